@@ -1,0 +1,7 @@
+namespace Platform;
+
+/// <summary>Resumes at the end of the current frame, after drawing.</summary>
+public sealed class WaitForEndOfFrame
+{
+    public static readonly WaitForEndOfFrame Instance = new();
+}

@@ -1,0 +1,10 @@
+namespace Platform;
+
+public enum LoadSceneMode
+{
+    /// <summary>Replaces every loaded scene; objects kept across scene loads stay.</summary>
+    Single,
+
+    /// <summary>Adds the scene to those loaded.</summary>
+    Additive,
+}

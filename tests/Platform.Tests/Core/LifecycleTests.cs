@@ -1,0 +1,208 @@
+using System.Collections;
+
+namespace Platform.Tests.Core;
+
+public sealed class LifecycleTests : IDisposable
+{
+    private readonly Engine engine = new(EngineOptions.Headless());
+    private readonly List<string> calls = [];
+
+    public LifecycleTests() => Recorder.Sink = calls;
+
+    public void Dispose() => engine.Dispose();
+
+    [Fact]
+    public void NotificationsComeInLifecycleOrder()
+    {
+        var go = new GameObject("a");
+        go.AddComponent<Recorder>();
+        Assert.Equal(["a.Awake", "a.OnEnable"], calls);
+        engine.Step(); // 1/60 s: shorter than a 50 Hz fixed step
+        engine.Step();
+        Assert.Equal(["a.Awake", "a.OnEnable", "a.Start", "a.Update", "a.LateUpdate", "a.FixedUpdate", "a.Update", "a.LateUpdate"], calls);
+        calls.Clear();
+        go.SetActive(false);
+        EngineObject.Destroy(go);
+        Assert.Equal(["a.OnDisable"], calls);
+        engine.Step();
+        Assert.Equal(["a.OnDisable", "a.OnDestroy"], calls);
+        Assert.True(go.IsDestroyed);
+    }
+
+    [Fact]
+    public void ObjectCreatedDuringUpdateStartsNextFrameBeforeItsFirstUpdate()
+    {
+        new GameObject("s").AddComponent<Spawner>();
+        engine.Step();
+        Assert.Contains("child.Awake", calls);
+        Assert.DoesNotContain("child.Update", calls);
+        calls.Clear();
+        engine.Step();
+        int start = calls.IndexOf("child.Start");
+        int update = calls.IndexOf("child.Update");
+        Assert.True(start >= 0 && update > start);
+    }
+
+    [Fact]
+    public void DeactivatingInAwakeSkipsEnableAndLaterComponents()
+    {
+        var go = new GameObject("d");
+        engine.SuspendWake();
+        go.AddComponent<DisableInAwake>();
+        go.AddComponent<Recorder>();
+        engine.ResumeWake();
+        Assert.Equal(["d.Awake"], calls);
+        Assert.False(go.ActiveSelf);
+        go.SetActive(true);
+        Assert.Equal(["d.Awake", "d.Awake", "d.OnEnable"], calls);
+    }
+
+    [Fact]
+    public void DestroyInStartTakesEffectAtEndOfFrame()
+    {
+        var go = new GameObject("x");
+        go.AddComponent<DestroyInStart>();
+        engine.Step();
+        // Deferred destruction lets the frame finish: the update still runs.
+        Assert.Equal(["x.Start", "x.Update", "x.OnDisable", "x.OnDestroy"], calls);
+    }
+
+    [Fact]
+    public void RoutineWaitsFollowTimeScale()
+    {
+        var r = new GameObject("r").AddComponent<Recorder>();
+        engine.Time.TimeScale = 0f;
+        bool done = false;
+        r.StartRoutine(Wait(1f, () => done = true));
+        engine.Step(120);
+        Assert.False(done);
+        engine.Time.TimeScale = 2f;
+        Assert.True(engine.StepUntil(() => done, 40));
+        Assert.InRange(engine.Time.FrameCount, 150, 152);
+    }
+
+    [Fact]
+    public void ZeroSecondWaitTakesOneFrameAndDeactivationStopsRoutine()
+    {
+        var r = new GameObject("r").AddComponent<Recorder>();
+        int steps = 0;
+        r.StartRoutine(Count(() => steps++));
+        Assert.Equal(1, steps);
+        engine.Step();
+        Assert.Equal(2, steps);
+        r.GameObject.SetActive(false);
+        engine.Step(3);
+        Assert.Equal(2, steps);
+    }
+
+    [Fact]
+    public void AwaitResumesOnMainThreadDuringFrame()
+    {
+        int mainThread = Environment.CurrentManagedThreadId;
+        var r = new GameObject("r").AddComponent<AsyncUser>();
+        engine.StepUntil(
+            () =>
+            {
+                Thread.Sleep(2);
+                return r.ResumedThread != 0;
+            },
+            1000);
+        Assert.Equal(mainThread, r.ResumedThread);
+    }
+
+    private static IEnumerator Wait(float seconds, Action done)
+    {
+        yield return new WaitForSeconds(seconds);
+        done();
+    }
+
+    private static IEnumerator Count(Action step)
+    {
+        while (true)
+        {
+            step();
+            yield return new WaitForSeconds(0f);
+        }
+    }
+
+    private class Recorder : Behaviour
+    {
+        public static List<string> Sink { get; set; } = [];
+
+        public List<string> Calls { get; set; } = Sink;
+
+        protected internal override void Awake() => Calls.Add(Name + ".Awake");
+
+        protected internal override void OnEnable() => Calls.Add(Name + ".OnEnable");
+
+        protected internal override void Start() => Calls.Add(Name + ".Start");
+
+        protected internal override void FixedUpdate() => Calls.Add(Name + ".FixedUpdate");
+
+        protected internal override void Update() => Calls.Add(Name + ".Update");
+
+        protected internal override void LateUpdate() => Calls.Add(Name + ".LateUpdate");
+
+        protected internal override void OnDisable() => Calls.Add(Name + ".OnDisable");
+
+        protected internal override void OnDestroy() => Calls.Add(Name + ".OnDestroy");
+    }
+
+    private sealed class Spawner : Recorder
+    {
+        private bool spawned;
+
+        protected internal override void Update()
+        {
+            if (spawned)
+            {
+                return;
+            }
+
+            spawned = true;
+            new GameObject("child").AddComponent<Recorder>();
+        }
+    }
+
+    private sealed class DisableInAwake : Behaviour
+    {
+        public List<string> Calls { get; set; } = Recorder.Sink;
+
+        protected internal override void Awake()
+        {
+            Calls.Add(Name + ".Awake");
+            if (Calls.Count == 1)
+            {
+                GameObject.SetActive(false);
+            }
+        }
+    }
+
+    private sealed class DestroyInStart : Behaviour
+    {
+        public List<string> Calls { get; set; } = Recorder.Sink;
+
+        protected internal override void Start()
+        {
+            Calls.Add(Name + ".Start");
+            Destroy(GameObject);
+        }
+
+        protected internal override void Update() => Calls.Add(Name + ".Update");
+
+        protected internal override void OnDisable() => Calls.Add(Name + ".OnDisable");
+
+        protected internal override void OnDestroy() => Calls.Add(Name + ".OnDestroy");
+    }
+
+    private sealed class AsyncUser : Behaviour
+    {
+        public int ResumedThread { get; private set; }
+
+        protected internal override async void Start()
+        {
+            await Task.Delay(10).ConfigureAwait(true);
+            ResumedThread = Environment.CurrentManagedThreadId;
+        }
+    }
+}
