@@ -1,4 +1,5 @@
 using System.Numerics;
+
 namespace Platform;
 
 /// <summary>A shared 3-vector variable.</summary>
