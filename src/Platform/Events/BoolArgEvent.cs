@@ -1,0 +1,6 @@
+namespace Platform;
+
+/// <summary>A configurable event that carries a bool value.</summary>
+public class BoolArgEvent : GameEvent<bool>
+{
+}

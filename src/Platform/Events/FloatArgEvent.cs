@@ -1,0 +1,6 @@
+namespace Platform;
+
+/// <summary>A configurable event that carries a float value.</summary>
+public class FloatArgEvent : GameEvent<float>
+{
+}

@@ -1,0 +1,51 @@
+namespace Platform;
+
+/// <summary>
+/// A configurable event without argument. Listeners that content sets up (persistent) run first, in
+/// the order they were added, then those that code added at run time. A listener that throws is
+/// reported and the raise goes on with the next one.
+/// </summary>
+public class GameEvent
+{
+    private Action[] persistent = [];
+    private Action[] runtime = [];
+
+    /// <summary>Persistent and run-time listeners together.</summary>
+    public int ListenerCount => persistent.Length + runtime.Length;
+
+    public int PersistentListenerCount => persistent.Length;
+
+    public void AddPersistentListener(Action listener) => persistent = ListenerArray.Add(persistent, listener);
+
+    public void RemovePersistentListener(Action listener) => persistent = ListenerArray.Remove(persistent, listener);
+
+    public void AddListener(Action listener) => runtime = ListenerArray.Add(runtime, listener);
+
+    public void RemoveListener(Action listener) => runtime = ListenerArray.Remove(runtime, listener);
+
+    /// <summary>Removes the listeners added by code; those set up by content stay.</summary>
+    public void RemoveAllListeners() => runtime = [];
+
+    public void Invoke()
+    {
+        Raise(persistent);
+        Raise(runtime);
+    }
+
+    private static void Raise(Action[] listeners)
+    {
+        for (int i = 0; i < listeners.Length; i++)
+        {
+            try
+            {
+                listeners[i]();
+            }
+#pragma warning disable CA1031 // One faulty listener must not keep the others from hearing the event.
+            catch (Exception e)
+#pragma warning restore CA1031
+            {
+                ListenerArray.ReportFailure(e);
+            }
+        }
+    }
+}

@@ -1,0 +1,6 @@
+namespace Platform;
+
+/// <summary>A configurable event that carries an integer value.</summary>
+public class IntArgEvent : GameEvent<int>
+{
+}

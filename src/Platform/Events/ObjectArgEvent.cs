@@ -1,0 +1,6 @@
+namespace Platform;
+
+/// <summary>A configurable event that carries one object, or null.</summary>
+public class ObjectArgEvent : GameEvent<object?>
+{
+}

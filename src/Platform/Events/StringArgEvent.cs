@@ -1,0 +1,6 @@
+namespace Platform;
+
+/// <summary>A configurable event that carries a text value.</summary>
+public class StringArgEvent : GameEvent<string>
+{
+}

@@ -1,0 +1,6 @@
+namespace Platform;
+
+/// <summary>A shared float variable.</summary>
+public class FloatVariable : NumericVariable<float>
+{
+}

@@ -1,0 +1,6 @@
+namespace Platform;
+
+/// <summary>A shared integer variable.</summary>
+public class IntVariable : NumericVariable<int>
+{
+}

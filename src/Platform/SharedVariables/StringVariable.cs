@@ -1,0 +1,7 @@
+namespace Platform;
+
+/// <summary>A shared text variable.</summary>
+public class StringVariable : Variable<string>
+{
+    public StringVariable() => InitialValue = string.Empty;
+}

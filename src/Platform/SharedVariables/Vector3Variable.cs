@@ -1,0 +1,8 @@
+using System.Numerics;
+
+namespace Platform;
+
+/// <summary>A shared 3-vector variable.</summary>
+public class Vector3Variable : Variable<Vector3>
+{
+}
