@@ -44,8 +44,9 @@ public sealed partial class Engine : IDisposable
         Routines = new RoutineScheduler(this);
         syncContext = new MainThreadContext(Environment.CurrentManagedThreadId);
         current = this;
+        GameRandom.InitState(Options.RandomSeed);
+        Settings.Store = new SettingsStore(Options.SettingsPath ?? SettingsStore.DefaultPath("ScribbleRacer"));
         SceneSetup();
-        OnCreated();
     }
 
     /// <summary>The engine whose frame loop is running (the last one created and not disposed).</summary>
@@ -155,6 +156,7 @@ public sealed partial class Engine : IDisposable
             Routines.ResumeEndOfFrame();
             RunDestructions();
             RunModules(ModulePhase.EndFrame);
+            Settings.Store?.Flush();
         }
         finally
         {
@@ -198,6 +200,7 @@ public sealed partial class Engine : IDisposable
             }
 
             RunModules(ModulePhase.Shutdown);
+            Settings.Store?.Flush();
         }
         finally
         {
@@ -692,8 +695,6 @@ public sealed partial class Engine : IDisposable
             }
         }
     }
-
-    partial void OnCreated();
 
     private enum ModulePhase
     {

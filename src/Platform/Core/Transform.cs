@@ -141,6 +141,24 @@ public sealed class Transform : Component
         set => Rotation = FromTo(Vector3.UnitX, value);
     }
 
+    public Vector3 EulerAngles
+    {
+        get => Rotations.ToEuler(Rotation);
+        set => Rotation = Rotations.Euler(value);
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => Rotations.ToEuler(localRotation);
+        set => LocalRotation = Rotations.Euler(value);
+    }
+
+    /// <summary>Local-to-world matrix in the column-vector convention.</summary>
+    public Matrix4 LocalToWorldMatrix => Matrix4.FromNumerics(WorldMatrixNumerics);
+
+    /// <summary>World-to-local matrix in the column-vector convention.</summary>
+    public Matrix4 WorldToLocalMatrix => Matrix4.FromNumerics(InverseWorldMatrixNumerics);
+
     /// <summary>The world matrix in System.Numerics' row-vector form (for the renderer and physics).</summary>
     public NMatrix WorldMatrixNumerics
     {
@@ -346,6 +364,16 @@ public sealed class Transform : Component
             LocalRotation = localRotation * rotation;
         }
     }
+
+    /// <summary>Turns so that forward points at <paramref name="target"/>, keeping up close to <paramref name="worldUp"/>.</summary>
+    public void LookAt(Vector3 target, Vector3 worldUp) => Rotation = Rotations.LookRotation(target - Position, worldUp);
+
+    public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
+
+    public void LookAt(Transform target) => LookAt(target.Position, Vector3.UnitY);
+
+    /// <summary>Rotates by Euler angles in degrees (z, then x, then y), about local axes unless <paramref name="worldSpace"/> is set.</summary>
+    public void Rotate(Vector3 eulerDegrees, bool worldSpace = false) => Rotate(Rotations.Euler(eulerDegrees), worldSpace);
 
     internal void SetParentRaw(Transform? newParent)
     {

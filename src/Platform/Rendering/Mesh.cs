@@ -1,0 +1,323 @@
+namespace Platform;
+
+/// <summary>
+/// A run-time mesh: vertex streams (positions, normals, tangents, uv, colours), one or more submeshes of
+/// triangles (three indices each, clockwise seen from the front in the engine's left-handed view) and
+/// bounds. Streams are handed out as arrays and taken back by copy; every change bumps <see cref="Version"/>
+/// so the renderer and mesh colliders know to upload or rebuild. Buffers grow and are reused, so a mesh
+/// rewritten every frame with the same sizes allocates nothing.
+/// </summary>
+public sealed class Mesh
+{
+    private readonly List<int[]> submeshes = [[]];
+    private readonly List<int> submeshCounts = [0];
+    private Vector3[] vertices = [];
+    private Vector3[] normals = [];
+    private Vector4[] tangents = [];
+    private Vector2[] uv = [];
+    private Color[] colors = [];
+    private int vertexCount;
+    private int normalCount;
+    private int tangentCount;
+    private int uvCount;
+    private int colorCount;
+
+    public Mesh(string name = "Mesh") => Name = name;
+
+    public string Name { get; set; }
+
+    /// <summary>Changes with every write to the mesh.</summary>
+    public int Version { get; private set; }
+
+    public int VertexCount => vertexCount;
+
+    public int SubmeshCount
+    {
+        get => submeshes.Count;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
+            while (submeshes.Count < value)
+            {
+                submeshes.Add([]);
+                submeshCounts.Add(0);
+            }
+
+            while (submeshes.Count > value)
+            {
+                submeshes.RemoveAt(submeshes.Count - 1);
+                submeshCounts.RemoveAt(submeshCounts.Count - 1);
+            }
+
+            Version++;
+        }
+    }
+
+    public Bounds Bounds { get; set; }
+
+    public ReadOnlySpan<Vector3> VertexSpan => vertices.AsSpan(0, vertexCount);
+
+    public ReadOnlySpan<Vector3> NormalSpan => normals.AsSpan(0, normalCount);
+
+    public ReadOnlySpan<Vector4> TangentSpan => tangents.AsSpan(0, tangentCount);
+
+    public ReadOnlySpan<Vector2> UvSpan => uv.AsSpan(0, uvCount);
+
+    public ReadOnlySpan<Color> ColorSpan => colors.AsSpan(0, colorCount);
+
+    /// <summary>A copy of the positions. Setting copies the array.</summary>
+    public Vector3[] Vertices
+    {
+        get => VertexSpan.ToArray();
+        set => SetVertices(value);
+    }
+
+    public Vector3[] Normals
+    {
+        get => NormalSpan.ToArray();
+        set => SetNormals(value);
+    }
+
+    public Vector4[] Tangents
+    {
+        get => TangentSpan.ToArray();
+        set => SetTangents(value);
+    }
+
+    public Vector2[] Uv
+    {
+        get => UvSpan.ToArray();
+        set => SetUv(value);
+    }
+
+    public Color[] Colors
+    {
+        get => ColorSpan.ToArray();
+        set => SetColors(value);
+    }
+
+    /// <summary>The triangles of submesh 0 (a copy). Setting replaces submesh 0 only.</summary>
+    public int[] Triangles
+    {
+        get => GetTriangles(0);
+        set => SetTriangles(value, 0);
+    }
+
+    public int TotalIndexCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var c in submeshCounts)
+            {
+                n += c;
+            }
+
+            return n;
+        }
+    }
+
+    public void SetVertices(ReadOnlySpan<Vector3> values) => Copy(values, ref vertices, ref vertexCount);
+
+    public void SetNormals(ReadOnlySpan<Vector3> values) => Copy(values, ref normals, ref normalCount);
+
+    public void SetTangents(ReadOnlySpan<Vector4> values) => Copy(values, ref tangents, ref tangentCount);
+
+    public void SetUv(ReadOnlySpan<Vector2> values) => Copy(values, ref uv, ref uvCount);
+
+    public void SetColors(ReadOnlySpan<Color> values) => Copy(values, ref colors, ref colorCount);
+
+    /// <summary>Replaces a submesh's triangles; indices must address existing vertices.</summary>
+    public void SetTriangles(ReadOnlySpan<int> indices, int submesh, bool calculateBounds = true)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(submesh);
+        if (indices.Length % 3 != 0)
+        {
+            throw new ArgumentException("Triangle indices come in threes.", nameof(indices));
+        }
+
+        for (int i = 0; i < indices.Length; i++)
+        {
+            if ((uint)indices[i] >= (uint)vertexCount)
+            {
+                throw new ArgumentOutOfRangeException(nameof(indices), $"Index {indices[i]} is outside the {vertexCount} vertices.");
+            }
+        }
+
+        if (submesh >= submeshes.Count)
+        {
+            SubmeshCount = submesh + 1;
+        }
+
+        var buffer = submeshes[submesh];
+        if (buffer.Length < indices.Length)
+        {
+            buffer = new int[Math.Max(indices.Length, buffer.Length * 2)];
+            submeshes[submesh] = buffer;
+        }
+
+        indices.CopyTo(buffer);
+        submeshCounts[submesh] = indices.Length;
+        if (calculateBounds)
+        {
+            RecalculateBounds();
+        }
+
+        Version++;
+    }
+
+    public int[] GetTriangles(int submesh) => GetTriangleSpan(submesh).ToArray();
+
+    public ReadOnlySpan<int> GetTriangleSpan(int submesh) =>
+        submesh < 0 || submesh >= submeshes.Count ? [] : submeshes[submesh].AsSpan(0, submeshCounts[submesh]);
+
+    /// <summary>Removes all vertex data and triangles; the submesh count stays.</summary>
+    public void Clear()
+    {
+        vertexCount = normalCount = tangentCount = uvCount = colorCount = 0;
+        for (int i = 0; i < submeshCounts.Count; i++)
+        {
+            submeshCounts[i] = 0;
+        }
+
+        Bounds = default;
+        Version++;
+    }
+
+    public void RecalculateBounds()
+    {
+        if (vertexCount == 0)
+        {
+            Bounds = default;
+            return;
+        }
+
+        var min = vertices[0];
+        var max = min;
+        for (int i = 1; i < vertexCount; i++)
+        {
+            min = Vector3.Min(min, vertices[i]);
+            max = Vector3.Max(max, vertices[i]);
+        }
+
+        Bounds = Bounds.FromMinMax(min, max);
+    }
+
+    /// <summary>Area-weighted vertex normals from the triangles of every submesh, facing the clockwise front.</summary>
+    public void RecalculateNormals()
+    {
+        Grow(ref normals, vertexCount);
+        Array.Clear(normals, 0, vertexCount);
+        for (int s = 0; s < submeshes.Count; s++)
+        {
+            var tris = GetTriangleSpan(s);
+            for (int i = 0; i + 2 < tris.Length; i += 3)
+            {
+                int a = tris[i], b = tris[i + 1], c = tris[i + 2];
+                var n = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
+                normals[a] += n;
+                normals[b] += n;
+                normals[c] += n;
+            }
+        }
+
+        for (int i = 0; i < vertexCount; i++)
+        {
+            float len = normals[i].Length();
+            normals[i] = len > 1e-20f ? normals[i] / len : Vector3.UnitY;
+        }
+
+        normalCount = vertexCount;
+        Version++;
+    }
+
+    /// <summary>Tangents from positions, uv and normals (w is the bitangent sign); needs uv and normals.</summary>
+    public void RecalculateTangents()
+    {
+        if (uvCount != vertexCount || normalCount != vertexCount)
+        {
+            return;
+        }
+
+        var tan = new Vector3[vertexCount];
+        var bit = new Vector3[vertexCount];
+        for (int s = 0; s < submeshes.Count; s++)
+        {
+            var tris = GetTriangleSpan(s);
+            for (int i = 0; i + 2 < tris.Length; i += 3)
+            {
+                int a = tris[i], b = tris[i + 1], c = tris[i + 2];
+                var e1 = vertices[b] - vertices[a];
+                var e2 = vertices[c] - vertices[a];
+                var d1 = uv[b] - uv[a];
+                var d2 = uv[c] - uv[a];
+                float det = (d1.X * d2.Y) - (d2.X * d1.Y);
+                float r = MathF.Abs(det) < 1e-20f ? 0f : 1f / det;
+                var t = ((e1 * d2.Y) - (e2 * d1.Y)) * r;
+                var bt = ((e2 * d1.X) - (e1 * d2.X)) * r;
+                tan[a] += t;
+                tan[b] += t;
+                tan[c] += t;
+                bit[a] += bt;
+                bit[b] += bt;
+                bit[c] += bt;
+            }
+        }
+
+        Grow(ref tangents, vertexCount);
+        for (int i = 0; i < vertexCount; i++)
+        {
+            var n = normals[i];
+            var t = tan[i] - (n * Vector3.Dot(n, tan[i]));
+            t = t.LengthSquared() > 1e-20f ? Vector3.Normalize(t) : Vector3.UnitX;
+            float w = Vector3.Dot(Vector3.Cross(n, t), bit[i]) < 0f ? -1f : 1f;
+            tangents[i] = new Vector4(t, w);
+        }
+
+        tangentCount = vertexCount;
+        Version++;
+    }
+
+    /// <summary>A deep copy with its own buffers.</summary>
+    public Mesh Copy()
+    {
+        var m = new Mesh(Name);
+        m.CopyFrom(this);
+        return m;
+    }
+
+    /// <summary>Makes this mesh an exact copy of <paramref name="source"/>, reusing this mesh's buffers.</summary>
+    public void CopyFrom(Mesh source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        SetVertices(source.VertexSpan);
+        SetNormals(source.NormalSpan);
+        SetTangents(source.TangentSpan);
+        SetUv(source.UvSpan);
+        SetColors(source.ColorSpan);
+        SubmeshCount = source.SubmeshCount;
+        for (int i = 0; i < source.SubmeshCount; i++)
+        {
+            SetTriangles(source.GetTriangleSpan(i), i, false);
+        }
+
+        Bounds = source.Bounds;
+        Version++;
+    }
+
+    private static void Grow<T>(ref T[] buffer, int size)
+    {
+        if (buffer.Length < size)
+        {
+            buffer = new T[Math.Max(size, buffer.Length * 2)];
+        }
+    }
+
+    private void Copy<T>(ReadOnlySpan<T> values, ref T[] buffer, ref int count)
+    {
+        Grow(ref buffer, values.Length);
+        values.CopyTo(buffer);
+        count = values.Length;
+        Version++;
+    }
+}
