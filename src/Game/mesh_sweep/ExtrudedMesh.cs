@@ -1,0 +1,147 @@
+namespace MeshOperations;
+
+/// <summary>
+/// Shows a swept mesh. Section poses come in in world space and are stored in the space of this component's
+/// object, so the sweep moves with the object; <see cref="Extrusions"/> hands them back in world space. The mesh
+/// changes only when an operation is called.
+/// </summary>
+/// <remarks>
+/// The cross-section is <see cref="sourceMesh"/> and the swept result is <see cref="Mesh"/>, both on this
+/// object: they stand in for the mesh filter (its mesh as set with the scene, and its own editable instance)
+/// until mesh filters exist. The optional collider is an <see cref="IMeshColliderTarget"/> on this object.
+/// </remarks>
+public sealed class ExtrudedMesh : Behaviour
+{
+    /// <summary>The cross-section, as set with the scene; it is copied and never modified.</summary>
+    public Mesh? sourceMesh;
+
+    /// <summary>Keep the mesh collider on this object in step with the swept mesh.</summary>
+    public bool updateCollider;
+
+    private Mesh? _srcMesh;
+    private Mesh? _extrudedMesh;
+    private Transform? _transform;
+    private IMeshColliderTarget? _meshCollider;
+    private ExtrudedMeshBuilder? _extrudedMeshBuilder;
+
+    /// <summary>The swept mesh, empty until the first section arrives; null when the set-up failed.</summary>
+    public Mesh? Mesh => _extrudedMesh;
+
+    /// <summary>Number of stored sections.</summary>
+    public int Count => _extrudedMeshBuilder?.Count ?? 0;
+
+    /// <summary>A new list of the sections in world space, where the object stands now, first to last.</summary>
+    public List<ExtrudedSection> Extrusions
+    {
+        get
+        {
+            var result = new List<ExtrudedSection>(Count);
+            if (_extrudedMeshBuilder is null || _transform is null)
+            {
+                return result;
+            }
+
+            var localToWorld = _transform.LocalToWorldMatrix;
+            for (var node = _extrudedMeshBuilder.Matrices.First; node is not null; node = node.Next)
+            {
+                result.Add(new ExtrudedSection(localToWorld * node.Value));
+            }
+
+            return result;
+        }
+    }
+
+    /// <summary>Appends a section whose pose <paramref name="matrix"/> is given in world space.</summary>
+    public void AddExtrusionFromLast(Matrix4 matrix)
+    {
+        if (_extrudedMeshBuilder is not null && _transform is not null)
+        {
+            _extrudedMeshBuilder.AddExtrusionFromLast(_transform.WorldToLocalMatrix * matrix);
+        }
+    }
+
+    /// <summary>Appends a section at <paramref name="pose"/>'s world pose as it is now.</summary>
+    public void AddExtrusionFromLast(Transform pose)
+    {
+        ArgumentNullException.ThrowIfNull(pose);
+        AddExtrusionFromLast(pose.LocalToWorldMatrix);
+    }
+
+    /// <summary>Puts a section whose pose <paramref name="matrix"/> is given in world space before the first one.</summary>
+    public void AddExtrusionFromFirst(Matrix4 matrix)
+    {
+        if (_extrudedMeshBuilder is not null && _transform is not null)
+        {
+            _extrudedMeshBuilder.AddExtrusionFromFirst(_transform.WorldToLocalMatrix * matrix);
+        }
+    }
+
+    public void AddExtrusionFromFirst(Transform pose)
+    {
+        ArgumentNullException.ThrowIfNull(pose);
+        AddExtrusionFromFirst(pose.LocalToWorldMatrix);
+    }
+
+    public void RemoveExtrusionFromFirst() => _extrudedMeshBuilder?.RemoveExtrusionFromFirst();
+
+    public void RemoveExtrusionFromLast() => _extrudedMeshBuilder?.RemoveExtrusionFromLast();
+
+    public void ClearExtrusions() => _extrudedMeshBuilder?.ClearExtrusions();
+
+    /// <summary>Adopts <paramref name="extrusions"/> itself; the matrices are already in this object's space.</summary>
+    public void UpdateExtrusions(LinkedList<Matrix4> extrusions) => _extrudedMeshBuilder?.UpdateExtrusions(extrusions);
+
+    /// <summary>Replaces all sections by copies of <paramref name="extrusions"/>, already in this object's space.</summary>
+    public void UpdateExtrusions(IReadOnlyList<Matrix4> extrusions) => _extrudedMeshBuilder?.UpdateExtrusions(extrusions);
+
+    protected override void Awake()
+    {
+        _transform = Transform;
+        if (sourceMesh is null)
+        {
+            Log.Error($"The swept mesh on '{GameObject.Name}' has no cross-section mesh, so it stays empty.");
+            return;
+        }
+
+        InitTargetMesh(sourceMesh);
+        if (updateCollider)
+        {
+            _meshCollider = GetComponent<IMeshColliderTarget>();
+            if (_meshCollider is null)
+            {
+                Log.Error($"The swept mesh on '{GameObject.Name}' should update a mesh collider but its object has none.");
+            }
+        }
+
+        _extrudedMeshBuilder = new ExtrudedMeshBuilder(_srcMesh, _extrudedMesh, _meshCollider, updateCollider && _meshCollider is not null);
+        _extrudedMeshBuilder.ClearExtrusions();
+    }
+
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(_srcMesh), nameof(_extrudedMesh))]
+    private void InitTargetMesh(Mesh crossSection)
+    {
+        _srcMesh = crossSection.Copy();
+        FixTransformOfSrcMesh(_srcMesh);
+        _extrudedMesh = new Mesh(MeshExtrusion.ExtrudedMeshName);
+    }
+
+    /// <summary>
+    /// Bakes the object's world rotation into the cross-section (about its bounding-box centre) and stands the
+    /// object upright, so the section keeps the orientation it had in the scene while the sweep is drawn unrotated.
+    /// </summary>
+    private void FixTransformOfSrcMesh(Mesh mesh)
+    {
+        mesh.RecalculateBounds();
+        var centre = mesh.Bounds.Center;
+        var rotation = Transform.Rotation;
+        var vertices = mesh.Vertices;
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            vertices[i] = centre + Vector3.Transform(vertices[i] - centre, rotation);
+        }
+
+        mesh.SetVertices(vertices);
+        mesh.RecalculateTangents();
+        Transform.Rotation = Quaternion.Identity;
+    }
+}

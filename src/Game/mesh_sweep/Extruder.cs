@@ -1,0 +1,199 @@
+namespace MeshOperations;
+
+/// <summary>
+/// Lays a swept mesh behind its moving object: every frame, once the object has moved at least
+/// <see cref="spacing"/> since the position recorded last, a section is added at the object's full pose; while
+/// the recorded length has reached <see cref="maxLength"/>, the oldest section is dropped (one per frame). The
+/// swept mesh is a separate top-level object, so the trail stays where it was laid.
+/// </summary>
+public sealed class Extruder : Behaviour
+{
+    /// <summary>The swept mesh to make, as set with the scene.</summary>
+    public ExtrudedMesh? extrudedMeshTemplate;
+
+    /// <summary>Least distance, in world units, moved before a new section is laid.</summary>
+    public float spacing;
+
+    /// <summary>Recorded length at which the oldest section is dropped.</summary>
+    public float maxLength = 100f;
+
+    /// <summary>Whether the per-frame work runs at all.</summary>
+    public bool update = true;
+
+    private Vector3? _lastPoint;
+    private Transform? _transform;
+    private LinkedList<ExtrudedSection> _extrusionSections = new();
+    private float _length;
+    private ExtrudedMesh? _extrudedMesh;
+
+    // Reused when the oldest section is dropped and a new one laid in the same frame.
+    private LinkedListNode<ExtrudedSection>? _spareNode;
+
+    /// <summary>The recorded length: distance moved for each section laid, less the gaps of sections dropped.</summary>
+    public float Length => _length;
+
+    /// <summary>The live list of sections in world space, oldest first (not a copy).</summary>
+    public LinkedList<ExtrudedSection> ExtrudedSections => _extrusionSections;
+
+    /// <summary>The swept mesh made from the template; null when there was no template.</summary>
+    public ExtrudedMesh? ExtrudedMesh => _extrudedMesh;
+
+    /// <summary>
+    /// The section whose position is nearest to <paramref name="position"/>, every section measured; the oldest
+    /// wins among equals. Null for an empty trail.
+    /// </summary>
+    public LinkedListNode<ExtrudedSection>? GetNearestSection(Vector3 position)
+    {
+        LinkedListNode<ExtrudedSection>? nearest = null;
+        float best = float.PositiveInfinity;
+        for (var node = _extrusionSections.First; node is not null; node = node.Next)
+        {
+            float d = Vector3.DistanceSquared(node.Value.Position, position);
+            if (nearest is null || d < best)
+            {
+                nearest = node;
+                best = d;
+            }
+        }
+
+        return nearest;
+    }
+
+    /// <summary>Index (oldest = 0) of the section nearest to <paramref name="position"/>, or −1 for an empty trail.</summary>
+    public int GetNearestSectionIndex(Vector3 position)
+    {
+        var node = GetNearestSection(position);
+        return node is null ? -1 : GetIndexOfSection(node.Value);
+    }
+
+    /// <summary>Index (oldest = 0) of the first stored section equal to <paramref name="section"/>, or −1.</summary>
+    public int GetIndexOfSection(ExtrudedSection section)
+    {
+        int index = 0;
+        for (var node = _extrusionSections.First; node is not null; node = node.Next)
+        {
+            if (node.Value.Equals(section))
+            {
+                return index;
+            }
+
+            index++;
+        }
+
+        return -1;
+    }
+
+    /// <summary>Empties the trail and destroys the swept mesh's object and then this object (at the end of the frame).</summary>
+    public void DestroyAll()
+    {
+        _extrusionSections.Clear();
+        if (Exists(_extrudedMesh))
+        {
+            Destroy(_extrudedMesh!.GameObject);
+        }
+
+        Destroy(GameObject);
+    }
+
+    protected override void Awake()
+    {
+        _transform = Transform;
+        _extrusionSections = new LinkedList<ExtrudedSection>();
+        if (extrudedMeshTemplate is null)
+        {
+            Log.Error($"The trail extruder on '{GameObject.Name}' has no swept-mesh template, so it lays nothing.");
+            return;
+        }
+
+        _extrudedMesh = InstantiateTemplate(extrudedMeshTemplate, _transform.Position);
+    }
+
+    protected override void Update()
+    {
+        if (!update || _transform is null || !Exists(_extrudedMesh))
+        {
+            return;
+        }
+
+        UpdateExtrusions();
+        HandleTailErasure();
+    }
+
+    /// <summary>
+    /// Makes a top-level copy of the template at <paramref name="position"/>, unrotated. Only the swept-mesh
+    /// component's own settings are carried over.
+    /// </summary>
+    private static ExtrudedMesh InstantiateTemplate(ExtrudedMesh template, Vector3 position)
+    {
+        var go = new GameObject(template.GameObject.Name);
+        go.SetActive(false);
+        go.Transform.SetPositionAndRotation(position, Quaternion.Identity);
+        var copy = go.AddComponent<ExtrudedMesh>();
+        copy.sourceMesh = template.sourceMesh;
+        copy.updateCollider = template.updateCollider;
+        go.SetActive(true);
+        return copy;
+    }
+
+    private void UpdateExtrusions()
+    {
+        var p = _transform!.Position;
+        if (_lastPoint is { } last)
+        {
+            float d = Vector3.Distance(last, p);
+
+            // A standing object lays nothing, also with no spacing, so a parked trail does not fill up with
+            // zero-length sections that its length can never push out.
+            if (d < spacing || d <= 0f)
+            {
+                return;
+            }
+
+            AddNewExtrusionFromLast(d);
+        }
+
+        _lastPoint = p;
+    }
+
+    private void HandleTailErasure()
+    {
+        if (_length >= maxLength)
+        {
+            RemoveExtrusionFromFirst();
+        }
+    }
+
+    private void AddNewExtrusionFromLast(float distance)
+    {
+        var section = new ExtrudedSection(_transform!.LocalToWorldMatrix);
+        var node = _spareNode;
+        _spareNode = null;
+        if (node is null || node.List is not null)
+        {
+            _extrusionSections.AddLast(section);
+        }
+        else
+        {
+            node.Value = section;
+            _extrusionSections.AddLast(node);
+        }
+
+        _extrudedMesh!.AddExtrusionFromLast(_transform);
+        _length += distance;
+    }
+
+    private void RemoveExtrusionFromFirst()
+    {
+        var oldest = _extrusionSections.First;
+        if (oldest is null)
+        {
+            return;
+        }
+
+        float gap = oldest.Next is { } next ? Vector3.Distance(oldest.Value.Position, next.Value.Position) : 0f;
+        _extrusionSections.Remove(oldest);
+        _spareNode = oldest;
+        _extrudedMesh!.RemoveExtrusionFromFirst();
+        _length -= gap;
+    }
+}
