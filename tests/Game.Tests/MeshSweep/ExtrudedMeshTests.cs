@@ -1,0 +1,158 @@
+using MeshOperations;
+using static Game.Tests.MeshSweep.SweepFixtures;
+
+namespace Game.Tests.MeshSweep;
+
+public sealed class ExtrudedMeshTests : IDisposable
+{
+    private readonly Engine engine = new(EngineOptions.Headless());
+    private readonly MemoryLogSink log = new();
+
+    public void Dispose()
+    {
+        log.Dispose();
+        engine.Dispose();
+    }
+
+    [Fact]
+    public void StartsEmptyAndUprightWithoutTouchingTheCrossSection()
+    {
+        var square = Square();
+        var sweep = SweptMesh(square, new Vector3(1, 2, 3), Rotations.Euler(0, 90, 0));
+
+        Assert.NotNull(sweep.Mesh);
+        Assert.Equal(0, sweep.Mesh.VertexCount);
+        Assert.Equal(Quaternion.Identity, sweep.Transform.Rotation);
+        Assert.Equal(new Vector3(1, 0, 0), square.VertexSpan[1]);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void ARotatedObjectSweepsTheSameShapeAsAPreRotatedCrossSection()
+    {
+        var turn = Rotations.Euler(0, 90, 0);
+        var rotatedObject = SweptMesh(Square(), rotation: turn);
+
+        var centre = new Vector3(0.5f, 0.5f, 0);
+        var turnedSquare = Square();
+        turnedSquare.SetVertices([.. Array.ConvertAll(turnedSquare.Vertices, v => centre + Vector3.Transform(v - centre, turn))]);
+        var plainObject = SweptMesh(turnedSquare);
+
+        foreach (var sweep in new[] { rotatedObject, plainObject })
+        {
+            sweep.AddExtrusionFromLast(Matrix4.Identity);
+            sweep.AddExtrusionFromLast(Matrix4.Translate(new Vector3(0, 0, 3)));
+        }
+
+        var a = rotatedObject.Mesh!.Vertices;
+        var b = plainObject.Mesh!.Vertices;
+        Assert.Equal(24, a.Length);
+        for (int i = 0; i < a.Length; i++)
+        {
+            AssertNear(b[i], a[i]);
+        }
+
+        AssertNear(new Vector3(0.5f, 0, -0.5f), a[1]); // corner (1, 0, 0) turned about the centre: +x went to -z
+    }
+
+    [Fact]
+    public void APoseAtTheObjectItselfIsStoredAsIdentity()
+    {
+        var sweep = SweptMesh(Square(), new Vector3(4, 0, -2));
+        sweep.AddExtrusionFromLast(sweep.Transform);
+
+        var section = Assert.Single(sweep.Extrusions);
+        Assert.Equal(new Vector3(4, 0, -2), section.Position);
+        Assert.Equal(Square().Vertices, sweep.Mesh!.Vertices[8..12]); // first cap, in the object's own space
+    }
+
+    [Fact]
+    public void SectionsAreStoredInTheObjectsSpaceAndFollowItWhenItMoves()
+    {
+        var sweep = SweptMesh(Square(), new Vector3(5, 0, 0));
+        sweep.Transform.Rotation = Rotations.Euler(0, 30, 0);
+        sweep.Transform.LocalScale = new Vector3(2, 2, 2);
+        var worldPose = Matrix4.TRS(new Vector3(1, 2, 3), Rotations.Euler(10, 20, 0), Vector3.One);
+        var pose = new GameObject("pose").Transform;
+        pose.SetPositionAndRotation(new Vector3(-1, 0, 7), Rotations.Euler(0, -45, 0));
+
+        sweep.AddExtrusionFromLast(worldPose);
+        sweep.AddExtrusionFromFirst(pose);
+
+        var sections = sweep.Extrusions;
+        AssertNear(pose.LocalToWorldMatrix, sections[0].Matrix4X4);
+        AssertNear(worldPose, sections[1].Matrix4X4);
+        var local = sweep.Mesh!.Vertices;
+
+        // The mesh is drawn in the object's space: its vertices are the local poses applied to the corners.
+        var storedLast = sweep.Transform.WorldToLocalMatrix * worldPose;
+        AssertNear(storedLast.MultiplyPoint3x4(new Vector3(1, 1, 0)), local[8 + 3]);
+
+        sweep.Transform.SetPositionAndRotation(new Vector3(0, 3, 0), Rotations.Euler(0, 90, 0));
+        var moved = sweep.Extrusions;
+        AssertNear(sweep.Transform.LocalToWorldMatrix * storedLast, moved[1].Matrix4X4);
+        AssertNear(sweep.Transform.TransformPoint(storedLast.Translation), moved[1].Position);
+        Assert.Equal(local, sweep.Mesh.Vertices);
+    }
+
+    [Fact]
+    public void ReplacingAllSectionsTakesTheMatricesAsTheyAre()
+    {
+        var sweep = SweptMesh(Square(), new Vector3(10, 0, 0));
+        sweep.AddExtrusionFromLast(Matrix4.Identity);
+        Matrix4[] local = [Matrix4.Translate(Vector3.UnitZ), Matrix4.Translate(2 * Vector3.UnitZ)];
+
+        sweep.UpdateExtrusions(local);
+
+        Assert.Equal(2, sweep.Count);
+        Assert.Equal([new Vector3(10, 0, 1), new Vector3(10, 0, 2)], sweep.Extrusions.ConvertAll(s => s.Position));
+        Assert.Equal(new Vector3(0, 0, 1), sweep.Mesh!.VertexSpan[0]);
+
+        var adopted = new LinkedList<Matrix4>(local);
+        sweep.UpdateExtrusions(adopted);
+        sweep.RemoveExtrusionFromLast();
+        Assert.Single(adopted);
+        sweep.ClearExtrusions();
+        Assert.Equal(0, sweep.Mesh.VertexCount);
+    }
+
+    [Fact]
+    public void AColliderOnTheObjectFollowsEverySweep()
+    {
+        RecordingColliderComponent? collider = null;
+        var sweep = SweptMesh(Square(), addBefore: go => collider = go.AddComponent<RecordingColliderComponent>(), updateCollider: true);
+
+        sweep.AddExtrusionFromLast(Matrix4.Identity);
+
+        Assert.Equal([0, 16], collider!.VertexCounts);
+    }
+
+    [Fact]
+    public void MissingPartsAreReportedAndLeaveAQuietComponent()
+    {
+        var noMesh = SweptMesh(null);
+        Assert.Single(log.Errors);
+        noMesh.AddExtrusionFromLast(Matrix4.Identity);
+        noMesh.RemoveExtrusionFromFirst();
+        Assert.Null(noMesh.Mesh);
+        Assert.Empty(noMesh.Extrusions);
+
+        log.Clear();
+        var noCollider = SweptMesh(Square(), updateCollider: true);
+        Assert.Single(log.Errors);
+        noCollider.AddExtrusionFromLast(Matrix4.Identity);
+        Assert.Equal(16, noCollider.Mesh!.VertexCount);
+
+        log.Clear();
+        noCollider.RemoveExtrusionFromFirst();
+        noCollider.RemoveExtrusionFromFirst();
+        Assert.Single(log.Errors);
+    }
+
+    private sealed class RecordingColliderComponent : Component, IMeshColliderTarget
+    {
+        public List<int> VertexCounts { get; } = [];
+
+        public void SetMesh(Mesh mesh) => VertexCounts.Add(mesh.VertexCount);
+    }
+}
