@@ -1,0 +1,84 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using MeshOperations;
+using Platform;
+
+namespace Benchmarks;
+
+/// <summary>
+/// A long sweep of a 16-edge cross-section: 1,000 sections along a gentle curve. After the first rebuild has
+/// grown the buffers, a rebuild must allocate nothing (MemoryDiagnoser shows 0 B).
+/// </summary>
+[MemoryDiagnoser]
+public class MeshSweepBenchmarks
+{
+    private const int Sections = 1000;
+    private const int Sides = 16;
+
+    private readonly Matrix4[] _matrices = new Matrix4[Sections];
+    private readonly Mesh _crossSection = Disc(Sides);
+    private readonly Mesh _target = new();
+    private MeshEdge[] _edges = [];
+    private ExtrudedMeshBuilder _builder = null!;
+    private Matrix4 _next;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        for (int i = 0; i < Sections; i++)
+        {
+            float t = i * 0.05f;
+            _matrices[i] = Matrix4.TRS(new Vector3(MathF.Sin(t) * 3f, 0, i * 0.1f), Rotations.Euler(0, MathF.Cos(t) * 20f, 0), Vector3.One);
+        }
+
+        _edges = MeshExtrusion.FindBoundaryEdges(_crossSection);
+        _builder = new ExtrudedMeshBuilder(_crossSection, new Mesh());
+        _builder.UpdateExtrusions(_matrices);
+        _next = _matrices[^1];
+
+        // Grow every buffer once, as a running trail would have.
+        MeshExtrusion.ExtrudeMesh(_crossSection, _target, _matrices, _edges, false);
+        TrailStep();
+    }
+
+    /// <summary>The sweep routine alone.</summary>
+    [Benchmark]
+    public int Sweep()
+    {
+        MeshExtrusion.ExtrudeMesh(_crossSection, _target, _matrices, _edges, false);
+        return _target.VertexCount;
+    }
+
+    /// <summary>A steady trail's frame: drop the oldest section and lay a new one (two full rebuilds).</summary>
+    [Benchmark(OperationsPerInvoke = 2)]
+    public int TrailStep()
+    {
+        _builder.RemoveExtrusionFromFirst();
+        _builder.AddExtrusionFromLast(_next);
+        return _builder.Count;
+    }
+
+    // A flat disc: a centre vertex and a ring of the given number of sides, so the ring is the border.
+    private static Mesh Disc(int sides)
+    {
+        var vertices = new Vector3[sides + 1];
+        var uv = new Vector2[sides + 1];
+        var triangles = new int[sides * 3];
+        uv[0] = new Vector2(0.5f, 0.5f);
+        for (int i = 0; i < sides; i++)
+        {
+            float a = i * MathF.Tau / sides;
+            vertices[i + 1] = new Vector3(MathF.Cos(a), MathF.Sin(a), 0) * 0.5f;
+            uv[i + 1] = new Vector2((float)i / sides, 0f);
+            triangles[3 * i] = 0;
+            triangles[(3 * i) + 1] = 1 + ((i + 1) % sides);
+            triangles[(3 * i) + 2] = 1 + i;
+        }
+
+        var mesh = new Mesh("disc");
+        mesh.SetVertices(vertices);
+        mesh.SetUv(uv);
+        mesh.SetTriangles(triangles, 0);
+        return mesh;
+    }
+}
