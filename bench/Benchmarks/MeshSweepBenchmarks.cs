@@ -16,7 +16,7 @@ public class MeshSweepBenchmarks
     private const int Sides = 16;
 
     private readonly Matrix4[] _matrices = new Matrix4[Sections];
-    private readonly Mesh _crossSection = Disc(Sides);
+    private readonly Mesh _crossSection = CrossSections.Disc(Sides);
     private readonly Mesh _target = new();
     private MeshEdge[] _edges = [];
     private ExtrudedMeshBuilder _builder = null!;
@@ -56,29 +56,5 @@ public class MeshSweepBenchmarks
         _builder.RemoveExtrusionFromFirst();
         _builder.AddExtrusionFromLast(_next);
         return _builder.Count;
-    }
-
-    // A flat disc: a centre vertex and a ring of the given number of sides, so the ring is the border.
-    private static Mesh Disc(int sides)
-    {
-        var vertices = new Vector3[sides + 1];
-        var uv = new Vector2[sides + 1];
-        var triangles = new int[sides * 3];
-        uv[0] = new Vector2(0.5f, 0.5f);
-        for (int i = 0; i < sides; i++)
-        {
-            float a = i * MathF.Tau / sides;
-            vertices[i + 1] = new Vector3(MathF.Cos(a), MathF.Sin(a), 0) * 0.5f;
-            uv[i + 1] = new Vector2((float)i / sides, 0f);
-            triangles[3 * i] = 0;
-            triangles[(3 * i) + 1] = 1 + ((i + 1) % sides);
-            triangles[(3 * i) + 2] = 1 + i;
-        }
-
-        var mesh = new Mesh("disc");
-        mesh.SetVertices(vertices);
-        mesh.SetUv(uv);
-        mesh.SetTriangles(triangles, 0);
-        return mesh;
     }
 }

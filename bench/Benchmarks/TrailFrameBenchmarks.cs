@@ -1,0 +1,49 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using MeshOperations;
+using Platform;
+
+namespace Benchmarks;
+
+/// <summary>
+/// One headless frame of a trail at its full length: the extruder lays a section and drops the oldest, so the
+/// swept mesh is rebuilt twice. The frame must allocate nothing once the trail is full.
+/// </summary>
+[MemoryDiagnoser]
+public class TrailFrameBenchmarks
+{
+    private Engine _engine = null!;
+    private Extruder _extruder = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _engine = new Engine(EngineOptions.Headless());
+        var templateObject = new GameObject("trail");
+        templateObject.SetActive(false);
+        var template = templateObject.AddComponent<ExtrudedMesh>();
+        template.sourceMesh = CrossSections.Disc(16);
+
+        var go = new GameObject("extruder");
+        go.SetActive(false);
+        _extruder = go.AddComponent<Extruder>();
+        _extruder.extrudedMeshTemplate = template;
+        _extruder.maxLength = 100f;
+        go.SetActive(true);
+        for (int i = 0; i < 1100; i++)
+        {
+            Frame();
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _engine.Dispose();
+
+    [Benchmark]
+    public int Frame()
+    {
+        _extruder.Transform.Position += new Vector3(0, 0, 0.1f);
+        _engine.Step();
+        return _extruder.ExtrudedSections.Count;
+    }
+}
