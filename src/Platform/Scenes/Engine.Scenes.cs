@@ -5,6 +5,7 @@ public sealed partial class Engine
 {
     private readonly List<SceneData> loadedScenes = [];
     private readonly List<SceneOperation> sceneOperations = [];
+    private readonly List<SceneOperation> dueSceneOperations = [];
     private SceneData persistentScene = null!;
     private SceneData? activeScene;
     private SceneData? buildingScene;
@@ -339,7 +340,7 @@ public sealed partial class Engine
         // Operations started by a completion below wait for a later frame.
         int n = sceneOperations.Count;
         int w = 0;
-        var due = new List<SceneOperation>();
+        var due = dueSceneOperations;
         for (int i = 0; i < n; i++)
         {
             var op = sceneOperations[i];
@@ -372,6 +373,8 @@ public sealed partial class Engine
                 CompleteUnload(op);
             }
         }
+
+        due.Clear();
     }
 
     private void CompleteLoad(SceneOperation op)
