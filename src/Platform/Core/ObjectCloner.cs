@@ -35,9 +35,10 @@ internal sealed class ObjectCloner
     /// <summary>Copies the tree under <paramref name="original"/>; the caller holds creation handlers back.</summary>
     public GameObject Copy(GameObject original)
     {
-        var root = CreateObjects(original, null);
+        GameObject? root = null;
         try
         {
+            CreateObjects(original, null, ref root);
             foreach (var (source, copy) in components)
             {
                 CopyFields(source, copy, FieldsOf(source.GetType()));
@@ -61,11 +62,12 @@ internal sealed class ObjectCloner
         }
         catch
         {
+            // A half-made copy must not wake up.
             Engine.RequireCurrent().DestroyNow(root);
             throw;
         }
 
-        return root;
+        return root!;
     }
 
     /// <summary>The copy of an object or component of the copied tree.</summary>
@@ -97,6 +99,9 @@ internal sealed class ObjectCloner
             case Template:
             case Type:
                 return value;
+            case Routine:
+                // A routine runs for its own owner; the copy starts its own when it wants one.
+                return null;
             case Delegate d:
                 return Rebind(d);
             case Mesh mesh:
@@ -262,9 +267,10 @@ internal sealed class ObjectCloner
         return copy;
     }
 
-    private GameObject CreateObjects(GameObject source, Transform? parentCopy)
+    private GameObject CreateObjects(GameObject source, Transform? parentCopy, ref GameObject? root)
     {
         var go = new GameObject(source.Name) { Tag = source.Tag, Layer = source.Layer };
+        root ??= go;
         if (parentCopy is not null)
         {
             go.Transform.SetParent(parentCopy, false);
@@ -295,7 +301,7 @@ internal sealed class ObjectCloner
         var children = source.Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
-            CreateObjects(children[i].GameObject, go.Transform);
+            CreateObjects(children[i].GameObject, go.Transform, ref root);
         }
 
         return go;
@@ -309,9 +315,10 @@ internal sealed class ObjectCloner
         }
     }
 
-    private object CopyStruct(object boxed, Type type)
+    private object CopyStruct(object value, Type type)
     {
-        // The box is a private copy already (read from a field or an array element), so it can be filled in place.
+        // A value stored in a field of type object is the original's own box: fill a fresh one.
+        var boxed = RuntimeHelpers.GetObjectValue(value)!;
         foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
         {
             f.SetValue(boxed, CopyValue(f.GetValue(boxed)));

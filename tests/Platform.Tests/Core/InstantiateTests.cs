@@ -73,6 +73,7 @@ public sealed class InstantiateTests : IDisposable
         h.Fired.Invoke();
         Assert.Equal(2, copiedChild.Hits);
         Assert.Equal(0, child.Hits);
+        Assert.Equal(1, outside.Hits); // the multicast callback's outside entry stays as it was
         Assert.Equal(1, h.Fired.ListenerCount);
         Assert.Equal(-1, h.Transient);
 
@@ -128,6 +129,10 @@ public sealed class InstantiateTests : IDisposable
         holder.SameMesh = mesh;
         holder.Resource = new Resource();
         holder.Callback = child.Hit;
+        if (outside is not null)
+        {
+            holder.Callback += outside.Hit;
+        }
         holder.Fired.AddPersistentListener(child.Hit);
         holder.Transient = 99;
         return (root, holder, child);
