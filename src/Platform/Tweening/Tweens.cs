@@ -34,9 +34,9 @@ public static class Tweens
 
     public static Tween To(Func<double> getter, Action<double> setter, double end, float duration)
     {
-        var core = Value(TweenProperty.Double, getter, setter, default, duration);
-        core.Live!.RequestD = end;
-        return core;
+        var tween = Value(TweenProperty.Double, getter, setter, default, duration);
+        tween.Live!.RequestD = end;
+        return tween;
     }
 
     public static Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) =>

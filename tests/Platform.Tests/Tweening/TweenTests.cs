@@ -60,6 +60,33 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void EveryValueKindEndsOnItsEndValue()
+    {
+        double d = 0.1;
+        Vector2 v2 = default;
+        Vector3 v3 = default;
+        Vector4 v4 = default;
+        Color color = Color.Black;
+        Quaternion q = Quaternion.Identity;
+        var turned = Rotations.Euler(10f, 200f, 30f);
+        Tweens.To(() => d, x => d = x, 0.7, 0.5f);
+        Tweens.To(() => v2, x => v2 = x, new Vector2(1.1f, -2.3f), 0.5f);
+        Tweens.To(() => v3, x => v3 = x, new Vector3(0.3f, 0.7f, -0.9f), 0.5f);
+        Tweens.To(() => v4, x => v4 = x, new Vector4(1, 2, 3, 4), 0.5f);
+        Tweens.To(() => color, x => color = x, Color.Yellow.WithAlpha(0.3f), 0.5f);
+        Tweens.To(() => q, x => q = x, turned, 0.5f);
+        engine.Step(15);
+        Assert.InRange(d, 0.2, 0.7);
+        engine.Step(16);
+        Assert.Equal(0.7, d);
+        Assert.Equal(new Vector2(1.1f, -2.3f), v2);
+        Assert.Equal(new Vector3(0.3f, 0.7f, -0.9f), v3);
+        Assert.Equal(new Vector4(1, 2, 3, 4), v4);
+        Assert.Equal(Color.Yellow.WithAlpha(0.3f), color);
+        Assert.Equal(turned, q);
+    }
+
+    [Fact]
     public void SequencePlacesAppendJoinInsertAndIntervals()
     {
         float a = 0, b = 0, c = 0, d = 0;
@@ -220,6 +247,38 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(new Vector3(3f), t.LocalScale);
         Assert.False(Tweens.IsTweening(t));
         Assert.Equal(0, Tweens.Count);
+    }
+
+    [Fact]
+    public void PauseHoldsAndAutoKillOffKeepsTheTweenAtItsEnd()
+    {
+        var tween = Linear(() => value, v => value = v, 1f, 0.5f).SetAutoKill(false);
+        engine.Step(15);
+        tween.Pause();
+        float held = value;
+        engine.Step(30);
+        Assert.Equal(held, value);
+        Assert.False(tween.IsPlaying);
+        tween.Play();
+        engine.Step(20);
+        Assert.Equal(1f, value);
+        Assert.True(tween.IsActive);
+        Assert.True(tween.IsComplete);
+        Assert.Equal(0.5f, tween.Elapsed, 1e-6f);
+        tween.Kill();
+        Assert.False(tween.IsActive);
+
+        // A sequence nested in a sequence is played by it, not on its own.
+        float a = 0f, b = 0f;
+        var inner = Tweens.Sequence().Append(Linear(() => a, v => a = v, 1f, 0.5f));
+        Tweens.Sequence().AppendInterval(0.5f).Append(inner).Append(Linear(() => b, v => b = v, 1f, 0.5f));
+        Assert.Equal(1, Tweens.Count);
+        inner.Kill();
+        engine.Step(45);
+        MathAssert.Near(0.5f, a, 1e-3f);
+        engine.Step(30);
+        Assert.Equal(1f, a);
+        MathAssert.Near(0.5f, b, 1e-3f);
     }
 
     [Fact]
