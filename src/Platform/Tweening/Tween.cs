@@ -139,7 +139,7 @@ public readonly struct Tween : IEquatable<Tween>
         return this;
     }
 
-    /// <summary>Runs every time the tween has written its values.</summary>
+    /// <summary>Runs every frame in which the tween has written its values (not while paused or frozen by a time scale of 0).</summary>
     public Tween OnUpdate(Action? callback)
     {
         if (Live is { } c)

@@ -367,6 +367,15 @@ public sealed class TweenTests : IDisposable
         Assert.True(secondCompleted);
         Assert.Single(log.Errors);
         Assert.Contains("boom", log.Errors[0], StringComparison.Ordinal);
+
+        // A setter that throws ends its own tween with one line; the others go on.
+        log.Clear();
+        var broken = Tweens.To(() => value, _ => throw new InvalidOperationException("bad setter"), 1f, 1f);
+        Linear(() => value, v => value = v, 3f, 0.5f);
+        engine.Step(40);
+        Assert.False(broken.IsActive);
+        Assert.Equal(3f, value);
+        Assert.Single(log.Errors);
     }
 
     [Fact]
