@@ -82,6 +82,20 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
+    public void FindsSkipInactiveObjectsAndSearchTheWholeTree()
+    {
+        var root = new GameObject("root");
+        var player = new GameObject("vehicle", root.Transform) { Tag = "Player" };
+        var hidden = new GameObject("vehicle", root.Transform) { Tag = "Player" };
+        hidden.SetActive(false);
+        EngineObject.DontDestroyOnLoad(new GameObject("kept") { Tag = "Player" });
+        Assert.Same(player, GameObject.FindWithTag("Player"));
+        Assert.Same(player, GameObject.Find("vehicle"));
+        Assert.Equal(2, GameObject.FindGameObjectsWithTag("Player").Length);
+        Assert.Null(GameObject.FindWithTag("Enemy"));
+    }
+
+    [Fact]
     public void UnknownSceneAndUnloadOfUnloadedSceneFailWithOneErrorLine()
     {
         var load = SceneManager.LoadSceneAsync("Nowhere");
