@@ -36,10 +36,12 @@ public sealed class LevelFlowTests : IDisposable
         Assert.Empty(log.Errors);
     }
 
-    [Fact]
-    public void LevelChangesGiveTheNumbersIndicesAndLevelsInOrder()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void LevelChangesGiveTheNumbersIndicesAndLevelsInOrder(bool assetKeys)
     {
-        using var game = new TestGame(settings.File);
+        using var game = new TestGame(settings.File, assetKeys ? TestGame.UseAssetKeys : null);
         game.Boot();
         var ls = game.LevelSystem;
         var cases = new (Action Request, int Number, int Index, LevelData Level, string[] Events)[]

@@ -36,10 +36,10 @@ internal sealed class TestGame : IDisposable
         LevelSystem.onLevelUnloaded.AddListener(l => Record("unloaded:" + l.Name));
         GameStateEvents.OnPlay.AddListener(() => Plays++);
 
-        configure?.Invoke(this);
         Engine.BuildList.Add(FirstScene, BuildFirst);
         Engine.BuildList.Add(MainScene, BuildMain);
         Engine.BuildList.Add(Level2Scene, BuildLevel2);
+        configure?.Invoke(this);
     }
 
     public Engine Engine { get; }
@@ -69,6 +69,14 @@ internal sealed class TestGame : IDisposable
     public Action<Scene>? ExtraFirstScene { get; set; }
 
     public GameStateManager? Manager => GameObject.FindFirstObjectByType<GameStateManager>();
+
+    /// <summary>Delivers the main and level scenes through the addressable-asset loader, keyed by scene name.</summary>
+    public static void UseAssetKeys(TestGame game)
+    {
+        game.LevelSystem.sceneLoader = new SceneLoaderFromAssetKeys();
+        Addressables.RegisterScene(MainScene, MainScene);
+        Addressables.RegisterScene(Level2Scene, Level2Scene);
+    }
 
     /// <summary>Loads the first scene, as the desktop program does, and runs until the first level is in.</summary>
     public void Boot()
