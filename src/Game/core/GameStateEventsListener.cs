@@ -17,10 +17,15 @@ public class GameStateEventsListener : Behaviour
 
     public GameEvent OnGameOverEvent = new();
 
+    [NonSerialized]
     private readonly Action startedListener;
+    [NonSerialized]
     private readonly Action pausedListener;
+    [NonSerialized]
     private readonly Action winListener;
+    [NonSerialized]
     private readonly Action gameOverListener;
+    [NonSerialized]
     private GameStateEvents? subscribed;
 
     public GameStateEventsListener()

@@ -12,8 +12,12 @@ public class GameStateManager : Singleton<GameStateManager>
 
     public LevelSystem? levelSystem;
 
+    // Run-time state: a copy of the manager starts with an open result.
+    [NonSerialized]
     private bool _started;
+    [NonSerialized]
     private bool _finished;
+    [NonSerialized]
     private bool _won;
 
     /// <summary>Raise play when the manager starts.</summary>

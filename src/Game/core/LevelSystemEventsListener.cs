@@ -13,10 +13,15 @@ public sealed class LevelSystemEventsListener : Behaviour
 
     public LevelDataArgEvent OnLevelUnloaded = new();
 
+    [NonSerialized]
     private readonly Action loadingStartedListener;
+    [NonSerialized]
     private readonly Action loadingEndedListener;
+    [NonSerialized]
     private readonly Action<LevelData> loadedListener;
+    [NonSerialized]
     private readonly Action<LevelData> unloadedListener;
+    [NonSerialized]
     private LevelSystem? subscribed;
 
     public LevelSystemEventsListener()

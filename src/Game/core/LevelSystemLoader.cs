@@ -18,11 +18,15 @@ public class LevelSystemLoader : Singleton<LevelSystemLoader>
 
     public LevelDataArgEvent LevelUnLoadedEvent = new();
 
+    [NonSerialized]
     private readonly Action loadingStartedListener;
+    [NonSerialized]
     private readonly Action<LevelData> loadedListener;
+    [NonSerialized]
     private readonly Action<LevelData> unloadedListener;
 
     // The level system the listeners were added to, so they come off the same asset.
+    [NonSerialized]
     private LevelSystem? subscribed;
 
     public LevelSystemLoader()

@@ -21,13 +21,22 @@ public sealed class SceneManagement : Behaviour
 
     private static SceneManagement? singleton;
 
+    [NonSerialized]
     private readonly Action<Scene, LoadSceneMode> sceneLoadedListener;
+    [NonSerialized]
     private readonly Action<Scene, Scene> activeSceneChangedListener;
+    [NonSerialized]
     private readonly Action<Scene> sceneUnloadedListener;
+    // Run-time state, not carried over to a copy.
+    [NonSerialized]
     private Scene activeScene;
+    [NonSerialized]
     private List<SceneField>? currentScenesToUnload;
+    [NonSerialized]
     private int countCurrentLoadedScenes;
+    [NonSerialized]
     private int countScenesToLoad;
+    [NonSerialized]
     private Engine? subscribedEngine;
 
     public SceneManagement()

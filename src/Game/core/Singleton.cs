@@ -17,6 +17,7 @@ public abstract class Singleton<T> : Behaviour
 
     // Set once the creation work has run, so an instance that Instance had to set up by hand (its object
     // was created while wake-up was held back) is not set up a second time when its Awake finally runs.
+    [NonSerialized]
     private bool creationHandled;
 
     /// <summary>The one instance of T, found among the loaded scenes or created on demand.</summary>

@@ -173,6 +173,27 @@ public sealed class SingletonTests : IDisposable
         Assert.Equal("DontDestroyOnLoad", fresh.GameObject.Scene.Name);
     }
 
+    [Fact]
+    public void ACopyMadeOfTheLiveInstanceRemovesItself()
+    {
+        var first = Probe.Instance;
+        var copy = EngineObject.Instantiate(first);
+        engine.Step();
+        Assert.True(copy.IsDestroyed);
+        Assert.Same(first, Probe.Instance);
+        Assert.Equal(["created:"], Probe.Calls);
+    }
+
+    [Fact]
+    public void ACopyOfAFinishedManagerStartsWithAnOpenResult()
+    {
+        var manager = new GameObject("Manager").AddComponent<GameStateManager>();
+        manager.Win();
+        var copy = EngineObject.Instantiate(manager);
+        Assert.False(copy.Finished);
+        Assert.False(copy.Won);
+    }
+
     private static List<string> CreateProbe()
     {
         _ = Probe.Instance;
