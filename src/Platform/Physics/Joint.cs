@@ -23,6 +23,8 @@ public abstract class Joint : Behaviour
     private RigidBody? builtOther;
     private bool ignoring;
     private bool needsBuild = true;
+    private float peakLinear;
+    private float peakAngular;
 
     internal PhysicsWorld? World;
     internal int ListIndex = -1;
@@ -163,6 +165,19 @@ public abstract class Joint : Behaviour
     {
     }
 
+    /// <summary>Keeps the largest load of the step's substeps: a jolt is over by the last substep.</summary>
+    internal void SampleSubstep()
+    {
+        if (builtOwn is null)
+        {
+            return;
+        }
+
+        Measure(out var linear, out var angular);
+        peakLinear = MathF.Max(peakLinear, linear);
+        peakAngular = MathF.Max(peakAngular, angular);
+    }
+
     internal void OnBodyRemoved(Body b)
     {
         if (builtOwn is null)
@@ -184,10 +199,11 @@ public abstract class Joint : Behaviour
             return;
         }
 
-        Measure(out var linear, out var angular);
         float sub = dt / Math.Max(1, substeps);
-        CurrentForce = linear / sub;
-        CurrentTorque = angular / sub;
+        CurrentForce = peakLinear / sub;
+        CurrentTorque = peakAngular / sub;
+        peakLinear = 0f;
+        peakAngular = 0f;
         float value;
         if (CurrentForce > BreakForce)
         {

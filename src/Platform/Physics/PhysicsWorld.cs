@@ -855,6 +855,11 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
 
     private void OnPostSubStep(TimeStep step)
     {
+        for (int i = 0; i < joints.Count; i++)
+        {
+            joints[i].SampleSubstep();
+        }
+
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
