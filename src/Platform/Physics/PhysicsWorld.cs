@@ -494,6 +494,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         {
             m.FillProxy(proxy, scale);
             RefreshProxy(proxy);
+            WakeIn(proxy.WorldBoundingBox);
         }
 
         if (Near(relPos, c.RelPosition) && Near(relRot, c.RelRotation))
@@ -509,6 +510,8 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         }
         else if (c.OwnStatic is { } s)
         {
+            // Wake what rested on it where it was as well as what it moves into.
+            WakeAround(c);
             s.Position = relPos;
             s.Orientation = relRot;
             if (c.MeshProxy is { } p)
@@ -578,6 +581,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
             world.DynamicTree.AddProxy(proxy, proxy.Moving);
             proxy.Registered = true;
             shapeOwners[proxy.Id] = c;
+            WakeIn(proxy.WorldBoundingBox);
             if (proxy.Moving)
             {
                 movingMeshes.Add(proxy);
@@ -883,12 +887,18 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
 
     private void WakeAround(Collider c)
     {
-        if (c.Shape is not { } s)
+        if (c.Shape is { } s)
         {
-            return;
+            WakeIn(s.WorldBoundingBox);
         }
+        else if (c.MeshProxy is { Registered: true } p)
+        {
+            WakeIn(p.WorldBoundingBox);
+        }
+    }
 
-        var box = s.WorldBoundingBox;
+    private void WakeIn(JBoundingBox box)
+    {
         candidates.Clear();
         var sink = new ProxySink(candidates);
         world.DynamicTree.Query(ref sink, box);
@@ -975,7 +985,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
             var tri = new TriangleSupport(ta, tb, tc);
             if (NarrowPhase.Collision(tri, shape, q, p, out var pA, out var pB, out var normal, out _))
             {
-                world.RegisterContact(mesh.Id, shape.ShapeId, host, other, pA, pB, normal, Jitter2.Dynamics.ContactData.SolveMode.Full);
+                world.RegisterContact(mesh.Id, shape.ShapeId, host, other, pA, pB, normal, Jitter2.Dynamics.ContactData.SolveMode.None);
             }
         }
     }
