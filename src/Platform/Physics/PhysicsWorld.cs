@@ -26,6 +26,9 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
     private readonly Dictionary<(ulong, ulong), int> ignoredBodyPairs = [];
     private readonly uint[] layerMasks = new uint[32];
     private readonly List<int> triangleScratch = [];
+    private readonly List<(ulong, ulong)> arbiterScratch = [];
+    private float settingsDt;
+    private readonly Action<Arbiter> beginCollide;
     private bool structureDirty;
     private int nextColliderId;
 
@@ -40,6 +43,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         };
         world.NarrowPhaseFilter = null;
         world.PostSubStep += OnPostSubStep;
+        beginCollide = OnBeginCollide;
         Array.Fill(layerMasks, uint.MaxValue);
     }
 
@@ -149,6 +153,16 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         if (dt <= 0f)
         {
             return;
+        }
+
+        if (dt != settingsDt)
+        {
+            // Drag is a fraction per step: a new step length needs new fractions.
+            settingsDt = dt;
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                ApplySettings(bodies[i]);
+            }
         }
 
         PrepareBodies(dt);
@@ -423,6 +437,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
 
         var r = world.CreateRigidBody();
         r.Tag = b;
+        r.BeginCollide += beginCollide;
         b.Rigid = r;
         var t = b.Transform;
         var rot = t.Rotation;
@@ -492,6 +507,8 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
 
         if (meshChanged && c.MeshProxy is { } proxy && c is MeshCollider m)
         {
+            // Contacts kept from the old geometry would hold bodies where it used to be.
+            RemoveArbiters(proxy.Id);
             m.FillProxy(proxy, scale);
             RefreshProxy(proxy);
             WakeIn(proxy.WorldBoundingBox);
@@ -516,6 +533,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
             s.Orientation = relRot;
             if (c.MeshProxy is { } p)
             {
+                RemoveArbiters(p.Id);
                 RefreshProxy(p);
             }
 
@@ -552,6 +570,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
             {
                 var s = world.CreateRigidBody();
                 s.MotionType = MotionType.Static;
+                s.BeginCollide += beginCollide;
                 c.OwnStatic = s;
             }
 
@@ -625,6 +644,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
 
         if (c.MeshProxy is { Registered: true } p)
         {
+            RemoveArbiters(p.Id);
             shapeOwners.Remove(p.Id);
             world.DynamicTree.RemoveProxy(p);
             p.Registered = false;
@@ -642,6 +662,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         JVector comSum = JVector.Zero;
         float massSum = 0f;
         PhysicsMaterial? firstMaterial = null;
+        float bounciest = 0f;
         for (int pass = 0; pass < 2; pass++)
         {
             var com = massSum > 0f ? (Vector3)(comSum * (1f / massSum)) : Vector3.Zero;
@@ -663,6 +684,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
                         comSum += shapeCom * m;
                         massSum += m;
                         firstMaterial ??= c.EffectiveMaterial;
+                        bounciest = MathF.Max(bounciest, c.EffectiveMaterial.Bounciness);
                     }
                 }
                 else if (c.MeshProxy is { } p)
@@ -701,7 +723,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         if (firstMaterial is not null)
         {
             r.Friction = firstMaterial.Friction;
-            r.Restitution = firstMaterial.Bounciness;
+            r.Restitution = bounciest;
         }
 
         var t = b.Transform;
@@ -710,6 +732,52 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         r.Position = t.Position + Vector3.Transform(b.ComLocal, rot);
         r.SetActivationState(true);
         RefreshMeshes(b);
+    }
+
+    /// <summary>
+    /// A new contact takes the larger friction and bounciness of the two bodies; ours come from the two colliders'
+    /// materials. Jitter has already scaled the bounce of the new contact points by its value, so rescale them.
+    /// </summary>
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        ref var cd = ref arbiter.Handle.Data;
+        if (!shapeOwners.TryGetValue(cd.Key.Key1, out var ca) || !shapeOwners.TryGetValue(cd.Key.Key2, out var cb))
+        {
+            return;
+        }
+
+        var ma = ca.EffectiveMaterial;
+        var mb = cb.EffectiveMaterial;
+        float restitution = PhysicsMaterial.Combine(ma.Bounciness, ma.BounceCombine, mb.Bounciness, mb.BounceCombine);
+        float scale = cd.Restitution > 1e-6f ? restitution / cd.Restitution : 0f;
+        cd.Friction = PhysicsMaterial.Combine(ma.Friction, ma.FrictionCombine, mb.Friction, mb.FrictionCombine);
+        cd.Restitution = restitution;
+        cd.Contact0.Bias *= scale;
+        cd.Contact1.Bias *= scale;
+        cd.Contact2.Bias *= scale;
+        cd.Contact3.Bias *= scale;
+    }
+
+    private void RemoveArbiters(ulong id)
+    {
+        arbiterScratch.Clear();
+        var contacts = world.RawData.Contacts;
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            var key = contacts[i].Key;
+            if (key.Key1 == id || key.Key2 == id)
+            {
+                arbiterScratch.Add((key.Key1, key.Key2));
+            }
+        }
+
+        for (int i = 0; i < arbiterScratch.Count; i++)
+        {
+            if (world.GetArbiter(arbiterScratch[i].Item1, arbiterScratch[i].Item2, out var arbiter))
+            {
+                world.Remove(arbiter);
+            }
+        }
     }
 
     private void RefreshMeshes(Body b)

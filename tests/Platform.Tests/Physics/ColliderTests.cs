@@ -163,4 +163,56 @@ public sealed class ColliderTests : IDisposable
         Assert.InRange(inner.Transform.Position.Y, 1.95f, 2.05f);
         Assert.Equal(1f, outer.Transform.Position.Y, 4);
     }
+
+    [Fact]
+    public void StaticTriggerMovedOntoASleepingBodyEntersAndStepsAllocateNothing()
+    {
+        PhysicsScene.Ground();
+        var sleeper = PhysicsScene.Box(new Vector3(0f, 0.5f, 0f));
+        var log = sleeper.GameObject.AddComponent<ContactRecorder>();
+        Assert.True(engine.StepUntil(() => sleeper.IsSleeping, 600));
+        var zone = new GameObject("zone");
+        zone.Transform.Position = new Vector3(10f, 1f, 0f);
+        var trigger = zone.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        engine.Step(3);
+        zone.Transform.Position = new Vector3(0f, 1f, 0f);
+        engine.Step(3);
+        Assert.Equal(1, log.TriggerEnters);
+
+        // Steady state: a resting contact and a lasting trigger overlap cost no allocation per step.
+        engine.Step(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        engine.Step(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(log.TriggerStays > 40);
+
+        zone.SetActive(false);
+        engine.Step(3);
+        Assert.Equal(1, log.TriggerExits);
+    }
+
+    [Fact]
+    public void BouncinessAndFrictionComeFromTheMaterials()
+    {
+        var ground = PhysicsScene.Ground();
+        ground.Material = new PhysicsMaterial { Bounciness = 1f };
+        var ball = PhysicsScene.Ball(new Vector3(0f, 3f, 0f));
+        ball.GetComponent<Collider>()!.Material = new PhysicsMaterial { Bounciness = 1f };
+        var dull = PhysicsScene.Ball(new Vector3(3f, 3f, 0f), name: "dull");
+        dull.GetComponent<Collider>()!.Material = new PhysicsMaterial { Bounciness = 0f, BounceCombine = PhysicsMaterialCombine.Minimum };
+        float highest = 0f;
+        float dullHighest = 0f;
+        engine.StepUntil(() => ball.Velocity.Y < -1f, 200);
+        engine.StepUntil(() => ball.Velocity.Y > 0f, 200);
+        for (int i = 0; i < 60; i++)
+        {
+            engine.Step();
+            highest = MathF.Max(highest, ball.Transform.Position.Y);
+            dullHighest = MathF.Max(dullHighest, dull.Transform.Position.Y);
+        }
+
+        Assert.True(highest > 1.5f, $"the bouncy pair bounces back up, to {highest}");
+        Assert.True(dullHighest < 1f, $"minimum combine keeps the dull ball down, at {dullHighest}");
+    }
 }

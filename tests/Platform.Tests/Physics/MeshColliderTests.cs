@@ -95,4 +95,18 @@ public sealed class MeshColliderTests : IDisposable
         engine.Step(120);
         Assert.InRange(go.Transform.Position.Y, 0.45f, 0.56f);
     }
+
+    [Fact]
+    public void BodyDropsWhenTheMeshUnderItMovesAway()
+    {
+        var mesh = new Mesh("floor");
+        FillGrid(mesh, 4, 4f, 0f);
+        new GameObject("floor").AddComponent<MeshCollider>().SharedMesh = mesh;
+        var body = PhysicsScene.Box(new Vector3(0f, 0.5f, 0f));
+        engine.Step(200);
+        Assert.InRange(body.Transform.Position.Y, 0.45f, 0.56f);
+        FillGrid(mesh, 4, 4f, -3f);
+        engine.Step(60);
+        Assert.InRange(body.Transform.Position.Y, -2.55f, -2.44f);
+    }
 }
