@@ -23,7 +23,8 @@ public class MeshColliderBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _engine = new Engine(EngineOptions.Headless(Path.Combine(Path.GetTempPath(), "bench-settings.txt")));
+        // One frame is one physics step here.
+        _engine = new Engine(new EngineOptions { FixedFrameLength = 0.02, SettingsPath = Path.Combine(Path.GetTempPath(), "bench-settings.txt") });
         _mesh = new Mesh("rope");
         _vertices = new Vector3[Sections * 4];
         _indices = new int[(Sections - 1) * 4 * 6];
@@ -68,6 +69,10 @@ public class MeshColliderBenchmarks
         Sweep();
         _world.Sync();
     }
+
+    /// <summary>Writing the mesh alone (the sweep's own cost), to tell it apart from the collider's.</summary>
+    [Benchmark(Baseline = true)]
+    public void WriteMeshOnly() => Sweep();
 
     /// <summary>New geometry and one physics step with a ball rolling on it.</summary>
     [Benchmark]

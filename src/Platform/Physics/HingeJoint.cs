@@ -25,7 +25,7 @@ public sealed class HingeJoint : Joint
         set
         {
             axis = value;
-            ConnectedBody = ConnectedBody;
+            Rebuild();
         }
     }
 

@@ -165,6 +165,9 @@ public abstract class Joint : Behaviour
     {
     }
 
+    /// <summary>Makes the joint anew before the next step (its relation to the connected body is kept).</summary>
+    internal void Rebuild() => needsBuild = true;
+
     /// <summary>Keeps the largest load of the step's substeps: a jolt is over by the last substep.</summary>
     internal void SampleSubstep()
     {

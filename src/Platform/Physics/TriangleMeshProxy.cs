@@ -20,14 +20,17 @@ internal sealed class TriangleMeshProxy : IDynamicTreeProxy, IUpdatableBoundingB
     private int vertexCount;
     private int triangleCount;
 
-    // Tree over triangles: node i covers order[Start..Start+Count) when a leaf, else children Left and Left+1... stored explicitly.
     private Node[] nodes = [];
-    private int nodeCount;
     private int[] order = [];
     private Vector3[] centroids = [];
     private Vector3[] triMin = [];
     private Vector3[] triMax = [];
     private int[] stack = new int[64];
+    private int[] sortScratch = [];
+    private uint[] codes = [];
+    private uint[] codeScratch = [];
+    private readonly int[] buckets = new int[1024];
+    private int root;
 
     public TriangleMeshProxy(Collider owner, ulong id)
     {
@@ -139,7 +142,7 @@ internal sealed class TriangleMeshProxy : IDynamicTreeProxy, IUpdatableBoundingB
         Vector3 min = box.Min;
         Vector3 max = box.Max;
         int top = 0;
-        stack[top++] = 0;
+        stack[top++] = root;
         while (top > 0)
         {
             ref var node = ref nodes[stack[--top]];
@@ -187,7 +190,7 @@ internal sealed class TriangleMeshProxy : IDynamicTreeProxy, IUpdatableBoundingB
         bool hit = false;
         Vector3 localNormal = default;
         int top = 0;
-        stack[top++] = 0;
+        stack[top++] = root;
         while (top > 0)
         {
             ref var node = ref nodes[stack[--top]];
@@ -311,16 +314,22 @@ internal sealed class TriangleMeshProxy : IDynamicTreeProxy, IUpdatableBoundingB
         }
     }
 
+    // A linear tree: triangles sorted along a Morton curve of their centres, grouped in fours, then paired level by
+    // level. Linear in the triangle count, so a mesh replaced every step stays cheap.
     private void BuildTree()
     {
         int n = triangleCount;
         Grow(ref order, n);
+        Grow(ref sortScratch, n);
+        Grow(ref codes, n);
+        Grow(ref codeScratch, n);
         Grow(ref centroids, n);
         Grow(ref triMin, n);
         Grow(ref triMax, n);
-        Grow(ref nodes, Math.Max(1, 2 * ((n / LeafSize) + 1)));
         var lmin = new Vector3(float.MaxValue);
         var lmax = new Vector3(float.MinValue);
+        var cmin = new Vector3(float.MaxValue);
+        var cmax = new Vector3(float.MinValue);
         for (int t = 0; t < n; t++)
         {
             var a = vertices[triangles[t * 3]];
@@ -330,59 +339,127 @@ internal sealed class TriangleMeshProxy : IDynamicTreeProxy, IUpdatableBoundingB
             var mx = Vector3.Max(a, Vector3.Max(b, c));
             triMin[t] = mn;
             triMax[t] = mx;
-            centroids[t] = (mn + mx) * 0.5f;
-            order[t] = t;
+            var centre = (mn + mx) * 0.5f;
+            centroids[t] = centre;
             lmin = Vector3.Min(lmin, mn);
             lmax = Vector3.Max(lmax, mx);
+            cmin = Vector3.Min(cmin, centre);
+            cmax = Vector3.Max(cmax, centre);
         }
 
         if (n == 0)
         {
-            lmin = lmax = Vector3.Zero;
+            LocalMin = LocalMax = Vector3.Zero;
+            Grow(ref nodes, 1);
+            nodes[0] = default;
+            root = 0;
+            return;
         }
 
         LocalMin = lmin;
         LocalMax = lmax;
-        nodeCount = 1;
-        nodes[0] = new Node { Start = 0, Count = n, Min = lmin, Max = lmax };
-
-        // Split nodes breadth-first: a node is split at the median of its centroids along its longest axis.
-        int top = 0;
-        stack[top++] = 0;
-        while (top > 0)
+        var extent = cmax - cmin;
+        var toGrid = new Vector3(
+            extent.X > 0f ? 1023f / extent.X : 0f,
+            extent.Y > 0f ? 1023f / extent.Y : 0f,
+            extent.Z > 0f ? 1023f / extent.Z : 0f);
+        for (int t = 0; t < n; t++)
         {
-            int ni = stack[--top];
-            int start = nodes[ni].Start;
-            int count = nodes[ni].Count;
-            if (count <= LeafSize)
-            {
-                continue;
-            }
-
-            var cmin = new Vector3(float.MaxValue);
-            var cmax = new Vector3(float.MinValue);
-            for (int i = start; i < start + count; i++)
-            {
-                cmin = Vector3.Min(cmin, centroids[order[i]]);
-                cmax = Vector3.Max(cmax, centroids[order[i]]);
-            }
-
-            var ext = cmax - cmin;
-            int axis = ext.X >= ext.Y && ext.X >= ext.Z ? 0 : (ext.Y >= ext.Z ? 1 : 2);
-            int half = count / 2;
-            Select(start, start + count - 1, start + half, axis);
-
-            int left = nodeCount;
-            Grow(ref nodes, nodeCount + 2);
-            nodeCount += 2;
-            nodes[left] = MakeNode(start, half);
-            nodes[left + 1] = MakeNode(start + half, count - half);
-            nodes[ni].Start = left;
-            nodes[ni].Count = 0;
-            EnsureStack(top + 2);
-            stack[top++] = left;
-            stack[top++] = left + 1;
+            var g = (centroids[t] - cmin) * toGrid;
+            codes[t] = (Spread((uint)g.X) << 2) | (Spread((uint)g.Y) << 1) | Spread((uint)g.Z);
+            order[t] = t;
         }
+
+        SortByCode(n);
+
+        int leafCount = (n + LeafSize - 1) / LeafSize;
+        Grow(ref nodes, (2 * leafCount) + 64);
+        int count = 0;
+        for (int i = 0; i < leafCount; i++)
+        {
+            int first = i * LeafSize;
+            nodes[count++] = MakeNode(first, Math.Min(LeafSize, n - first));
+        }
+
+        int levelStart = 0;
+        int levelCount = leafCount;
+        while (levelCount > 1)
+        {
+            int nextStart = count;
+            for (int i = 0; i + 1 < levelCount; i += 2)
+            {
+                int a = levelStart + i;
+                nodes[count++] = new Node
+                {
+                    Min = Vector3.Min(nodes[a].Min, nodes[a + 1].Min),
+                    Max = Vector3.Max(nodes[a].Max, nodes[a + 1].Max),
+                    Start = a,
+                    Count = 0,
+                };
+            }
+
+            if ((levelCount & 1) != 0)
+            {
+                nodes[count++] = nodes[levelStart + levelCount - 1];
+            }
+
+            levelStart = nextStart;
+            levelCount = (levelCount + 1) / 2;
+        }
+
+        root = count - 1;
+    }
+
+    // Spreads the low 10 bits of v so that two zero bits follow each.
+    private static uint Spread(uint v)
+    {
+        v = Math.Min(v, 1023u);
+        v = (v * 0x00010001u) & 0xFF0000FFu;
+        v = (v * 0x00000101u) & 0x0F00F00Fu;
+        v = (v * 0x00000011u) & 0xC30C30C3u;
+        v = (v * 0x00000005u) & 0x49249249u;
+        return v;
+    }
+
+    // Radix sort of order[] by the 30-bit codes, ten bits per pass.
+    private void SortByCode(int n)
+    {
+        var keys = codes;
+        var keysOut = codeScratch;
+        var values = order;
+        var valuesOut = sortScratch;
+        for (int shift = 0; shift < 30; shift += 10)
+        {
+            Array.Clear(buckets);
+            for (int i = 0; i < n; i++)
+            {
+                buckets[(keys[i] >> shift) & 1023u]++;
+            }
+
+            int sum = 0;
+            for (int b = 0; b < buckets.Length; b++)
+            {
+                int c = buckets[b];
+                buckets[b] = sum;
+                sum += c;
+            }
+
+            for (int i = 0; i < n; i++)
+            {
+                int at = buckets[(keys[i] >> shift) & 1023u]++;
+                keysOut[at] = keys[i];
+                valuesOut[at] = values[i];
+            }
+
+            (keys, keysOut) = (keysOut, keys);
+            (values, valuesOut) = (valuesOut, values);
+        }
+
+        // Three passes leave the result in the scratch arrays: swap them in.
+        codes = keys;
+        codeScratch = keysOut;
+        order = values;
+        sortScratch = valuesOut;
     }
 
     private Node MakeNode(int start, int count)
@@ -397,51 +474,6 @@ internal sealed class TriangleMeshProxy : IDynamicTreeProxy, IUpdatableBoundingB
 
         return new Node { Start = start, Count = count, Min = mn, Max = mx };
     }
-
-    // Quickselect on order[lo..hi] by centroid coordinate so that order[k] is in its sorted place.
-    private void Select(int lo, int hi, int k, int axis)
-    {
-        while (hi > lo)
-        {
-            float pivot = Key(order[(lo + hi) >> 1], axis);
-            int i = lo;
-            int j = hi;
-            while (i <= j)
-            {
-                while (Key(order[i], axis) < pivot)
-                {
-                    i++;
-                }
-
-                while (Key(order[j], axis) > pivot)
-                {
-                    j--;
-                }
-
-                if (i <= j)
-                {
-                    (order[i], order[j]) = (order[j], order[i]);
-                    i++;
-                    j--;
-                }
-            }
-
-            if (k <= j)
-            {
-                hi = j;
-            }
-            else if (k >= i)
-            {
-                lo = i;
-            }
-            else
-            {
-                return;
-            }
-        }
-    }
-
-    private float Key(int t, int axis) => axis == 0 ? centroids[t].X : axis == 1 ? centroids[t].Y : centroids[t].Z;
 
     private struct Node
     {
