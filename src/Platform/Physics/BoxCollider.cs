@@ -23,4 +23,16 @@ public sealed class BoxCollider : Collider
         var s = Vector3.Abs(size * scale);
         return IsZero(s) ? null : new BoxShape(s);
     }
+
+    internal override bool TryResize(RigidBodyShape shape, Vector3 scale)
+    {
+        var s = Vector3.Abs(size * scale);
+        if (shape is not BoxShape box || IsZero(s))
+        {
+            return false;
+        }
+
+        box.Size = s;
+        return true;
+    }
 }

@@ -69,4 +69,30 @@ public sealed class CapsuleCollider : Collider
 
         return length < 1e-6f ? new SphereShape(r) : new CapsuleShape(r, length);
     }
+
+    internal override bool TryResize(RigidBodyShape shape, Vector3 scale)
+    {
+        if (shape is not CapsuleShape capsule || IsZero(scale))
+        {
+            return false;
+        }
+
+        var a = Vector3.Abs(scale);
+        (float along, float across) = direction switch
+        {
+            0 => (a.X, MathF.Max(a.Y, a.Z)),
+            2 => (a.Z, MathF.Max(a.X, a.Y)),
+            _ => (a.Y, MathF.Max(a.X, a.Z)),
+        };
+        float r = MathF.Abs(radius) * across;
+        float length = (MathF.Abs(height) * along) - (2f * r);
+        if (r < 1e-6f || length < 1e-6f)
+        {
+            return false;
+        }
+
+        capsule.Radius = r;
+        capsule.Length = length;
+        return true;
+    }
 }

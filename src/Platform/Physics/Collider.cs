@@ -117,6 +117,9 @@ public abstract class Collider : Behaviour
     /// <summary>The shape in the collider's own axes with the scale applied, centred at <see cref="Center"/> × scale; null if the scale makes it vanish.</summary>
     internal abstract RigidBodyShape? BuildShape(Vector3 scale, out Quaternion shapeRotation);
 
+    /// <summary>Gives an existing shape a new scale without making a new one (scale tweens allocate nothing); false when it must be rebuilt.</summary>
+    internal virtual bool TryResize(RigidBodyShape shape, Vector3 scale) => false;
+
     /// <summary>Triangle-mesh colliders build a proxy of their own instead of a shape.</summary>
     internal virtual bool UsesMeshProxy => false;
 

@@ -499,6 +499,27 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
             relRot = t.Rotation;
         }
 
+        if (!c.ShapeDirty && !Near(scale, c.BuiltScale) && c.Shape is { } resized && c.TryResize(resized.OriginalShape, scale))
+        {
+            c.BuiltScale = scale;
+            c.RelPosition = relPos;
+            c.RelRotation = relRot;
+            if (c.Attached is { } owner)
+            {
+                owner.LayoutDirty = true;
+            }
+            else
+            {
+                resized.Translation = c.Center * scale;
+                c.OwnStatic!.Position = relPos;
+                c.OwnStatic.Orientation = relRot;
+                world.DynamicTree.Update(resized);
+                WakeAround(c);
+            }
+
+            return;
+        }
+
         if (c.ShapeDirty || !Near(scale, c.BuiltScale))
         {
             Rebuild(c, scale, relPos, relRot);

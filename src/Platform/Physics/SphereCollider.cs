@@ -24,4 +24,17 @@ public sealed class SphereCollider : Collider
         float r = MathF.Abs(radius) * MathF.Max(a.X, MathF.Max(a.Y, a.Z));
         return IsZero(scale) || r < 1e-6f ? null : new SphereShape(r);
     }
+
+    internal override bool TryResize(RigidBodyShape shape, Vector3 scale)
+    {
+        var a = Vector3.Abs(scale);
+        float r = MathF.Abs(radius) * MathF.Max(a.X, MathF.Max(a.Y, a.Z));
+        if (shape is not SphereShape sphere || IsZero(scale) || r < 1e-6f)
+        {
+            return false;
+        }
+
+        sphere.Radius = r;
+        return true;
+    }
 }

@@ -215,4 +215,33 @@ public sealed class ColliderTests : IDisposable
         Assert.True(highest > 1.5f, $"the bouncy pair bounces back up, to {highest}");
         Assert.True(dullHighest < 1f, $"minimum combine keeps the dull ball down, at {dullHighest}");
     }
+
+    [Fact]
+    public void ScaleTweenResizesInPlaceWithoutAllocating()
+    {
+        PhysicsScene.Ground();
+        var body = PhysicsScene.Box(new Vector3(0f, 0.5f, 0f));
+        var ball = new GameObject("ball", body.Transform);
+        ball.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        ball.AddComponent<SphereCollider>().Radius = 0.25f;
+        engine.Step(30);
+
+        // The first tween lets the broad phase grow its buffers once; the second must allocate nothing.
+        Tween(1f, 2f);
+        Tween(2f, 1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Tween(1f, 2f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        engine.Step(60);
+        Assert.InRange(body.Transform.Position.Y, 0.95f, 1.06f);
+
+        void Tween(float from, float to)
+        {
+            for (int i = 1; i <= 30; i++)
+            {
+                body.Transform.LocalScale = new Vector3(from + ((to - from) * i / 30f));
+                engine.Step();
+            }
+        }
+    }
 }
