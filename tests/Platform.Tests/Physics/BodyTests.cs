@@ -132,6 +132,37 @@ public sealed class BodyTests : IDisposable
         Assert.Equal(Vector3.Zero, far.Velocity);
     }
 
+    [Theory]
+    [InlineData(1, 1f)]
+    [InlineData(0, 0.5f)]
+    [InlineData(2, 0.5f)]
+    public void CapsuleRestsOnItsAxis(int direction, float restingHeight)
+    {
+        PhysicsScene.Ground();
+        var go = new GameObject("capsule");
+        go.Transform.Position = new Vector3(0f, 3f, 0f);
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.Direction = direction;
+        capsule.Radius = 0.5f;
+        capsule.Height = 2f;
+        var body = go.AddComponent<Body>();
+        body.Constraints = BodyConstraints.FreezeRotation;
+        engine.Step(150);
+        Assert.InRange(go.Transform.Position.Y, restingHeight - 0.05f, restingHeight + 0.06f);
+    }
+
+    [Fact]
+    public void KinematicMoveRotationTurnsTheBody()
+    {
+        var body = PhysicsScene.Box(new Vector3(0f, 1f, 0f));
+        body.IsKinematic = true;
+        var target = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        body.MoveRotation(target);
+        engine.Step(2);
+        Assert.True(MathF.Abs(Quaternion.Dot(target, body.Transform.Rotation)) > 0.9999f);
+        Assert.Equal(Vector3.Zero, body.AngularVelocity);
+    }
+
     private sealed class VelocityWriter : Behaviour
     {
         protected internal override void FixedUpdate() => GetComponent<Body>()!.Velocity = new Vector3(0f, 0f, 5f);

@@ -76,6 +76,11 @@ public sealed class QueryTests : IDisposable
         Assert.Same(a, hits[1].Collider);
         Assert.Equal(4.5f, hits[1].Distance, 2);
 
+        // A sphere that starts in a collider reports it at distance 0.
+        Assert.Equal(2, Platform.Physics.SphereCastNonAlloc(new Vector3(0f, 0f, 2.8f), 0.3f, Vector3.UnitZ, hits, 20f));
+        Assert.Equal(0f, hits[0].Distance, 3);
+        Assert.Same(ball, hits[0].Body);
+
         var found = new Collider?[4];
         Assert.Equal(1, Platform.Physics.OverlapSphereNonAlloc(new Vector3(0f, 0f, 2f), 0.6f, found));
         Assert.Same(ball.GetComponent<Collider>(), found[0]);
