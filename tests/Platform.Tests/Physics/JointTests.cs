@@ -114,6 +114,46 @@ public sealed class JointTests : IDisposable
         Assert.InRange(Vector3.Distance(extra.Transform.Position, links[^1].Transform.Position), 0.2f, 0.3f);
     }
 
+    [Fact]
+    public void VehicleWithAMotorisedWheelOfBoxesDrivesForwardInItsLane()
+    {
+        var ground = PhysicsScene.Ground();
+        ground.Transform.LocalScale = new Vector3(1f, 1f, 20f);
+        var vehicle = new GameObject("vehicle");
+        vehicle.Transform.Position = new Vector3(2f, 2f, 0f);
+        vehicle.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.3f, 1.5f);
+        var chassis = vehicle.AddComponent<Body>();
+        chassis.Mass = 2f;
+        chassis.Constraints = BodyConstraints.FreezePositionX | BodyConstraints.FreezeRotation;
+
+        var wheelObject = new GameObject("wheel", vehicle.Transform);
+        wheelObject.Transform.LocalPosition = new Vector3(0f, -0.8f, 0f);
+        var wheel = wheelObject.AddComponent<Body>();
+        wheel.MaxAngularVelocity = 15f;
+        var holder = new GameObject("shape", wheelObject.Transform);
+        for (int i = 0; i < 30; i++)
+        {
+            float a = i * MathF.Tau / 30f;
+            var piece = new GameObject($"piece{i}", holder.Transform);
+            piece.Transform.LocalPosition = new Vector3(0f, MathF.Cos(a) * 0.6f, MathF.Sin(a) * 0.6f);
+            piece.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -a);
+            piece.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 0.05f, 0.14f);
+        }
+
+        var hinge = wheelObject.AddComponent<HingeJoint>();
+        hinge.ConnectedBody = chassis;
+        hinge.Axis = Vector3.UnitX;
+        hinge.Motor = new JointMotor { Force = 40f, TargetVelocity = 400f };
+        hinge.UseMotor = true;
+
+        engine.Step(300);
+        var p = vehicle.Transform.Position;
+        Assert.True(p.Z > 5f, $"the vehicle drives along +z, at {p}");
+        Assert.Equal(2f, p.X, 3);
+        Assert.InRange(p.Y, 1f, 2.5f);
+        Assert.InRange(Vector3.Distance(wheelObject.Transform.Position, vehicle.Transform.TransformPoint(new Vector3(0f, -0.8f, 0f))), 0f, 0.05f);
+    }
+
     private sealed class BreakRecorder : Behaviour, IJointBreakHandler
     {
         public List<float> Forces { get; } = [];
