@@ -55,7 +55,7 @@ public abstract class Joint : Behaviour
         }
     }
 
-    /// <summary>The anchor in the connected object's local axes (world axes without a connected body), as captured.</summary>
+    /// <summary>Where the anchor lies now in the connected object's local axes (in world axes without a connected body).</summary>
     public Vector3 ConnectedAnchor
     {
         get

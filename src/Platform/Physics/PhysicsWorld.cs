@@ -32,7 +32,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
     private bool structureDirty;
     private int nextColliderId;
 
-    public PhysicsWorld()
+    private PhysicsWorld()
     {
         world = new World
         {
