@@ -255,6 +255,9 @@ public sealed partial class Engine : IDisposable
         }
     }
 
+    /// <summary>Creation handlers of objects made until the scope is disposed wait, so fields can be wired first.</summary>
+    public WakeScope DeferWake() => new(this);
+
     /// <summary>Holds back creation handlers until the matching <see cref="ResumeWake"/>.</summary>
     internal void SuspendWake() => suspendWake++;
 

@@ -12,12 +12,12 @@ public sealed class PhysicsHelperTests : IDisposable
     public void TogglePhysicLateSwitchesModeAfterTheDelay(bool enable)
     {
         var body = NewBody("toggled", Vector3.Zero);
-        engine.SuspendWake();
+        var wake = engine.DeferWake();
         var toggle = body.GameObject.AddComponent<TogglePhysicLate>();
         toggle.body = body;
         toggle.enable = enable;
         toggle.delay = new FloatReference(1f);
-        engine.ResumeWake();
+        wake.Dispose();
 
         Assert.Equal(enable, body.IsKinematic);
         engine.Step(54); // 0.9 s
@@ -60,11 +60,11 @@ public sealed class PhysicsHelperTests : IDisposable
 
         var finderObject = new GameObject("finder");
         finderObject.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-        engine.SuspendWake();
+        var wake = engine.DeferWake();
         var finder = finderObject.AddComponent<PlatformFinder>();
         finder.targetLayerMask = 1 << 5;
         finder.searchRadius = 0.5f;
-        engine.ResumeWake();
+        wake.Dispose();
         Assert.Equal(10, finder.Targets.Length);
 
         engine.Step(3);
@@ -91,12 +91,12 @@ public sealed class PhysicsHelperTests : IDisposable
     {
         var body = NewBody("spinner", Vector3.Zero);
         body.UseGravity = false;
-        engine.SuspendWake();
+        var wake = engine.DeferWake();
         var torque = body.GameObject.AddComponent<ConstantTorque>();
         torque.body = body;
         torque.maxAngularVelocity = 3f;
         torque.torqueForce = new Vector3(0f, 0f, 10f);
-        engine.ResumeWake();
+        wake.Dispose();
         Assert.Equal(3f, body.MaxAngularVelocity);
 
         engine.Step(6); // five physics steps of 0.02 s: 10 rad/s² gives 1 rad/s
