@@ -255,6 +255,9 @@ public sealed partial class Engine : IDisposable
         }
     }
 
+    /// <summary>Creation handlers of objects made until the scope is disposed wait, so fields can be wired first.</summary>
+    public WakeScope DeferWake() => new(this);
+
     /// <summary>Holds back creation handlers until the matching <see cref="ResumeWake"/>.</summary>
     internal void SuspendWake() => suspendWake++;
 
@@ -570,14 +573,41 @@ public sealed partial class Engine : IDisposable
 
     private void DestroyObject(GameObject go)
     {
-        // Disable handlers of the whole tree first, then destruction handlers, parent before children.
-        if (go.ActiveInHierarchy)
+        // The tree is taken as it stands now, so handlers that re-parent or destroy objects while it goes
+        // cannot make the walk skip one. Disable handlers of the whole tree run first, then destruction
+        // handlers, parent before children.
+        var tree = new List<GameObject>();
+        CollectTree(go.Transform, tree);
+        foreach (var node in tree)
         {
-            SetHierarchyActiveForDestroy(go);
+            if (node.ActiveInHierarchy)
+            {
+                node.ActiveInHierarchy = false;
+                SleepObject(node);
+            }
         }
 
-        CallDestroyHandlers(go.Transform);
-        MarkDestroyed(go.Transform);
+        foreach (var node in tree)
+        {
+            var list = node.ComponentList;
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (list[i] is Behaviour b && !b.IsDestroyed)
+                {
+                    Routines.StopAll(b);
+                    if (b.awoken)
+                    {
+                        Invoke(b, static x => x.OnDestroy(), nameof(Behaviour.OnDestroy));
+                    }
+                }
+            }
+        }
+
+        foreach (var node in tree)
+        {
+            MarkDestroyed(node);
+        }
+
         var parent = go.Transform.Parent;
         if (parent is null)
         {
@@ -589,46 +619,24 @@ public sealed partial class Engine : IDisposable
         }
     }
 
-    private void SetHierarchyActiveForDestroy(GameObject go)
+    private static void CollectTree(Transform t, List<GameObject> tree)
     {
-        go.ActiveInHierarchy = false;
-        SleepObject(go);
-        var children = go.Transform.ChildList;
-        for (int i = 0; i < children.Count; i++)
+        if (t.GameObject.IsDestroyed)
         {
-            var child = children[i].GameObject;
-            if (child.ActiveInHierarchy)
-            {
-                SetHierarchyActiveForDestroy(child);
-            }
-        }
-    }
-
-    private void CallDestroyHandlers(Transform t)
-    {
-        var list = t.GameObject.ComponentList;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (list[i] is Behaviour b && !b.IsDestroyed)
-            {
-                Routines.StopAll(b);
-                if (b.awoken)
-                {
-                    Invoke(b, static x => x.OnDestroy(), nameof(Behaviour.OnDestroy));
-                }
-            }
+            return;
         }
 
+        tree.Add(t.GameObject);
         var children = t.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
-            CallDestroyHandlers(children[i]);
+            CollectTree(children[i], tree);
         }
     }
 
-    private void MarkDestroyed(Transform t)
+    private void MarkDestroyed(GameObject go)
     {
-        var list = t.GameObject.ComponentList;
+        var list = go.ComponentList;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
@@ -644,12 +652,7 @@ public sealed partial class Engine : IDisposable
             }
         }
 
-        t.GameObject.IsDestroyed = true;
-        var children = t.ChildList;
-        for (int i = 0; i < children.Count; i++)
-        {
-            MarkDestroyed(children[i]);
-        }
+        go.IsDestroyed = true;
     }
 
     private void DestroyComponent(Component c)

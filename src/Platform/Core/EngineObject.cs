@@ -5,7 +5,7 @@ namespace Platform;
 /// A destroyed object stays a valid reference; <see cref="IsDestroyed"/> and <see cref="Exists"/> tell that
 /// it is gone, which is how game code treats a destroyed instance as absent.
 /// </summary>
-public abstract class EngineObject
+public abstract partial class EngineObject
 {
     private string name = string.Empty;
 

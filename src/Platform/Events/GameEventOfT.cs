@@ -5,7 +5,7 @@ namespace Platform;
 /// the order they were added, then those that code added at run time. A listener that throws is
 /// reported and the raise goes on with the next one.
 /// </summary>
-public class GameEvent<T>
+public class GameEvent<T> : IListenerStore
 {
     private Action<T>[] persistent = [];
     private Action<T>[] runtime = [];
@@ -25,6 +25,16 @@ public class GameEvent<T>
 
     /// <summary>Removes the listeners added by code; those set up by content stay.</summary>
     public void RemoveAllListeners() => runtime = [];
+
+    Delegate[] IListenerStore.PersistentListeners => persistent;
+
+    Delegate[] IListenerStore.RuntimeListeners => runtime;
+
+    void IListenerStore.ReplaceListeners(Delegate[] persistent, Delegate[] runtime)
+    {
+        this.persistent = ListenerArray.Cast<Action<T>>(persistent);
+        this.runtime = ListenerArray.Cast<Action<T>>(runtime);
+    }
 
     public void Invoke(T value)
     {

@@ -44,6 +44,23 @@ internal static class ListenerArray
         return listeners;
     }
 
+    public static T[] Cast<T>(Delegate[] listeners)
+        where T : Delegate
+    {
+        if (listeners.Length == 0)
+        {
+            return [];
+        }
+
+        var typed = new T[listeners.Length];
+        for (int k = 0; k < listeners.Length; k++)
+        {
+            typed[k] = (T)listeners[k];
+        }
+
+        return typed;
+    }
+
     public static void ReportFailure(Exception e) =>
         Log.Error($"An event listener failed with {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}");
 }

@@ -5,6 +5,7 @@ public sealed partial class Engine
 {
     private readonly List<SceneData> loadedScenes = [];
     private readonly List<SceneOperation> sceneOperations = [];
+    private readonly List<SceneOperation> dueSceneOperations = [];
     private SceneData persistentScene = null!;
     private SceneData? activeScene;
     private SceneData? buildingScene;
@@ -158,43 +159,33 @@ public sealed partial class Engine
         return roots;
     }
 
-    internal GameObject? FindObject(string name)
-    {
-        foreach (var root in AllRoots())
-        {
-            var found = FindByName(root.Transform, name);
-            if (found is not null)
-            {
-                return found;
-            }
-        }
+    internal GameObject? FindObject(string name) => SearchAll(name, byTag: false);
 
-        return null;
-    }
-
-    internal GameObject? FindWithTag(string tag)
-    {
-        foreach (var root in AllRoots())
-        {
-            var found = FindByTag(root.Transform, tag);
-            if (found is not null)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
+    internal GameObject? FindWithTag(string tag) => SearchAll(tag, byTag: true);
 
     internal GameObject[] FindAllWithTag(string tag)
     {
         var list = new List<GameObject>();
         foreach (var root in AllRoots())
         {
-            CollectByTag(root.Transform, tag, list);
+            Search(root.Transform, tag, byTag: true, list);
         }
 
         return [.. list];
+    }
+
+    private GameObject? SearchAll(string key, bool byTag)
+    {
+        foreach (var root in AllRoots())
+        {
+            var found = Search(root.Transform, key, byTag, null);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
     }
 
     internal T? FindFirst<T>(bool includeInactive)
@@ -228,7 +219,10 @@ public sealed partial class Engine
 
     partial void SceneSetup();
 
-    private static GameObject? FindByName(Transform t, string name)
+    private static bool Matches(GameObject go, string key, bool byTag) => byTag ? go.CompareTag(key) : go.Name == key;
+
+    /// <summary>Active objects of a tree whose name (or tag) is <paramref name="key"/>, depth first; stops at the first unless collecting.</summary>
+    private static GameObject? Search(Transform t, string key, bool byTag, List<GameObject>? results)
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy)
@@ -236,65 +230,26 @@ public sealed partial class Engine
             return null;
         }
 
-        if (go.Name == name)
+        if (Matches(go, key, byTag))
         {
-            return go;
-        }
-
-        foreach (var child in t.ChildList)
-        {
-            var found = FindByName(child, name);
-            if (found is not null)
+            if (results is null)
             {
-                return found;
+                return go;
             }
-        }
 
-        return null;
-    }
-
-    private static GameObject? FindByTag(Transform t, string tag)
-    {
-        var go = t.GameObject;
-        if (!go.ActiveInHierarchy)
-        {
-            return null;
-        }
-
-        if (go.CompareTag(tag))
-        {
-            return go;
-        }
-
-        foreach (var child in t.ChildList)
-        {
-            var found = FindByTag(child, tag);
-            if (found is not null)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
-
-    private static void CollectByTag(Transform t, string tag, List<GameObject> results)
-    {
-        var go = t.GameObject;
-        if (!go.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        if (go.CompareTag(tag))
-        {
             results.Add(go);
         }
 
         foreach (var child in t.ChildList)
         {
-            CollectByTag(child, tag, results);
+            var found = Search(child, key, byTag, results);
+            if (found is not null)
+            {
+                return found;
+            }
         }
+
+        return null;
     }
 
     private SceneData EnsureActiveScene()
@@ -339,7 +294,7 @@ public sealed partial class Engine
         // Operations started by a completion below wait for a later frame.
         int n = sceneOperations.Count;
         int w = 0;
-        var due = new List<SceneOperation>();
+        var due = dueSceneOperations;
         for (int i = 0; i < n; i++)
         {
             var op = sceneOperations[i];
@@ -372,6 +327,8 @@ public sealed partial class Engine
                 CompleteUnload(op);
             }
         }
+
+        due.Clear();
     }
 
     private void CompleteLoad(SceneOperation op)

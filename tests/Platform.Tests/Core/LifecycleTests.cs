@@ -110,6 +110,55 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(mainThread, r.ResumedThread);
     }
 
+    [Fact]
+    public void ImmediateAndDelayedDestruction()
+    {
+        var now = new GameObject("now");
+        now.AddComponent<Recorder>();
+        var later = new GameObject("later");
+        later.AddComponent<Recorder>();
+        calls.Clear();
+        EngineObject.DestroyImmediate(now);
+        Assert.Equal(["now.OnDisable", "now.OnDestroy"], calls);
+        EngineObject.Destroy(later, 0.5f);
+        engine.Step(29);
+        Assert.False(later.IsDestroyed);
+        engine.Step(2);
+        Assert.True(later.IsDestroyed);
+        Assert.False(EngineObject.Exists(later));
+    }
+
+    [Fact]
+    public void QuitNotifiesEveryLiveBehaviourBeforeTearingDown()
+    {
+        new GameObject("q").AddComponent<QuitRecorder>();
+        engine.Step();
+        calls.Clear();
+        engine.Quit();
+        Assert.Equal(["q.OnApplicationQuit", "q.OnDisable", "q.OnDestroy"], calls);
+    }
+
+    [Fact]
+    public void UpdatesRunInCreationOrderEvenAfterReenabling()
+    {
+        var order = new List<int>();
+        var items = new List<Ordered>();
+        for (int i = 0; i < 3; i++)
+        {
+            var o = new GameObject("o" + i).AddComponent<Ordered>();
+            o.Id = i;
+            o.Order = order;
+            items.Add(o);
+        }
+
+        engine.Step();
+        items[0].Enabled = false;
+        items[0].Enabled = true;
+        order.Clear();
+        engine.Step();
+        Assert.Equal([0, 1, 2], order);
+    }
+
     private static IEnumerator Wait(float seconds, Action done)
     {
         yield return new WaitForSeconds(seconds);
@@ -193,6 +242,20 @@ public sealed class LifecycleTests : IDisposable
         protected internal override void OnDisable() => Calls.Add(Name + ".OnDisable");
 
         protected internal override void OnDestroy() => Calls.Add(Name + ".OnDestroy");
+    }
+
+    private sealed class QuitRecorder : Recorder
+    {
+        protected internal override void OnApplicationQuit() => Calls.Add(Name + ".OnApplicationQuit");
+    }
+
+    private sealed class Ordered : Behaviour
+    {
+        public int Id { get; set; }
+
+        public List<int> Order { get; set; } = [];
+
+        protected internal override void Update() => Order.Add(Id);
     }
 
     private sealed class AsyncUser : Behaviour

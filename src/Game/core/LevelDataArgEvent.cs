@@ -1,0 +1,6 @@
+using QuendralCore;
+
+/// <summary>A configurable event that carries one level.</summary>
+public class LevelDataArgEvent : GameEvent<LevelData>
+{
+}

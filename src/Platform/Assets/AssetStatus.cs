@@ -1,0 +1,11 @@
+namespace Platform;
+
+public enum AssetStatus
+{
+    /// <summary>Still loading.</summary>
+    None,
+
+    Succeeded,
+
+    Failed,
+}

@@ -1,0 +1,116 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Platform;
+
+/// <summary>
+/// A collider made from a <see cref="Mesh"/>. With <see cref="Convex"/> it is the convex hull of the mesh's
+/// vertices and may sit on a moving body. Without it, it is a triangle mesh (both faces collide) that gives a body
+/// no mass; it is meant for static or kinematic geometry, and its geometry may be replaced every physics step
+/// (assigning a mesh, or changing the assigned mesh, rebuilds it cheaply before the next step). Triangle meshes
+/// report solid contacts and are found by queries; they cannot be triggers.
+/// </summary>
+public sealed class MeshCollider : Collider
+{
+    private Mesh? sharedMesh;
+    private bool convex;
+    private int[] indexScratch = [];
+
+    internal int SeenMeshVersion = int.MinValue;
+
+    public Mesh? SharedMesh
+    {
+        get => sharedMesh;
+        set
+        {
+            if (!ReferenceEquals(sharedMesh, value))
+            {
+                sharedMesh = value;
+                SeenMeshVersion = int.MinValue;
+                if (convex)
+                {
+                    MarkShapeDirty();
+                }
+                else
+                {
+                }
+            }
+        }
+    }
+
+    public bool Convex
+    {
+        get => convex;
+        set
+        {
+            if (convex != value)
+            {
+                convex = value;
+                MarkShapeDirty();
+            }
+        }
+    }
+
+    internal override bool UsesMeshProxy => !convex;
+
+    internal bool MeshChanged => (sharedMesh?.Version ?? -1) != SeenMeshVersion;
+
+    internal override RigidBodyShape? BuildShape(Vector3 scale, out Quaternion shapeRotation)
+    {
+        shapeRotation = Quaternion.Identity;
+        SeenMeshVersion = sharedMesh?.Version ?? -1;
+        if (sharedMesh is null || sharedMesh.VertexCount < 4 || IsZero(scale))
+        {
+            return null;
+        }
+
+        var source = sharedMesh.VertexSpan;
+        var points = new JVector[source.Length];
+        for (int i = 0; i < source.Length; i++)
+        {
+            points[i] = source[i] * scale;
+        }
+
+        return new PointCloudShape(points);
+    }
+
+    /// <summary>Copies the mesh's triangles (all submeshes) into the proxy.</summary>
+    internal void FillProxy(TriangleMeshProxy proxy, Vector3 scale)
+    {
+        SeenMeshVersion = sharedMesh?.Version ?? -1;
+        if (sharedMesh is null)
+        {
+            proxy.SetGeometry([], [], scale);
+            return;
+        }
+
+        if (sharedMesh.SubmeshCount == 1)
+        {
+            proxy.SetGeometry(sharedMesh.VertexSpan, sharedMesh.GetTriangleSpan(0), scale);
+            return;
+        }
+
+        int total = sharedMesh.TotalIndexCount;
+        if (indexScratch.Length < total)
+        {
+            indexScratch = new int[total];
+        }
+
+        int at = 0;
+        for (int s = 0; s < sharedMesh.SubmeshCount; s++)
+        {
+            var span = sharedMesh.GetTriangleSpan(s);
+            span.CopyTo(indexScratch.AsSpan(at));
+            at += span.Length;
+        }
+
+        proxy.SetGeometry(sharedMesh.VertexSpan, indexScratch.AsSpan(0, at), scale);
+    }
+
+    protected internal override void OnCloned(Component original)
+    {
+        base.OnCloned(original);
+        indexScratch = [];
+        SeenMeshVersion = int.MinValue;
+    }
+}

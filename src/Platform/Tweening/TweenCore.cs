@@ -1,0 +1,646 @@
+namespace Platform;
+
+/// <summary>
+/// The pooled state behind a <see cref="Tween"/> handle. A core is reused once killed; its generation
+/// goes up at every kill so that handles to its earlier life stop controlling it.
+/// Values of every kind are kept as a <see cref="Vector4"/> (x for a float, xyzw for a quaternion)
+/// so one core type serves them all without boxing.
+/// </summary>
+internal sealed class TweenCore(TweenRunner runner)
+{
+    public readonly List<SequenceItem> Items = [];
+    public readonly TweenRunner Runner = runner;
+
+    public int Generation;
+    public TweenProperty Property;
+    public RotateMode RotateMode;
+    public object? Getter;
+    public object? Setter;
+    public Transform? Transform;
+    public object? Target;
+
+    // The end as asked for (for punches and added turns: the amount), then the values fixed at the first run.
+    public Vector4 Request;
+    public Vector4 Start;
+    public Vector4 End;
+    public Vector4 Change;
+    public double RequestD;
+    public double StartD;
+    public double EndD;
+    public double ChangeD;
+
+    public float Duration;
+    public float Delay;
+    public Ease Ease;
+    public AnimationCurve? Curve;
+    public int Loops;
+    public LoopType LoopType;
+    public bool Independent;
+    public bool AutoKill;
+    public int Vibrato;
+    public float Elasticity;
+    public Action? CompleteCallback;
+    public Action? UpdateCallback;
+    public Action? KillCallback;
+
+    public bool Active;
+    public bool Free;
+    public bool Playing;
+    public bool Started;
+    public bool Completed;
+    public double DelayElapsed;
+    public double Elapsed;
+    public int CreatedFrame;
+    public int AppliedLoop;
+    public TweenCore? Parent;
+
+    // As a child of a sequence: the local time it was last shown at.
+    public bool ShownInParent;
+    public double ShownAt;
+
+    // As a sequence.
+    public float SequenceDuration;
+    public float LastPlacedAt;
+    public double SequencePosition;
+    public int SequenceLoop;
+
+    public bool IsSequence => Property == TweenProperty.Sequence;
+
+    /// <summary>Rounds it plays: a child of a sequence cannot loop for ever, so an endless one plays once.</summary>
+    public int EffectiveLoops => Loops < 0 && Parent is not null ? 1 : Loops;
+
+    public float LoopDuration => IsSequence ? SequenceDuration : Duration;
+
+    /// <summary>Delay and every round: the span a child takes up in its sequence.</summary>
+    public double Span => Delay + ((double)LoopDuration * Math.Max(1, EffectiveLoops));
+
+    public bool IsTargetGone =>
+        Target is EngineObject { IsDestroyed: true } || Transform is { IsDestroyed: true };
+
+    public void Begin(TweenProperty property, int frame)
+    {
+        Property = property;
+        Active = true;
+        Free = false;
+        Playing = true;
+        Ease = property == TweenProperty.Sequence ? Ease.Linear : Easing.Default;
+        Loops = 1;
+        AutoKill = true;
+        CreatedFrame = frame;
+        SequencePosition = -1;
+    }
+
+    /// <summary>Clears every reference and all state so the pool holds nothing alive.</summary>
+    public void Reset()
+    {
+        Items.Clear();
+        Getter = null;
+        Setter = null;
+        Transform = null;
+        Target = null;
+        Curve = null;
+        CompleteCallback = null;
+        UpdateCallback = null;
+        KillCallback = null;
+        Parent = null;
+        Request = Start = End = Change = default;
+        RequestD = StartD = EndD = ChangeD = 0;
+        Duration = Delay = 0f;
+        RotateMode = RotateMode.Fast;
+        LoopType = LoopType.Restart;
+        Independent = false;
+        Vibrato = 0;
+        Elasticity = 0f;
+        Active = Playing = Started = Completed = false;
+        DelayElapsed = Elapsed = 0;
+        AppliedLoop = 0;
+        ShownInParent = false;
+        ShownAt = 0;
+        SequenceDuration = LastPlacedAt = 0f;
+        SequencePosition = -1;
+        SequenceLoop = 0;
+    }
+
+    /// <summary>One frame of a top-level tween.</summary>
+    public void Advance(float dt)
+    {
+        if (!Started)
+        {
+            if (DelayElapsed < Delay)
+            {
+                DelayElapsed += dt;
+                if (DelayElapsed < Delay)
+                {
+                    return;
+                }
+
+                dt = (float)(DelayElapsed - Delay);
+            }
+
+            Startup();
+        }
+
+        Elapsed += dt;
+        ShowTopLevel(forceEnd: false);
+    }
+
+    public void Complete()
+    {
+        if (!Active || Completed)
+        {
+            return;
+        }
+
+        if (!Started)
+        {
+            Startup();
+        }
+
+        ShowTopLevel(forceEnd: true);
+    }
+
+    public void Kill(bool silent)
+    {
+        if (!Active)
+        {
+            return;
+        }
+
+        Active = false;
+        Playing = false;
+        Generation++;
+        Runner.OnKilled(this);
+        if (!silent)
+        {
+            TweenRunner.Invoke(KillCallback, "kill");
+        }
+
+        if (IsSequence)
+        {
+            for (int i = 0; i < Items.Count; i++)
+            {
+                Items[i].Child?.Kill(silent);
+            }
+        }
+    }
+
+    /// <summary>Shows a child of a sequence at <paramref name="local"/> seconds of its own span.</summary>
+    public void ShowInParent(double local)
+    {
+        double position;
+        if (local < Delay)
+        {
+            if (!Started)
+            {
+                return;
+            }
+
+            position = 0;
+        }
+        else
+        {
+            if (!Started)
+            {
+                Startup();
+            }
+
+            position = local - Delay;
+        }
+
+        Elapsed = position;
+        bool end = Show(position, forceEnd: false);
+        TweenRunner.Invoke(UpdateCallback, "update");
+        if (end && !Completed)
+        {
+            Completed = true;
+            TweenRunner.Invoke(CompleteCallback, "completion");
+        }
+        else if (!end)
+        {
+            Completed = false;
+        }
+    }
+
+    private void ShowTopLevel(bool forceEnd)
+    {
+        bool end = Show(Elapsed, forceEnd);
+        if (!Active)
+        {
+            return;
+        }
+
+        TweenRunner.Invoke(UpdateCallback, "update");
+        if (!end || !Active)
+        {
+            return;
+        }
+
+        Completed = true;
+        Playing = false;
+        TweenRunner.Invoke(CompleteCallback, "completion");
+        if (AutoKill)
+        {
+            Kill(silent: false);
+        }
+    }
+
+    /// <summary>Reads the start values: at the first run after the delay, not at creation.</summary>
+    private void Startup()
+    {
+        Started = true;
+        switch (Property)
+        {
+            case TweenProperty.Sequence:
+                return;
+            case TweenProperty.Double:
+                StartD = ((Func<double>)Getter!)();
+                EndD = RequestD;
+                ChangeD = EndD - StartD;
+                return;
+            case TweenProperty.Rotation or TweenProperty.LocalRotation:
+                bool world = Property == TweenProperty.Rotation;
+                var q = world ? Transform!.Rotation : Transform!.LocalRotation;
+                switch (RotateMode)
+                {
+                    case RotateMode.Fast:
+                        Start = ToV4(q);
+                        End = ToV4(Rotations.Euler(Xyz(Request)));
+                        break;
+                    case RotateMode.FastBeyond360:
+                        Start = new Vector4(world ? Transform.EulerAngles : Transform.LocalEulerAngles, 0f);
+                        End = Request;
+                        break;
+                    default:
+                        Start = ToV4(q);
+                        End = Request;
+                        break;
+                }
+
+                Change = End - Start;
+                return;
+            case TweenProperty.PunchPosition or TweenProperty.PunchScale or TweenProperty.PunchRotation:
+                Start = Read();
+                End = Request;
+                Change = default;
+                return;
+            default:
+                Start = Read();
+                End = Request;
+                Change = End - Start;
+                return;
+        }
+    }
+
+    /// <summary>Shows the tween at <paramref name="position"/> seconds after its delay; true when that is its end.</summary>
+    private bool Show(double position, bool forceEnd)
+    {
+        double d = LoopDuration;
+        int loops = EffectiveLoops;
+        bool endless = loops < 0;
+        bool end = forceEnd;
+        int k;
+        double local;
+        if (!endless && position >= d * loops)
+        {
+            end = true;
+        }
+
+        if (d <= 0)
+        {
+            k = endless ? 0 : loops - 1;
+            local = d;
+            end = !endless || forceEnd;
+        }
+        else if (end)
+        {
+            k = endless ? Math.Max(0, (int)Math.Min(Math.Ceiling(position / d) - 1, int.MaxValue)) : loops - 1;
+            local = d;
+            Elapsed = (k + 1) * d;
+        }
+        else
+        {
+            k = (int)Math.Min(Math.Floor(position / d), int.MaxValue);
+            local = position - (k * d);
+        }
+
+        if (LoopType == LoopType.Yoyo && (k & 1) == 1)
+        {
+            local = d - local;
+        }
+
+        float t = d > 0 ? (float)(local / d) : 1f;
+        float eased = Curve is null ? Easing.Evaluate(Ease, t) : Easing.Evaluate(Curve, t);
+        if (IsSequence)
+        {
+            ShowSequence(k, eased == 1f ? d : eased * d);
+        }
+        else
+        {
+            if (LoopType == LoopType.Incremental && k != AppliedLoop)
+            {
+                Shift(k - AppliedLoop);
+                AppliedLoop = k;
+            }
+
+            Apply(eased);
+        }
+
+        return end;
+    }
+
+    private void ShowSequence(int loop, double position)
+    {
+        double d = SequenceDuration;
+        if (SequencePosition >= 0 && loop != SequenceLoop)
+        {
+            if (LoopType == LoopType.Yoyo)
+            {
+                // Finish the round in the direction it was going, then turn.
+                double turn = (SequenceLoop & 1) == 0 ? d : 0;
+                ShowChildren(SequencePosition, turn);
+                SequencePosition = turn;
+            }
+            else
+            {
+                ShowChildren(SequencePosition, d);
+                for (int i = Items.Count - 1; i >= 0; i--)
+                {
+                    ShowChild(Items[i], 0);
+                }
+
+                SequencePosition = -1;
+            }
+
+            if (!Active)
+            {
+                return;
+            }
+        }
+
+        SequenceLoop = loop;
+        ShowChildren(SequencePosition, position);
+        SequencePosition = position;
+    }
+
+    /// <summary>
+    /// Moves the timeline from <paramref name="from"/> to <paramref name="to"/>: children in order when going
+    /// forward and in reverse going back, so the last one shown wins; callbacks run when passed going forward.
+    /// </summary>
+    private void ShowChildren(double from, double to)
+    {
+        if (to >= from)
+        {
+            for (int i = 0; i < Items.Count; i++)
+            {
+                var item = Items[i];
+                if (item.Callback is { } callback)
+                {
+                    if (from < item.At && item.At <= to)
+                    {
+                        TweenRunner.Invoke(callback, "sequence");
+                        if (!Active)
+                        {
+                            return;
+                        }
+                    }
+                }
+                else
+                {
+                    ShowChild(item, to);
+                }
+            }
+        }
+        else
+        {
+            for (int i = Items.Count - 1; i >= 0; i--)
+            {
+                ShowChild(Items[i], to);
+            }
+        }
+    }
+
+    private void ShowChild(SequenceItem item, double sequenceTime)
+    {
+        var child = item.Child;
+        if (child is null || !child.Active)
+        {
+            return;
+        }
+
+        if (child.IsTargetGone)
+        {
+            // Ends silently like a top-level tween; the sequence goes on without it.
+            child.Active = false;
+            return;
+        }
+
+        double local = sequenceTime - item.At;
+        if (local < 0)
+        {
+            if (!child.Started)
+            {
+                return;
+            }
+
+            local = 0;
+        }
+
+        double span = child.Span;
+        if (local > span)
+        {
+            local = span;
+        }
+
+        if (child.ShownInParent && local == child.ShownAt)
+        {
+            return;
+        }
+
+        child.ShownInParent = true;
+        child.ShownAt = local;
+        child.ShowInParent(local);
+    }
+
+    private void Shift(int rounds)
+    {
+        switch (Property)
+        {
+            case TweenProperty.Double:
+                StartD += ChangeD * rounds;
+                EndD += ChangeD * rounds;
+                return;
+            case TweenProperty.PunchPosition or TweenProperty.PunchScale or TweenProperty.PunchRotation:
+                return;
+            case TweenProperty.Quaternion:
+            case TweenProperty.Rotation or TweenProperty.LocalRotation when RotateMode != RotateMode.FastBeyond360:
+                ShiftTurn(rounds);
+                return;
+            default:
+                Start += Change * rounds;
+                End += Change * rounds;
+                return;
+        }
+    }
+
+    private void ShiftTurn(int rounds)
+    {
+        var start = ToQ(Start);
+        if (Property != TweenProperty.Quaternion && RotateMode == RotateMode.LocalAxisAdd)
+        {
+            var turn = Rotations.Euler(Xyz(Request));
+            for (int i = 0; i < Math.Abs(rounds); i++)
+            {
+                start = rounds > 0 ? start * turn : start * Quaternion.Inverse(turn);
+            }
+
+            Start = ToV4(Quaternion.Normalize(start));
+            return;
+        }
+
+        var end = ToQ(End);
+        var delta = end * Quaternion.Inverse(start);
+        var step = rounds > 0 ? delta : Quaternion.Inverse(delta);
+        for (int i = 0; i < Math.Abs(rounds); i++)
+        {
+            start = Quaternion.Normalize(step * start);
+            end = Quaternion.Normalize(step * end);
+        }
+
+        Start = ToV4(start);
+        End = ToV4(end);
+    }
+
+    private Vector4 Read() => Property switch
+    {
+        TweenProperty.Float => new Vector4(((Func<float>)Getter!)(), 0f, 0f, 0f),
+        TweenProperty.Vector2 => new Vector4(((Func<Vector2>)Getter!)(), 0f, 0f),
+        TweenProperty.Vector3 => new Vector4(((Func<Vector3>)Getter!)(), 0f),
+        TweenProperty.Vector4 => ((Func<Vector4>)Getter!)(),
+        TweenProperty.Color => FromColor(((Func<Color>)Getter!)()),
+        TweenProperty.Quaternion => ToV4(((Func<Quaternion>)Getter!)()),
+        TweenProperty.Position => new Vector4(Transform!.Position, 0f),
+        TweenProperty.LocalPosition or TweenProperty.PunchPosition => new Vector4(Transform!.LocalPosition, 0f),
+        TweenProperty.PositionX => new Vector4(Transform!.Position.X, 0f, 0f, 0f),
+        TweenProperty.PositionY => new Vector4(Transform!.Position.Y, 0f, 0f, 0f),
+        TweenProperty.PositionZ => new Vector4(Transform!.Position.Z, 0f, 0f, 0f),
+        TweenProperty.LocalScale or TweenProperty.PunchScale => new Vector4(Transform!.LocalScale, 0f),
+        TweenProperty.PunchRotation => ToV4(Transform!.LocalRotation),
+        _ => default,
+    };
+
+    private void Apply(float eased)
+    {
+        switch (Property)
+        {
+            case TweenProperty.Float:
+                ((Action<float>)Setter!)(Lerp(eased).X);
+                break;
+            case TweenProperty.Double:
+                ((Action<double>)Setter!)(eased == 1f ? EndD : StartD + (ChangeD * eased));
+                break;
+            case TweenProperty.Vector2:
+                var v2 = Lerp(eased);
+                ((Action<Vector2>)Setter!)(new Vector2(v2.X, v2.Y));
+                break;
+            case TweenProperty.Vector3:
+                ((Action<Vector3>)Setter!)(Xyz(Lerp(eased)));
+                break;
+            case TweenProperty.Vector4:
+                ((Action<Vector4>)Setter!)(Lerp(eased));
+                break;
+            case TweenProperty.Color:
+                var c = Lerp(eased);
+                ((Action<Color>)Setter!)(new Color(c.X, c.Y, c.Z, c.W));
+                break;
+            case TweenProperty.Quaternion:
+                ((Action<Quaternion>)Setter!)(Slerp(eased));
+                break;
+            case TweenProperty.Position:
+                Transform!.Position = Xyz(Lerp(eased));
+                break;
+            case TweenProperty.LocalPosition:
+                Transform!.LocalPosition = Xyz(Lerp(eased));
+                break;
+            case TweenProperty.PositionX:
+            case TweenProperty.PositionY:
+            case TweenProperty.PositionZ:
+                var p = Transform!.Position;
+                float value = Lerp(eased).X;
+                if (Property == TweenProperty.PositionX)
+                {
+                    p.X = value;
+                }
+                else if (Property == TweenProperty.PositionY)
+                {
+                    p.Y = value;
+                }
+                else
+                {
+                    p.Z = value;
+                }
+
+                Transform.Position = p;
+                break;
+            case TweenProperty.LocalScale:
+                Transform!.LocalScale = Xyz(Lerp(eased));
+                break;
+            case TweenProperty.Rotation:
+                Transform!.Rotation = RotationAt(eased);
+                break;
+            case TweenProperty.LocalRotation:
+                Transform!.LocalRotation = RotationAt(eased);
+                break;
+            case TweenProperty.PunchPosition:
+                Transform!.LocalPosition = Xyz(Start) + (Xyz(Request) * Punch(eased));
+                break;
+            case TweenProperty.PunchScale:
+                Transform!.LocalScale = Xyz(Start) + (Xyz(Request) * Punch(eased));
+                break;
+            case TweenProperty.PunchRotation:
+                float f = Punch(eased);
+                var q0 = ToQ(Start);
+                Transform!.LocalRotation = f == 0f ? q0 : q0 * Rotations.Euler(Xyz(Request) * f);
+                break;
+        }
+    }
+
+    /// <summary>Exactly the end values at the end, so a finished tween leaves no rounding behind.</summary>
+    private Vector4 Lerp(float t) => t == 1f ? End : t == 0f ? Start : Start + (Change * t);
+
+    private Quaternion Slerp(float t) => t == 1f ? ToQ(End) : t == 0f ? ToQ(Start) : Quaternion.Slerp(ToQ(Start), ToQ(End), t);
+
+    private Quaternion RotationAt(float t) => RotateMode switch
+    {
+        RotateMode.FastBeyond360 => Rotations.Euler(Xyz(Lerp(t))),
+        RotateMode.LocalAxisAdd => t == 0f ? ToQ(Start) : ToQ(Start) * Rotations.Euler(Xyz(Request) * t),
+        _ => Slerp(t),
+    };
+
+    /// <summary>
+    /// A swing towards the punch and back that dies away linearly: <see cref="Vibrato"/> half-swings, the ones
+    /// past the start scaled by <see cref="Elasticity"/>; 0 at both ends.
+    /// </summary>
+    private float Punch(float t)
+    {
+        if (!(t > 0f) || t >= 1f)
+        {
+            return 0f;
+        }
+
+        float wave = MathF.Sin(t * Math.Max(1, Vibrato) * MathF.PI);
+        if (wave < 0f)
+        {
+            wave *= Elasticity;
+        }
+
+        return wave * (1f - t);
+    }
+
+    private static Vector3 Xyz(Vector4 v) => new(v.X, v.Y, v.Z);
+
+    private static Vector4 ToV4(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+
+    private static Quaternion ToQ(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
+
+    private static Vector4 FromColor(Color c) => new(c.R, c.G, c.B, c.A);
+}

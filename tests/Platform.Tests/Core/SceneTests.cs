@@ -1,0 +1,151 @@
+namespace Platform.Tests.Core;
+
+public sealed class SceneTests : IDisposable
+{
+    private readonly Engine engine = new(EngineOptions.Headless());
+    private readonly List<string> events = [];
+    private readonly MemoryLogSink log = new();
+
+    public SceneTests()
+    {
+        engine.BuildList.Add("First", _ => new GameObject("first-root").AddComponent<Marker>());
+        engine.BuildList.Add("Main", _ =>
+        {
+            var root = new GameObject("main-root");
+            var marker = root.AddComponent<Marker>();
+            marker.WiredBeforeAwake = true;
+        });
+        engine.BuildList.Add("Extra", _ => new GameObject("extra-root"));
+        engine.SceneLoaded += (s, m) => events.Add($"loaded {s.Name} {m}");
+        engine.SceneUnloaded += s => events.Add($"unloaded {s.Name}");
+        engine.ActiveSceneChanged += (a, b) => events.Add($"active {a.Name}->{b.Name}");
+    }
+
+    public void Dispose()
+    {
+        log.Dispose();
+        engine.Dispose();
+    }
+
+    [Fact]
+    public void LoadCompletesOnALaterFrameWithNotificationsInOrder()
+    {
+        var op = SceneManager.LoadSceneAsync("Main");
+        Assert.False(op.IsDone);
+        engine.Step();
+        Assert.False(op.IsDone);
+        Assert.InRange(op.Progress, 0.01f, 0.9f);
+        engine.Step();
+        Assert.True(op.IsDone);
+        Assert.True(op.Succeeded);
+        Assert.Equal("Main", SceneManager.GetActiveScene().Name);
+        Assert.Equal(["active ->Main", "loaded Main Single"], events);
+        Assert.True(Marker.LastAwakeSawWiring);
+        Assert.Equal(1, SceneManager.SceneCount);
+    }
+
+    [Fact]
+    public void AdditiveLoadKeepsSceneAndUnloadDestroysItsObjects()
+    {
+        SceneManager.LoadSceneAsync("Main");
+        engine.Step(2);
+        var extra = SceneManager.LoadSceneAsync("Extra", LoadSceneMode.Additive);
+        engine.StepUntil(() => extra.IsDone, 10);
+        Assert.Equal(2, SceneManager.SceneCount);
+        Assert.Equal("Main", SceneManager.GetActiveScene().Name);
+        var extraRoot = GameObject.Find("extra-root")!;
+        var unload = SceneManager.UnloadSceneAsync("Extra");
+        Assert.False(unload.IsDone);
+        engine.Step();
+        Assert.True(unload.IsDone && unload.Succeeded);
+        Assert.True(extraRoot.IsDestroyed);
+        Assert.False(extra.Scene.IsValid);
+        Assert.Equal("Extra", extra.Scene.Name);
+        Assert.Contains("unloaded Extra", events);
+    }
+
+    [Fact]
+    public void PersistentRootSurvivesSingleLoad()
+    {
+        SceneManager.LoadSceneAsync("First");
+        engine.Step(2);
+        var keeper = new GameObject("keeper");
+        var child = new GameObject("child", keeper.Transform);
+        EngineObject.DontDestroyOnLoad(child);
+        var firstRoot = GameObject.Find("first-root")!;
+        SceneManager.LoadSceneAsync("Main");
+        engine.Step(2);
+        Assert.True(firstRoot.IsDestroyed);
+        Assert.False(keeper.IsDestroyed);
+        Assert.Equal("DontDestroyOnLoad", keeper.Scene.Name);
+        Assert.Same(keeper, GameObject.Find("keeper"));
+    }
+
+    [Fact]
+    public void FindsSkipInactiveObjectsAndSearchTheWholeTree()
+    {
+        var root = new GameObject("root");
+        var player = new GameObject("vehicle", root.Transform) { Tag = "Player" };
+        var hidden = new GameObject("vehicle", root.Transform) { Tag = "Player" };
+        hidden.SetActive(false);
+        EngineObject.DontDestroyOnLoad(new GameObject("kept") { Tag = "Player" });
+        Assert.Same(player, GameObject.FindWithTag("Player"));
+        Assert.Same(player, GameObject.Find("vehicle"));
+        Assert.Equal(2, GameObject.FindGameObjectsWithTag("Player").Length);
+        Assert.Null(GameObject.FindWithTag("Enemy"));
+    }
+
+    [Fact]
+    public void UnknownSceneAndUnloadOfUnloadedSceneFailWithOneErrorLine()
+    {
+        var load = SceneManager.LoadSceneAsync("Nowhere");
+        var unload = SceneManager.UnloadSceneAsync("Extra");
+        engine.Step(3);
+        Assert.True(load.IsDone && !load.Succeeded);
+        Assert.True(unload.IsDone && !unload.Succeeded);
+        Assert.Equal(2, log.Errors.Count);
+        Assert.True(load.Task.IsCompleted);
+    }
+
+    [Fact]
+    public void SettingsSurviveANewEngineInstanceAndADamagedFileIsKeptAside()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "sr-settings-" + Guid.NewGuid().ToString("N"));
+        var path = Path.Combine(dir, "settings.ini");
+        try
+        {
+            using (var first = new Engine(EngineOptions.Headless(path)))
+            {
+                Settings.SetInt("LevelNumber", 7);
+                first.Step();
+            }
+
+            using (var second = new Engine(EngineOptions.Headless(path)))
+            {
+                Assert.Equal(7, Settings.GetInt("LevelNumber", 1));
+            }
+
+            File.WriteAllBytes(path, [0xFF, 0xFE, 0x00, 0x41, 0x3D]);
+            log.Clear();
+            using (var third = new Engine(EngineOptions.Headless(path)))
+            {
+                Assert.Equal(1, Settings.GetInt("LevelNumber", 1));
+                Assert.Single(log.Errors);
+                Assert.Single(Directory.GetFiles(dir, "settings.ini.damaged*"));
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    private sealed class Marker : Behaviour
+    {
+        public static bool LastAwakeSawWiring { get; private set; }
+
+        public bool WiredBeforeAwake { get; set; }
+
+        protected internal override void Awake() => LastAwakeSawWiring = WiredBeforeAwake;
+    }
+}

@@ -1,0 +1,247 @@
+namespace Platform.Tests.Physics;
+
+public sealed class ColliderTests : IDisposable
+{
+    private readonly Engine engine = new(EngineOptions.Headless());
+
+    public void Dispose() => engine.Dispose();
+
+    [Fact]
+    public void KinematicTriggerEntersAndLeavesASleepingBody()
+    {
+        PhysicsScene.Ground();
+        var sleeper = PhysicsScene.Box(new Vector3(0f, 0.5f, 0f));
+        var sleeperLog = sleeper.GameObject.AddComponent<ContactRecorder>();
+        Assert.True(engine.StepUntil(() => sleeper.IsSleeping, 600), "the resting box falls asleep");
+
+        var gate = new GameObject("gate");
+        gate.Transform.Position = new Vector3(-5f, 0.6f, 0f);
+        var trigger = gate.AddComponent<BoxCollider>();
+        trigger.Size = new Vector3(1f, 0.9f, 1f);
+        trigger.IsTrigger = true;
+        var gateBody = gate.AddComponent<Body>();
+        gateBody.IsKinematic = true;
+        var gateLog = gate.AddComponent<ContactRecorder>();
+
+        for (int i = 0; i < 50 && gateLog.TriggerExits == 0; i++)
+        {
+            gateBody.MovePosition(gate.Transform.Position + new Vector3(0.25f, 0f, 0f));
+            engine.Step(2);
+        }
+
+        Assert.Equal(1, gateLog.TriggerEnters);
+        Assert.Equal(1, sleeperLog.TriggerEnters);
+        Assert.True(sleeperLog.TriggerStays > 0);
+        Assert.Equal(1, sleeperLog.TriggerExits);
+        Assert.Equal(1, gateLog.TriggerExits);
+        Assert.Equal(0, sleeperLog.Enters - 1); // its one ground contact, the trigger pushed nothing
+        Assert.Equal(0f, sleeper.Transform.Position.X, 2);
+    }
+
+    [Fact]
+    public void LayerMatrixIgnoresAPair()
+    {
+        PhysicsScene.Ground(layer: 8);
+        var ignored = PhysicsScene.Box(new Vector3(0f, 2f, 0f), layer: 9);
+        var landing = PhysicsScene.Box(new Vector3(3f, 2f, 0f), layer: 10, name: "landing");
+        Platform.Physics.IgnoreLayerCollision(8, 9);
+        Assert.True(Platform.Physics.GetIgnoreLayerCollision(9, 8));
+        engine.Step(90);
+        Assert.True(ignored.Transform.Position.Y < -2f, "layer 9 falls through layer 8");
+        Assert.InRange(landing.Transform.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void ChildCollidersJoinTheBodyAndFollowReparenting()
+    {
+        PhysicsScene.Ground();
+        var vehicle = new GameObject("vehicle");
+        vehicle.Transform.Position = new Vector3(0f, 2f, 0f);
+        var body = vehicle.AddComponent<Body>();
+        var holder = new GameObject("holder", vehicle.Transform);
+        holder.Transform.LocalPosition = new Vector3(0f, -1f, 0f);
+        var wheel = holder.AddComponent<SphereCollider>();
+        var log = vehicle.AddComponent<ContactRecorder>();
+        Assert.Same(body, wheel.AttachedBody);
+
+        engine.Step(90);
+        // The child's sphere carries the body: the pivot rests a sphere radius plus the offset above the ground.
+        Assert.InRange(vehicle.Transform.Position.Y, 1.45f, 1.56f);
+        Assert.Equal(1, log.Enters);
+        Assert.Equal(0f, body.CenterOfMass.X, 3);
+        Assert.Equal(-1f, body.CenterOfMass.Y, 3);
+
+        // Detached to the root the sphere is static; the body has no solid collider left but a valid mass and falls.
+        holder.Transform.SetParent(null);
+        Assert.Null(wheel.AttachedBody);
+        engine.Step(40);
+        Assert.True(vehicle.Transform.Position.Y < 1.3f);
+        Assert.False(float.IsNaN(vehicle.Transform.Position.Y));
+
+        // Hung on again it rides along.
+        holder.Transform.SetParent(vehicle.Transform, false);
+        holder.Transform.LocalPosition = new Vector3(0f, -1f, 0f);
+        vehicle.Transform.Position = new Vector3(0f, 4f, 0f);
+        engine.Step(120);
+        Assert.Same(body, wheel.AttachedBody);
+        Assert.InRange(vehicle.Transform.Position.Y, 1.45f, 1.56f);
+    }
+
+    [Fact]
+    public void ScaleResizesCollidersAndZeroScaleTakesThemOut()
+    {
+        PhysicsScene.Ground();
+        var body = PhysicsScene.Box(new Vector3(0f, 3f, 0f));
+        body.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+        engine.Step(120);
+        Assert.InRange(body.Transform.Position.Y, 0.95f, 1.05f);
+
+        var ground = PhysicsScene.Ground(top: -5f);
+        engine.Step(2);
+        body.Transform.LocalScale = new Vector3(0f, 0f, 1f);
+        engine.Step(60);
+        Assert.True(body.Transform.Position.Y < 0f, "with zero scale the body falls through the first ground");
+        Assert.NotNull(ground);
+    }
+
+    [Fact]
+    public void StaticCollidersMoveWithTheirTransforms()
+    {
+        var ground = PhysicsScene.Ground();
+        var body = PhysicsScene.Box(new Vector3(0f, 1f, 0f));
+        engine.Step(60);
+        ground.Transform.Position = new Vector3(0f, -0.2f, 0f);
+        engine.Step(60);
+        Assert.InRange(body.Transform.Position.Y, 0.75f, 0.85f);
+    }
+
+    [Fact]
+    public void DisablingOrDestroyingAColliderEndsItsContactsWithAnExit()
+    {
+        var ground = PhysicsScene.Ground();
+        var a = PhysicsScene.Box(new Vector3(-2f, 0.5f, 0f));
+        var b = PhysicsScene.Box(new Vector3(2f, 0.5f, 0f), name: "b");
+        var la = a.GameObject.AddComponent<ContactRecorder>();
+        var lb = b.GameObject.AddComponent<ContactRecorder>();
+        var lg = ground.GameObject.AddComponent<ContactRecorder>();
+        engine.Step(10);
+        Assert.Equal(1, la.Enters);
+        Assert.Equal(2, lg.Enters);
+
+        a.GetComponent<BoxCollider>()!.Enabled = false;
+        EngineObject.Destroy(b.GameObject);
+        engine.Step(6);
+        Assert.Equal(2, lg.Exits);
+        Assert.Equal(1, la.Exits); // a's object and its recorder are still on
+        Assert.Equal(0, lb.Exits); // b's object is gone
+    }
+
+    [Fact]
+    public void ColliderOnItsBodysObjectIsToldOnceAndDisabledHandlersHearNothing()
+    {
+        PhysicsScene.Ground();
+        var body = PhysicsScene.Box(new Vector3(0f, 0.51f, 0f));
+        var log = body.GameObject.AddComponent<ContactRecorder>();
+        var off = body.GameObject.AddComponent<ContactRecorder>();
+        off.Enabled = false;
+        engine.Step(10);
+        Assert.Equal(1, log.Enters);
+        Assert.Equal(0, off.Enters);
+    }
+
+    [Fact]
+    public void NestedBodySimulatesOnItsOwn()
+    {
+        PhysicsScene.Ground();
+        var outer = PhysicsScene.Box(new Vector3(0f, 1f, 0f));
+        outer.IsKinematic = true;
+        var inner = PhysicsScene.Ball(new Vector3(0f, 4f, 0f), name: "inner");
+        inner.Transform.SetParent(outer.Transform);
+        Assert.Same(inner, inner.GetComponent<SphereCollider>()!.AttachedBody);
+        engine.Step(90);
+        // The ball falls onto the kinematic box below it.
+        Assert.InRange(inner.Transform.Position.Y, 1.95f, 2.05f);
+        Assert.Equal(1f, outer.Transform.Position.Y, 4);
+    }
+
+    [Fact]
+    public void StaticTriggerMovedOntoASleepingBodyEntersAndStepsAllocateNothing()
+    {
+        PhysicsScene.Ground();
+        var sleeper = PhysicsScene.Box(new Vector3(0f, 0.5f, 0f));
+        var log = sleeper.GameObject.AddComponent<ContactRecorder>();
+        Assert.True(engine.StepUntil(() => sleeper.IsSleeping, 600));
+        var zone = new GameObject("zone");
+        zone.Transform.Position = new Vector3(10f, 1f, 0f);
+        var trigger = zone.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        engine.Step(3);
+        zone.Transform.Position = new Vector3(0f, 1f, 0f);
+        engine.Step(3);
+        Assert.Equal(1, log.TriggerEnters);
+
+        // Steady state: a resting contact and a lasting trigger overlap cost no allocation per step.
+        engine.Step(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        engine.Step(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(log.TriggerStays > 40);
+
+        zone.SetActive(false);
+        engine.Step(3);
+        Assert.Equal(1, log.TriggerExits);
+    }
+
+    [Fact]
+    public void BouncinessAndFrictionComeFromTheMaterials()
+    {
+        var ground = PhysicsScene.Ground();
+        ground.Material = new PhysicsMaterial { Bounciness = 1f };
+        var ball = PhysicsScene.Ball(new Vector3(0f, 3f, 0f));
+        ball.GetComponent<Collider>()!.Material = new PhysicsMaterial { Bounciness = 1f };
+        var dull = PhysicsScene.Ball(new Vector3(3f, 3f, 0f), name: "dull");
+        dull.GetComponent<Collider>()!.Material = new PhysicsMaterial { Bounciness = 0f, BounceCombine = PhysicsMaterialCombine.Minimum };
+        float highest = 0f;
+        float dullHighest = 0f;
+        engine.StepUntil(() => ball.Velocity.Y < -1f, 200);
+        engine.StepUntil(() => ball.Velocity.Y > 0f, 200);
+        for (int i = 0; i < 60; i++)
+        {
+            engine.Step();
+            highest = MathF.Max(highest, ball.Transform.Position.Y);
+            dullHighest = MathF.Max(dullHighest, dull.Transform.Position.Y);
+        }
+
+        Assert.True(highest > 1.5f, $"the bouncy pair bounces back up, to {highest}");
+        Assert.True(dullHighest < 1f, $"minimum combine keeps the dull ball down, at {dullHighest}");
+    }
+
+    [Fact]
+    public void ScaleTweenResizesInPlaceWithoutAllocating()
+    {
+        PhysicsScene.Ground();
+        var body = PhysicsScene.Box(new Vector3(0f, 0.5f, 0f));
+        var ball = new GameObject("ball", body.Transform);
+        ball.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        ball.AddComponent<SphereCollider>().Radius = 0.25f;
+        engine.Step(30);
+
+        // The first tween lets the broad phase grow its buffers once; the second must allocate nothing.
+        Tween(1f, 2f);
+        Tween(2f, 1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Tween(1f, 2f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        engine.Step(60);
+        Assert.InRange(body.Transform.Position.Y, 0.95f, 1.06f);
+
+        void Tween(float from, float to)
+        {
+            for (int i = 1; i <= 30; i++)
+            {
+                body.Transform.LocalScale = new Vector3(from + ((to - from) * i / 30f));
+                engine.Step();
+            }
+        }
+    }
+}
