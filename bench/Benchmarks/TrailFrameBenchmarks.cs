@@ -19,17 +19,21 @@ public class TrailFrameBenchmarks
     public void Setup()
     {
         _engine = new Engine(EngineOptions.Headless());
-        var templateObject = new GameObject("trail");
-        templateObject.SetActive(false);
-        var template = templateObject.AddComponent<ExtrudedMesh>();
-        template.sourceMesh = CrossSections.Disc(16);
+        var crossSection = CrossSections.Disc(16);
+        var template = new Template("trail", () =>
+        {
+            var trail = new GameObject("trail");
+            trail.AddComponent<ExtrudedMesh>().sourceMesh = crossSection;
+            return trail;
+        });
 
-        var go = new GameObject("extruder");
-        go.SetActive(false);
-        _extruder = go.AddComponent<Extruder>();
-        _extruder.extrudedMeshTemplate = template;
-        _extruder.maxLength = 100f;
-        go.SetActive(true);
+        using (_engine.DeferWake())
+        {
+            _extruder = new GameObject("extruder").AddComponent<Extruder>();
+            _extruder.extrudedMeshTemplate = template;
+            _extruder.maxLength = 100f;
+        }
+
         for (int i = 0; i < 1100; i++)
         {
             Frame();

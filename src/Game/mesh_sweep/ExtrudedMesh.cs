@@ -8,7 +8,7 @@ namespace MeshOperations;
 /// <remarks>
 /// The cross-section is <see cref="sourceMesh"/> and the swept result is <see cref="Mesh"/>, both on this
 /// object: they stand in for the mesh filter (its mesh as set with the scene, and its own editable instance)
-/// until mesh filters exist. The optional collider is an <see cref="IMeshColliderTarget"/> on this object.
+/// until mesh filters exist. With <see cref="updateCollider"/> the mesh collider on this object (added if missing) follows the sweep.
 /// </remarks>
 public sealed class ExtrudedMesh : Behaviour
 {
@@ -18,10 +18,16 @@ public sealed class ExtrudedMesh : Behaviour
     /// <summary>Keep the mesh collider on this object in step with the swept mesh.</summary>
     public bool updateCollider;
 
+    // Run-time state: a copy of this component sets itself up afresh when it wakes.
+    [NonSerialized]
     private Mesh? _srcMesh;
+    [NonSerialized]
     private Mesh? _extrudedMesh;
+    [NonSerialized]
     private Transform? _transform;
-    private IMeshColliderTarget? _meshCollider;
+    [NonSerialized]
+    private MeshCollider? _meshCollider;
+    [NonSerialized]
     private ExtrudedMeshBuilder? _extrudedMeshBuilder;
 
     /// <summary>The swept mesh, empty until the first section arrives; null when the set-up failed.</summary>
@@ -106,14 +112,10 @@ public sealed class ExtrudedMesh : Behaviour
         InitTargetMesh(sourceMesh);
         if (updateCollider)
         {
-            _meshCollider = GetComponent<IMeshColliderTarget>();
-            if (_meshCollider is null)
-            {
-                Log.Error($"The swept mesh on '{GameObject.Name}' should update a mesh collider but its object has none.");
-            }
+            _meshCollider = GetComponent<MeshCollider>() ?? GameObject.AddComponent<MeshCollider>();
         }
 
-        _extrudedMeshBuilder = new ExtrudedMeshBuilder(_srcMesh, _extrudedMesh, _meshCollider, updateCollider && _meshCollider is not null);
+        _extrudedMeshBuilder = new ExtrudedMeshBuilder(_srcMesh, _extrudedMesh, _meshCollider, updateCollider);
         _extrudedMeshBuilder.ClearExtrusions();
     }
 

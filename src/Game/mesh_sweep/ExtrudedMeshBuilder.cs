@@ -10,7 +10,7 @@ public sealed class ExtrudedMeshBuilder
     private LinkedList<Matrix4> _extrusionMatrices;
     private readonly Mesh _srcMesh;
     private readonly Mesh _extrudedMesh;
-    private readonly IMeshColliderTarget? _meshCollider;
+    private readonly MeshCollider? _meshCollider;
     private MeshEdge[] _precomputedEdges;
 
     /// <summary>Whether each rebuild hands the target mesh to the collider given with the builder.</summary>
@@ -31,7 +31,7 @@ public sealed class ExtrudedMeshBuilder
         Init();
     }
 
-    public ExtrudedMeshBuilder(Mesh srcMesh, Mesh extrudedMesh, IMeshColliderTarget? meshCollider, bool updateCollider)
+    public ExtrudedMeshBuilder(Mesh srcMesh, Mesh extrudedMesh, MeshCollider? meshCollider, bool updateCollider)
         : this(srcMesh, extrudedMesh)
     {
         _meshCollider = meshCollider;
@@ -181,9 +181,10 @@ public sealed class ExtrudedMeshBuilder
             _extrudedMesh.Clear();
         }
 
-        if (updateCollider && _meshCollider is not null)
+        if (updateCollider && EngineObject.Exists(_meshCollider))
         {
-            _meshCollider.SetMesh(_extrudedMesh);
+            // The collider sees the mesh's new version and rebuilds its geometry before the next physics step.
+            _meshCollider!.SharedMesh = _extrudedMesh;
         }
     }
 }

@@ -8,8 +8,8 @@ namespace MeshOperations;
 /// </summary>
 public sealed class Extruder : Behaviour
 {
-    /// <summary>The swept mesh to make, as set with the scene.</summary>
-    public ExtrudedMesh? extrudedMeshTemplate;
+    /// <summary>The template of the swept mesh to make, as set with the scene; its root carries an <see cref="MeshOperations.ExtrudedMesh"/>.</summary>
+    public Template? extrudedMeshTemplate;
 
     /// <summary>Least distance, in world units, moved before a new section is laid.</summary>
     public float spacing;
@@ -20,13 +20,20 @@ public sealed class Extruder : Behaviour
     /// <summary>Whether the per-frame work runs at all.</summary>
     public bool update = true;
 
+    // Run-time state: a copy of this component starts a trail of its own.
+    [NonSerialized]
     private Vector3? _lastPoint;
+    [NonSerialized]
     private Transform? _transform;
+    [NonSerialized]
     private LinkedList<ExtrudedSection> _extrusionSections = new();
+    [NonSerialized]
     private float _length;
+    [NonSerialized]
     private ExtrudedMesh? _extrudedMesh;
 
     // Reused when the oldest section is dropped and a new one laid in the same frame.
+    [NonSerialized]
     private LinkedListNode<ExtrudedSection>? _spareNode;
 
     /// <summary>The recorded length: distance moved for each section laid, less the gaps of sections dropped.</summary>
@@ -105,7 +112,12 @@ public sealed class Extruder : Behaviour
             return;
         }
 
-        _extrudedMesh = InstantiateTemplate(extrudedMeshTemplate, _transform.Position);
+        var instance = Instantiate(extrudedMeshTemplate, _transform.Position, Quaternion.Identity);
+        _extrudedMesh = instance.GetComponent<ExtrudedMesh>();
+        if (_extrudedMesh is null)
+        {
+            Log.Error($"The trail template '{extrudedMeshTemplate.Name}' of '{GameObject.Name}' carries no swept mesh, so it lays nothing.");
+        }
     }
 
     protected override void Update()
@@ -117,22 +129,6 @@ public sealed class Extruder : Behaviour
 
         UpdateExtrusions();
         HandleTailErasure();
-    }
-
-    /// <summary>
-    /// Makes a top-level copy of the template at <paramref name="position"/>, unrotated. Only the swept-mesh
-    /// component's own settings are carried over.
-    /// </summary>
-    private static ExtrudedMesh InstantiateTemplate(ExtrudedMesh template, Vector3 position)
-    {
-        var go = new GameObject(template.GameObject.Name);
-        go.SetActive(false);
-        go.Transform.SetPositionAndRotation(position, Quaternion.Identity);
-        var copy = go.AddComponent<ExtrudedMesh>();
-        copy.sourceMesh = template.sourceMesh;
-        copy.updateCollider = template.updateCollider;
-        go.SetActive(true);
-        return copy;
     }
 
     private void UpdateExtrusions()

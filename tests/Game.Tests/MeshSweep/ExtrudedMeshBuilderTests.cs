@@ -5,9 +5,16 @@ namespace Game.Tests.MeshSweep;
 
 public sealed class ExtrudedMeshBuilderTests : IDisposable
 {
+    private readonly Engine engine = new(EngineOptions.Headless());
     private readonly MemoryLogSink log = new();
 
-    public void Dispose() => log.Dispose();
+    public void Dispose()
+    {
+        log.Dispose();
+        engine.Dispose();
+    }
+
+    private static MeshCollider Collider() => new GameObject("collider").AddComponent<MeshCollider>();
 
     private static Matrix4 At(float z) => Matrix4.Translate(new Vector3(0, 0, z));
 
@@ -16,32 +23,41 @@ public sealed class ExtrudedMeshBuilderTests : IDisposable
     {
         var target = new Mesh("target");
         target.SetVertices([Vector3.One]);
-        var collider = new RecordingCollider();
+        var collider = Collider();
         var builder = new ExtrudedMeshBuilder(Square(), target, collider, true);
         Assert.Equal(1, target.VertexCount);
+        Assert.Null(collider.SharedMesh);
 
         builder.ClearExtrusions();
 
         Assert.Equal(0, target.VertexCount);
         Assert.Empty(target.Triangles);
-        Assert.Equal([0], collider.VertexCounts);
+        Assert.Same(target, collider.SharedMesh);
     }
 
     [Fact]
-    public void EverySweepReachesTheColliderOnlyWhenAsked()
+    public void TheColliderFollowsEveryRebuildOnlyWhenAsked()
     {
         var target = new Mesh();
-        var collider = new RecordingCollider();
+        var collider = Collider();
         var builder = new ExtrudedMeshBuilder(Square(), target, collider, true);
         builder.AddExtrusionFromLast(At(0));
-        builder.AddExtrusionFromLast(At(1));
-        builder.RemoveExtrusionFromFirst();
-        Assert.Equal([16, 24, 16], collider.VertexCounts);
-        Assert.All(collider.Meshes, m => Assert.Same(target, m));
+        builder.AddExtrusionFromLast(At(4));
+        engine.Step();
 
-        builder.updateCollider = false;
-        builder.AddExtrusionFromLast(At(2));
-        Assert.Equal(3, collider.VertexCounts.Count);
+        // A ray down onto the tube's floor (the square's bottom edge runs along x at y = 0).
+        Assert.True(Platform.Physics.Raycast(new Vector3(0.5f, 0.5f, 2f), -Vector3.UnitY, out var hit));
+        Assert.Same(collider, hit.Collider);
+        Assert.Equal(0.5f, hit.Distance, 3);
+
+        builder.RemoveExtrusionFromLast();
+        engine.Step();
+        Assert.False(Platform.Physics.Raycast(new Vector3(0.5f, 0.5f, 2f), -Vector3.UnitY, out _));
+
+        var unused = Collider();
+        var quiet = new ExtrudedMeshBuilder(Square(), new Mesh(), unused, false);
+        quiet.AddExtrusionFromLast(At(0));
+        Assert.Null(unused.SharedMesh);
     }
 
     [Fact]
@@ -158,18 +174,5 @@ public sealed class ExtrudedMeshBuilderTests : IDisposable
         empty.AddExtrusionFromLast(At(0));
         Assert.Equal(0, fromNothing.VertexCount);
         Assert.Empty(log.Errors);
-    }
-
-    private sealed class RecordingCollider : IMeshColliderTarget
-    {
-        public List<int> VertexCounts { get; } = [];
-
-        public List<Mesh> Meshes { get; } = [];
-
-        public void SetMesh(Mesh mesh)
-        {
-            VertexCounts.Add(mesh.VertexCount);
-            Meshes.Add(mesh);
-        }
     }
 }

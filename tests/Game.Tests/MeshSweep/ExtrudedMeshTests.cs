@@ -117,14 +117,23 @@ public sealed class ExtrudedMeshTests : IDisposable
     }
 
     [Fact]
-    public void AColliderOnTheObjectFollowsEverySweep()
+    public void TheObjectsMeshColliderFollowsTheSweepAndIsAddedWhenMissing()
     {
-        RecordingColliderComponent? collider = null;
-        var sweep = SweptMesh(Square(), addBefore: go => collider = go.AddComponent<RecordingColliderComponent>(), updateCollider: true);
+        MeshCollider? own = null;
+        var withCollider = SweptMesh(Square(), addBefore: go => own = go.AddComponent<MeshCollider>(), updateCollider: true);
+        Assert.Same(withCollider.Mesh, own!.SharedMesh);
+        Assert.Single(withCollider.GetComponents<MeshCollider>());
 
-        sweep.AddExtrusionFromLast(Matrix4.Identity);
+        var added = SweptMesh(Square(), new Vector3(10, 0, 0), updateCollider: true);
+        var collider = added.GetComponent<MeshCollider>();
+        Assert.NotNull(collider);
+        added.AddExtrusionFromLast(Matrix4.Translate(new Vector3(10, 0, 0)));
+        added.AddExtrusionFromLast(Matrix4.Translate(new Vector3(10, 0, 3)));
+        engine.Step();
+        Assert.True(Platform.Physics.Raycast(new Vector3(10.5f, 0.5f, 1f), -Vector3.UnitY, out var hit));
+        Assert.Same(collider, hit.Collider);
 
-        Assert.Equal([0, 16], collider!.VertexCounts);
+        Assert.Null(SweptMesh(Square()).GetComponent<MeshCollider>());
     }
 
     [Fact]
@@ -138,21 +147,11 @@ public sealed class ExtrudedMeshTests : IDisposable
         Assert.Empty(noMesh.Extrusions);
 
         log.Clear();
-        var noCollider = SweptMesh(Square(), updateCollider: true);
+        var sweep = SweptMesh(Square());
+        sweep.AddExtrusionFromLast(Matrix4.Identity);
+        sweep.RemoveExtrusionFromFirst();
+        sweep.RemoveExtrusionFromFirst();
         Assert.Single(log.Errors);
-        noCollider.AddExtrusionFromLast(Matrix4.Identity);
-        Assert.Equal(16, noCollider.Mesh!.VertexCount);
-
-        log.Clear();
-        noCollider.RemoveExtrusionFromFirst();
-        noCollider.RemoveExtrusionFromFirst();
-        Assert.Single(log.Errors);
-    }
-
-    private sealed class RecordingColliderComponent : Component, IMeshColliderTarget
-    {
-        public List<int> VertexCounts { get; } = [];
-
-        public void SetMesh(Mesh mesh) => VertexCounts.Add(mesh.VertexCount);
+        Assert.Equal(0, sweep.Mesh!.VertexCount);
     }
 }

@@ -7,16 +7,12 @@ public sealed class ExtruderTests : IDisposable
 {
     private readonly Engine engine = new(EngineOptions.Headless());
     private readonly MemoryLogSink log = new();
-    private readonly ExtrudedMesh template;
-
-    public ExtruderTests()
+    private readonly Template template = new("trail", () =>
     {
-        // A template stays inactive: it is only copied.
         var go = new GameObject("trail");
-        go.SetActive(false);
-        template = go.AddComponent<ExtrudedMesh>();
-        template.sourceMesh = Square();
-    }
+        go.AddComponent<ExtrudedMesh>().sourceMesh = Square();
+        return go;
+    });
 
     public void Dispose()
     {
@@ -24,17 +20,16 @@ public sealed class ExtruderTests : IDisposable
         engine.Dispose();
     }
 
-    private Extruder MakeExtruder(float spacing = 0f, float maxLength = 100f, Vector3 start = default, bool withTemplate = true, Action<GameObject>? addBefore = null)
+    private Extruder MakeExtruder(float spacing = 0f, float maxLength = 100f, Vector3 start = default, Template? template = null, bool withTemplate = true, Action<GameObject>? addBefore = null)
     {
+        using var wiring = engine.DeferWake();
         var go = new GameObject("extruder");
-        go.SetActive(false);
         go.Transform.Position = start;
         addBefore?.Invoke(go);
         var extruder = go.AddComponent<Extruder>();
-        extruder.extrudedMeshTemplate = withTemplate ? template : null;
+        extruder.extrudedMeshTemplate = withTemplate ? template ?? this.template : null;
         extruder.spacing = spacing;
         extruder.maxLength = maxLength;
-        go.SetActive(true);
         return extruder;
     }
 
@@ -203,18 +198,40 @@ public sealed class ExtruderTests : IDisposable
     }
 
     [Fact]
-    public void AMissingTemplateIsReportedOnce()
+    public void AMissingOrWrongTemplateIsReportedOnce()
     {
-        var extruder = MakeExtruder(withTemplate: false);
-        Assert.Single(log.Errors);
+        var missing = MakeExtruder(withTemplate: false);
+        var wrong = MakeExtruder(template: new Template("empty", () => new GameObject("empty")));
+        Assert.Equal(2, log.Errors.Count);
         for (int frame = 0; frame < 3; frame++)
         {
-            MoveAndStep(extruder, Vector3.UnitX);
+            MoveAndStep(missing, Vector3.UnitX);
+            MoveAndStep(wrong, Vector3.UnitX);
         }
 
-        Assert.Null(extruder.ExtrudedMesh);
-        Assert.Empty(extruder.ExtrudedSections);
-        Assert.Single(log.Errors);
+        Assert.Null(missing.ExtrudedMesh);
+        Assert.Null(wrong.ExtrudedMesh);
+        Assert.Empty(missing.ExtrudedSections);
+        Assert.Empty(wrong.ExtrudedSections);
+        Assert.Equal(2, log.Errors.Count);
+    }
+
+    [Fact]
+    public void ACopiedExtruderLaysATrailOfItsOwn()
+    {
+        var original = MakeExtruder();
+        engine.Step();
+        MoveAndStep(original, Vector3.UnitX);
+
+        var copy = EngineObject.Instantiate(original, new Vector3(0, 5, 0), Quaternion.Identity);
+        engine.Step();
+        MoveAndStep(copy, Vector3.UnitZ);
+
+        Assert.NotSame(original.ExtrudedMesh, copy.ExtrudedMesh);
+        Assert.Single(copy.ExtrudedSections);
+        Assert.Equal(1f, copy.Length);
+        Assert.Equal(new Vector3(0, 5, 1), copy.ExtrudedSections.First!.Value.Position);
+        Assert.Single(original.ExtrudedSections);
     }
 
     [Fact]

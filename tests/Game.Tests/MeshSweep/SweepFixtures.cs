@@ -17,14 +17,13 @@ internal static class SweepFixtures
     /// <summary>A swept-mesh object set up as scene content would: fields first, then woken.</summary>
     public static ExtrudedMesh SweptMesh(Mesh? crossSection, Vector3 position = default, Quaternion? rotation = null, Action<GameObject>? addBefore = null, bool updateCollider = false)
     {
+        using var wiring = Engine.RequireCurrent().DeferWake();
         var go = new GameObject("sweep");
-        go.SetActive(false);
         go.Transform.SetPositionAndRotation(position, rotation ?? Quaternion.Identity);
         addBefore?.Invoke(go);
         var sweep = go.AddComponent<ExtrudedMesh>();
         sweep.sourceMesh = crossSection;
         sweep.updateCollider = updateCollider;
-        go.SetActive(true);
         return sweep;
     }
 
