@@ -1,0 +1,43 @@
+using System.Globalization;
+
+namespace Desktop;
+
+/// <summary>
+/// How the desktop host runs. Players get the defaults; automated checks set the test variables below
+/// (the game itself reads no command line).
+/// </summary>
+public sealed class DesktopRunOptions
+{
+    /// <summary>Run this many frames, then close (test runs only).</summary>
+    public const string FramesVariable = "SCRIBBLE_RACER_TEST_FRAMES";
+
+    /// <summary>Write the last frame to this PNG file before closing (test runs only).</summary>
+    public const string PngVariable = "SCRIBBLE_RACER_TEST_PNG";
+
+    /// <summary>Scripted pointer input: "frame x y down" entries separated by ';' (pixels from the lower-left, down 0 or 1).</summary>
+    public const string PointerVariable = "SCRIBBLE_RACER_TEST_POINTER";
+
+    public int Width { get; init; } = 720;
+
+    public int Height { get; init; } = 1280;
+
+    public int? Frames { get; init; }
+
+    public string? PngPath { get; init; }
+
+    public IReadOnlyList<PointerStep> PointerScript { get; init; } = [];
+
+    public bool IsTestRun => Frames is not null;
+
+    public static DesktopRunOptions FromEnvironment()
+    {
+        int? frames = int.TryParse(Environment.GetEnvironmentVariable(FramesVariable), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : null;
+        string? png = Environment.GetEnvironmentVariable(PngVariable);
+        return new DesktopRunOptions
+        {
+            Frames = frames,
+            PngPath = string.IsNullOrWhiteSpace(png) ? null : png,
+            PointerScript = PointerStep.ParseScript(Environment.GetEnvironmentVariable(PointerVariable)),
+        };
+    }
+}
