@@ -175,15 +175,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         for (int start = 0; start < count; start += chunk)
         {
             int n = Math.Min(chunk, count - start);
-            Rlgl.CheckRenderBatchLimit(n);
+            // Textured batches only keep their texture in quad mode, so each triangle goes as a quad whose
+            // last corner repeats (as raylib draws its own textured triangles).
+            Rlgl.CheckRenderBatchLimit(n / 3 * 4);
             Rlgl.SetTexture(id);
-            Rlgl.Begin((int)Raylib_cs.DrawMode.Triangles);
-            for (int i = start; i < start + n; i++)
+            Rlgl.Begin((int)Raylib_cs.DrawMode.Quads);
+            for (int i = start; i < start + n; i += 3)
             {
-                var v = vertices[i];
-                Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
-                Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-                Rlgl.Vertex2f(v.Position.X, h - v.Position.Y);
+                Corner(vertices[i], h);
+                Corner(vertices[i + 1], h);
+                Corner(vertices[i + 2], h);
+                Corner(vertices[i + 2], h);
             }
 
             Rlgl.End();
@@ -199,6 +201,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Corner(in UIVertex v, float height)
+    {
+        Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.Vertex2f(v.Position.X, height - v.Position.Y);
     }
 
     public void DrawText(string text, Platform.Font? font, float size, Vector2 topLeft, float rotationDegrees, Platform.Color color)

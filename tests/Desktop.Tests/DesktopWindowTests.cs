@@ -44,8 +44,11 @@ public sealed class DesktopWindowTests : IDisposable
             Assert.Equal(720, image.Width);
             Assert.Equal(1280, image.Height);
             var pixels = ReadPixels(image);
-            var blue = Centroid(pixels, image.Width, image.Height, IsPlayerBlue, out int blueCount);
-            var red = Centroid(pixels, image.Width, image.Height, IsOpponentRed, out int redCount);
+            // The race is drawn between the top strip and the drawing pad; the strip's markers share the racers' colours.
+            int raceTop = image.Height / 5;
+            int raceBottom = image.Height * 2 / 3;
+            var blue = Centroid(pixels, image.Width, raceTop, raceBottom, IsPlayerBlue, out int blueCount);
+            var red = Centroid(pixels, image.Width, raceTop, raceBottom, IsOpponentRed, out int redCount);
             int distinct = pixels.Select(p => p).Distinct().Take(50).Count();
             Assert.True(distinct > 10, "The frame is blank.");
             Assert.True(blueCount > 500, $"Too little of the player's blue is visible ({blueCount} pixels).");
@@ -72,11 +75,11 @@ public sealed class DesktopWindowTests : IDisposable
         return new ReadOnlySpan<Color32>(image.Data, image.Width * image.Height).ToArray();
     }
 
-    private static Vector2 Centroid(Color32[] pixels, int width, int height, Func<Color32, bool> match, out int count)
+    private static Vector2 Centroid(Color32[] pixels, int width, int fromRow, int toRow, Func<Color32, bool> match, out int count)
     {
         var sum = Vector2.Zero;
         count = 0;
-        for (int y = 0; y < height; y++)
+        for (int y = fromRow; y < toRow; y++)
         {
             for (int x = 0; x < width; x++)
             {

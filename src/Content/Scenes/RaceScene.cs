@@ -39,6 +39,7 @@ public static class RaceScene
 
         Vehicle("Player", "Player", PlayerLaneX, PlayerColor, lit);
         Vehicle("Opponent", "Enemy", OpponentLaneX, OpponentColor, lit);
+        RaceHud.Build();
     }
 
     private static GameObject Vehicle(string name, string tag, float laneX, Color color, Shader lit)

@@ -15,7 +15,10 @@ public static class Presentation
         }
 
         engine.AddModule(new InputModule(input));
-        engine.AddModule(new RenderModule(render)).Watch();
+        var ui = engine.AddModule(new UIModule());
+        var renderModule = engine.AddModule(new RenderModule(render));
+        renderModule.Watch();
+        renderModule.Add(ui);
     }
 
     /// <summary>The headless set for tests: no window, pointer set by the test, silent audio.</summary>
