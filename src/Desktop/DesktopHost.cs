@@ -26,6 +26,7 @@ public static class DesktopHost
         using var engine = new Engine(engineOptions);
         using var window = RaylibWindow.Open(engine, options.Width, options.Height, "Scribble Racer");
         ContentAssets.Load();
+        ContentSounds.Prepare();
         ContentScenes.Register(engine);
         SceneManager.LoadSceneAsync(0);
 

@@ -6,11 +6,13 @@ namespace Platform.Raylib;
 public sealed class RaylibWindow : IDisposable
 {
     private readonly RaylibRenderBackend render;
+    private readonly RaylibAudioBackend audio;
     private bool open;
 
-    private RaylibWindow(RaylibRenderBackend render)
+    private RaylibWindow(RaylibRenderBackend render, RaylibAudioBackend audio)
     {
         this.render = render;
+        this.audio = audio;
         open = true;
     }
 
@@ -37,8 +39,9 @@ public sealed class RaylibWindow : IDisposable
         Rl.SetWindowMinSize(180, 320);
         Rl.SetTargetFPS(Math.Max(0, Application.TargetFrameRate));
         var render = new RaylibRenderBackend();
-        Presentation.Install(engine, render, new RaylibInputBackend());
-        return new RaylibWindow(render);
+        var audio = new RaylibAudioBackend();
+        Presentation.Install(engine, render, new RaylibInputBackend(), audio);
+        return new RaylibWindow(render, audio);
     }
 
     public void Dispose()
@@ -49,6 +52,7 @@ public sealed class RaylibWindow : IDisposable
         }
 
         open = false;
+        audio.Shutdown();
         render.Dispose();
         Rl.CloseWindow();
     }

@@ -6,7 +6,7 @@ namespace Platform;
 /// </summary>
 public static class Presentation
 {
-    public static void Install(Engine engine, IRenderBackend render, IInputBackend input)
+    public static void Install(Engine engine, IRenderBackend render, IInputBackend input, IAudioBackend audio)
     {
         ArgumentNullException.ThrowIfNull(engine);
         if (engine.GetModule<RenderModule>() is not null || engine.GetModule<InputModule>() is not null)
@@ -16,6 +16,7 @@ public static class Presentation
 
         engine.AddModule(new InputModule(input));
         var ui = engine.AddModule(new UIModule());
+        engine.AddModule(new AudioModule(audio));
         var renderModule = engine.AddModule(new RenderModule(render));
         renderModule.Watch();
         renderModule.Add(ui);
@@ -24,8 +25,8 @@ public static class Presentation
     /// <summary>The headless set for tests: no window, pointer set by the test, silent audio.</summary>
     public static HeadlessBackends InstallHeadless(Engine engine, int screenWidth = 720, int screenHeight = 1280)
     {
-        var backends = new HeadlessBackends(new HeadlessRenderBackend(screenWidth, screenHeight), new HeadlessInputBackend());
-        Install(engine, backends.Render, backends.Input);
+        var backends = new HeadlessBackends(new HeadlessRenderBackend(screenWidth, screenHeight), new HeadlessInputBackend(), new HeadlessAudioBackend());
+        Install(engine, backends.Render, backends.Input, backends.Audio);
         return backends;
     }
 }
