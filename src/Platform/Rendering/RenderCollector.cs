@@ -8,8 +8,11 @@ internal sealed class RenderCollector
     private Vector3 cameraPosition;
     private Vector3 cameraForward;
 
-    public void Begin(Vector3 position, Vector3 forward)
+    public IRenderBackend Backend { get; private set; } = null!;
+
+    public void Begin(IRenderBackend backend, Vector3 position, Vector3 forward)
     {
+        Backend = backend;
         items.Clear();
         texts.Clear();
         cameraPosition = position;

@@ -81,7 +81,7 @@ public sealed class RenderModule : EngineModule
 
             var pass = camera.MakePass();
             Backend.BeginCamera(pass, lighting);
-            collector.Begin(camera.Transform.Position, camera.Transform.Forward);
+            collector.Begin(Backend, camera.Transform.Position, camera.Transform.Forward);
             for (int r = 0; r < renderers.Count; r++)
             {
                 var renderer = renderers[r];
