@@ -46,10 +46,15 @@ public static class DesktopHost
         }
 
         int result = 0;
-        if (options.PngPath is { } png && !window.Render.SaveLastFrame(png))
+        if (options.PngPath is { } png)
         {
-            Console.Error.WriteLine($"The last frame could not be written to {png}.");
-            result = 3;
+            if (!window.Render.SaveLastFrame(png))
+            {
+                Console.Error.WriteLine($"The last frame could not be written to {png}.");
+                result = 3;
+            }
+
+            ReportCapture();
         }
 
         engine.Quit();
@@ -59,5 +64,19 @@ public static class DesktopHost
         }
 
         return result;
+    }
+
+    // Lets the window test compare the in-game capture with the PNG (same picture, same way up).
+    private static void ReportCapture()
+    {
+        using var capture = ScreenCapture.CaptureLastFrame();
+        if (capture is null)
+        {
+            Console.WriteLine("Captured nothing");
+            return;
+        }
+
+        var probe = capture.GetPixel(CaptureProbe.X, capture.Height - 1 - CaptureProbe.Y).ToBytes();
+        Console.WriteLine($"Captured {capture.Width}x{capture.Height} probe {probe.R} {probe.G} {probe.B}");
     }
 }

@@ -264,7 +264,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         try
         {
             Rl.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
-            var result = new Platform.Texture2D(image.Width, image.Height) { Name = "Frame capture" };
+            // RGB: translucent UI leaves blended alpha in the off-screen picture; the screen shows it opaque.
+            var result = new Platform.Texture2D(image.Width, image.Height, TextureFormat.RGB24) { Name = "Frame capture" };
             var span = new ReadOnlySpan<Color32>(image.Data, image.Width * image.Height);
             result.SetPixels32(span);
             result.Apply();
@@ -287,6 +288,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var image = Rl.LoadImageFromTexture(target.Texture);
         try
         {
+            // Translucent UI leaves blended alpha in the off-screen picture; the screen shows it opaque.
+            Rl.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8);
             Rl.ImageFlipVertical(ref image);
             return Rl.ExportImage(image, path);
         }

@@ -43,7 +43,7 @@ public sealed class DesktopWindowTests : IDisposable
         {
             Assert.Equal(720, image.Width);
             Assert.Equal(1280, image.Height);
-            var pixels = ReadPixels(image);
+            var pixels = ReadPixels(ref image);
             // The race is drawn between the top strip and the drawing pad; the strip's markers share the racers' colours.
             int raceTop = image.Height / 5;
             int raceBottom = image.Height * 2 / 3;
@@ -58,6 +58,52 @@ public sealed class DesktopWindowTests : IDisposable
             // right, so the player is right of centre; the opponent's lane is farther away, nearer the centre.
             Assert.True(blue.X > image.Width / 2f, $"The player is at x = {blue.X}, not on the right half: the picture is mirrored.");
             Assert.True(red.X < blue.X, "The opponent should appear nearer the centre than the player.");
+
+            // The in-game capture is the same picture the same way up.
+            var probe = pixels[(CaptureProbe.Y * image.Width) + CaptureProbe.X];
+            Assert.Contains($"Captured 720x1280 probe {probe.R} {probe.G} {probe.B}", output, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+        }
+    }
+
+    [Fact]
+    public void ScriptedPointerHeldOnTheSettingsButtonShowsItPressed()
+    {
+        Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
+        string released = Path.Combine(folder, "released.png");
+        string held = Path.Combine(folder, "held.png");
+
+        // The settings button's disc, left of its icon: canvas (85, 1835) is its centre, 0.667 px per unit.
+        const int x = 30;
+        const int yFromTop = 57;
+        string button = $"{x} {1280 - yFromTop}";
+        var first = RunGame(new Dictionary<string, string>
+        {
+            [DesktopRunOptions.FramesVariable] = "8",
+            [DesktopRunOptions.PngVariable] = released,
+            [DesktopRunOptions.PointerVariable] = $"0 {button} 0; 4 {button} 1; 6 {button} 0",
+        });
+        var second = RunGame(new Dictionary<string, string>
+        {
+            [DesktopRunOptions.FramesVariable] = "8",
+            [DesktopRunOptions.PngVariable] = held,
+            [DesktopRunOptions.PointerVariable] = $"0 {button} 0; 4 {button} 1",
+        });
+        Assert.True(first.ExitCode == 0 && second.ExitCode == 0, first.Output + second.Output);
+        var up = PixelAt(released, x, yFromTop);
+        var down = PixelAt(held, x, yFromTop);
+        Assert.True(down.R + down.G + down.B < up.R + up.G + up.B - 20, $"pressed {down} should be darker than released {up}");
+    }
+
+    private static Color32 PixelAt(string png, int x, int yFromTop)
+    {
+        var image = Rl.LoadImage(png);
+        try
+        {
+            return ReadPixels(ref image)[(yFromTop * image.Width) + x];
         }
         finally
         {
@@ -69,7 +115,7 @@ public sealed class DesktopWindowTests : IDisposable
 
     private static bool IsOpponentRed(Color32 c) => c.R > 150 && c.G < 90 && c.B < 90;
 
-    private static unsafe Color32[] ReadPixels(Raylib_cs.Image image)
+    private static unsafe Color32[] ReadPixels(ref Raylib_cs.Image image)
     {
         Rl.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
         return new ReadOnlySpan<Color32>(image.Data, image.Width * image.Height).ToArray();

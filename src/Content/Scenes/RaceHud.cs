@@ -18,10 +18,10 @@ public static class RaceHud
         var canvas = go.AddComponent<Canvas>();
         var top = Anchored("TopStrip", go.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1080f, 300f));
 
-        var settings = Picture("SettingsButton", go.Transform, ContentTextures.Disc, PanelColor);
+        var settings = Picture("SettingsButton", go.Transform, ContentTextures.Disc, new Color(1f, 1f, 1f, 0.92f));
         settings.RectTransform.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(30f, -30f), new Vector2(110f, 110f));
         settings.GameObject.AddComponent<Button>();
-        Label("Icon", settings.Transform, "=", 64f, Color.White).RectTransform.Stretch();
+        Label("Icon", settings.Transform, "=", 64f, PanelColor.WithAlpha(1f)).RectTransform.Stretch();
 
         var level = Label("LevelLabel", top.Transform, "Level 1", 60f, Color.White);
         level.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(500f, 80f));

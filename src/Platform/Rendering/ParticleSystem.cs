@@ -13,6 +13,7 @@ public sealed class ParticleSystem : Renderer
     private Particle[] pool = [];
     private int alive;
     private SeededRandom random = new(1);
+    private int seed = 1;
     private bool playing;
     private float cycleTime;
     private float emitDebt;
@@ -56,15 +57,13 @@ public sealed class ParticleSystem : Renderer
 
     public int RandomSeed
     {
-        get;
+        get => seed;
         set
         {
-            field = value;
+            seed = value;
             random = new SeededRandom(value);
         }
     }
-
-    = 1;
 
     public IList<ParticleBurst> Bursts => bursts;
 

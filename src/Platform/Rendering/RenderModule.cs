@@ -10,8 +10,10 @@ public sealed class RenderModule : EngineModule
     private readonly List<Renderer> renderers = [];
     private readonly List<Light> lights = [];
     private readonly List<IScreenOverlay> overlays = [];
+    private readonly List<VirtualCamera> virtualCameras = [];
     private readonly RenderCollector collector = new();
     private bool watching;
+    private int stamp;
 
     public RenderModule(IRenderBackend backend)
     {
@@ -51,6 +53,14 @@ public sealed class RenderModule : EngineModule
     internal void Remove(Light light) => lights.Remove(light);
 
     internal void Add(IScreenOverlay overlay) => AddOnce(overlays, overlay);
+
+    internal IReadOnlyList<VirtualCamera> VirtualCameras => virtualCameras;
+
+    internal void Add(VirtualCamera camera) => AddOnce(virtualCameras, camera);
+
+    internal void Remove(VirtualCamera camera) => virtualCameras.Remove(camera);
+
+    internal int NextStamp() => ++stamp;
 
     internal Camera? FindMainCamera()
     {
