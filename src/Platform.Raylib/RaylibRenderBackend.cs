@@ -39,6 +39,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private bool hasTarget;
     private bool hasScratch;
     private int frame;
+    private int appliedFrameRate = int.MinValue;
     private LightingState lighting;
     private Vector3 cameraPosition;
     private Matrix4x4 savedProjection;
@@ -46,6 +47,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private float[] floatBuffer = new float[1024];
     private byte[] byteBuffer = new byte[1024];
     private ushort[] indexBuffer = new ushort[1024];
+    private byte[] textBuffer = new byte[256];
 
     public int ScreenWidth => Math.Max(1, Rl.GetScreenWidth());
 
@@ -54,6 +56,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public void BeginFrame()
     {
         frame++;
+        if (appliedFrameRate != Application.TargetFrameRate)
+        {
+            appliedFrameRate = Application.TargetFrameRate;
+            Rl.SetTargetFPS(Math.Max(0, appliedFrameRate));
+        }
+
         EnsureTarget();
         Rl.BeginDrawing();
         Rl.BeginTextureMode(target);
@@ -134,7 +142,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.PushMatrix();
         var local = Matrix4x4.CreateScale(1f / size, -1f / size, 1f) * world;
         Rlgl.MultMatrixf(Matrix4x4.Transpose(local));
-        Rl.DrawTextEx(rlFont, text, Vector2.Zero, size, Spacing(font, size), ToRl(color));
+        fixed (byte* utf8 = Utf8(text))
+        {
+            Rl.DrawTextEx(rlFont, (sbyte*)utf8, Vector2.Zero, size, Spacing(font, size), ToRl(color));
+        }
+
         Rlgl.PopMatrix();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -220,7 +232,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var rlFont = FontFor(font);
         float h = target.Texture.Height;
         Rlgl.DisableBackfaceCulling();
-        Rl.DrawTextPro(rlFont, text, new Vector2(topLeft.X, h - topLeft.Y), Vector2.Zero, -rotationDegrees, size, Spacing(font, size), ToRl(color));
+        fixed (byte* utf8 = Utf8(text))
+        {
+            Rl.DrawTextPro(rlFont, (sbyte*)utf8, new Vector2(topLeft.X, h - topLeft.Y), Vector2.Zero, -rotationDegrees, size, Spacing(font, size), ToRl(color));
+        }
+
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
@@ -232,7 +248,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             return new Vector2(0f, size);
         }
 
-        return Rl.MeasureTextEx(FontFor(font), text, size, Spacing(font, size));
+        var rlFont = FontFor(font);
+        fixed (byte* utf8 = Utf8(text))
+        {
+            return Rl.MeasureTextEx(rlFont, (sbyte*)utf8, size, Spacing(font, size));
+        }
     }
 
     public void EndFrame()
@@ -759,6 +779,20 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             dst[i] = (ushort)tris[i];
         }
+    }
+
+    // Text goes to raylib as zero-terminated UTF-8 in a reused buffer, so labels cost no allocation a frame.
+    private Span<byte> Utf8(string text)
+    {
+        int most = System.Text.Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (textBuffer.Length < most)
+        {
+            textBuffer = new byte[Math.Max(most, textBuffer.Length * 2)];
+        }
+
+        int n = System.Text.Encoding.UTF8.GetBytes(text, textBuffer);
+        textBuffer[n] = 0;
+        return textBuffer.AsSpan(0, n + 1);
     }
 
     private Span<float> Floats(int n)

@@ -37,7 +37,6 @@ public sealed class RaylibWindow : IDisposable
         Rl.InitWindow(width, height, title);
         Rl.SetExitKey(Raylib_cs.KeyboardKey.Null);
         Rl.SetWindowMinSize(180, 320);
-        Rl.SetTargetFPS(Math.Max(0, Application.TargetFrameRate));
         var render = new RaylibRenderBackend();
         var audio = new RaylibAudioBackend();
         Presentation.Install(engine, render, new RaylibInputBackend(), audio);
