@@ -36,7 +36,8 @@ internal sealed class RenderCollector
 
     public void Draw(IRenderBackend backend)
     {
-        items.Sort(ItemOrder.Instance);
+        // A cached delegate over the span: sorting a list with a comparer object allocates a delegate each time.
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items).Sort(ItemOrder.Comparison);
         foreach (var item in items)
         {
             backend.DrawMesh(item.Mesh, item.Submesh, item.Material, item.World);
@@ -53,11 +54,11 @@ internal sealed class RenderCollector
     private readonly record struct TextItem(string Text, Font? Font, float Size, Matrix4x4 World, Color Color);
 
     /// <summary>Queue first; opaque front to back (less overdraw), transparent back to front (correct blending).</summary>
-    private sealed class ItemOrder : IComparer<Item>
+    private static class ItemOrder
     {
-        public static readonly ItemOrder Instance = new();
+        public static readonly Comparison<Item> Comparison = Compare;
 
-        public int Compare(Item a, Item b)
+        private static int Compare(Item a, Item b)
         {
             int qa = a.Material.RenderQueue;
             int qb = b.Material.RenderQueue;
