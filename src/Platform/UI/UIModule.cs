@@ -11,6 +11,7 @@ public sealed class UIModule : EngineModule, IScreenOverlay
 {
     private readonly List<Canvas> canvases = [];
     private readonly List<ImmediateButton> immediate = [];
+    private readonly List<IImmediateGuiHandler> immediateHandlers = [];
     private readonly UIMeshBuffer buffer = new();
     private readonly PointerEventData data = new();
     private GameObject? hovered;
@@ -55,6 +56,7 @@ public sealed class UIModule : EngineModule, IScreenOverlay
 
     void IScreenOverlay.DrawOverlay(IRenderBackend backend)
     {
+        RunImmediateHandlers();
         SortCanvases();
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -76,6 +78,16 @@ public sealed class UIModule : EngineModule, IScreenOverlay
     }
 
     internal void Remove(Canvas canvas) => canvases.Remove(canvas);
+
+    internal void AddImmediate(IImmediateGuiHandler handler)
+    {
+        if (!immediateHandlers.Contains(handler))
+        {
+            immediateHandlers.Add(handler);
+        }
+    }
+
+    internal void RemoveImmediate(IImmediateGuiHandler handler) => immediateHandlers.Remove(handler);
 
     internal void QueueImmediateButton(Rect rect, string label, bool held) => immediate.Add(new ImmediateButton(rect, label, held));
 
@@ -129,6 +141,35 @@ public sealed class UIModule : EngineModule, IScreenOverlay
     }
 
     protected internal override void EndFrame() => immediate.Clear();
+
+    private void RunImmediateHandlers()
+    {
+        for (int i = immediateHandlers.Count - 1; i >= 0; i--)
+        {
+            if (immediateHandlers[i] is Component { IsDestroyed: true })
+            {
+                immediateHandlers.RemoveAt(i);
+            }
+        }
+
+        for (int i = 0; i < immediateHandlers.Count; i++)
+        {
+            var handler = immediateHandlers[i];
+            if (handler is Behaviour b && !b.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            try
+            {
+                handler.OnImmediateGui();
+            }
+            catch (Exception e)
+            {
+                Engine.LogException(e, handler, nameof(IImmediateGuiHandler.OnImmediateGui));
+            }
+        }
+    }
 
     private static bool IsLive(GameObject? go) => go is not null && !go.IsDestroyed && go.ActiveInHierarchy;
 

@@ -212,6 +212,35 @@ public sealed class UITests : IDisposable
     }
 
     [Fact]
+    public void RegisteredImmediatePassesRunEachFrameWhileEnabled()
+    {
+        var pass = new GameObject("tool").AddComponent<GuiPass>();
+        ImmediateGui.Register(pass);
+        engine.Step(3);
+        pass.Enabled = false;
+        engine.Step(2);
+        Assert.Equal(3, pass.Runs);
+        Assert.Empty(backends.Render.Texts);
+        pass.Enabled = true;
+        engine.Step();
+        Assert.Equal(["Animate"], backends.Render.Texts);
+        EngineObject.DestroyImmediate(pass.GameObject);
+        engine.Step();
+        Assert.Equal(4, pass.Runs);
+    }
+
+    private sealed class GuiPass : Behaviour, IImmediateGuiHandler
+    {
+        public int Runs { get; private set; }
+
+        public void OnImmediateGui()
+        {
+            Runs++;
+            ImmediateGui.Button(new Rect(0f, 0f, 200f, 60f), "Animate");
+        }
+    }
+
+    [Fact]
     public void JoystickGivesClampedAxesAndCentresOnRelease()
     {
         var canvas = MakeCanvas(0);
