@@ -79,18 +79,37 @@ public sealed class RenderModule : EngineModule
     {
         Watch();
         Backend.BeginFrame();
-        SortCameras();
-        var lighting = CurrentLighting();
-        for (int i = 0; i < cameras.Count; i++)
+
+        // Begin and end always pair up, so one failing draw costs that draw, not the backend's state.
+        try
         {
-            var camera = cameras[i];
-            if (!camera.IsActiveAndEnabled)
+            SortCameras();
+            var lighting = CurrentLighting();
+            for (int i = 0; i < cameras.Count; i++)
             {
-                continue;
+                var camera = cameras[i];
+                if (camera.IsActiveAndEnabled)
+                {
+                    DrawCamera(camera, lighting);
+                }
             }
 
-            var pass = camera.MakePass();
-            Backend.BeginCamera(pass, lighting);
+            for (int i = 0; i < overlays.Count; i++)
+            {
+                overlays[i].DrawOverlay(Backend);
+            }
+        }
+        finally
+        {
+            Backend.EndFrame();
+        }
+    }
+
+    private void DrawCamera(Camera camera, in LightingState lighting)
+    {
+        Backend.BeginCamera(camera.MakePass(), lighting);
+        try
+        {
             collector.Begin(Backend, camera.Transform.Position, camera.Transform.Forward);
             for (int r = 0; r < renderers.Count; r++)
             {
@@ -102,15 +121,11 @@ public sealed class RenderModule : EngineModule
             }
 
             collector.Draw(Backend);
+        }
+        finally
+        {
             Backend.EndCamera();
         }
-
-        for (int i = 0; i < overlays.Count; i++)
-        {
-            overlays[i].DrawOverlay(Backend);
-        }
-
-        Backend.EndFrame();
     }
 
     private static void AddOnce<T>(List<T> list, T item)
