@@ -4,16 +4,22 @@ namespace Content.Tests;
 
 public sealed class RaceSceneTests : IDisposable
 {
-    private readonly Engine engine = new(EngineOptions.Headless());
+    private readonly string settingsPath = Path.Combine(Path.GetTempPath(), "content-race-" + Guid.NewGuid().ToString("N") + ".settings");
+    private readonly Engine engine;
 
     public RaceSceneTests()
     {
+        engine = new Engine(EngineOptions.Headless(settingsPath));
         Presentation.InstallHeadless(engine, 720, 1280);
         ContentAssets.Load();
         ContentScenes.Register(engine);
     }
 
-    public void Dispose() => engine.Dispose();
+    public void Dispose()
+    {
+        engine.Dispose();
+        File.Delete(settingsPath);
+    }
 
     [Fact]
     public void TheRaceIsSeenFromThePlayersSideWithThePadOverTheBottomThird()

@@ -10,6 +10,10 @@ namespace Desktop.Tests;
 /// </summary>
 public sealed class DesktopWindowTests : IDisposable
 {
+    // The first scene hands over to the race, and the loading panel stays a real second (60 test frames)
+    // after the change; from this frame on the race is in view with margin to spare.
+    private const int RaceInView = 90;
+
     private readonly string folder = Path.Combine(Path.GetTempPath(), "desktop-tests-" + Guid.NewGuid().ToString("N"));
 
     public DesktopWindowTests() => Directory.CreateDirectory(folder);
@@ -26,13 +30,13 @@ public sealed class DesktopWindowTests : IDisposable
     }
 
     [Fact]
-    public void FirstSceneDrawsThePlayerRightOfTheOpponentInTheSideView()
+    public void TheRaceAfterStartUpDrawsThePlayerRightOfTheOpponentInTheSideView()
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
         string png = Path.Combine(folder, "race.png");
         var (exitCode, output) = RunGame(new Dictionary<string, string>
         {
-            [DesktopRunOptions.FramesVariable] = "12",
+            [DesktopRunOptions.FramesVariable] = Frames(RaceInView + 2),
             [DesktopRunOptions.PngVariable] = png,
         });
         Assert.True(exitCode == 0, $"The game exited with {exitCode}: {output}");
@@ -70,6 +74,45 @@ public sealed class DesktopWindowTests : IDisposable
     }
 
     [Fact]
+    public void StartUpShowsTheLoadingPanelOverTheWholeWindow()
+    {
+        Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
+        string png = Path.Combine(folder, "loading.png");
+        var (exitCode, output) = RunGame(new Dictionary<string, string>
+        {
+            [DesktopRunOptions.FramesVariable] = "10",
+            [DesktopRunOptions.PngVariable] = png,
+        });
+        Assert.True(exitCode == 0, $"The game exited with {exitCode}: {output}");
+
+        var image = Rl.LoadImage(png);
+        try
+        {
+            var pixels = ReadPixels(ref image);
+            var panel = Content.BootScene.LoadingBackground.ToBytes();
+            int covered = pixels.Count(p => Math.Abs(p.R - panel.R) + Math.Abs(p.G - panel.G) + Math.Abs(p.B - panel.B) < 12);
+            Assert.True(covered > pixels.Length * 9 / 10, $"Only {covered} of {pixels.Length} pixels show the loading panel.");
+
+            // The "Loading" label, white, in the middle of the window.
+            int white = 0;
+            for (int y = image.Height / 2 - 60; y < image.Height / 2 + 60; y++)
+            {
+                for (int x = image.Width / 4; x < image.Width * 3 / 4; x++)
+                {
+                    var c = pixels[(y * image.Width) + x];
+                    white += c.R > 200 && c.G > 200 && c.B > 200 ? 1 : 0;
+                }
+            }
+
+            Assert.True(white > 300, $"The loading label is missing ({white} white pixels).");
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+        }
+    }
+
+    [Fact]
     public void ScriptedPointerHeldOnTheSettingsButtonShowsItPressed()
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
@@ -80,23 +123,26 @@ public sealed class DesktopWindowTests : IDisposable
         const int x = 30;
         const int yFromTop = 57;
         string button = $"{x} {1280 - yFromTop}";
+        const int press = RaceInView;
         var first = RunGame(new Dictionary<string, string>
         {
-            [DesktopRunOptions.FramesVariable] = "8",
+            [DesktopRunOptions.FramesVariable] = Frames(press + 4),
             [DesktopRunOptions.PngVariable] = released,
-            [DesktopRunOptions.PointerVariable] = $"0 {button} 0; 4 {button} 1; 6 {button} 0",
+            [DesktopRunOptions.PointerVariable] = $"0 {button} 0; {press} {button} 1; {press + 2} {button} 0",
         });
         var second = RunGame(new Dictionary<string, string>
         {
-            [DesktopRunOptions.FramesVariable] = "8",
+            [DesktopRunOptions.FramesVariable] = Frames(press + 4),
             [DesktopRunOptions.PngVariable] = held,
-            [DesktopRunOptions.PointerVariable] = $"0 {button} 0; 4 {button} 1",
+            [DesktopRunOptions.PointerVariable] = $"0 {button} 0; {press} {button} 1",
         });
         Assert.True(first.ExitCode == 0 && second.ExitCode == 0, first.Output + second.Output);
         var up = PixelAt(released, x, yFromTop);
         var down = PixelAt(held, x, yFromTop);
         Assert.True(down.R + down.G + down.B < up.R + up.G + up.B - 20, $"pressed {down} should be darker than released {up}");
     }
+
+    private static string Frames(int count) => count.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static Color32 PixelAt(string png, int x, int yFromTop)
     {

@@ -1,3 +1,5 @@
+using QuendralCore;
+
 namespace Content;
 
 /// <summary>
@@ -11,7 +13,7 @@ public static class RaceHud
     public static readonly Color PanelColor = new(0.12f, 0.16f, 0.25f, 0.55f);
     public static readonly Color CoinColor = new(1f, 0.8f, 0.15f);
 
-    public static Canvas Build()
+    public static Canvas Build(LevelSystem levelSystem)
     {
         var go = new GameObject("Canvas");
         go.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080f, 1920f);
@@ -25,6 +27,9 @@ public static class RaceHud
 
         var level = Label("LevelLabel", top.Transform, "Level 1", 60f, Color.White);
         level.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(500f, 80f));
+        var levelBinding = level.GameObject.AddComponent<LevelLabelBinding>();
+        levelBinding.levelSystem = levelSystem;
+        levelBinding.label = level;
 
         var strip = Anchored("LevelStrip", top.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(600f, 80f));
         for (int i = 0; i < 5; i++)

@@ -14,8 +14,9 @@ public static class RaceScene
     public const float PlayerLaneX = 0f;
     public const float OpponentLaneX = -4f;
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, ContentData data)
     {
+        ArgumentNullException.ThrowIfNull(data);
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         cameraObject.Transform.SetPositionAndRotation(new Vector3(16f, 3.6f, -1.5f), Rotations.Euler(7f, -90f, 0f));
         var camera = cameraObject.AddComponent<Camera>();
@@ -39,7 +40,15 @@ public static class RaceScene
 
         Vehicle("Player", "Player", PlayerLaneX, PlayerColor, lit);
         Vehicle("Opponent", "Enemy", OpponentLaneX, OpponentColor, lit);
-        RaceHud.Build();
+        RaceHud.Build(data.LevelSystem);
+
+        // Fresh with every level: the main scene is loaded again on each level change, and with it a manager
+        // whose result is open and which raises play at its start.
+        var state = new GameObject("GameStateManager");
+        var manager = state.AddComponent<GameStateManager>();
+        manager.persistAcrossScenes = false;
+        manager.gameStateEvents = data.GameStateEvents;
+        manager.levelSystem = data.LevelSystem;
     }
 
     private static GameObject Vehicle(string name, string tag, float laneX, Color color, Shader lit)
