@@ -32,7 +32,7 @@ public static class ComponentExtensions
     public static Body GetOrAddBody(this Component component) => component.GetOrAddComponent<Body>();
 
     /// <summary>The renderer's own material (copied from the shared one on first use, then kept); the object must have a renderer.</summary>
-    public static Material? GetMaterial(this Component component) => SceneObjectExtensions.RequireRenderer(component.GameObject).Material;
+    public static Material? GetMaterial(this Component component) => SceneObjectExtensions.RequireRenderer(Owner(component)).Material;
 
     public static Collider? GetCollider(this Component component)
     {
@@ -55,13 +55,13 @@ public static class ComponentExtensions
     }
 
     /// <summary>The mesh filter's own mesh (an editable copy of the shared one, made on first use); the object must have a mesh filter.</summary>
-    public static Mesh GetMesh(this Component component) => SceneObjectExtensions.RequireMeshFilter(component.GameObject).Mesh;
+    public static Mesh GetMesh(this Component component) => SceneObjectExtensions.RequireMeshFilter(Owner(component)).Mesh;
 
     /// <summary>Gives the mesh filter <paramref name="mesh"/> as its mesh; the object must have a mesh filter.</summary>
     public static void SetMesh(this Component component, Mesh mesh)
     {
         ArgumentNullException.ThrowIfNull(mesh);
-        SceneObjectExtensions.RequireMeshFilter(component.GameObject).Mesh = mesh;
+        SceneObjectExtensions.RequireMeshFilter(Owner(component)).Mesh = mesh;
     }
 
     public static Vector3 GetPosition(this Component component)
@@ -110,5 +110,11 @@ public static class ComponentExtensions
     {
         ArgumentNullException.ThrowIfNull(component);
         component.GameObject.SetLayerRecursively(layer);
+    }
+
+    private static GameObject Owner(Component component)
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        return component.GameObject;
     }
 }
