@@ -57,6 +57,29 @@ public sealed class LineRenderer : Renderer
         }
     }
 
+    /// <summary>The box around the points, widened by the ribbon's widest half on every side (it turns to face each camera).</summary>
+    public override Bounds Bounds
+    {
+        get
+        {
+            if (count == 0)
+            {
+                return base.Bounds;
+            }
+
+            var world = Transform.WorldMatrixNumerics;
+            var first = Point(0, world);
+            var box = new Bounds(first, Vector3.Zero);
+            for (int i = 1; i < count; i++)
+            {
+                box.Encapsulate(Point(i, world));
+            }
+
+            box.Expand(MathF.Max(MathF.Abs(StartWidth), MathF.Abs(EndWidth)));
+            return box;
+        }
+    }
+
     /// <summary>The mesh drawn for the last camera (tests look at it).</summary>
     internal Mesh Ribbon => mesh;
 

@@ -5,14 +5,12 @@ public sealed class MeshRenderer : Renderer
 {
     private MeshFilter? filter;
 
+    /// <summary>The mesh's bounds carried into the world by the object's pose.</summary>
+    public override Bounds Bounds => FindFilter()?.DrawnMesh is { } mesh ? Bounds.Transform(mesh.Bounds, Transform.WorldMatrixNumerics) : base.Bounds;
+
     internal override void Collect(RenderCollector collector, Camera camera)
     {
-        if (filter is null || filter.IsDestroyed)
-        {
-            filter = GetComponent<MeshFilter>();
-        }
-
-        var mesh = filter?.DrawnMesh;
+        var mesh = FindFilter()?.DrawnMesh;
         if (mesh is null)
         {
             return;
@@ -25,5 +23,15 @@ public sealed class MeshRenderer : Renderer
         {
             collector.Add(mesh, i, mats[i], world);
         }
+    }
+
+    private MeshFilter? FindFilter()
+    {
+        if (filter is null || filter.IsDestroyed)
+        {
+            filter = GetComponent<MeshFilter>();
+        }
+
+        return filter;
     }
 }

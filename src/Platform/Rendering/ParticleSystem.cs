@@ -110,6 +110,31 @@ public sealed class ParticleSystem : Renderer
         }
     }
 
+    /// <summary>The box around the living particles as they are drawn now, whichever way a camera turns them.</summary>
+    public override Bounds Bounds
+    {
+        get
+        {
+            if (alive == 0)
+            {
+                return base.Bounds;
+            }
+
+            var world = Transform.WorldMatrixNumerics;
+            var box = new Bounds(Centre(0, world), Vector3.Zero);
+            for (int i = 0; i < alive; i++)
+            {
+                // A camera-facing square of side s stays within s/√2 of its centre.
+                var reach = new Vector3(MathF.Abs(DrawnSize(pool[i])) * 0.70710678f);
+                var centre = Centre(i, world);
+                box.Encapsulate(centre - reach);
+                box.Encapsulate(centre + reach);
+            }
+
+            return box;
+        }
+    }
+
     internal override void Collect(RenderCollector collector, Camera camera)
     {
         if (alive == 0)
@@ -133,9 +158,9 @@ public sealed class ParticleSystem : Renderer
         for (int i = 0; i < alive; i++)
         {
             ref var p = ref pool[i];
-            var centre = SimulationSpace == ParticleSimulationSpace.Local ? Vector3.Transform(p.Position, world) : p.Position;
+            var centre = Centre(i, world);
             float life = 1f - (p.Remaining / p.Lifetime);
-            float size = p.Size * (SizeOverLifetime?.Evaluate(life) ?? 1f) * 0.5f;
+            float size = DrawnSize(p) * 0.5f;
             var color = ColorOverLifetime is null ? p.Color : p.Color * ColorOverLifetime.Evaluate(life);
             var r = right * size;
             var u = up * size;
@@ -270,6 +295,11 @@ public sealed class ParticleSystem : Renderer
             Color = StartColor,
         };
     }
+
+    private float DrawnSize(in Particle p) => p.Size * (SizeOverLifetime?.Evaluate(1f - (p.Remaining / p.Lifetime)) ?? 1f);
+
+    private Vector3 Centre(int index, in Matrix4x4 world) =>
+        SimulationSpace == ParticleSimulationSpace.Local ? Vector3.Transform(pool[index].Position, world) : pool[index].Position;
 
     private struct Particle
     {

@@ -65,6 +65,12 @@ public abstract class Renderer : Behaviour
 
     public int MaterialCount => materials.Length;
 
+    /// <summary>
+    /// The world-space axis-aligned box around what the renderer draws. A renderer with nothing to draw (or whose
+    /// extent is only known to the backend, like text) gives an empty box at its object's position.
+    /// </summary>
+    public virtual Bounds Bounds => new(Transform.Position, Vector3.Zero);
+
     /// <summary>Whether the renderer can be drawn (enabled on an active object).</summary>
     public bool IsVisible => IsActiveAndEnabled;
 
