@@ -11,6 +11,62 @@ public static class SceneObjectExtensions
         return gameObject.GetComponent<T>() ?? gameObject.AddComponent<T>();
     }
 
+    public static Renderer? GetRenderer(this GameObject gameObject)
+    {
+        ArgumentNullException.ThrowIfNull(gameObject);
+        return gameObject.GetComponent<Renderer>();
+    }
+
+    public static MeshRenderer? GetMeshRenderer(this GameObject gameObject)
+    {
+        ArgumentNullException.ThrowIfNull(gameObject);
+        return gameObject.GetComponent<MeshRenderer>();
+    }
+
+    public static Body? GetBody(this GameObject gameObject)
+    {
+        ArgumentNullException.ThrowIfNull(gameObject);
+        return gameObject.GetComponent<Body>();
+    }
+
+    public static Body GetOrAddBody(this GameObject gameObject) => gameObject.GetOrAddComponent<Body>();
+
+    /// <summary>The renderer's own material (copied from the shared one on first use, then kept); the object must have a renderer.</summary>
+    public static Material? GetMaterial(this GameObject gameObject) => SceneObjectExtensions.RequireRenderer(gameObject)?.Material;
+
+    public static Collider? GetCollider(this GameObject gameObject)
+    {
+        ArgumentNullException.ThrowIfNull(gameObject);
+        return gameObject.GetComponent<Collider>();
+    }
+
+    public static MeshCollider? GetMeshCollider(this GameObject gameObject)
+    {
+        ArgumentNullException.ThrowIfNull(gameObject);
+        return gameObject.GetComponent<MeshCollider>();
+    }
+
+    public static MeshCollider GetOrAddMeshCollider(this GameObject gameObject) => gameObject.GetOrAddComponent<MeshCollider>();
+
+    public static MeshFilter? GetMeshFilter(this GameObject gameObject)
+    {
+        ArgumentNullException.ThrowIfNull(gameObject);
+        return gameObject.GetComponent<MeshFilter>();
+    }
+
+    /// <summary>The mesh filter's own mesh (an editable copy of the shared one, made on first use); the object must have a mesh filter.</summary>
+    public static Mesh? GetMesh(this GameObject gameObject) => SceneObjectExtensions.RequireMeshFilter(gameObject)?.Mesh;
+
+    /// <summary>Gives the mesh filter <paramref name="mesh"/> as its mesh; the object must have a mesh filter.</summary>
+    public static void SetMesh(this GameObject gameObject, Mesh mesh)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        if (RequireMeshFilter(gameObject) is { } filter)
+        {
+            filter.Mesh = mesh;
+        }
+    }
+
     public static Vector3 GetPosition(this GameObject gameObject)
     {
         ArgumentNullException.ThrowIfNull(gameObject);
@@ -63,5 +119,30 @@ public static class SceneObjectExtensions
         {
             transform.GetChild(i).GameObject.SetLayerRecursively(layer);
         }
+    }
+
+    // Callers check for the component first; one that does not gets an error line and nothing, not a crash.
+    internal static Renderer? RequireRenderer(GameObject gameObject)
+    {
+        ArgumentNullException.ThrowIfNull(gameObject);
+        var renderer = gameObject.GetComponent<Renderer>();
+        if (renderer is null)
+        {
+            Log.Error($"'{gameObject.Name}' has no renderer to take a material from.");
+        }
+
+        return renderer;
+    }
+
+    internal static MeshFilter? RequireMeshFilter(GameObject gameObject)
+    {
+        ArgumentNullException.ThrowIfNull(gameObject);
+        var filter = gameObject.GetComponent<MeshFilter>();
+        if (filter is null)
+        {
+            Log.Error($"'{gameObject.Name}' has no mesh filter.");
+        }
+
+        return filter;
     }
 }

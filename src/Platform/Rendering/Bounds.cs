@@ -25,6 +25,23 @@ public struct Bounds : IEquatable<Bounds>
 
     public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
 
+    /// <summary>The axis-aligned box around <paramref name="local"/> carried through <paramref name="matrix"/> (row form: p' = p × M).</summary>
+    public static Bounds Transform(Bounds local, Matrix4x4 matrix)
+    {
+        var center = Vector3.Transform(local.Center, matrix);
+        var e = local.Extents;
+
+        // Each world axis reaches as far as the box's extents projected on it, whichever way the box is turned.
+        var extents = new Vector3(
+            (MathF.Abs(matrix.M11) * e.X) + (MathF.Abs(matrix.M21) * e.Y) + (MathF.Abs(matrix.M31) * e.Z),
+            (MathF.Abs(matrix.M12) * e.X) + (MathF.Abs(matrix.M22) * e.Y) + (MathF.Abs(matrix.M32) * e.Z),
+            (MathF.Abs(matrix.M13) * e.X) + (MathF.Abs(matrix.M23) * e.Y) + (MathF.Abs(matrix.M33) * e.Z));
+        return new Bounds { Center = center, Extents = extents };
+    }
+
+    /// <summary>Grows the box by <paramref name="amount"/> in total along every axis (half on each side).</summary>
+    public void Expand(float amount) => Extents += new Vector3(amount * 0.5f);
+
     public void Encapsulate(Vector3 point)
     {
         var min = Vector3.Min(Min, point);

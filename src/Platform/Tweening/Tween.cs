@@ -117,7 +117,7 @@ public readonly struct Tween : IEquatable<Tween>
         return this;
     }
 
-    /// <summary>The object <see cref="Tweens.Kill"/> finds it by; a destroyed engine object ends it silently.</summary>
+    /// <summary>The object <see cref="Tweens.Kill"/> finds it by; a destroyed engine object or a disposed material ends it silently.</summary>
     public Tween SetTarget(object? target)
     {
         if (Live is { } c)

@@ -75,7 +75,7 @@ internal sealed class TweenCore(TweenRunner runner)
     public double Span => Delay + ((double)LoopDuration * Math.Max(1, EffectiveLoops));
 
     public bool IsTargetGone =>
-        Target is EngineObject { IsDestroyed: true } || Transform is { IsDestroyed: true };
+        Target is EngineObject { IsDestroyed: true } or Material { IsDisposed: true } || Transform is { IsDestroyed: true };
 
     public void Begin(TweenProperty property, int frame)
     {

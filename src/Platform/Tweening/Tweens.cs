@@ -2,9 +2,10 @@ namespace Platform;
 
 /// <summary>
 /// Starts and controls tweens on the current engine. A value tween reads and writes through a getter and
-/// a setter, so any property can be tweened (material values, image fill amounts and the like are tweened
-/// this way; cache the two delegates where a tween is started every frame). Transform tweens are the
-/// extension methods in <see cref="TransformTweenExtensions"/>. Every new tween plays at once with
+/// a setter, so any property can be tweened (cache the two delegates where a tween is started every frame).
+/// Transform, material, image and graphic tweens are the extension methods in <see cref="TransformTweenExtensions"/>,
+/// <see cref="MaterialTweenExtensions"/>, <see cref="ImageTweenExtensions"/> and <see cref="GraphicTweenExtensions"/>.
+/// Every new tween plays at once with
 /// <see cref="Easing.Default"/>, one round, scaled game time, auto-kill on.
 /// </summary>
 public static class Tweens

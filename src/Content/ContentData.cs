@@ -1,0 +1,73 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using Quendral.Larkfell;
+using QuendralCore;
+using QuendralCore.Core;
+
+namespace Content;
+
+/// <summary>
+/// The data assets of one engine run, created once and shared by reference by every scene that needs them:
+/// the level system with its levels and scene loader, the game-state signals and the difficulty ramp.
+/// A new engine (a new run) gets its own set, so nothing of an earlier run's listeners or run-time state leaks in.
+/// </summary>
+public sealed class ContentData
+{
+    /// <summary>The environments in level order; each covers <see cref="LevelsPerEnvironment"/> levels.</summary>
+    public static readonly IReadOnlyList<string> EnvironmentNames = ["Meadow", "Desert", "Snow"];
+
+    public const int LevelsPerEnvironment = 5;
+
+    public const int LevelCount = 15;
+
+    private static readonly ConditionalWeakTable<Engine, ContentData> Runs = [];
+
+    private readonly Dictionary<LevelData, string> environments = [];
+
+    private ContentData()
+    {
+        SceneLoader = new SceneLoaderFromBuildSettings();
+        var levels = new List<LevelData>(LevelCount);
+        for (int i = 0; i < LevelCount; i++)
+        {
+            var level = new LevelData { Name = string.Create(CultureInfo.InvariantCulture, $"Level {i + 1}") };
+            levels.Add(level);
+            environments.Add(level, EnvironmentNames[i / LevelsPerEnvironment % EnvironmentNames.Count]);
+        }
+
+        Levels = levels;
+        LevelSystem = new LevelSystem
+        {
+            sceneLoader = SceneLoader,
+            mainScene = new(ContentScenes.Race),
+            levels = levels,
+        };
+        GameStateEvents = new GameStateEvents();
+        GameConfigData = new GameConfigData { levelSystem = LevelSystem };
+    }
+
+    public LevelSystem LevelSystem { get; }
+
+    public SceneLoaderFromBuildSettings SceneLoader { get; }
+
+    /// <summary>The levels in play order, as the level system holds them.</summary>
+    public IReadOnlyList<LevelData> Levels { get; }
+
+    public GameStateEvents GameStateEvents { get; }
+
+    public GameConfigData GameConfigData { get; }
+
+    /// <summary>The data assets of <paramref name="engine"/>'s run, created on the first call.</summary>
+    public static ContentData For(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return Runs.GetValue(engine, static _ => new ContentData());
+    }
+
+    /// <summary>The environment a level of this content is set in ("Meadow", "Desert" or "Snow").</summary>
+    public string EnvironmentOf(LevelData level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        return environments.TryGetValue(level, out string? name) ? name : EnvironmentNames[0];
+    }
+}

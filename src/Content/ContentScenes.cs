@@ -1,0 +1,25 @@
+namespace Content;
+
+/// <summary>
+/// The game's scenes, in build order: the first one (index 0) is where the game starts; it hands over to
+/// the main scene, which every level change loads afresh.
+/// </summary>
+public static class ContentScenes
+{
+    public const string Boot = "Boot";
+    public const string Race = "Race";
+
+    /// <summary>Adds the scenes to the engine's build list and returns the run's data assets they share.</summary>
+    public static ContentData Register(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var data = ContentData.For(engine);
+        if (!engine.BuildList.Contains(Boot))
+        {
+            engine.BuildList.Add(Boot, scene => BootScene.Build(scene, data));
+            engine.BuildList.Add(Race, scene => RaceScene.Build(scene, data));
+        }
+
+        return data;
+    }
+}

@@ -1,0 +1,79 @@
+namespace Content;
+
+/// <summary>
+/// The race seen from the side: the camera stands at +x looking toward −x, so the race (+z) runs left to
+/// right and the opponent's lane (x = −4) lies behind the player's (x = 0).
+/// </summary>
+public static class RaceScene
+{
+    public static readonly Color MeadowSky = new(0.56f, 0.80f, 0.96f);
+    public static readonly Color MeadowGround = new(0.42f, 0.70f, 0.33f);
+    public static readonly Color PlayerColor = new(0.15f, 0.40f, 0.95f);
+    public static readonly Color OpponentColor = new(0.92f, 0.20f, 0.18f);
+
+    public const float PlayerLaneX = 0f;
+    public const float OpponentLaneX = -4f;
+
+    public static void Build(Scene scene, ContentData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.Transform.SetPositionAndRotation(new Vector3(16f, 3.6f, -1.5f), Rotations.Euler(7f, -90f, 0f));
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.BackgroundColor = MeadowSky;
+        camera.FieldOfView = 40f;
+        camera.NearClipPlane = 0.3f;
+        camera.FarClipPlane = 300f;
+
+        var sun = new GameObject("Sun");
+        sun.Transform.Rotation = Rotations.Euler(50f, -60f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Color = new Color(1f, 0.97f, 0.9f);
+        light.Intensity = 0.85f;
+        RenderSettings.AmbientLight = new Color(0.5f, 0.52f, 0.58f);
+
+        var lit = Shader.Find(Shader.StandardName)!;
+        var ground = new Material(lit) { Name = "Ground", Color = MeadowGround };
+        var strip = Solid("Ground", PrimitiveMeshes.Box(new Vector3(8f, 1f, 400f)), ground);
+        strip.Transform.Position = new Vector3(-2f, -0.5f, 150f);
+        strip.Layer = 8;
+
+        Vehicle("Player", "Player", PlayerLaneX, PlayerColor, lit);
+        Vehicle("Opponent", "Enemy", OpponentLaneX, OpponentColor, lit);
+        RaceHud.Build(data.LevelSystem);
+
+        // Fresh with every level: the main scene is loaded again on each level change, and with it a manager
+        // whose result is open and which raises play at its start.
+        var state = new GameObject("GameStateManager");
+        var manager = state.AddComponent<GameStateManager>();
+        manager.persistAcrossScenes = false;
+        manager.gameStateEvents = data.GameStateEvents;
+        manager.levelSystem = data.LevelSystem;
+    }
+
+    private static GameObject Vehicle(string name, string tag, float laneX, Color color, Shader lit)
+    {
+        var body = new Material(lit) { Name = name + " Body", Color = color };
+        var tyre = new Material(lit) { Name = "Tyre", Color = new Color(0.15f, 0.15f, 0.17f) };
+        var root = new GameObject(name) { Tag = tag, Layer = 11 };
+        root.Transform.Position = new Vector3(laneX, 0f, 0f);
+        var chassis = Solid("Chassis", PrimitiveMeshes.Box(new Vector3(1f, 0.7f, 1.8f)), body);
+        chassis.Transform.SetParent(root.Transform, false);
+        chassis.Transform.LocalPosition = new Vector3(0f, 1.25f, 0f);
+        var cabin = Solid("Character", PrimitiveMeshes.Box(new Vector3(0.8f, 0.6f, 0.8f)), body);
+        cabin.Transform.SetParent(root.Transform, false);
+        cabin.Transform.LocalPosition = new Vector3(0f, 1.9f, -0.2f);
+        var wheel = Solid("Wheel", PrimitiveMeshes.Cylinder(0.9f, 0.5f), tyre);
+        wheel.Transform.SetParent(root.Transform, false);
+        wheel.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
+        return root;
+    }
+
+    private static GameObject Solid(string name, Mesh mesh, Material material)
+    {
+        var go = new GameObject(name);
+        go.AddComponent<MeshFilter>().SharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().SharedMaterial = material;
+        return go;
+    }
+}

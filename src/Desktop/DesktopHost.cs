@@ -1,0 +1,82 @@
+using Content;
+using Platform.Raylib;
+
+namespace Desktop;
+
+/// <summary>Boots the engine with the raylib window and the first scene, and runs frames until the window closes.</summary>
+public static class DesktopHost
+{
+    public static int Run(DesktopRunOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (!DisplayCheck.IsDisplayReachable(out string reason))
+        {
+            Console.Error.WriteLine(reason);
+            return 2;
+        }
+
+        string? settingsPath = options.IsTestRun ? Path.Combine(Path.GetTempPath(), $"scribble-racer-test-{Environment.ProcessId}.settings") : null;
+        var engineOptions = new EngineOptions
+        {
+            // Test runs are deterministic: every frame the same length, whatever the machine's speed.
+            FixedFrameLength = options.IsTestRun ? 1.0 / 60.0 : null,
+            SettingsPath = settingsPath,
+        };
+
+        using var engine = new Engine(engineOptions);
+        using var window = RaylibWindow.Open(engine, options.Width, options.Height, "Scribble Racer");
+        ContentAssets.Load();
+        ContentSounds.Prepare();
+        ContentScenes.Register(engine);
+        SceneManager.LoadSceneAsync(0);
+
+        var input = engine.GetModule<InputModule>()!;
+        int frame = 0;
+        int nextStep = 0;
+        while (!window.CloseRequested && !engine.QuitRequested && (options.Frames is not { } limit || frame < limit))
+        {
+            while (nextStep < options.PointerScript.Count && options.PointerScript[nextStep].Frame <= frame)
+            {
+                var step = options.PointerScript[nextStep++];
+                input.SetPointer(step.Position, step.Down);
+            }
+
+            engine.Step();
+            frame++;
+        }
+
+        int result = 0;
+        if (options.PngPath is { } png)
+        {
+            if (!window.Render.SaveLastFrame(png))
+            {
+                Console.Error.WriteLine($"The last frame could not be written to {png}.");
+                result = 3;
+            }
+
+            ReportCapture();
+        }
+
+        engine.Quit();
+        if (settingsPath is not null)
+        {
+            File.Delete(settingsPath);
+        }
+
+        return result;
+    }
+
+    // Lets the window test compare the in-game capture with the PNG (same picture, same way up).
+    private static void ReportCapture()
+    {
+        using var capture = ScreenCapture.CaptureLastFrame();
+        if (capture is null)
+        {
+            Console.WriteLine("Captured nothing");
+            return;
+        }
+
+        var probe = capture.GetPixel(CaptureProbe.X, capture.Height - 1 - CaptureProbe.Y).ToBytes();
+        Console.WriteLine($"Captured {capture.Width}x{capture.Height} probe {probe.R} {probe.G} {probe.B}");
+    }
+}

@@ -1,0 +1,15 @@
+namespace QuendralCore.Extensions;
+
+/// <summary>Visibility of a renderer from a camera, without drawing anything.</summary>
+public static class RendererExtensions
+{
+    /// <summary>Whether the renderer's world bounding box meets the camera's view frustum.</summary>
+    public static bool IsVisibleFrom(this Renderer renderer, Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        ArgumentNullException.ThrowIfNull(camera);
+        Span<Plane> planes = stackalloc Plane[GeometryUtility.FrustumPlaneCount];
+        GeometryUtility.CalculateFrustumPlanes(camera, planes);
+        return GeometryUtility.TestPlanesAABB(planes, renderer.Bounds);
+    }
+}

@@ -1,0 +1,58 @@
+using Rl = Raylib_cs.Raylib;
+
+namespace Platform.Raylib;
+
+/// <summary>The desktop window and the engine modules drawn into it.</summary>
+public sealed class RaylibWindow : IDisposable
+{
+    private readonly RaylibRenderBackend render;
+    private readonly RaylibAudioBackend audio;
+    private bool open;
+
+    private RaylibWindow(RaylibRenderBackend render, RaylibAudioBackend audio)
+    {
+        this.render = render;
+        this.audio = audio;
+        open = true;
+    }
+
+    public RaylibRenderBackend Render => render;
+
+    public bool CloseRequested => open && Rl.WindowShouldClose();
+
+    /// <summary>
+    /// Opens a resizable window and installs the raylib backends into <paramref name="engine"/>. Without a
+    /// reachable display it throws with one sentence rather than letting the native library crash the process.
+    /// </summary>
+    public static RaylibWindow Open(Engine engine, int width, int height, string title)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (!DisplayCheck.IsDisplayReachable(out string reason))
+        {
+            throw new InvalidOperationException(reason);
+        }
+
+        Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Rl.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
+        Rl.InitWindow(width, height, title);
+        Rl.SetExitKey(Raylib_cs.KeyboardKey.Null);
+        Rl.SetWindowMinSize(180, 320);
+        var render = new RaylibRenderBackend();
+        var audio = new RaylibAudioBackend();
+        Presentation.Install(engine, render, new RaylibInputBackend(), audio);
+        return new RaylibWindow(render, audio);
+    }
+
+    public void Dispose()
+    {
+        if (!open)
+        {
+            return;
+        }
+
+        open = false;
+        audio.Shutdown();
+        render.Dispose();
+        Rl.CloseWindow();
+    }
+}

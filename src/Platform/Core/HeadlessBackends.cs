@@ -1,0 +1,4 @@
+namespace Platform;
+
+/// <summary>The backends of a headless run, kept so a test can drive and inspect them.</summary>
+public sealed record HeadlessBackends(HeadlessRenderBackend Render, HeadlessInputBackend Input, HeadlessAudioBackend Audio);

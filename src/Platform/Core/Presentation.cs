@@ -1,0 +1,32 @@
+namespace Platform;
+
+/// <summary>
+/// Puts the presentation modules into an engine in the order the frame needs them: input first (pointer
+/// events in the frame's first phase), then the UI events, audio, and drawing last.
+/// </summary>
+public static class Presentation
+{
+    public static void Install(Engine engine, IRenderBackend render, IInputBackend input, IAudioBackend audio)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (engine.GetModule<RenderModule>() is not null || engine.GetModule<InputModule>() is not null)
+        {
+            throw new InvalidOperationException("Presentation modules are already installed in this engine.");
+        }
+
+        engine.AddModule(new InputModule(input));
+        var ui = engine.AddModule(new UIModule());
+        engine.AddModule(new AudioModule(audio));
+        var renderModule = engine.AddModule(new RenderModule(render));
+        renderModule.Watch();
+        renderModule.Add(ui);
+    }
+
+    /// <summary>The headless set for tests: no window, pointer set by the test, silent audio.</summary>
+    public static HeadlessBackends InstallHeadless(Engine engine, int screenWidth = 720, int screenHeight = 1280)
+    {
+        var backends = new HeadlessBackends(new HeadlessRenderBackend(screenWidth, screenHeight), new HeadlessInputBackend(), new HeadlessAudioBackend());
+        Install(engine, backends.Render, backends.Input, backends.Audio);
+        return backends;
+    }
+}

@@ -1,0 +1,121 @@
+namespace Platform;
+
+public sealed partial class PhysicsWorld
+{
+    // The objects that took the current press: the hit collider's object and, when the collider belongs to a body
+    // on another object, the body's object too (the same two that hear the collider's contacts).
+    private GameObject? pressedObject;
+    private GameObject? pressedBodyObject;
+
+    /// <summary>The collider the current press landed on, until the release; null when the press hit none.</summary>
+    public Collider? PressedCollider { get; private set; }
+
+    /// <summary>
+    /// Presses and releases of the primary pointer button over colliders, read where the frame reads its input.
+    /// A press casts a ray from the main camera through the pointer against every layer (triggers as the global
+    /// setting says) and tells <see cref="IPointerColliderHandler.OnPointerPressed"/> to the nearest collider's
+    /// object and to its body's object; the release goes to those same objects wherever the pointer is by then.
+    /// A press that lands on a UI raycast target belongs to the UI and reaches no collider.
+    /// </summary>
+    protected internal override void BeginFrame()
+    {
+        if (Engine.GetModule<InputModule>() is not { } input)
+        {
+            return;
+        }
+
+        input.Poll();
+        if (input.PointerReleased)
+        {
+            Release();
+        }
+
+        if (input.PointerPressed)
+        {
+            Press(input.PointerPosition);
+        }
+    }
+
+    private void Press(Vector2 pointer)
+    {
+        // A press never follows another without a release; drop anything left over so a release cannot go astray.
+        PressedCollider = null;
+        pressedObject = null;
+        pressedBodyObject = null;
+        if (Engine.GetModule<UIModule>() is { } ui && ui.Raycast(pointer) is not null)
+        {
+            return;
+        }
+
+        if (Engine.GetModule<RenderModule>()?.FindMainCamera() is not { } camera || !camera.PixelRect.Contains(pointer))
+        {
+            return;
+        }
+
+        var ray = camera.ScreenPointToRay(pointer);
+
+        // The ray starts on the near plane; it ends where it crosses the far plane, as far as the camera sees.
+        float along = Vector3.Dot(ray.Direction, camera.Transform.Forward);
+        float reach = along > 1e-6f ? (camera.FarClipPlane - camera.NearClipPlane) / along : camera.FarClipPlane;
+        if (!Raycast(ray.Origin, ray.Direction, out var hit, MathF.Max(reach, 0f)) || hit.Collider is not { } collider)
+        {
+            return;
+        }
+
+        PressedCollider = collider;
+        pressedObject = collider.GameObject;
+        var body = collider.AttachedBody;
+        pressedBodyObject = body is not null && !ReferenceEquals(body.GameObject, pressedObject) ? body.GameObject : null;
+        TellPointer(pressedObject, pressed: true);
+        TellPointer(pressedBodyObject, pressed: true);
+    }
+
+    private void Release()
+    {
+        var first = pressedObject;
+        var second = pressedBodyObject;
+        PressedCollider = null;
+        pressedObject = null;
+        pressedBodyObject = null;
+        TellPointer(first, pressed: false);
+        TellPointer(second, pressed: false);
+    }
+
+    private static void TellPointer(GameObject? go, bool pressed)
+    {
+        if (go is null || go.IsDestroyed)
+        {
+            return;
+        }
+
+        var list = go.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Behaviour { IsActiveAndEnabled: true } b || b is not IPointerColliderHandler h)
+            {
+                continue;
+            }
+
+            try
+            {
+                if (pressed)
+                {
+                    h.OnPointerPressed();
+                }
+                else
+                {
+                    h.OnPointerReleased();
+                }
+            }
+            catch (Exception e)
+            {
+                Engine.LogException(e, b, pressed ? nameof(IPointerColliderHandler.OnPointerPressed) : nameof(IPointerColliderHandler.OnPointerReleased));
+            }
+
+            if (go.IsDestroyed)
+            {
+                return;
+            }
+        }
+    }
+}

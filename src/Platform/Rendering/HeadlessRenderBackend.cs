@@ -1,0 +1,86 @@
+namespace Platform;
+
+/// <summary>
+/// Drawing without a window: keeps a record of what the last frame drew so tests can look at it, and gives
+/// no picture when asked for a capture.
+/// </summary>
+public sealed class HeadlessRenderBackend : IRenderBackend
+{
+    private readonly List<HeadlessDraw> draws = [];
+    private readonly List<string> texts = [];
+    private int cameraIndex = -1;
+
+    public HeadlessRenderBackend(int width = 720, int height = 1280)
+    {
+        ScreenWidth = width;
+        ScreenHeight = height;
+    }
+
+    public int ScreenWidth { get; private set; }
+
+    public int ScreenHeight { get; private set; }
+
+    public int FramesDrawn { get; private set; }
+
+    public int CamerasDrawn => cameraIndex + 1;
+
+    public IReadOnlyList<HeadlessDraw> Draws => draws;
+
+    /// <summary>Every label and world text drawn in the last frame, in drawing order.</summary>
+    public IReadOnlyList<string> Texts => texts;
+
+    public int UITriangleCount { get; private set; }
+
+    public List<CameraPass> Passes { get; } = [];
+
+    public int ReleasedMeshes { get; private set; }
+
+    public int ReleasedTextures { get; private set; }
+
+    public void SetScreenSize(int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        ScreenWidth = width;
+        ScreenHeight = height;
+    }
+
+    public void BeginFrame()
+    {
+        draws.Clear();
+        texts.Clear();
+        Passes.Clear();
+        UITriangleCount = 0;
+        cameraIndex = -1;
+    }
+
+    public void BeginCamera(in CameraPass pass, in LightingState lighting)
+    {
+        cameraIndex++;
+        Passes.Add(pass);
+    }
+
+    public void DrawMesh(Mesh mesh, int submesh, Material material, in Matrix4x4 world) =>
+        draws.Add(new HeadlessDraw(mesh, submesh, material, world, cameraIndex));
+
+    public void DrawWorldText(string text, Font? font, float size, in Matrix4x4 world, Color color) => texts.Add(text);
+
+    public void EndCamera()
+    {
+    }
+
+    public void DrawUITriangles(ReadOnlySpan<UIVertex> vertices, Texture2D? texture, Material? material) => UITriangleCount += vertices.Length / 3;
+
+    public void DrawText(string text, Font? font, float size, Vector2 topLeft, float rotationDegrees, Color color) => texts.Add(text);
+
+    /// <summary>A fixed-width estimate: each character half as wide as the size.</summary>
+    public Vector2 MeasureText(string text, Font? font, float size) => new(text.Length * size * 0.5f, size);
+
+    public void EndFrame() => FramesDrawn++;
+
+    public Texture2D? CaptureFrame() => null;
+
+    public void Release(Mesh mesh) => ReleasedMeshes++;
+
+    public void Release(Texture2D texture) => ReleasedTextures++;
+}

@@ -1,0 +1,42 @@
+namespace Platform;
+
+/// <summary>
+/// Carries out drawing for <see cref="RenderModule"/>. One frame: <see cref="BeginFrame"/>; per camera
+/// <see cref="BeginCamera"/>, draws, <see cref="EndCamera"/>; then the UI in screen pixels; <see cref="EndFrame"/>.
+/// Screen positions are pixels from the lower-left corner, y up.
+/// </summary>
+public interface IRenderBackend
+{
+    int ScreenWidth { get; }
+
+    int ScreenHeight { get; }
+
+    void BeginFrame();
+
+    void BeginCamera(in CameraPass pass, in LightingState lighting);
+
+    void DrawMesh(Mesh mesh, int submesh, Material material, in Matrix4x4 world);
+
+    /// <summary>Text in the world: the text's top-left corner at the origin of <paramref name="world"/>, one unit per <paramref name="size"/> pixels, facing −z.</summary>
+    void DrawWorldText(string text, Font? font, float size, in Matrix4x4 world, Color color);
+
+    void EndCamera();
+
+    /// <summary>A list of triangles (three vertices each) in screen pixels; null texture draws plain colour.</summary>
+    void DrawUITriangles(ReadOnlySpan<UIVertex> vertices, Texture2D? texture, Material? material);
+
+    /// <summary>Text with its top-left corner at <paramref name="topLeft"/> (screen pixels, y up), turned counter-clockwise by <paramref name="rotationDegrees"/> about that corner.</summary>
+    void DrawText(string text, Font? font, float size, Vector2 topLeft, float rotationDegrees, Color color);
+
+    /// <summary>Width and height in pixels of <paramref name="text"/> at <paramref name="size"/> pixels.</summary>
+    Vector2 MeasureText(string text, Font? font, float size);
+
+    void EndFrame();
+
+    /// <summary>The last frame drawn, as a new texture; null where there is no picture (headless).</summary>
+    Texture2D? CaptureFrame();
+
+    void Release(Mesh mesh);
+
+    void Release(Texture2D texture);
+}

@@ -1,0 +1,6 @@
+namespace Platform;
+
+public enum LightType
+{
+    Directional,
+}

@@ -1,0 +1,10 @@
+namespace Platform;
+
+/// <summary>What a material property holds.</summary>
+public enum MaterialPropertyKind
+{
+    Float,
+    Color,
+    Vector,
+    Texture,
+}

@@ -1,0 +1,103 @@
+namespace Platform;
+
+/// <summary>
+/// Simple meshes built in code (boxes, quads, cylinders), centred on their origin, with normals and uv.
+/// Triangles are clockwise seen from outside, as the renderer expects front faces.
+/// </summary>
+public static class PrimitiveMeshes
+{
+    public static Mesh Box(Vector3 size, string name = "Box")
+    {
+        var h = size * 0.5f;
+        var b = new Builder();
+        b.Quad(new(h.X, -h.Y, -h.Z), new(h.X, -h.Y, h.Z), new(h.X, h.Y, h.Z), new(h.X, h.Y, -h.Z), Vector3.UnitX);
+        b.Quad(new(-h.X, -h.Y, h.Z), new(-h.X, -h.Y, -h.Z), new(-h.X, h.Y, -h.Z), new(-h.X, h.Y, h.Z), -Vector3.UnitX);
+        b.Quad(new(-h.X, h.Y, -h.Z), new(h.X, h.Y, -h.Z), new(h.X, h.Y, h.Z), new(-h.X, h.Y, h.Z), Vector3.UnitY);
+        b.Quad(new(-h.X, -h.Y, h.Z), new(h.X, -h.Y, h.Z), new(h.X, -h.Y, -h.Z), new(-h.X, -h.Y, -h.Z), -Vector3.UnitY);
+        b.Quad(new(h.X, -h.Y, h.Z), new(-h.X, -h.Y, h.Z), new(-h.X, h.Y, h.Z), new(h.X, h.Y, h.Z), Vector3.UnitZ);
+        b.Quad(new(-h.X, -h.Y, -h.Z), new(h.X, -h.Y, -h.Z), new(h.X, h.Y, -h.Z), new(-h.X, h.Y, -h.Z), -Vector3.UnitZ);
+        return b.Build(name);
+    }
+
+    /// <summary>A quad in the x-y plane facing −z (towards a camera that looks along +z).</summary>
+    public static Mesh Quad(Vector2 size, string name = "Quad")
+    {
+        var h = size * 0.5f;
+        var b = new Builder();
+        b.Quad(new(-h.X, -h.Y, 0f), new(h.X, -h.Y, 0f), new(h.X, h.Y, 0f), new(-h.X, h.Y, 0f), -Vector3.UnitZ);
+        return b.Build(name);
+    }
+
+    /// <summary>A closed cylinder along the x axis (a wheel), <paramref name="segments"/> sides.</summary>
+    public static Mesh Cylinder(float radius, float width, int segments = 24, string name = "Cylinder")
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(segments, 3);
+        var b = new Builder();
+        float hx = width * 0.5f;
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = MathF.Tau * i / segments;
+            float a1 = MathF.Tau * (i + 1) / segments;
+            var d0 = new Vector3(0f, MathF.Cos(a0), MathF.Sin(a0));
+            var d1 = new Vector3(0f, MathF.Cos(a1), MathF.Sin(a1));
+            var r0 = d0 * radius;
+            var r1 = d1 * radius;
+            b.Quad(new Vector3(-hx, 0f, 0f) + r0, new Vector3(hx, 0f, 0f) + r0, new Vector3(hx, 0f, 0f) + r1, new Vector3(-hx, 0f, 0f) + r1, Vector3.Normalize(d0 + d1));
+            b.Triangle(new Vector3(hx, 0f, 0f), new Vector3(hx, 0f, 0f) + r0, new Vector3(hx, 0f, 0f) + r1, Vector3.UnitX);
+            b.Triangle(new Vector3(-hx, 0f, 0f), new Vector3(-hx, 0f, 0f) + r1, new Vector3(-hx, 0f, 0f) + r0, -Vector3.UnitX);
+        }
+
+        return b.Build(name);
+    }
+
+    private sealed class Builder
+    {
+        private readonly List<Vector3> positions = [];
+        private readonly List<Vector3> normals = [];
+        private readonly List<Vector2> uvs = [];
+        private readonly List<int> indices = [];
+
+        public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 outward)
+        {
+            int start = positions.Count;
+            positions.AddRange([a, b, c, d]);
+            normals.AddRange([outward, outward, outward, outward]);
+            uvs.AddRange([new(0f, 0f), new(1f, 0f), new(1f, 1f), new(0f, 1f)]);
+            AddTriangle(start, start + 1, start + 2, outward);
+            AddTriangle(start, start + 2, start + 3, outward);
+        }
+
+        public void Triangle(Vector3 a, Vector3 b, Vector3 c, Vector3 outward)
+        {
+            int start = positions.Count;
+            positions.AddRange([a, b, c]);
+            normals.AddRange([outward, outward, outward]);
+            uvs.AddRange([new(0.5f, 0.5f), new(1f, 0f), new(1f, 1f)]);
+            AddTriangle(start, start + 1, start + 2, outward);
+        }
+
+        public Mesh Build(string name)
+        {
+            var mesh = new Mesh(name);
+            mesh.SetVertices(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(positions));
+            mesh.SetNormals(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(normals));
+            mesh.SetUv(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(uvs));
+            mesh.SetTriangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(indices), 0);
+            return mesh;
+        }
+
+        // Front faces are clockwise seen from outside: cross(b − a, c − a) points outward.
+        private void AddTriangle(int a, int b, int c, Vector3 outward)
+        {
+            var n = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
+            if (Vector3.Dot(n, outward) >= 0f)
+            {
+                indices.AddRange([a, b, c]);
+            }
+            else
+            {
+                indices.AddRange([a, c, b]);
+            }
+        }
+    }
+}

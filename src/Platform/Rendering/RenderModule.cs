@@ -1,0 +1,192 @@
+namespace Platform;
+
+/// <summary>
+/// Draws the frame through its backend: every enabled camera in ascending depth, each with the renderers on
+/// the layers it sees, then the screen overlays (UI). Without a backend of its own the engine draws headless.
+/// </summary>
+public sealed class RenderModule : EngineModule
+{
+    private readonly List<Camera> cameras = [];
+    private readonly List<Renderer> renderers = [];
+    private readonly List<Light> lights = [];
+    private readonly List<IScreenOverlay> overlays = [];
+    private readonly List<VirtualCamera> virtualCameras = [];
+    private readonly RenderCollector collector = new();
+    private bool watching;
+    private int stamp;
+
+    public RenderModule(IRenderBackend backend)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        Backend = backend;
+    }
+
+    public IRenderBackend Backend { get; }
+
+    public int CameraCount => cameras.Count;
+
+    public int RendererCount => renderers.Count;
+
+    /// <summary>The engine's render module, a headless one if none was installed.</summary>
+    public static RenderModule For(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var module = engine.GetOrAddModule(static () => new RenderModule(new HeadlessRenderBackend()));
+        module.Watch();
+        return module;
+    }
+
+    internal static void ReleaseFromBackends(Mesh mesh) => Engine.Current?.GetModule<RenderModule>()?.Backend.Release(mesh);
+
+    internal static void ReleaseFromBackends(Texture2D texture) => Engine.Current?.GetModule<RenderModule>()?.Backend.Release(texture);
+
+    internal void Add(Camera camera) => AddOnce(cameras, camera);
+
+    internal void Remove(Camera camera) => cameras.Remove(camera);
+
+    internal void Add(Renderer renderer) => AddOnce(renderers, renderer);
+
+    internal void Remove(Renderer renderer) => renderers.Remove(renderer);
+
+    internal void Add(Light light) => AddOnce(lights, light);
+
+    internal void Remove(Light light) => lights.Remove(light);
+
+    internal void Add(IScreenOverlay overlay) => AddOnce(overlays, overlay);
+
+    internal IReadOnlyList<VirtualCamera> VirtualCameras => virtualCameras;
+
+    internal void Add(VirtualCamera camera) => AddOnce(virtualCameras, camera);
+
+    internal void Remove(VirtualCamera camera) => virtualCameras.Remove(camera);
+
+    internal int NextStamp() => ++stamp;
+
+    internal Camera? FindMainCamera()
+    {
+        foreach (var c in cameras)
+        {
+            if (c.IsActiveAndEnabled && c.CompareTag(Camera.MainCameraTag))
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    protected internal override void Render()
+    {
+        Watch();
+        Backend.BeginFrame();
+
+        // Begin and end always pair up, so one failing draw costs that draw, not the backend's state.
+        try
+        {
+            SortCameras();
+            var lighting = CurrentLighting();
+            for (int i = 0; i < cameras.Count; i++)
+            {
+                var camera = cameras[i];
+                if (camera.IsActiveAndEnabled)
+                {
+                    DrawCamera(camera, lighting);
+                }
+            }
+
+            for (int i = 0; i < overlays.Count; i++)
+            {
+                overlays[i].DrawOverlay(Backend);
+            }
+        }
+        finally
+        {
+            Backend.EndFrame();
+        }
+    }
+
+    private void DrawCamera(Camera camera, in LightingState lighting)
+    {
+        Backend.BeginCamera(camera.MakePass(), lighting);
+        try
+        {
+            collector.Begin(Backend, camera.Transform.Position, camera.Transform.Forward);
+            for (int r = 0; r < renderers.Count; r++)
+            {
+                var renderer = renderers[r];
+                if (renderer.IsActiveAndEnabled && camera.SeesLayer(renderer.GameObject.Layer))
+                {
+                    renderer.Collect(collector, camera);
+                }
+            }
+
+            collector.Draw(Backend);
+        }
+        finally
+        {
+            Backend.EndCamera();
+        }
+    }
+
+    private static void AddOnce<T>(List<T> list, T item)
+        where T : class
+    {
+        if (!list.Contains(item))
+        {
+            list.Add(item);
+        }
+    }
+
+    internal void Watch()
+    {
+        if (!watching && Engine is not null)
+        {
+            watching = true;
+            Engine.ComponentDestroyed += OnComponentDestroyed;
+        }
+    }
+
+    private void OnComponentDestroyed(Component component)
+    {
+        if (component is MeshFilter filter)
+        {
+            filter.ReleaseInstance();
+        }
+    }
+
+    // Insertion sort: stable (equal depths keep the order they were enabled in) and allocation-free.
+    private void SortCameras()
+    {
+        for (int i = 1; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            int j = i - 1;
+            while (j >= 0 && cameras[j].Depth > c.Depth)
+            {
+                cameras[j + 1] = cameras[j];
+                j--;
+            }
+
+            cameras[j + 1] = c;
+        }
+    }
+
+    private LightingState CurrentLighting()
+    {
+        Light? best = null;
+        foreach (var light in lights)
+        {
+            if (light.IsActiveAndEnabled && (best is null || light.Intensity > best.Intensity))
+            {
+                best = light;
+            }
+        }
+
+        if (best is null)
+        {
+            return new LightingState(Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)), Color.Black, RenderSettings.AmbientLight);
+        }
+
+        return new LightingState(best.Transform.Forward, best.Color * best.Intensity, RenderSettings.AmbientLight);
+    }
+}

@@ -1,0 +1,22 @@
+namespace Platform;
+
+/// <summary>
+/// Sizes its canvas for the screen: one canvas unit is <see cref="ScaleFactor"/> screen pixels, chosen so the
+/// reference resolution fills the screen, blending between matching width and matching height.
+/// </summary>
+public sealed class CanvasScaler : Component
+{
+    public Vector2 ReferenceResolution { get; set; } = new(1080f, 1920f);
+
+    /// <summary>0 matches the width, 1 the height, in between blends them (on a logarithmic scale).</summary>
+    public float MatchWidthOrHeight { get; set; } = 0.5f;
+
+    public float ScaleFactor => ScaleFor(Screen.Width, Screen.Height);
+
+    public float ScaleFor(float screenWidth, float screenHeight)
+    {
+        float logWidth = MathF.Log2(screenWidth / ReferenceResolution.X);
+        float logHeight = MathF.Log2(screenHeight / ReferenceResolution.Y);
+        return MathF.Pow(2f, Mathx.Lerp(logWidth, logHeight, MatchWidthOrHeight));
+    }
+}

@@ -1,0 +1,10 @@
+namespace Platform;
+
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+
+    /// <summary>A sweep round the centre, a full turn at fill 1.</summary>
+    Radial360,
+}

@@ -1,0 +1,7 @@
+namespace Platform;
+
+/// <summary>Receives pointer click notifications for the UI rectangle on its object.</summary>
+public interface IPointerClickHandler
+{
+    void OnPointerClick(PointerEventData eventData);
+}

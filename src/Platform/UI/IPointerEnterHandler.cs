@@ -1,0 +1,7 @@
+namespace Platform;
+
+/// <summary>Receives pointer enter notifications for the UI rectangle on its object.</summary>
+public interface IPointerEnterHandler
+{
+    void OnPointerEnter(PointerEventData eventData);
+}

@@ -1,0 +1,7 @@
+namespace Platform;
+
+/// <summary>Receives pointer exit notifications for the UI rectangle on its object.</summary>
+public interface IPointerExitHandler
+{
+    void OnPointerExit(PointerEventData eventData);
+}

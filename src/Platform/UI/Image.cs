@@ -1,0 +1,104 @@
+namespace Platform;
+
+/// <summary>A coloured, optionally textured rectangle; filled images show only part of it.</summary>
+public sealed class Image : Graphic
+{
+    private const float TopAngle = MathF.PI / 2f;
+
+    public Texture2D? Texture { get; set; }
+
+    public ImageType Type { get; set; } = ImageType.Simple;
+
+    public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
+
+    /// <summary>Horizontal fills start Left or Right, vertical ones Bottom or Top; a radial one starts at the side given (Top by default, as a clock).</summary>
+    public FillOrigin FillOrigin { get; set; } = FillOrigin.Left;
+
+    public float FillAmount { get; set; } = 1f;
+
+    /// <summary>Radial fills turn clockwise when true.</summary>
+    public bool FillClockwise { get; set; } = true;
+
+    internal override Texture2D? MainTexture => Texture;
+
+    internal override void Populate(UIMeshBuffer buffer, Rect local)
+    {
+        var color = DrawColor;
+        float fill = Mathx.Clamp01(FillAmount);
+        if (Type == ImageType.Simple || fill >= 1f)
+        {
+            buffer.Quad(local, local, color);
+            return;
+        }
+
+        if (fill <= 0f)
+        {
+            return;
+        }
+
+        switch (FillMethod)
+        {
+            case FillMethod.Horizontal:
+                float w = local.Width * fill;
+                buffer.Quad(FillOrigin == FillOrigin.Right ? new Rect(local.XMax - w, local.Y, w, local.Height) : new Rect(local.X, local.Y, w, local.Height), local, color);
+                break;
+            case FillMethod.Vertical:
+                float h = local.Height * fill;
+                buffer.Quad(FillOrigin == FillOrigin.Top ? new Rect(local.X, local.YMax - h, local.Width, h) : new Rect(local.X, local.Y, local.Width, h), local, color);
+                break;
+            case FillMethod.Radial360:
+                Radial(buffer, local, fill, color);
+                break;
+        }
+    }
+
+    // A fan from the centre through the rectangle's edge: the sweep's ends plus every corner inside it, so
+    // each triangle's outer edge lies on one side of the rectangle and the fan covers exactly the swept part.
+    private void Radial(UIMeshBuffer buffer, Rect local, float fill, Color32 color)
+    {
+        var centre = local.Center;
+        float hw = local.Width * 0.5f;
+        float hh = local.Height * 0.5f;
+        float start = FillOrigin switch
+        {
+            FillOrigin.Right => 0f,
+            FillOrigin.Bottom => -TopAngle,
+            FillOrigin.Left => MathF.PI,
+            _ => TopAngle,
+        };
+        float sweep = MathF.Tau * fill;
+        float direction = FillClockwise ? -1f : 1f;
+        float cornerAngle = MathF.Atan2(hh, hw);
+        Span<float> corners = [cornerAngle, MathF.PI - cornerAngle, MathF.PI + cornerAngle, MathF.Tau - cornerAngle];
+        Span<float> steps = stackalloc float[6];
+        int n = 0;
+        steps[n++] = 0f;
+        for (int i = 0; i < 4; i++)
+        {
+            // How far along the sweep (0..sweep) this corner lies.
+            float along = Mathx.Repeat((corners[i] - start) * direction, MathF.Tau);
+            if (along > 0f && along < sweep)
+            {
+                steps[n++] = along;
+            }
+        }
+
+        steps[n++] = sweep;
+        steps[..n].Sort();
+        var previous = EdgePoint(centre, hw, hh, start);
+        for (int i = 1; i < n; i++)
+        {
+            var next = EdgePoint(centre, hw, hh, start + (direction * steps[i]));
+            buffer.Triangle(centre, previous, next, UIMeshBuffer.Uv(centre, local), UIMeshBuffer.Uv(previous, local), UIMeshBuffer.Uv(next, local), color);
+            previous = next;
+        }
+    }
+
+    private static Vector2 EdgePoint(Vector2 centre, float hw, float hh, float angle)
+    {
+        var d = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        float tx = MathF.Abs(d.X) > 1e-6f ? hw / MathF.Abs(d.X) : float.MaxValue;
+        float ty = MathF.Abs(d.Y) > 1e-6f ? hh / MathF.Abs(d.Y) : float.MaxValue;
+        return centre + (d * MathF.Min(tx, ty));
+    }
+}

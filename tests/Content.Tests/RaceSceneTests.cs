@@ -1,0 +1,73 @@
+using Content;
+
+namespace Content.Tests;
+
+public sealed class RaceSceneTests : IDisposable
+{
+    private readonly string settingsPath = Path.Combine(Path.GetTempPath(), "content-race-" + Guid.NewGuid().ToString("N") + ".settings");
+    private readonly Engine engine;
+
+    public RaceSceneTests()
+    {
+        engine = new Engine(EngineOptions.Headless(settingsPath));
+        Presentation.InstallHeadless(engine, 720, 1280);
+        ContentAssets.Load();
+        ContentScenes.Register(engine);
+    }
+
+    public void Dispose()
+    {
+        engine.Dispose();
+        File.Delete(settingsPath);
+    }
+
+    [Fact]
+    public void TheRaceIsSeenFromThePlayersSideWithThePadOverTheBottomThird()
+    {
+        var load = SceneManager.LoadSceneAsync(ContentScenes.Race);
+        Assert.True(engine.StepUntil(() => load.IsDone, 10));
+        Assert.True(load.Succeeded);
+        engine.Step();
+
+        var camera = Camera.Main!;
+        Assert.NotNull(camera);
+        Assert.True(camera.Transform.Forward.X < -0.95f, "the camera looks toward −x");
+        var player = GameObject.FindWithTag("Player")!.Transform.Position;
+        var opponent = GameObject.FindWithTag("Enemy")!.Transform.Position;
+        var ahead = camera.WorldToScreenPoint(player + new Vector3(0f, 0f, 5f));
+        var behind = camera.WorldToScreenPoint(player - new Vector3(0f, 0f, 5f));
+        Assert.True(ahead.X > behind.X, "the race (+z) runs left to right");
+        Assert.True(camera.WorldToScreenPoint(opponent).Z > camera.WorldToScreenPoint(player).Z, "the opponent's lane is farther away");
+
+        var pad = GameObject.Find("DrawingPad")!.GetComponent<RectTransform>()!;
+        var padRect = pad.ScreenRect;
+        Assert.InRange(padRect.YMax, 1280f / 4f, 1280f / 2.5f);
+        Assert.InRange(padRect.Width / pad.Canvas!.ScaleFactor, 900f, 1080f);
+
+        // A circle of 250 canvas units must fit the pad comfortably.
+        Assert.True(pad.Size.Y > 500f);
+        Assert.NotNull(Shader.Find(Shader.StandardName)!.FragmentSource);
+        Assert.NotNull(Font.Default);
+    }
+
+    [Fact]
+    public void SynthesisedSoundsAreShortAndNotSilent()
+    {
+        AudioClip[] clips =
+        [
+            ContentSounds.DrawingScratch, ContentSounds.CoinPing, ContentSounds.BoostWhoosh, ContentSounds.Bounce,
+            ContentSounds.Splash, ContentSounds.Sizzle, ContentSounds.WinJingle, ContentSounds.FailTone,
+        ];
+        foreach (var clip in clips)
+        {
+            Assert.InRange(clip.Length, 0.1f, 1.5f);
+            float peak = 0f;
+            foreach (float s in clip.Samples)
+            {
+                peak = MathF.Max(peak, MathF.Abs(s));
+            }
+
+            Assert.InRange(peak, 0.05f, 1f);
+        }
+    }
+}

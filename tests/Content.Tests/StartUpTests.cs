@@ -1,0 +1,120 @@
+using Content;
+using QuendralCore;
+using QuendralCore.Managers;
+
+namespace Content.Tests;
+
+/// <summary>
+/// The game started as the desktop starts it: the first scene of the build loads, its loader picks up the
+/// saved level and the main scene takes over, all through the real frame loop.
+/// </summary>
+public sealed class StartUpTests : IDisposable
+{
+    private readonly string settingsPath = Path.Combine(Path.GetTempPath(), "content-startup-" + Guid.NewGuid().ToString("N") + ".settings");
+
+    public void Dispose() => File.Delete(settingsPath);
+
+    [Fact]
+    public void AFreshInstallBootsIntoTheRaceAtLevelOneBehindTheLoadingPanel()
+    {
+        using var log = new MemoryLogSink();
+        using var engine = new Engine(EngineOptions.Headless(settingsPath));
+        var data = Boot(engine);
+        int plays = 0;
+        data.GameStateEvents.OnPlay.AddListener(() => plays++);
+
+        Assert.Equal(0, SceneManager.BuildList.IndexOf(ContentScenes.Boot));
+        SceneManager.LoadSceneAsync(0);
+        Assert.True(engine.StepUntil(() => data.LevelSystem.IsLoading, 10), "the first scene never started a level");
+        var panel = LoadingUI.Instance.loadingPanel!;
+        Assert.True(panel.ActiveInHierarchy, "the loading panel covers the level change");
+
+        Assert.True(engine.StepUntil(() => !data.LevelSystem.IsLoading, 20), "the level change never ended");
+        engine.Step();
+        Assert.Same(data.Levels[0], data.LevelSystem.CurrentLevelData);
+        Assert.Equal(ContentScenes.Race, SceneManager.GetActiveScene().Name);
+        Assert.False(SceneManager.GetSceneByName(ContentScenes.Boot).IsLoaded, "the main scene replaces the first one");
+        Assert.Equal("Level 1", LevelLabel());
+        Assert.Equal(1, plays);
+        Assert.False(GameObject.FindFirstObjectByType<GameStateManager>()!.persistAcrossScenes);
+        Assert.NotNull(Camera.Main);
+
+        // Still shown a moment after the change, then gone once its real-time delay has passed.
+        Assert.True(panel.ActiveInHierarchy);
+        engine.Step(65);
+        Assert.False(panel.ActiveInHierarchy, "the loading panel stays up after loading ended");
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1, Settings.GetInt(LevelSaveManager.LevelNumberKey, 0));
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void TheNextLevelIsWhereTheNextLaunchStarts()
+    {
+        using (var first = new Engine(EngineOptions.Headless(settingsPath)))
+        {
+            var data = Boot(first);
+            SceneManager.LoadSceneAsync(0);
+            Assert.True(first.StepUntil(() => data.LevelSystem.CurrentLevelData is not null && !data.LevelSystem.IsLoading, 30));
+            first.Step(70);
+            var firstManager = GameObject.FindFirstObjectByType<GameStateManager>();
+            var panel = LoadingUI.Instance.loadingPanel!;
+
+            data.LevelSystem.LoadNextLevel(false);
+            Assert.True(data.LevelSystem.IsLoading);
+            first.Step();
+            Assert.True(panel.ActiveInHierarchy, "the panel shows again for the next level");
+            Assert.True(first.StepUntil(() => !data.LevelSystem.IsLoading, 20));
+            first.Step();
+
+            Assert.Same(data.Levels[1], data.LevelSystem.CurrentLevelData);
+            Assert.Equal("Level 2", LevelLabel());
+            var secondManager = GameObject.FindFirstObjectByType<GameStateManager>();
+            Assert.NotNull(secondManager);
+            Assert.NotSame(firstManager, secondManager);
+            Assert.False(secondManager.Finished);
+        }
+
+        using var second = new Engine(EngineOptions.Headless(settingsPath));
+        var again = Boot(second);
+        SceneManager.LoadSceneAsync(0);
+        Assert.True(second.StepUntil(() => again.LevelSystem.CurrentLevelData is not null && !again.LevelSystem.IsLoading, 30));
+        second.Step();
+        Assert.Equal(2, again.LevelSystem.CurrentLevelNumber);
+        Assert.Same(again.Levels[1], again.LevelSystem.CurrentLevelData);
+        Assert.Equal("Level 2", LevelLabel());
+    }
+
+    [Fact]
+    public void FifteenLevelsInThreeEnvironmentsOfFive()
+    {
+        using var engine = new Engine(EngineOptions.Headless(settingsPath));
+        var data = ContentScenes.Register(engine);
+        Assert.Same(data, ContentScenes.Register(engine));
+        Assert.Equal(15, data.LevelSystem.TotalLevelCount);
+        Assert.Empty(data.LevelSystem.exceptedLevelsOnRecycle);
+        Assert.Equal(ContentScenes.Race, data.LevelSystem.mainScene.SceneName);
+        Assert.Same(data.LevelSystem, data.GameConfigData.levelSystem);
+        string[] expected = ["Meadow", "Meadow", "Desert", "Desert", "Snow", "Snow"];
+        int[] levelNumbers = [1, 5, 6, 10, 11, 15];
+        for (int i = 0; i < levelNumbers.Length; i++)
+        {
+            var level = data.Levels[levelNumbers[i] - 1];
+            Assert.Equal($"Level {levelNumbers[i]}", level.Name);
+            Assert.False(level.HasScene);
+            Assert.Equal(expected[i], data.EnvironmentOf(level));
+        }
+
+        using var other = new Engine(EngineOptions.Headless(settingsPath));
+        Assert.NotSame(data.LevelSystem, ContentScenes.Register(other).LevelSystem);
+    }
+
+    private static ContentData Boot(Engine engine)
+    {
+        Presentation.InstallHeadless(engine, 720, 1280);
+        ContentAssets.Load();
+        return ContentScenes.Register(engine);
+    }
+
+    private static string LevelLabel() => GameObject.Find("LevelLabel")!.GetComponent<Text>()!.Value;
+}

@@ -1,0 +1,216 @@
+using System.Diagnostics;
+using Platform.Raylib;
+using Rl = Raylib_cs.Raylib;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// Runs the real program in a child process under the machine's display (a virtual one in CI): a window
+/// opens, the first scene draws, and the last frame comes back as a PNG. Without a display this fails.
+/// </summary>
+public sealed class DesktopWindowTests : IDisposable
+{
+    // The first scene hands over to the race, and the loading panel stays a real second (60 test frames)
+    // after the change; from this frame on the race is in view with margin to spare.
+    private const int RaceInView = 90;
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "desktop-tests-" + Guid.NewGuid().ToString("N"));
+
+    public DesktopWindowTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(folder, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Fact]
+    public void TheRaceAfterStartUpDrawsThePlayerRightOfTheOpponentInTheSideView()
+    {
+        Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
+        string png = Path.Combine(folder, "race.png");
+        var (exitCode, output) = RunGame(new Dictionary<string, string>
+        {
+            [DesktopRunOptions.FramesVariable] = Frames(RaceInView + 2),
+            [DesktopRunOptions.PngVariable] = png,
+        });
+        Assert.True(exitCode == 0, $"The game exited with {exitCode}: {output}");
+        Assert.True(File.Exists(png), "No PNG was written.");
+
+        var image = Rl.LoadImage(png);
+        try
+        {
+            Assert.Equal(720, image.Width);
+            Assert.Equal(1280, image.Height);
+            var pixels = ReadPixels(ref image);
+            // The race is drawn between the top strip and the drawing pad; the strip's markers share the racers' colours.
+            int raceTop = image.Height / 5;
+            int raceBottom = image.Height * 2 / 3;
+            var blue = Centroid(pixels, image.Width, raceTop, raceBottom, IsPlayerBlue, out int blueCount);
+            var red = Centroid(pixels, image.Width, raceTop, raceBottom, IsOpponentRed, out int redCount);
+            int distinct = pixels.Select(p => p).Distinct().Take(50).Count();
+            Assert.True(distinct > 10, "The frame is blank.");
+            Assert.True(blueCount > 500, $"Too little of the player's blue is visible ({blueCount} pixels).");
+            Assert.True(redCount > 200, $"Too little of the opponent's red is visible ({redCount} pixels).");
+
+            // The camera stands behind the player (smaller z) at +x looking toward −x: the race runs left to
+            // right, so the player is right of centre; the opponent's lane is farther away, nearer the centre.
+            Assert.True(blue.X > image.Width / 2f, $"The player is at x = {blue.X}, not on the right half: the picture is mirrored.");
+            Assert.True(red.X < blue.X, "The opponent should appear nearer the centre than the player.");
+
+            // The in-game capture is the same picture the same way up.
+            var probe = pixels[(CaptureProbe.Y * image.Width) + CaptureProbe.X];
+            Assert.Contains($"Captured 720x1280 probe {probe.R} {probe.G} {probe.B}", output, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+        }
+    }
+
+    [Fact]
+    public void StartUpShowsTheLoadingPanelOverTheWholeWindow()
+    {
+        Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
+        string png = Path.Combine(folder, "loading.png");
+        var (exitCode, output) = RunGame(new Dictionary<string, string>
+        {
+            [DesktopRunOptions.FramesVariable] = "10",
+            [DesktopRunOptions.PngVariable] = png,
+        });
+        Assert.True(exitCode == 0, $"The game exited with {exitCode}: {output}");
+
+        var image = Rl.LoadImage(png);
+        try
+        {
+            var pixels = ReadPixels(ref image);
+            var panel = Content.BootScene.LoadingBackground.ToBytes();
+            int covered = pixels.Count(p => Math.Abs(p.R - panel.R) + Math.Abs(p.G - panel.G) + Math.Abs(p.B - panel.B) < 12);
+            Assert.True(covered > pixels.Length * 9 / 10, $"Only {covered} of {pixels.Length} pixels show the loading panel.");
+
+            // The "Loading" label, white, in the middle of the window.
+            int white = 0;
+            for (int y = image.Height / 2 - 60; y < image.Height / 2 + 60; y++)
+            {
+                for (int x = image.Width / 4; x < image.Width * 3 / 4; x++)
+                {
+                    var c = pixels[(y * image.Width) + x];
+                    white += c.R > 200 && c.G > 200 && c.B > 200 ? 1 : 0;
+                }
+            }
+
+            Assert.True(white > 300, $"The loading label is missing ({white} white pixels).");
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+        }
+    }
+
+    [Fact]
+    public void ScriptedPointerHeldOnTheSettingsButtonShowsItPressed()
+    {
+        Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
+        string released = Path.Combine(folder, "released.png");
+        string held = Path.Combine(folder, "held.png");
+
+        // The settings button's disc, left of its icon: canvas (85, 1835) is its centre, 0.667 px per unit.
+        const int x = 30;
+        const int yFromTop = 57;
+        string button = $"{x} {1280 - yFromTop}";
+        const int press = RaceInView;
+        var first = RunGame(new Dictionary<string, string>
+        {
+            [DesktopRunOptions.FramesVariable] = Frames(press + 4),
+            [DesktopRunOptions.PngVariable] = released,
+            [DesktopRunOptions.PointerVariable] = $"0 {button} 0; {press} {button} 1; {press + 2} {button} 0",
+        });
+        var second = RunGame(new Dictionary<string, string>
+        {
+            [DesktopRunOptions.FramesVariable] = Frames(press + 4),
+            [DesktopRunOptions.PngVariable] = held,
+            [DesktopRunOptions.PointerVariable] = $"0 {button} 0; {press} {button} 1",
+        });
+        Assert.True(first.ExitCode == 0 && second.ExitCode == 0, first.Output + second.Output);
+        var up = PixelAt(released, x, yFromTop);
+        var down = PixelAt(held, x, yFromTop);
+        Assert.True(down.R + down.G + down.B < up.R + up.G + up.B - 20, $"pressed {down} should be darker than released {up}");
+    }
+
+    private static string Frames(int count) => count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static Color32 PixelAt(string png, int x, int yFromTop)
+    {
+        var image = Rl.LoadImage(png);
+        try
+        {
+            return ReadPixels(ref image)[(yFromTop * image.Width) + x];
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+        }
+    }
+
+    private static bool IsPlayerBlue(Color32 c) => c.B > 150 && c.R < 90 && c.G < 150;
+
+    private static bool IsOpponentRed(Color32 c) => c.R > 150 && c.G < 90 && c.B < 90;
+
+    private static unsafe Color32[] ReadPixels(ref Raylib_cs.Image image)
+    {
+        Rl.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+        return new ReadOnlySpan<Color32>(image.Data, image.Width * image.Height).ToArray();
+    }
+
+    private static Vector2 Centroid(Color32[] pixels, int width, int fromRow, int toRow, Func<Color32, bool> match, out int count)
+    {
+        var sum = Vector2.Zero;
+        count = 0;
+        for (int y = fromRow; y < toRow; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                if (match(pixels[(y * width) + x]))
+                {
+                    sum += new Vector2(x, y);
+                    count++;
+                }
+            }
+        }
+
+        return count == 0 ? new Vector2(-1f) : sum / count;
+    }
+
+    internal static (int ExitCode, string Output) RunGame(Dictionary<string, string> environment)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "ScribbleRacer.dll");
+        Assert.True(File.Exists(dll), $"The game was not built next to the tests ({dll}).");
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(dll);
+        foreach (var pair in environment)
+        {
+            start.Environment[pair.Key] = pair.Value;
+        }
+
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
+        {
+            process.Kill(true);
+            return (-1, "timed out");
+        }
+
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+}
