@@ -23,7 +23,9 @@ public class TrailFrameBenchmarks
         var template = new Template("trail", () =>
         {
             var trail = new GameObject("trail");
-            trail.AddComponent<ExtrudedMesh>().sourceMesh = crossSection;
+            var filter = trail.AddComponent<MeshFilter>();
+            filter.SharedMesh = crossSection;
+            trail.AddComponent<ExtrudedMesh>().targetMeshFilter = filter;
             return trail;
         });
 

@@ -6,16 +6,16 @@ namespace MeshOperations;
 /// changes only when an operation is called.
 /// </summary>
 /// <remarks>
-/// The cross-section is <see cref="sourceMesh"/> and the swept result is <see cref="Mesh"/>, both on this
-/// object: they stand in for the mesh filter (its mesh as set with the scene, and its own editable instance)
-/// until mesh filters exist. With <see cref="updateCollider"/> the mesh collider on this object (added if missing) follows the sweep.
+/// When it wakes, the filter's mesh (the cross-section, as set with the scene) is replaced by a copy with the
+/// filter object's rotation baked in, that object is stood upright, and the filter's own mesh instance becomes
+/// the swept mesh. The scene's cross-section asset is never modified.
 /// </remarks>
 public sealed class ExtrudedMesh : Behaviour
 {
-    /// <summary>The cross-section, as set with the scene; it is copied and never modified.</summary>
-    public Mesh? sourceMesh;
+    /// <summary>The filter that shows the swept mesh; its mesh when this component wakes is the cross-section.</summary>
+    public MeshFilter? targetMeshFilter;
 
-    /// <summary>Keep the mesh collider on this object in step with the swept mesh.</summary>
+    /// <summary>Keep a mesh collider on the filter's object in step with the swept mesh (added if missing).</summary>
     public bool updateCollider;
 
     // Run-time state: a copy of this component sets itself up afresh when it wakes.
@@ -30,7 +30,7 @@ public sealed class ExtrudedMesh : Behaviour
     [NonSerialized]
     private ExtrudedMeshBuilder? _extrudedMeshBuilder;
 
-    /// <summary>The swept mesh, empty until the first section arrives; null when the set-up failed.</summary>
+    /// <summary>The swept mesh (the filter's own mesh instance), empty until the first section arrives; null when the set-up failed.</summary>
     public Mesh? Mesh => _extrudedMesh;
 
     /// <summary>Number of stored sections.</summary>
@@ -103,16 +103,16 @@ public sealed class ExtrudedMesh : Behaviour
     protected override void Awake()
     {
         _transform = Transform;
-        if (sourceMesh is null)
+        if (!Exists(targetMeshFilter) || targetMeshFilter!.SharedMesh is null)
         {
-            Log.Error($"The swept mesh on '{GameObject.Name}' has no cross-section mesh, so it stays empty.");
+            Log.Error($"The swept mesh on '{GameObject.Name}' has no mesh filter with a cross-section, so it stays empty.");
             return;
         }
 
-        InitTargetMesh(sourceMesh);
+        InitTargetMesh(targetMeshFilter);
         if (updateCollider)
         {
-            _meshCollider = GetComponent<MeshCollider>() ?? GameObject.AddComponent<MeshCollider>();
+            _meshCollider = targetMeshFilter.GetComponent<MeshCollider>() ?? targetMeshFilter.GameObject.AddComponent<MeshCollider>();
         }
 
         _extrudedMeshBuilder = new ExtrudedMeshBuilder(_srcMesh, _extrudedMesh, _meshCollider, updateCollider);
@@ -120,22 +120,24 @@ public sealed class ExtrudedMesh : Behaviour
     }
 
     [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(_srcMesh), nameof(_extrudedMesh))]
-    private void InitTargetMesh(Mesh crossSection)
+    private void InitTargetMesh(MeshFilter filter)
     {
-        _srcMesh = crossSection.Copy();
-        FixTransformOfSrcMesh(_srcMesh);
-        _extrudedMesh = new Mesh(MeshExtrusion.ExtrudedMeshName);
+        var copy = filter.SharedMesh!.Copy();
+        filter.SharedMesh = copy;
+        _srcMesh = copy;
+        FixTransformOfSrcMesh(filter.Transform, _srcMesh);
+        _extrudedMesh = filter.Mesh;
     }
 
     /// <summary>
-    /// Bakes the object's world rotation into the cross-section (about its bounding-box centre) and stands the
-    /// object upright, so the section keeps the orientation it had in the scene while the sweep is drawn unrotated.
+    /// Bakes the filter object's world rotation into the cross-section (about its bounding-box centre) and stands
+    /// that object upright, so the section keeps the orientation it had in the scene while the sweep is drawn unrotated.
     /// </summary>
-    private void FixTransformOfSrcMesh(Mesh mesh)
+    private static void FixTransformOfSrcMesh(Transform filterTransform, Mesh mesh)
     {
         mesh.RecalculateBounds();
         var centre = mesh.Bounds.Center;
-        var rotation = Transform.Rotation;
+        var rotation = filterTransform.Rotation;
         var vertices = mesh.Vertices;
         for (int i = 0; i < vertices.Length; i++)
         {
@@ -144,6 +146,6 @@ public sealed class ExtrudedMesh : Behaviour
 
         mesh.SetVertices(vertices);
         mesh.RecalculateTangents();
-        Transform.Rotation = Quaternion.Identity;
+        filterTransform.Rotation = Quaternion.Identity;
     }
 }

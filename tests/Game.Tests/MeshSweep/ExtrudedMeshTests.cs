@@ -19,12 +19,41 @@ public sealed class ExtrudedMeshTests : IDisposable
     {
         var square = Square();
         var sweep = SweptMesh(square, new Vector3(1, 2, 3), Rotations.Euler(0, 90, 0));
+        var filter = sweep.targetMeshFilter!;
 
         Assert.NotNull(sweep.Mesh);
+        Assert.Same(filter.Mesh, sweep.Mesh);
+        Assert.Same(sweep.Mesh, filter.SharedMesh); // the filter shows its own instance
         Assert.Equal(0, sweep.Mesh.VertexCount);
         Assert.Equal(Quaternion.Identity, sweep.Transform.Rotation);
         Assert.Equal(new Vector3(1, 0, 0), square.VertexSpan[1]);
+        Assert.Equal(4, square.VertexCount);
         Assert.Empty(log.Errors);
+
+        sweep.AddExtrusionFromLast(sweep.Transform);
+        Assert.Equal(16, filter.Mesh.VertexCount);
+    }
+
+    [Fact]
+    public void AFilterOnAChildIsStoodUprightInsteadOfTheComponentsObject()
+    {
+        var go = new GameObject("holder");
+        go.Transform.Rotation = Rotations.Euler(0, 45, 0);
+        ExtrudedMesh sweep;
+        MeshFilter filter;
+        using (engine.DeferWake())
+        {
+            filter = new GameObject("shown", go.Transform).AddComponent<MeshFilter>();
+            filter.Transform.LocalRotation = Rotations.Euler(0, 45, 0);
+            filter.SharedMesh = Square();
+            sweep = go.AddComponent<ExtrudedMesh>();
+            sweep.targetMeshFilter = filter;
+        }
+
+        Assert.Equal(Quaternion.Identity, filter.Transform.Rotation);
+        Assert.True(Rotations.Angle(Rotations.Euler(0, 45, 0), go.Transform.Rotation) < 0.01f);
+        sweep.AddExtrusionFromLast(go.Transform); // stored as identity
+        AssertNear(new Vector3(0.5f, 0, -0.5f), filter.Mesh.VertexSpan[1]); // turned by the filter's 90° world rotation
     }
 
     [Fact]
@@ -140,11 +169,17 @@ public sealed class ExtrudedMeshTests : IDisposable
     public void MissingPartsAreReportedAndLeaveAQuietComponent()
     {
         var noMesh = SweptMesh(null);
-        Assert.Single(log.Errors);
-        noMesh.AddExtrusionFromLast(Matrix4.Identity);
-        noMesh.RemoveExtrusionFromFirst();
-        Assert.Null(noMesh.Mesh);
-        Assert.Empty(noMesh.Extrusions);
+        var noFilter = SweptMesh(Square(), withFilter: false);
+        Assert.Equal(2, log.Errors.Count);
+        foreach (var quiet in new[] { noMesh, noFilter })
+        {
+            quiet.AddExtrusionFromLast(Matrix4.Identity);
+            quiet.RemoveExtrusionFromFirst();
+            Assert.Null(quiet.Mesh);
+            Assert.Empty(quiet.Extrusions);
+        }
+
+        Assert.Null(noMesh.targetMeshFilter!.SharedMesh);
 
         log.Clear();
         var sweep = SweptMesh(Square());

@@ -7,12 +7,7 @@ public sealed class ExtruderTests : IDisposable
 {
     private readonly Engine engine = new(EngineOptions.Headless());
     private readonly MemoryLogSink log = new();
-    private readonly Template template = new("trail", () =>
-    {
-        var go = new GameObject("trail");
-        go.AddComponent<ExtrudedMesh>().sourceMesh = Square();
-        return go;
-    });
+    private readonly Template template = TrailTemplate();
 
     public void Dispose()
     {

@@ -15,17 +15,33 @@ internal static class SweepFixtures
     }
 
     /// <summary>A swept-mesh object set up as scene content would: fields first, then woken.</summary>
-    public static ExtrudedMesh SweptMesh(Mesh? crossSection, Vector3 position = default, Quaternion? rotation = null, Action<GameObject>? addBefore = null, bool updateCollider = false)
+    public static ExtrudedMesh SweptMesh(Mesh? crossSection, Vector3 position = default, Quaternion? rotation = null, Action<GameObject>? addBefore = null, bool updateCollider = false, bool withFilter = true)
     {
         using var wiring = Engine.RequireCurrent().DeferWake();
         var go = new GameObject("sweep");
         go.Transform.SetPositionAndRotation(position, rotation ?? Quaternion.Identity);
         addBefore?.Invoke(go);
         var sweep = go.AddComponent<ExtrudedMesh>();
-        sweep.sourceMesh = crossSection;
+        if (withFilter)
+        {
+            var filter = go.AddComponent<MeshFilter>();
+            filter.SharedMesh = crossSection;
+            sweep.targetMeshFilter = filter;
+        }
+
         sweep.updateCollider = updateCollider;
         return sweep;
     }
+
+    /// <summary>A trail template as content writes one: the swept mesh and the filter that shows it.</summary>
+    public static Template TrailTemplate() => new("trail", () =>
+    {
+        var go = new GameObject("trail");
+        var filter = go.AddComponent<MeshFilter>();
+        filter.SharedMesh = Square();
+        go.AddComponent<ExtrudedMesh>().targetMeshFilter = filter;
+        return go;
+    });
 
     public static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
