@@ -223,22 +223,7 @@ public abstract class Joint : Behaviour
 
         IsBroken = true;
         Teardown();
-        var list = GameObject.ComponentList;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (list[i] is Behaviour { IsActiveAndEnabled: true } b && b is IJointBreakHandler h)
-            {
-                try
-                {
-                    h.OnJointBreak(value);
-                }
-                catch (Exception e)
-                {
-                    Engine.LogException(e, b, nameof(IJointBreakHandler.OnJointBreak));
-                }
-            }
-        }
-
+        ObjectMessages.Send(GameObject, new BreakMessage(value));
         Destroy(this);
     }
 
@@ -320,5 +305,18 @@ public abstract class Joint : Behaviour
         ignoring = false;
         builtOwn = null;
         builtOther = null;
+    }
+
+    private readonly struct BreakMessage(float force) : IObjectMessage
+    {
+        public string Name => nameof(IJointBreakHandler.OnJointBreak);
+
+        public void Deliver(Behaviour behaviour)
+        {
+            if (behaviour is IJointBreakHandler h)
+            {
+                h.OnJointBreak(force);
+            }
+        }
     }
 }

@@ -248,92 +248,72 @@ public sealed partial class PhysicsWorld
 
     private static void TellCollision(Collider self, Body? body, Collision record, Phase phase)
     {
-        TellCollisionTo(self.GameObject, record, phase);
+        var message = new CollisionMessage(record, phase);
+        ObjectMessages.Send(self.GameObject, message);
         if (body is not null && !body.IsDestroyed && !ReferenceEquals(body.GameObject, self.GameObject))
         {
-            TellCollisionTo(body.GameObject, record, phase);
+            ObjectMessages.Send(body.GameObject, message);
         }
     }
 
     private static void TellTrigger(Collider self, Body? body, Collider other, Phase phase)
     {
-        TellTriggerTo(self.GameObject, other, phase);
+        var message = new TriggerMessage(other, phase);
+        ObjectMessages.Send(self.GameObject, message);
         if (body is not null && !body.IsDestroyed && !ReferenceEquals(body.GameObject, self.GameObject))
         {
-            TellTriggerTo(body.GameObject, other, phase);
+            ObjectMessages.Send(body.GameObject, message);
         }
     }
 
-    private static void TellCollisionTo(GameObject go, Collision record, Phase phase)
+    private readonly struct CollisionMessage(Collision record, Phase phase) : IObjectMessage
     {
-        if (go.IsDestroyed)
+        public string Name => phase switch
         {
-            return;
-        }
+            Phase.Enter => nameof(ICollisionEnterHandler.OnCollisionEnter),
+            Phase.Stay => nameof(ICollisionStayHandler.OnCollisionStay),
+            _ => nameof(ICollisionExitHandler.OnCollisionExit),
+        };
 
-        var list = go.ComponentList;
-        for (int i = 0; i < list.Count; i++)
+        public void Deliver(Behaviour behaviour)
         {
-            if (list[i] is not Behaviour { IsActiveAndEnabled: true } b)
+            switch (phase)
             {
-                continue;
-            }
-
-            try
-            {
-                switch (phase)
-                {
-                    case Phase.Enter when b is ICollisionEnterHandler h:
-                        h.OnCollisionEnter(record);
-                        break;
-                    case Phase.Stay when b is ICollisionStayHandler h:
-                        h.OnCollisionStay(record);
-                        break;
-                    case Phase.Exit when b is ICollisionExitHandler h:
-                        h.OnCollisionExit(record);
-                        break;
-                }
-            }
-            catch (Exception e)
-            {
-                Engine.LogException(e, b, phase == Phase.Enter ? "OnCollisionEnter" : phase == Phase.Stay ? "OnCollisionStay" : "OnCollisionExit");
+                case Phase.Enter when behaviour is ICollisionEnterHandler h:
+                    h.OnCollisionEnter(record);
+                    break;
+                case Phase.Stay when behaviour is ICollisionStayHandler h:
+                    h.OnCollisionStay(record);
+                    break;
+                case Phase.Exit when behaviour is ICollisionExitHandler h:
+                    h.OnCollisionExit(record);
+                    break;
             }
         }
     }
 
-    private static void TellTriggerTo(GameObject go, Collider other, Phase phase)
+    private readonly struct TriggerMessage(Collider other, Phase phase) : IObjectMessage
     {
-        if (go.IsDestroyed)
+        public string Name => phase switch
         {
-            return;
-        }
+            Phase.Enter => nameof(ITriggerEnterHandler.OnTriggerEnter),
+            Phase.Stay => nameof(ITriggerStayHandler.OnTriggerStay),
+            _ => nameof(ITriggerExitHandler.OnTriggerExit),
+        };
 
-        var list = go.ComponentList;
-        for (int i = 0; i < list.Count; i++)
+        public void Deliver(Behaviour behaviour)
         {
-            if (list[i] is not Behaviour { IsActiveAndEnabled: true } b)
+            switch (phase)
             {
-                continue;
-            }
-
-            try
-            {
-                switch (phase)
-                {
-                    case Phase.Enter when b is ITriggerEnterHandler h:
-                        h.OnTriggerEnter(other);
-                        break;
-                    case Phase.Stay when b is ITriggerStayHandler h:
-                        h.OnTriggerStay(other);
-                        break;
-                    case Phase.Exit when b is ITriggerExitHandler h:
-                        h.OnTriggerExit(other);
-                        break;
-                }
-            }
-            catch (Exception e)
-            {
-                Engine.LogException(e, b, phase == Phase.Enter ? "OnTriggerEnter" : phase == Phase.Stay ? "OnTriggerStay" : "OnTriggerExit");
+                case Phase.Enter when behaviour is ITriggerEnterHandler h:
+                    h.OnTriggerEnter(other);
+                    break;
+                case Phase.Stay when behaviour is ITriggerStayHandler h:
+                    h.OnTriggerStay(other);
+                    break;
+                case Phase.Exit when behaviour is ITriggerExitHandler h:
+                    h.OnTriggerExit(other);
+                    break;
             }
         }
     }

@@ -81,40 +81,26 @@ public sealed partial class PhysicsWorld
         TellPointer(second, pressed: false);
     }
 
-    private static void TellPointer(GameObject? go, bool pressed)
+    private static void TellPointer(GameObject? go, bool pressed) => ObjectMessages.Send(go, new PointerMessage(pressed));
+
+    private readonly struct PointerMessage(bool pressed) : IObjectMessage
     {
-        if (go is null || go.IsDestroyed)
+        public string Name => pressed ? nameof(IPointerColliderHandler.OnPointerPressed) : nameof(IPointerColliderHandler.OnPointerReleased);
+
+        public void Deliver(Behaviour behaviour)
         {
-            return;
-        }
-
-        var list = go.ComponentList;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (list[i] is not Behaviour { IsActiveAndEnabled: true } b || b is not IPointerColliderHandler h)
-            {
-                continue;
-            }
-
-            try
-            {
-                if (pressed)
-                {
-                    h.OnPointerPressed();
-                }
-                else
-                {
-                    h.OnPointerReleased();
-                }
-            }
-            catch (Exception e)
-            {
-                Engine.LogException(e, b, pressed ? nameof(IPointerColliderHandler.OnPointerPressed) : nameof(IPointerColliderHandler.OnPointerReleased));
-            }
-
-            if (go.IsDestroyed)
+            if (behaviour is not IPointerColliderHandler h)
             {
                 return;
+            }
+
+            if (pressed)
+            {
+                h.OnPointerPressed();
+            }
+            else
+            {
+                h.OnPointerReleased();
             }
         }
     }

@@ -199,39 +199,27 @@ public sealed class UIModule : EngineModule, IScreenOverlay
     private void Send<T>(GameObject? target)
         where T : class
     {
-        if (!IsLive(target))
+        if (IsLive(target))
         {
-            return;
+            ObjectMessages.Send(target, new PointerMessage<T>(data));
         }
+    }
 
-        for (int i = 0; i < target!.ComponentCount; i++)
+    private readonly struct PointerMessage<T>(PointerEventData data) : IObjectMessage
+        where T : class
+    {
+        public string Name => typeof(T).Name;
+
+        public void Deliver(Behaviour behaviour)
         {
-            var c = target.GetComponentAt(i);
-            if (c is not T || !IsEnabled(c))
+            switch (behaviour)
             {
-                continue;
-            }
-
-            try
-            {
-                switch (c)
-                {
-                    case IPointerDownHandler h when typeof(T) == typeof(IPointerDownHandler): h.OnPointerDown(data); break;
-                    case IPointerUpHandler h when typeof(T) == typeof(IPointerUpHandler): h.OnPointerUp(data); break;
-                    case IPointerEnterHandler h when typeof(T) == typeof(IPointerEnterHandler): h.OnPointerEnter(data); break;
-                    case IPointerExitHandler h when typeof(T) == typeof(IPointerExitHandler): h.OnPointerExit(data); break;
-                    case IPointerClickHandler h when typeof(T) == typeof(IPointerClickHandler): h.OnPointerClick(data); break;
-                    case IDragHandler h when typeof(T) == typeof(IDragHandler): h.OnDrag(data); break;
-                }
-            }
-            catch (Exception e)
-            {
-                Engine.LogException(e, c, typeof(T).Name);
-            }
-
-            if (target.IsDestroyed)
-            {
-                return;
+                case IPointerDownHandler h when typeof(T) == typeof(IPointerDownHandler): h.OnPointerDown(data); break;
+                case IPointerUpHandler h when typeof(T) == typeof(IPointerUpHandler): h.OnPointerUp(data); break;
+                case IPointerEnterHandler h when typeof(T) == typeof(IPointerEnterHandler): h.OnPointerEnter(data); break;
+                case IPointerExitHandler h when typeof(T) == typeof(IPointerExitHandler): h.OnPointerExit(data); break;
+                case IPointerClickHandler h when typeof(T) == typeof(IPointerClickHandler): h.OnPointerClick(data); break;
+                case IDragHandler h when typeof(T) == typeof(IDragHandler): h.OnDrag(data); break;
             }
         }
     }
