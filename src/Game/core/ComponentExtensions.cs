@@ -1,119 +1,52 @@
 namespace QuendralCore.Extensions;
 
-/// <summary>Shortcuts on a component that act on its scene object or transform.</summary>
+/// <summary>Shortcuts on a component that act on its scene object or transform (the same as <see cref="SceneObjectExtensions"/>).</summary>
 public static class ComponentExtensions
 {
     /// <summary>The object's first T, or a new T added to it.</summary>
     public static T GetOrAddComponent<T>(this Component component)
-        where T : Component, new()
-    {
-        ArgumentNullException.ThrowIfNull(component);
-        return component.GameObject.GetOrAddComponent<T>();
-    }
+        where T : Component, new() => Owner(component).GetOrAddComponent<T>();
 
-    public static Renderer? GetRenderer(this Component component)
-    {
-        ArgumentNullException.ThrowIfNull(component);
-        return component.GameObject.GetComponent<Renderer>();
-    }
+    public static Renderer? GetRenderer(this Component component) => Owner(component).GetRenderer();
 
-    public static MeshRenderer? GetMeshRenderer(this Component component)
-    {
-        ArgumentNullException.ThrowIfNull(component);
-        return component.GameObject.GetComponent<MeshRenderer>();
-    }
+    public static MeshRenderer? GetMeshRenderer(this Component component) => Owner(component).GetMeshRenderer();
 
-    public static Body? GetBody(this Component component)
-    {
-        ArgumentNullException.ThrowIfNull(component);
-        return component.GameObject.GetComponent<Body>();
-    }
+    public static Body? GetBody(this Component component) => Owner(component).GetBody();
 
-    public static Body GetOrAddBody(this Component component) => component.GetOrAddComponent<Body>();
+    public static Body GetOrAddBody(this Component component) => Owner(component).GetOrAddBody();
 
     /// <summary>The renderer's own material (copied from the shared one on first use, then kept); the object must have a renderer.</summary>
-    public static Material? GetMaterial(this Component component) => SceneObjectExtensions.RequireRenderer(Owner(component))?.Material;
+    public static Material? GetMaterial(this Component component) => Owner(component).GetMaterial();
 
-    public static Collider? GetCollider(this Component component)
-    {
-        ArgumentNullException.ThrowIfNull(component);
-        return component.GameObject.GetComponent<Collider>();
-    }
+    public static Collider? GetCollider(this Component component) => Owner(component).GetCollider();
 
-    public static MeshCollider? GetMeshCollider(this Component component)
-    {
-        ArgumentNullException.ThrowIfNull(component);
-        return component.GameObject.GetComponent<MeshCollider>();
-    }
+    public static MeshCollider? GetMeshCollider(this Component component) => Owner(component).GetMeshCollider();
 
-    public static MeshCollider GetOrAddMeshCollider(this Component component) => component.GetOrAddComponent<MeshCollider>();
+    public static MeshCollider GetOrAddMeshCollider(this Component component) => Owner(component).GetOrAddMeshCollider();
 
-    public static MeshFilter? GetMeshFilter(this Component component)
-    {
-        ArgumentNullException.ThrowIfNull(component);
-        return component.GameObject.GetComponent<MeshFilter>();
-    }
+    public static MeshFilter? GetMeshFilter(this Component component) => Owner(component).GetMeshFilter();
 
     /// <summary>The mesh filter's own mesh (an editable copy of the shared one, made on first use); the object must have a mesh filter.</summary>
-    public static Mesh? GetMesh(this Component component) => SceneObjectExtensions.RequireMeshFilter(Owner(component))?.Mesh;
+    public static Mesh? GetMesh(this Component component) => Owner(component).GetMesh();
 
     /// <summary>Gives the mesh filter <paramref name="mesh"/> as its mesh; the object must have a mesh filter.</summary>
-    public static void SetMesh(this Component component, Mesh mesh)
-    {
-        ArgumentNullException.ThrowIfNull(mesh);
-        if (SceneObjectExtensions.RequireMeshFilter(Owner(component)) is { } filter)
-        {
-            filter.Mesh = mesh;
-        }
-    }
+    public static void SetMesh(this Component component, Mesh mesh) => Owner(component).SetMesh(mesh);
 
-    public static Vector3 GetPosition(this Component component)
-    {
-        ArgumentNullException.ThrowIfNull(component);
-        return component.Transform.Position;
-    }
+    public static Vector3 GetPosition(this Component component) => Owner(component).GetPosition();
 
-    public static void SetPosition(this Component component, Vector3 position)
-    {
-        ArgumentNullException.ThrowIfNull(component);
-        component.Transform.Position = position;
-    }
+    public static void SetPosition(this Component component, Vector3 position) => Owner(component).SetPosition(position);
 
-    public static Quaternion GetRotation(this Component component)
-    {
-        ArgumentNullException.ThrowIfNull(component);
-        return component.Transform.Rotation;
-    }
+    public static Quaternion GetRotation(this Component component) => Owner(component).GetRotation();
 
-    public static void SetRotation(this Component component, Quaternion rotation)
-    {
-        ArgumentNullException.ThrowIfNull(component);
-        component.Transform.Rotation = rotation;
-    }
+    public static void SetRotation(this Component component, Quaternion rotation) => Owner(component).SetRotation(rotation);
 
-    public static Vector3 GetLocalScale(this Component component)
-    {
-        ArgumentNullException.ThrowIfNull(component);
-        return component.Transform.LocalScale;
-    }
+    public static Vector3 GetLocalScale(this Component component) => Owner(component).GetLocalScale();
 
-    public static void SetLocalScale(this Component component, Vector3 localScale)
-    {
-        ArgumentNullException.ThrowIfNull(component);
-        component.Transform.LocalScale = localScale;
-    }
+    public static void SetLocalScale(this Component component, Vector3 localScale) => Owner(component).SetLocalScale(localScale);
 
-    public static Vector3 GetLossyScale(this Component component)
-    {
-        ArgumentNullException.ThrowIfNull(component);
-        return component.Transform.LossyScale;
-    }
+    public static Vector3 GetLossyScale(this Component component) => Owner(component).GetLossyScale();
 
-    public static void SetLayerRecursively(this Component component, int layer)
-    {
-        ArgumentNullException.ThrowIfNull(component);
-        component.GameObject.SetLayerRecursively(layer);
-    }
+    public static void SetLayerRecursively(this Component component, int layer) => Owner(component).SetLayerRecursively(layer);
 
     private static GameObject Owner(Component component)
     {
