@@ -61,9 +61,11 @@ public sealed class PointerColliderTests : IDisposable
     public void PressAndReleaseFramesAllocateNothing()
     {
         var counter = Box(Vector3.Zero, "box").AddComponent<Counter>();
+        // Warm up with the very sequence measured below, so first-time work on any of its paths is done.
         for (int i = 0; i < 3; i++)
         {
             Frame(OverBox, true);
+            Frame(OffBox, true);
             Frame(OffBox, false);
         }
 
