@@ -41,6 +41,11 @@ public static class DesktopHost
                 input.SetPointer(step.Position, step.Down);
             }
 
+            if (options.PointerProbeTarget is { } probed)
+            {
+                AttachProbe(probed);
+            }
+
             engine.Step();
             frame++;
         }
@@ -64,6 +69,16 @@ public static class DesktopHost
         }
 
         return result;
+    }
+
+    // Every level change builds the scene afresh, so the probe goes onto whichever copy of the object is live.
+    private static void AttachProbe(string name)
+    {
+        var target = GameObject.Find(name);
+        if (target is not null && target.GetComponent<PointerProbe>() is null)
+        {
+            target.AddComponent<PointerProbe>();
+        }
     }
 
     // Lets the window test compare the in-game capture with the PNG (same picture, same way up).

@@ -20,6 +20,9 @@ public sealed class DesktopRunOptions
     /// <summary>Window size "WIDTHxHEIGHT" for a test run (players always get 720×1280).</summary>
     public const string SizeVariable = "SCRIBBLE_RACER_TEST_SIZE";
 
+    /// <summary>Name of a UI object that reports its pointer notifications as log lines (test runs only).</summary>
+    public const string PointerProbeVariable = "SCRIBBLE_RACER_TEST_POINTER_PROBE";
+
     public int Width { get; init; } = 720;
 
     public int Height { get; init; } = 1280;
@@ -30,12 +33,15 @@ public sealed class DesktopRunOptions
 
     public IReadOnlyList<PointerStep> PointerScript { get; init; } = [];
 
+    public string? PointerProbeTarget { get; init; }
+
     public bool IsTestRun => Frames is not null;
 
     public static DesktopRunOptions FromEnvironment()
     {
         int? frames = int.TryParse(Environment.GetEnvironmentVariable(FramesVariable), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : null;
         string? png = Environment.GetEnvironmentVariable(PngVariable);
+        string? probe = Environment.GetEnvironmentVariable(PointerProbeVariable);
         int width = 720;
         int height = 1280;
         string[] size = (Environment.GetEnvironmentVariable(SizeVariable) ?? string.Empty).Split('x');
@@ -53,6 +59,7 @@ public sealed class DesktopRunOptions
             Height = height,
             Frames = frames,
             PngPath = string.IsNullOrWhiteSpace(png) ? null : png,
+            PointerProbeTarget = frames is null || string.IsNullOrWhiteSpace(probe) ? null : probe,
             PointerScript = PointerStep.ParseScript(Environment.GetEnvironmentVariable(PointerVariable)),
         };
     }

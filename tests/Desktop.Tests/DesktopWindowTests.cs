@@ -142,6 +142,67 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.True(down.R + down.G + down.B < up.R + up.G + up.B - 20, $"pressed {down} should be darker than released {up}");
     }
 
+    [Fact]
+    public void APressDragAndReleaseOnTheDrawingPadReachItInOrderOverTheDrawnScene()
+    {
+        Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
+        string png = Path.Combine(folder, "drag.png");
+
+        // The pad spans about x 27..693 and y 13..427 screen pixels (from the lower-left): press left of its
+        // middle, drag right over several frames, release still inside it.
+        const int press = RaceInView + 10;
+        var script = new System.Text.StringBuilder($"0 200 220 0; {press} 200 220 1");
+        for (int i = 1; i <= 6; i++)
+        {
+            script.Append(System.Globalization.CultureInfo.InvariantCulture, $"; {press + (i * 4)} {200 + (i * 50)} {220 + (i % 2 * 6)} 1");
+        }
+
+        script.Append(System.Globalization.CultureInfo.InvariantCulture, $"; {press + 30} 500 220 0");
+        var (exitCode, stdout, stderr) = RunGameSeparately(new Dictionary<string, string>
+        {
+            [DesktopRunOptions.FramesVariable] = "180",
+            [DesktopRunOptions.PngVariable] = png,
+            [DesktopRunOptions.PointerVariable] = script.ToString(),
+            [DesktopRunOptions.PointerProbeVariable] = "DrawingPad",
+        });
+        Assert.True(exitCode == 0, $"The game exited with {exitCode}: {stdout}{stderr}");
+
+        // Error lines go to standard error; the sound library's complaints about a missing card are its own.
+        string[] errors = Array.FindAll(
+            stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
+            line => !line.StartsWith("ALSA lib ", StringComparison.Ordinal));
+        Assert.True(errors.Length == 0, "Error lines were logged: " + string.Join(" | ", errors));
+
+        string[] notes = Array.FindAll(
+            stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
+            line => line.StartsWith("pointer ", StringComparison.Ordinal));
+        Assert.True(notes.Length >= 5, "Too few notifications reached the pad: " + string.Join(" | ", notes));
+        Assert.Equal("pointer down 200 220", notes[0]);
+        Assert.Equal("pointer up 500 220", notes[^1]);
+        for (int i = 1; i < notes.Length - 1; i++)
+        {
+            Assert.StartsWith("pointer drag ", notes[i], StringComparison.Ordinal);
+        }
+
+        Assert.Contains("pointer drag 500 220", notes);
+        Assert.True(notes.Length - 2 >= 3, $"Only {notes.Length - 2} drags reached the pad.");
+
+        var image = Rl.LoadImage(png);
+        try
+        {
+            var pixels = ReadPixels(ref image);
+            int distinct = pixels.Distinct().Take(200).Count();
+            Assert.True(distinct > 30, $"Only {distinct} distinct colours: the scene is not drawn.");
+            var sky = Content.RaceScene.MeadowSky.ToBytes();
+            int skyPixels = pixels.Count(p => Math.Abs(p.R - sky.R) + Math.Abs(p.G - sky.G) + Math.Abs(p.B - sky.B) < 6);
+            Assert.True(skyPixels < pixels.Length * 3 / 4, $"{skyPixels} of {pixels.Length} pixels are sky.");
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+        }
+    }
+
     private static string Frames(int count) => count.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static Color32 PixelAt(string png, int x, int yFromTop)
@@ -188,6 +249,12 @@ public sealed class DesktopWindowTests : IDisposable
 
     internal static (int ExitCode, string Output) RunGame(Dictionary<string, string> environment)
     {
+        var (exitCode, stdout, stderr) = RunGameSeparately(environment);
+        return (exitCode, stdout + stderr);
+    }
+
+    internal static (int ExitCode, string Stdout, string Stderr) RunGameSeparately(Dictionary<string, string> environment)
+    {
         string dll = Path.Combine(AppContext.BaseDirectory, "ScribbleRacer.dll");
         Assert.True(File.Exists(dll), $"The game was not built next to the tests ({dll}).");
         var start = new ProcessStartInfo("dotnet")
@@ -208,9 +275,9 @@ public sealed class DesktopWindowTests : IDisposable
         if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
         {
             process.Kill(true);
-            return (-1, "timed out");
+            return (-1, "timed out", string.Empty);
         }
 
-        return (process.ExitCode, stdout.Result + stderr.Result);
+        return (process.ExitCode, stdout.Result, stderr.Result);
     }
 }

@@ -8,11 +8,27 @@ public static class RaceScene
 {
     public static readonly Color MeadowSky = new(0.56f, 0.80f, 0.96f);
     public static readonly Color MeadowGround = new(0.42f, 0.70f, 0.33f);
+    public static readonly Color MeadowPiece = new(0.55f, 0.80f, 0.38f);
+    public static readonly Color MeadowPieceAlternate = new(0.47f, 0.74f, 0.34f);
+    public static readonly Color MeadowStartPad = new(0.88f, 0.78f, 0.52f);
     public static readonly Color PlayerColor = new(0.15f, 0.40f, 0.95f);
     public static readonly Color OpponentColor = new(0.92f, 0.20f, 0.18f);
 
     public const float PlayerLaneX = 0f;
     public const float OpponentLaneX = -4f;
+
+    /// <summary>Every course piece is this wide, centred on its lane.</summary>
+    public const float PieceWidth = 3f;
+
+    public const float PieceLength = 20f;
+
+    /// <summary>Slopes climb or fall this much over one piece.</summary>
+    public const float SlopeRise = 2f;
+
+    /// <summary>The start pad runs from here to <see cref="CourseStartZ"/>, under both lanes; the vehicles stand on it at z = 0.</summary>
+    public const float StartPadBackZ = -2.5f;
+
+    public const float CourseStartZ = 1.2f;
 
     public static void Build(Scene scene, ContentData data)
     {
@@ -33,10 +49,7 @@ public static class RaceScene
         RenderSettings.AmbientLight = new Color(0.5f, 0.52f, 0.58f);
 
         var lit = Shader.Find(Shader.StandardName)!;
-        var ground = new Material(lit) { Name = "Ground", Color = MeadowGround };
-        var strip = Solid("Ground", PrimitiveMeshes.Box(new Vector3(8f, 1f, 400f)), ground);
-        strip.Transform.Position = new Vector3(-2f, -0.5f, 150f);
-        strip.Layer = 8;
+        BuildCourse(lit);
 
         Vehicle("Player", "Player", PlayerLaneX, PlayerColor, lit);
         Vehicle("Opponent", "Enemy", OpponentLaneX, OpponentColor, lit);
@@ -49,6 +62,52 @@ public static class RaceScene
         manager.persistAcrossScenes = false;
         manager.gameStateEvents = data.GameStateEvents;
         manager.levelSystem = data.LevelSystem;
+    }
+
+    // Until the course generator lays out a level, both lanes get the same few pieces: flat, a slope up,
+    // flat on top, a slope down and flat again, behind a start pad wide enough for both lanes.
+    private static void BuildCourse(Shader lit)
+    {
+        var meadow = new Material(lit) { Name = "Meadow Ground", Color = MeadowGround };
+        var backdrop = Solid("Meadow", PrimitiveMeshes.Box(new Vector3(120f, 1f, 400f)), meadow);
+        backdrop.Transform.Position = new Vector3(-30f, -3.5f, 150f);
+
+        var padMaterial = new Material(lit) { Name = "Start Pad", Color = MeadowStartPad };
+        float padLength = CourseStartZ - StartPadBackZ;
+        float padLeft = OpponentLaneX - (PieceWidth * 0.5f);
+        float padRight = PlayerLaneX + (PieceWidth * 0.5f);
+        var pad = Solid("StartPad", PrimitiveMeshes.Box(new Vector3(padRight - padLeft, 1f, padLength)), padMaterial);
+        pad.Transform.Position = new Vector3((padLeft + padRight) * 0.5f, -0.5f, (StartPadBackZ + CourseStartZ) * 0.5f);
+        pad.Layer = 8;
+
+        Material[] tones =
+        [
+            new Material(lit) { Name = "Meadow Piece", Color = MeadowPiece },
+            new Material(lit) { Name = "Meadow Piece Alternate", Color = MeadowPieceAlternate },
+        ];
+        var flat = PrimitiveMeshes.Box(new Vector3(PieceWidth, 1f, PieceLength), "Flat");
+        var high = PrimitiveMeshes.Box(new Vector3(PieceWidth, 1f + SlopeRise, PieceLength), "Flat High");
+        var up = PrimitiveMeshes.Ramp(new Vector3(PieceWidth, 1f, PieceLength), SlopeRise, "Slope Up");
+        var down = PrimitiveMeshes.Ramp(new Vector3(PieceWidth, 1f + SlopeRise, PieceLength), -SlopeRise, "Slope Down");
+        foreach (float laneX in (ReadOnlySpan<float>)[PlayerLaneX, OpponentLaneX])
+        {
+            string lane = laneX == PlayerLaneX ? "Player" : "Opponent";
+            float z = CourseStartZ;
+            Piece(lane + " Flat 1", flat, tones[0], laneX, 0f, 1f, ref z);
+            Piece(lane + " Slope Up", up, tones[1], laneX, 0f, 1f, ref z);
+            Piece(lane + " Flat 2", high, tones[0], laneX, SlopeRise, 1f + SlopeRise, ref z);
+            Piece(lane + " Slope Down", down, tones[1], laneX, SlopeRise, 1f + SlopeRise, ref z);
+            Piece(lane + " Flat 3", flat, tones[0], laneX, 0f, 1f, ref z);
+        }
+    }
+
+    // Lays a piece whose top starts at height startTop from z onward, and moves z to its far end.
+    private static void Piece(string name, Mesh mesh, Material material, float laneX, float startTop, float thickness, ref float z)
+    {
+        var piece = Solid(name, mesh, material);
+        piece.Transform.Position = new Vector3(laneX, startTop - (thickness * 0.5f), z + (PieceLength * 0.5f));
+        piece.Layer = 8;
+        z += PieceLength;
     }
 
     private static GameObject Vehicle(string name, string tag, float laneX, Color color, Shader lit)

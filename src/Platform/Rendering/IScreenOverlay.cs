@@ -1,7 +1,12 @@
 namespace Platform;
 
-/// <summary>Something drawn in screen pixels after every camera (the UI canvases, the immediate-mode buttons).</summary>
+/// <summary>
+/// Something drawn in screen pixels among the cameras (the UI canvases, the immediate-mode buttons): after
+/// every camera of <see cref="Depth"/> or less, before every camera of a greater depth.
+/// </summary>
 internal interface IScreenOverlay
 {
+    float Depth { get; }
+
     void DrawOverlay(IRenderBackend backend);
 }

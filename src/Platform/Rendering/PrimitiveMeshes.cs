@@ -19,6 +19,26 @@ public static class PrimitiveMeshes
         return b.Build(name);
     }
 
+    /// <summary>
+    /// A block like <see cref="Box"/> whose top face climbs by <paramref name="rise"/> from its −z end to its
+    /// +z end (a negative rise slopes down); the bottom stays flat. The rise must leave the +z end some height.
+    /// </summary>
+    public static Mesh Ramp(Vector3 size, float rise, string name = "Ramp")
+    {
+        var h = size * 0.5f;
+        float end = h.Y + rise;
+        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(end, -h.Y, nameof(rise));
+        var top = Vector3.Normalize(new Vector3(0f, size.Z, -rise));
+        var b = new Builder();
+        b.Quad(new(h.X, -h.Y, -h.Z), new(h.X, -h.Y, h.Z), new(h.X, end, h.Z), new(h.X, h.Y, -h.Z), Vector3.UnitX);
+        b.Quad(new(-h.X, -h.Y, h.Z), new(-h.X, -h.Y, -h.Z), new(-h.X, h.Y, -h.Z), new(-h.X, end, h.Z), -Vector3.UnitX);
+        b.Quad(new(-h.X, h.Y, -h.Z), new(h.X, h.Y, -h.Z), new(h.X, end, h.Z), new(-h.X, end, h.Z), top);
+        b.Quad(new(-h.X, -h.Y, h.Z), new(h.X, -h.Y, h.Z), new(h.X, -h.Y, -h.Z), new(-h.X, -h.Y, -h.Z), -Vector3.UnitY);
+        b.Quad(new(h.X, -h.Y, h.Z), new(-h.X, -h.Y, h.Z), new(-h.X, end, h.Z), new(h.X, end, h.Z), Vector3.UnitZ);
+        b.Quad(new(-h.X, -h.Y, -h.Z), new(h.X, -h.Y, -h.Z), new(h.X, h.Y, -h.Z), new(-h.X, h.Y, -h.Z), -Vector3.UnitZ);
+        return b.Build(name);
+    }
+
     /// <summary>A quad in the x-y plane facing −z (towards a camera that looks along +z).</summary>
     public static Mesh Quad(Vector2 size, string name = "Quad")
     {

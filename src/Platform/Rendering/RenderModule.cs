@@ -84,19 +84,29 @@ public sealed class RenderModule : EngineModule
         try
         {
             SortCameras();
+            SortOverlays();
             var lighting = CurrentLighting();
+            int overlay = 0;
             for (int i = 0; i < cameras.Count; i++)
             {
                 var camera = cameras[i];
-                if (camera.IsActiveAndEnabled)
+                if (!camera.IsActiveAndEnabled)
                 {
-                    DrawCamera(camera, lighting);
+                    continue;
                 }
+
+                // An overlay goes in before the first camera deeper than it, so that camera draws over it.
+                for (; overlay < overlays.Count && overlays[overlay].Depth < camera.Depth; overlay++)
+                {
+                    overlays[overlay].DrawOverlay(Backend);
+                }
+
+                DrawCamera(camera, lighting);
             }
 
-            for (int i = 0; i < overlays.Count; i++)
+            for (; overlay < overlays.Count; overlay++)
             {
-                overlays[i].DrawOverlay(Backend);
+                overlays[overlay].DrawOverlay(Backend);
             }
         }
         finally
@@ -168,6 +178,23 @@ public sealed class RenderModule : EngineModule
             }
 
             cameras[j + 1] = c;
+        }
+    }
+
+    // Stable like the cameras' sort: overlays of one depth keep the order they were added in.
+    private void SortOverlays()
+    {
+        for (int i = 1; i < overlays.Count; i++)
+        {
+            var o = overlays[i];
+            int j = i - 1;
+            while (j >= 0 && overlays[j].Depth > o.Depth)
+            {
+                overlays[j + 1] = overlays[j];
+                j--;
+            }
+
+            overlays[j + 1] = o;
         }
     }
 

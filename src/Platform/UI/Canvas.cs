@@ -1,7 +1,8 @@
 namespace Platform;
 
 /// <summary>
-/// The root of a screen-space UI drawn over every camera. Canvas units are screen pixels divided by
+/// The root of a screen-space UI, drawn over every camera up to <see cref="UIModule.ScreenDepth"/> and under
+/// any camera deeper than that (the screen transition). Canvas units are screen pixels divided by
 /// <see cref="ScaleFactor"/>; the canvas's own rectangle starts at the screen's lower-left corner, y up.
 /// Canvases draw in ascending <see cref="SortingOrder"/>; within one, children draw after (over) their parents.
 /// </summary>

@@ -54,6 +54,14 @@ public sealed class UIModule : EngineModule, IScreenOverlay
         return null;
     }
 
+    /// <summary>
+    /// Where the screen UI draws among the cameras: over every camera of this depth or less, under every
+    /// camera of a greater depth (the screen transition's camera, at the largest depth, covers the UI).
+    /// </summary>
+    public const float ScreenDepth = 100f;
+
+    float IScreenOverlay.Depth => ScreenDepth;
+
     void IScreenOverlay.DrawOverlay(IRenderBackend backend)
     {
         RunImmediateHandlers();

@@ -1,0 +1,69 @@
+using Platform.Raylib;
+
+namespace Platform.Raylib.Tests;
+
+/// <summary>
+/// Opens a real window (a virtual display in CI; without one this fails) and reads the drawn frame back:
+/// cameras draw by depth with the screen UI at its place among them.
+/// </summary>
+public sealed class RaylibDrawOrderTests : IDisposable
+{
+    private const int OverlayLayer = 31;
+
+    private readonly string settingsPath = Path.Combine(Path.GetTempPath(), "raylib-order-" + Guid.NewGuid().ToString("N") + ".settings");
+
+    public void Dispose() => File.Delete(settingsPath);
+
+    [Fact]
+    public void TheUICoversTheSceneCanvasesStackByOrderAndADeeperCameraCoversTheUI()
+    {
+        Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
+        using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settingsPath });
+        using var window = RaylibWindow.Open(engine, 360, 640, "Draw order");
+        using var log = new MemoryLogSink();
+
+        // Made first, so a draw order that followed creation instead of depth would put it under the rest.
+        var overlayObject = new GameObject("Overlay") { Layer = OverlayLayer };
+        overlayObject.Transform.Position = new Vector3(99999f, 99999f, 99999f);
+        var overlay = overlayObject.AddComponent<Camera>();
+        overlay.Orthographic = true;
+        overlay.NearClipPlane = -1f;
+        overlay.FarClipPlane = 1f;
+        overlay.Depth = float.MaxValue;
+        overlay.CullingMask = 1 << OverlayLayer;
+        overlay.ClearFlags = CameraClearFlags.Nothing;
+        var quad = new GameObject("Quad", overlayObject.Transform) { Layer = OverlayLayer };
+        quad.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Quad(new Vector2(2f, 2f));
+        quad.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find(Shader.UnlitName)!) { Color = new Color(1f, 0f, 0f) };
+
+        var main = new GameObject("Main") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        main.BackgroundColor = new Color(0f, 0f, 1f);
+        main.CullingMask = ~(1 << OverlayLayer);
+
+        Panel("Upper", 1, new Vector2(0f, 0f), new Vector2(0.5f, 1f), new Color(0f, 1f, 0f));
+        Panel("Lower", 0, Vector2.Zero, Vector2.One, Color.White);
+
+        engine.Step(3);
+        using var frame = ScreenCapture.CaptureLastFrame();
+        Assert.NotNull(frame);
+        int middle = frame.Height / 2;
+        var centre = frame.GetPixel(frame.Width / 2, middle).ToBytes();
+        var left = frame.GetPixel(10, middle).ToBytes();
+        var right = frame.GetPixel(frame.Width - 10, middle).ToBytes();
+        Assert.True(centre.R > 200 && centre.G < 60 && centre.B < 60, $"the deepest camera's quad should cover the UI, centre is {centre}");
+        Assert.True(left.G > 200 && left.R < 60 && left.B < 60, $"the canvas of the higher order should cover the lower one, left is {left}");
+        Assert.True(right.R > 200 && right.G > 200 && right.B > 200, $"the UI should cover the main camera's picture, right is {right}");
+        Assert.Empty(log.Errors);
+    }
+
+    private static void Panel(string name, int sortingOrder, Vector2 anchorMin, Vector2 anchorMax, Color color)
+    {
+        var go = new GameObject(name);
+        go.AddComponent<Canvas>().SortingOrder = sortingOrder;
+        var image = new GameObject("Image", go.Transform).AddComponent<Image>();
+        image.RectTransform.Stretch();
+        image.RectTransform.AnchorMin = anchorMin;
+        image.RectTransform.AnchorMax = anchorMax;
+        image.Color = color;
+    }
+}
