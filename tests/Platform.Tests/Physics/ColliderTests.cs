@@ -137,6 +137,58 @@ public sealed class ColliderTests : IDisposable
     }
 
     [Fact]
+    public void SwitchingOneChildColliderOffEndsOnlyItsContacts()
+    {
+        var ground = PhysicsScene.Ground();
+        var groundLog = ground.GameObject.AddComponent<ContactRecorder>();
+        var root = new GameObject("bench");
+        root.Transform.Position = new Vector3(0f, 0.6f, 0f);
+        var body = root.AddComponent<Body>();
+        body.Constraints = BodyConstraints.FreezeRotation;
+        var feet = new BoxCollider[3];
+        var logs = new ContactRecorder[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var foot = new GameObject($"foot{i}", root.Transform);
+            foot.Transform.LocalPosition = new Vector3((i - 1) * 1.5f, -0.35f, 0f);
+            feet[i] = foot.AddComponent<BoxCollider>();
+            feet[i].Size = new Vector3(0.5f, 0.5f, 0.5f);
+            logs[i] = foot.AddComponent<ContactRecorder>();
+        }
+
+        engine.Step(30);
+        Assert.All(logs, l => Assert.Equal(1, l.Enters));
+        Assert.Equal(3, groundLog.Enters);
+
+        feet[0].Enabled = false;
+        engine.Step(3);
+        Assert.Equal(1, logs[0].Exits);
+        Assert.Same(ground, logs[0].LastOther);
+        Assert.Equal(1, groundLog.Exits);
+        int staysWhenOff = logs[0].Stays;
+        int[] others = [logs[1].Stays, logs[2].Stays];
+
+        engine.Step(30);
+        Assert.Equal(staysWhenOff, logs[0].Stays);
+        Assert.Equal(1, logs[0].Exits);
+        for (int i = 1; i < 3; i++)
+        {
+            Assert.Equal(0, logs[i].Exits);
+            Assert.Equal(1, logs[i].Enters);
+            Assert.True(logs[i].Stays >= others[i - 1] + 24, $"foot {i} stays on the ground");
+        }
+
+        Assert.Equal(1, groundLog.Exits);
+        Assert.InRange(root.Transform.Position.Y, 0.55f, 0.65f);
+
+        // Switched on again it touches anew.
+        feet[0].Enabled = true;
+        engine.Step(3);
+        Assert.Equal(2, logs[0].Enters);
+        Assert.Equal(1, logs[0].Exits);
+    }
+
+    [Fact]
     public void ColliderOnItsBodysObjectIsToldOnceAndDisabledHandlersHearNothing()
     {
         PhysicsScene.Ground();

@@ -34,6 +34,40 @@ public sealed class JointTests : IDisposable
         Assert.Equal(-180f, hinge.Motor.TargetVelocity);
     }
 
+    /// <summary>
+    /// A free-spinning motor drives but never brakes: a wheel already turning faster than the target in its
+    /// direction keeps its spin; slower, still or turning the other way, the motor takes it to the target.
+    /// Without free spin the motor holds the target from any start.
+    /// </summary>
+    [Theory]
+    [InlineData(true, 720f, 720f)]
+    [InlineData(false, 720f, 180f)]
+    [InlineData(true, 0f, 180f)]
+    [InlineData(true, -720f, 180f)]
+    public void FreeSpinningMotorLetsAFasterWheelRunOn(bool freeSpin, float startSpin, float expectedSpin)
+    {
+        var wheel = PhysicsScene.Ball(new Vector3(0f, 5f, 0f), name: "wheel");
+        wheel.MaxAngularVelocity = 100f;
+        wheel.AngularDrag = 0f;
+        var hinge = wheel.GameObject.AddComponent<HingeJoint>();
+        hinge.Axis = Vector3.UnitX;
+        hinge.Motor = new JointMotor { Force = 50f, TargetVelocity = 180f, FreeSpin = freeSpin };
+        hinge.UseMotor = true;
+        wheel.AngularVelocity = new Vector3(startSpin * (MathF.PI / 180f), 0f, 0f);
+
+        engine.Step(90);
+        Assert.Equal(expectedSpin, hinge.Velocity, expectedSpin * 0.01f);
+        Assert.Equal(5f, wheel.Transform.Position.Y, 2);
+
+        // A wheel that ran on is caught by the motor once it drops below the target.
+        if (freeSpin && startSpin > 180f)
+        {
+            wheel.AngularVelocity = new Vector3(MathF.PI / 2f, 0f, 0f);
+            engine.Step(60);
+            Assert.Equal(180f, hinge.Velocity, 2f);
+        }
+    }
+
     [Fact]
     public void HingedBodiesDoNotCollideWithEachOther()
     {

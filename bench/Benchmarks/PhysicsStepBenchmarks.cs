@@ -1,0 +1,144 @@
+using BenchmarkDotNet.Attributes;
+
+namespace Benchmarks;
+
+/// <summary>
+/// One physics step of a race at 50 Hz: a course of 300 static boxes in three lanes, two vehicles driving on
+/// 30-box wheels with hinge motors, and 100 small bodies welded in pairs resting on the third lane. The frame
+/// length equals the fixed step, so every engine step is exactly one physics step. Goals: under 1 ms and no
+/// allocation per step.
+/// </summary>
+[MemoryDiagnoser]
+public class PhysicsStepBenchmarks
+{
+    private const int BoxesPerLane = 100;
+    private const float BoxLength = 3f;
+    private const float CourseEnd = (BoxesPerLane - 4) * BoxLength;
+
+    private static readonly float[] Lanes = [0f, -4f, 4f];
+
+    private Engine _engine = null!;
+    private Transform[] _vehicles = null!;
+    private int _restarts;
+
+    /// <summary>
+    /// False: the course is fresh, as in a race's first lap. True: it has been driven until a whole lap allocated
+    /// nothing. Jitter keeps a contact set per body that grows on its first contacts (about 100 bytes when a wheel
+    /// first meets a course box, about 200 more the first time four wheel pieces touch it at once); a fresh course
+    /// shows those, a driven one shows the steady step.
+    /// </summary>
+    [Params(false, true)]
+    public bool CourseDriven { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _engine = new Engine(new EngineOptions { FixedFrameLength = 0.02, SettingsPath = Path.Combine(Path.GetTempPath(), "bench-settings.txt") });
+        _engine.Time.FixedDeltaTime = 0.02f;
+        for (int lane = 0; lane < Lanes.Length; lane++)
+        {
+            for (int i = 0; i < BoxesPerLane; i++)
+            {
+                var go = new GameObject("course box");
+                go.Transform.Position = new Vector3(Lanes[lane], -0.5f, i * BoxLength);
+                go.AddComponent<BoxCollider>().Size = new Vector3(3f, 1f, BoxLength);
+            }
+        }
+
+        _vehicles = [Vehicle(new Vector3(Lanes[0], 1.5f, 3f)), Vehicle(new Vector3(Lanes[1], 1.5f, 3f))];
+        for (int i = 0; i < 50; i++)
+        {
+            WeldedPair(new Vector3(Lanes[2] + ((i % 2) - 0.5f), 0.2f, 2f + (i * 5.5f)));
+        }
+
+        // Let the welded pairs come to rest and the vehicles get going, as a course does after its start.
+        _engine.Step(300);
+        if (CourseDriven)
+        {
+            // Rarely four wheel pieces meet one box at once, so the last sets grow late: about 15 laps here.
+            for (int lap = 0; lap < 30; lap++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                int target = _restarts + _vehicles.Length;
+                while (_restarts < target)
+                {
+                    PhysicsStep();
+                }
+
+                if (GC.GetAllocatedBytesForCurrentThread() == before)
+                {
+                    break;
+                }
+            }
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _engine.Dispose();
+
+    [Benchmark]
+    public void PhysicsStep()
+    {
+        _engine.Step();
+        for (int i = 0; i < _vehicles.Length; i++)
+        {
+            // A vehicle at the course's end starts it again, so the scene stays the same however long the run.
+            var t = _vehicles[i];
+            var p = t.Position;
+            if (p.Z > CourseEnd)
+            {
+                t.Position = new Vector3(p.X, 1.5f, 3f);
+                _restarts++;
+            }
+        }
+    }
+
+    private static Transform Vehicle(Vector3 position)
+    {
+        var root = new GameObject("vehicle");
+        root.Transform.Position = position;
+        root.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.3f, 1.2f);
+        var body = root.AddComponent<Body>();
+        body.Mass = 2f;
+        body.Constraints = BodyConstraints.FreezePositionX | BodyConstraints.FreezeRotation;
+
+        var wheelObject = new GameObject("Wheel", root.Transform);
+        wheelObject.Transform.LocalPosition = new Vector3(0f, -0.8f, 0f);
+        var wheel = wheelObject.AddComponent<Body>();
+        wheel.Mass = 1f;
+        wheel.Constraints = BodyConstraints.FreezeRotationY | BodyConstraints.FreezeRotationZ;
+        var holder = new GameObject("colliders", wheelObject.Transform);
+        for (int i = 0; i < 30; i++)
+        {
+            float a = i * MathF.Tau / 30f;
+            var piece = new GameObject("piece", holder.Transform);
+            piece.Transform.LocalPosition = new Vector3(0f, MathF.Cos(a) * 0.6f, MathF.Sin(a) * 0.6f);
+            piece.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -a);
+            piece.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 0.05f, 0.14f);
+        }
+
+        var hinge = wheelObject.AddComponent<HingeJoint>();
+        hinge.ConnectedBody = body;
+        hinge.Axis = Vector3.UnitX;
+        hinge.Motor = new JointMotor { Force = 40f, TargetVelocity = 360f };
+        hinge.UseMotor = true;
+        return root.Transform;
+    }
+
+    private static void WeldedPair(Vector3 position)
+    {
+        var first = SmallBox(position);
+        var second = SmallBox(position + new Vector3(0f, 0f, 0.4f));
+        second.GameObject.AddComponent<FixedJoint>().ConnectedBody = first;
+    }
+
+    private static Body SmallBox(Vector3 position)
+    {
+        var go = new GameObject("crate");
+        go.Transform.Position = position;
+        go.AddComponent<BoxCollider>().Size = new Vector3(0.4f);
+        var body = go.AddComponent<Body>();
+        body.Mass = 0.5f;
+        return body;
+    }
+}
