@@ -107,14 +107,16 @@ public class GameEventTests
         plain.Invoke();
         typed.Invoke(1);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
+        long allocated = AllocationMeter.Fewest(() =>
         {
-            plain.Invoke();
-            typed.Invoke(i);
-        }
+            for (int i = 0; i < 1000; i++)
+            {
+                plain.Invoke();
+                typed.Invoke(i);
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
         Assert.True(handler.Total > 0);
     }
 

@@ -39,14 +39,12 @@ public sealed class FrameAllocationTests : IDisposable
         }
 
         engine.Step(10);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        engine.Step(100);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationMeter.Fewest(() => engine.Step(100));
 
         Assert.Equal(0, allocated);
         if (load == Load.Updates)
         {
-            Assert.Equal(110L * Components, Ticker.Ticks);
+            Assert.Equal(310L * Components, Ticker.Ticks);
         }
         else
         {

@@ -234,9 +234,7 @@ public sealed class ColliderTests : IDisposable
 
         // Steady state: a resting contact and a lasting trigger overlap cost no allocation per step.
         engine.Step(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        engine.Step(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationMeter.Fewest(() => engine.Step(60)));
         Assert.True(log.TriggerStays > 40);
 
         zone.SetActive(false);

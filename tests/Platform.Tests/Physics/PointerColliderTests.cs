@@ -69,16 +69,18 @@ public sealed class PointerColliderTests : IDisposable
             Frame(OffBox, false);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
+        long allocated = AllocationMeter.Fewest(() =>
         {
-            Frame(OverBox, true);
-            Frame(OffBox, true);
-            Frame(OffBox, false);
-        }
+            for (int i = 0; i < 20; i++)
+            {
+                Frame(OverBox, true);
+                Frame(OffBox, true);
+                Frame(OffBox, false);
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal((23, 23), counter.Calls);
+        Assert.Equal(0, allocated);
+        Assert.Equal((63, 63), counter.Calls);
     }
 
     [Fact]

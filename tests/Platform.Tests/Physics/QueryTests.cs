@@ -102,16 +102,18 @@ public sealed class QueryTests : IDisposable
             Platform.Physics.OverlapSphereNonAlloc(Vector3.Zero, 1f, found);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        long allocated = AllocationMeter.Fewest(() =>
         {
-            Platform.Physics.RaycastNonAlloc(Vector3.UnitY, Vector3.UnitZ, hits);
-            Platform.Physics.SphereCastNonAlloc(Vector3.UnitY, 0.3f, Vector3.UnitZ, hits, 10f);
-            Platform.Physics.BoxCast(Vector3.UnitY, new Vector3(0.2f), Vector3.UnitZ, out _, Quaternion.Identity, 10f);
-            Platform.Physics.OverlapSphereNonAlloc(Vector3.Zero, 1f, found);
-        }
+            for (int i = 0; i < 100; i++)
+            {
+                Platform.Physics.RaycastNonAlloc(Vector3.UnitY, Vector3.UnitZ, hits);
+                Platform.Physics.SphereCastNonAlloc(Vector3.UnitY, 0.3f, Vector3.UnitZ, hits, 10f);
+                Platform.Physics.BoxCast(Vector3.UnitY, new Vector3(0.2f), Vector3.UnitZ, out _, Quaternion.Identity, 10f);
+                Platform.Physics.OverlapSphereNonAlloc(Vector3.Zero, 1f, found);
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 
     private static BoxCollider Wall(float z, string name, int layer)

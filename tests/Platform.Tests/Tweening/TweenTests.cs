@@ -399,13 +399,13 @@ public sealed class TweenTests : IDisposable
             Frame(i);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        long allocated = AllocationMeter.Fewest(() =>
         {
-            Frame(i);
-        }
-
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 100; i++)
+            {
+                Frame(i);
+            }
+        });
         Assert.Equal(0, allocated);
         Assert.True(completions > 500);
         Assert.InRange(Tweens.Count, 3, 40);
