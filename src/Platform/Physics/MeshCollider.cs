@@ -26,13 +26,11 @@ public sealed class MeshCollider : Collider
             if (!ReferenceEquals(sharedMesh, value))
             {
                 sharedMesh = value;
+                // The next step sees a mesh version it has not built from and rebuilds; a hull also needs its shape redone.
                 SeenMeshVersion = int.MinValue;
                 if (convex)
                 {
                     MarkShapeDirty();
-                }
-                else
-                {
                 }
             }
         }
