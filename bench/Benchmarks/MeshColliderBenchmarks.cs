@@ -24,7 +24,7 @@ public class MeshColliderBenchmarks
     public void Setup()
     {
         // One frame is one physics step here.
-        _engine = new Engine(new EngineOptions { FixedFrameLength = 0.02, SettingsPath = Path.Combine(Path.GetTempPath(), "bench-settings.txt") });
+        _engine = BenchEngine.Create(0.02);
         _mesh = new Mesh("rope");
         _vertices = new Vector3[Sections * 4];
         _indices = new int[(Sections - 1) * 4 * 6];

@@ -33,7 +33,7 @@ public class PhysicsStepBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _engine = new Engine(new EngineOptions { FixedFrameLength = 0.02, SettingsPath = Path.Combine(Path.GetTempPath(), "bench-settings.txt") });
+        _engine = BenchEngine.Create(0.02);
         _engine.Time.FixedDeltaTime = 0.02f;
         for (int lane = 0; lane < Lanes.Length; lane++)
         {

@@ -18,7 +18,7 @@ public class PresentationBenchmarks : IDisposable
     [GlobalSetup]
     public void Setup()
     {
-        engine = new Engine(EngineOptions.Headless(Path.Combine(Path.GetTempPath(), "bench-presentation.settings")));
+        engine = BenchEngine.Create();
         Presentation.InstallHeadless(engine);
         var camera = new GameObject("camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>();

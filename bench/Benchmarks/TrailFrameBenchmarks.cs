@@ -18,7 +18,7 @@ public class TrailFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _engine = new Engine(EngineOptions.Headless());
+        _engine = BenchEngine.Create();
         var crossSection = CrossSections.Disc(16);
         var template = new Template("trail", () =>
         {

@@ -17,8 +17,7 @@ public class TweenFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.WriteToConsole = false;
-        engine = new Engine(EngineOptions.Headless(Path.Combine(Path.GetTempPath(), "bench-settings", "settings.ini")));
+        engine = BenchEngine.Create();
         var root = new GameObject("root");
         for (int i = 0; i < StartsPerFrame; i++)
         {
