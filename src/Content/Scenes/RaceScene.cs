@@ -54,6 +54,7 @@ public static class RaceScene
         Vehicle("Player", "Player", PlayerLaneX, PlayerColor, lit);
         Vehicle("Opponent", "Enemy", OpponentLaneX, OpponentColor, lit);
         RaceHud.Build(data.LevelSystem);
+        PublisherGlue.Build(data, lit);
 
         // Fresh with every level: the main scene is loaded again on each level change, and with it a manager
         // whose result is open and which raises play at its start.
