@@ -16,11 +16,12 @@ public static class PublisherGlue
     {
         ArgumentNullException.ThrowIfNull(data);
         var glue = new GameObject("PublisherGlue");
-        var ads = glue.AddComponent<PelwinAdsIntegration>();
-        ads.gameStateEvents = data.GameStateEvents;
+        // Analytics first, so a level's end is reported before its interstitial is asked for.
         var events = glue.AddComponent<PelwinEventsIntegration>();
         events.levelSystem = data.LevelSystem;
         events.gameStateEvents = data.GameStateEvents;
+        var ads = glue.AddComponent<PelwinAdsIntegration>();
+        ads.gameStateEvents = data.GameStateEvents;
 
         // Stand-ins the reward button and the settings panel will take over; content binds them meanwhile.
         _ = new GameObject("RewardedAdRequester").AddComponent<PelwinRewardedAdRequester>();
