@@ -213,6 +213,22 @@ public sealed class PublisherGlueTests : IDisposable
         Assert.False(sdk.IsCrossPromoShown);
     }
 
+    [Fact]
+    public void APrivacyScreenClosedAfterItsMenuIsGoneBringsNoTileBack()
+    {
+        var menu = new GameObject("Settings").AddComponent<PelwinSettingsMenu>();
+        engine.Step(2);
+        menu.ShowGdpr();
+        engine.Step(2);
+        EngineObject.Destroy(menu.GameObject);
+        engine.Step();
+        Click(GameObject.Find("Publisher Privacy Close")!.GetComponent<RectTransform>()!.ScreenRect.Center);
+        engine.Step(2);
+        Assert.False(sdk.IsPrivacyShown);
+        Assert.False(sdk.IsCrossPromoShown);
+        Assert.Single(Texts("ShowCrossPromo"));
+    }
+
     [Theory]
     [InlineData("B", "B", "true")]
     [InlineData("b", "B", "false")]
