@@ -1,0 +1,162 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+
+namespace Platform;
+
+/// <summary>
+/// The $P point-cloud recogniser (Vatavu, Anthony and Wobbrock, 2012): a candidate is compared with every
+/// template by the greedy cloud match, and the template at the smallest distance d wins with the score
+/// max((2 − d) ÷ 2, 0). The greedy match tries every ⌊√n⌋-th point as the start (ε = 0.5) in both directions:
+/// from each start, each point of one cloud in turn takes the nearest point of the other not taken yet, and the
+/// Euclidean distances are summed with weights falling from 1 by 1/n per point.
+/// <para>Classification allocates nothing. A match whose partial sum already reaches the best distance found so
+/// far is abandoned (the sum only grows), so the winning template and its distance are exactly those of the
+/// full comparison; ties go to the first template, as in the published algorithm.</para>
+/// </summary>
+public static class PointCloudRecognizer
+{
+    private const int N = Gesture.SampleCount;
+    private const int Lanes = 8;
+
+    /// <summary>Start points are this far apart: ⌊n^(1−ε)⌋ with ε = 0.5.</summary>
+    public static readonly int StartStep = (int)Math.Floor(Math.Pow(N, 0.5));
+
+    /// <summary>
+    /// Classifies <paramref name="candidate"/> against <paramref name="templates"/>. No templates, or a degenerate
+    /// candidate, gives <see cref="GestureMatch.NoMatch"/> (score 0); degenerate templates are passed over.
+    /// </summary>
+    public static GestureMatch Classify(Gesture candidate, ReadOnlySpan<Gesture> templates)
+    {
+        ArgumentNullException.ThrowIfNull(candidate);
+        if (candidate.IsDegenerate)
+        {
+            return GestureMatch.NoMatch;
+        }
+
+        float best = float.PositiveInfinity;
+        Gesture? winner = null;
+        foreach (var template in templates)
+        {
+            if (template is null || template.IsDegenerate)
+            {
+                continue;
+            }
+
+            float d = GreedyCloudMatch(candidate, template, best);
+            if (d < best)
+            {
+                best = d;
+                winner = template;
+            }
+        }
+
+        return winner is null ? GestureMatch.NoMatch : new GestureMatch(winner.Name, MathF.Max((2f - best) / 2f, 0f), best);
+    }
+
+    /// <summary>
+    /// The greedy cloud-match distance of two gestures with no early abandoning. Degenerate input gives
+    /// positive infinity.
+    /// </summary>
+    public static float Distance(Gesture a, Gesture b)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        return a.IsDegenerate || b.IsDegenerate ? float.PositiveInfinity : GreedyCloudMatch(a, b, float.PositiveInfinity);
+    }
+
+    // Exact when the distance is below `bound`; otherwise some value at or above `bound`.
+    private static float GreedyCloudMatch(Gesture candidate, Gesture template, float bound)
+    {
+        float min = float.PositiveInfinity;
+        for (int start = 0; start < N; start += StartStep)
+        {
+            min = MathF.Min(min, CloudDistance(candidate, template, start, MathF.Min(bound, min)));
+            min = MathF.Min(min, CloudDistance(template, candidate, start, MathF.Min(bound, min)));
+        }
+
+        return min;
+    }
+
+    // Each point of `from`, beginning at `start`, takes the nearest untaken point of `to`. Returns the partial sum
+    // as soon as it reaches `bound`: the remaining terms are not negative, so the full sum could only be larger.
+    private static float CloudDistance(Gesture from, Gesture to, int start, float bound)
+    {
+        ref float tx = ref to.Xs[0];
+        ref float ty = ref to.Ys[0];
+        var x0 = Vector256.LoadUnsafe(ref tx, 0);
+        var x1 = Vector256.LoadUnsafe(ref tx, Lanes);
+        var x2 = Vector256.LoadUnsafe(ref tx, 2 * Lanes);
+        var x3 = Vector256.LoadUnsafe(ref tx, 3 * Lanes);
+        var y0 = Vector256.LoadUnsafe(ref ty, 0);
+        var y1 = Vector256.LoadUnsafe(ref ty, Lanes);
+        var y2 = Vector256.LoadUnsafe(ref ty, 2 * Lanes);
+        var y3 = Vector256.LoadUnsafe(ref ty, 3 * Lanes);
+
+        // Taken points of `to` are pushed out of reach: a finite distance plus 0 stays exact, plus infinity never wins.
+        Span<float> taken = stackalloc float[N];
+        taken.Clear();
+        ref float tk = ref taken[0];
+
+        float[] fx = from.Xs, fy = from.Ys;
+        float sum = 0f;
+        int i = start;
+        for (int k = 0; k < N; k++)
+        {
+            var px = Vector256.Create(fx[i]);
+            var py = Vector256.Create(fy[i]);
+            var d0 = Reach(x0, y0, px, py, Vector256.LoadUnsafe(ref tk, 0));
+            var d1 = Reach(x1, y1, px, py, Vector256.LoadUnsafe(ref tk, Lanes));
+            var d2 = Reach(x2, y2, px, py, Vector256.LoadUnsafe(ref tk, 2 * Lanes));
+            var d3 = Reach(x3, y3, px, py, Vector256.LoadUnsafe(ref tk, 3 * Lanes));
+            var m = Vector256.MinNative(Vector256.MinNative(d0, d1), Vector256.MinNative(d2, d3));
+            var m4 = Vector128.MinNative(m.GetLower(), m.GetUpper());
+            m4 = Vector128.MinNative(m4, Vector128.Shuffle(m4, Vector128.Create(2, 3, 0, 1)));
+            m4 = Vector128.MinNative(m4, Vector128.Shuffle(m4, Vector128.Create(1, 0, 3, 2)));
+            float nearest = m4.ToScalar();
+
+            // The first point at that distance, as a scan in index order would take it.
+            var all = Vector256.Create(nearest);
+            int index = FirstEqual(d0, all, 0);
+            if (index < 0)
+            {
+                index = FirstEqual(d1, all, Lanes);
+                if (index < 0)
+                {
+                    index = FirstEqual(d2, all, 2 * Lanes);
+                    if (index < 0)
+                    {
+                        index = FirstEqual(d3, all, 3 * Lanes);
+                    }
+                }
+            }
+
+            taken[index] = float.PositiveInfinity;
+            float weight = 1f - ((float)k / N);
+            sum += weight * nearest;
+            if (sum >= bound)
+            {
+                return sum;
+            }
+
+            i = i + 1 == N ? 0 : i + 1;
+        }
+
+        return sum;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> Reach(Vector256<float> x, Vector256<float> y, Vector256<float> px, Vector256<float> py, Vector256<float> taken)
+    {
+        var dx = x - px;
+        var dy = y - py;
+        return Vector256.Sqrt((dx * dx) + (dy * dy)) + taken;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int FirstEqual(Vector256<float> d, Vector256<float> value, int offset)
+    {
+        uint mask = Vector256.Equals(d, value).ExtractMostSignificantBits();
+        return mask == 0 ? -1 : offset + BitOperations.TrailingZeroCount(mask);
+    }
+}
