@@ -174,6 +174,28 @@ public sealed class SplineTests : IDisposable
     }
 
     [Fact]
+    public void AnimatingTheClipRangeAndRebuildingAllocateNothingOnceWarm()
+    {
+        var spline = MakeSpline(Zigzag);
+        var tube = spline.GameObject.AddComponent<SplineTubeMesh>();
+        spline.Rebuild();
+        double t = 0;
+        void Work()
+        {
+            for (int i = 0; i < 50; i++)
+            {
+                t = (t + 0.02) % 1.0;
+                tube.SetClipRange(0, t);
+                spline.Rebuild();
+                _ = spline.CalculateLength(0, t) + spline.EvaluatePosition(t).X;
+            }
+        }
+
+        Work();
+        Assert.Equal(0, AllocationMeter.Fewest(Work));
+    }
+
+    [Fact]
     public void CopiesFromATemplateAndFromALiveObjectOwnTheirMesh()
     {
         var template = new Template("Wheel", static () =>
