@@ -21,7 +21,7 @@ public class FrictionPointRecognizer : Behaviour
     public ReadOnlySpan<Gesture> TrainingSet => slipperyTrainingSet;
 
     /// <summary>The likeness of <paramref name="pointCloud"/> (x and y; z is dropped) to the templates, 0..1.</summary>
-    public float Classify(IReadOnlyList<Vector3> pointCloud)
+    public virtual float Classify(IReadOnlyList<Vector3> pointCloud)
     {
         if (pointCloud is null)
         {
@@ -47,37 +47,50 @@ public class FrictionPointRecognizer : Behaviour
 
     private IEnumerator LoadTemplates()
     {
-        var reading = ReadTemplates();
-        yield return new WaitUntil(() => reading.IsCompleted);
+        var reading = new Reading(AddressableAssets.Of(Engine.RequireCurrent()), slipperyTextAssets is null ? [] : [.. slipperyTextAssets]);
+        reading.Next();
+        yield return new WaitUntil(() => reading.IsDone);
         slipperyTrainingSet = reading.Result;
     }
 
-    // A template that cannot be loaded or read ends the reading: the loader or the reader has written its one
-    // error line, and the set stays missing.
-    private async Task<Gesture[]?> ReadTemplates()
+    // The templates are read one after another, each step started from the completion of the last load, which
+    // the loader reports inside the frame loop on the main thread. A template that cannot be loaded or read ends
+    // the reading: the loader or the reader has written its one error line, and the set stays missing.
+    private sealed class Reading(AddressableAssets assets, string[] keys)
     {
-        var keys = slipperyTextAssets is null ? [] : slipperyTextAssets.ToArray();
-        var set = new Gesture[keys.Length];
-        for (int i = 0; i < keys.Length; i++)
+        private readonly Gesture[] set = new Gesture[keys.Length];
+        private int index;
+
+        public bool IsDone { get; private set; }
+
+        public Gesture[]? Result { get; private set; }
+
+        public void Next()
         {
-            var handle = Addressables.LoadTextAsync(keys[i]);
-            string? text = await handle.Task;
-            bool loaded = handle.Status == AssetStatus.Succeeded;
-            Addressables.Release(handle);
-            if (!loaded)
+            if (index == keys.Length)
             {
-                return null;
+                Result = set;
+                IsDone = true;
+                return;
             }
 
-            var gesture = GestureReader.Read(text, keys[i]);
-            if (gesture is null)
-            {
-                return null;
-            }
-
-            set[i] = gesture;
+            assets.LoadTextAsync(keys[index]).Completed += Loaded;
         }
 
-        return set;
+        private void Loaded(AssetHandle<string> handle)
+        {
+            bool loaded = handle.Status == AssetStatus.Succeeded;
+            string? text = handle.Result;
+            assets.Release(handle);
+            var gesture = loaded ? GestureReader.Read(text, keys[index]) : null;
+            if (gesture is null)
+            {
+                IsDone = true;
+                return;
+            }
+
+            set[index++] = gesture;
+            Next();
+        }
     }
 }
