@@ -62,7 +62,7 @@ public sealed class RaceSceneTests : IDisposable
         {
             var vehicle = GameObject.FindWithTag(tag)!.Transform.Position;
             Assert.InRange(vehicle.Z, padMin.Z + 0.9f, padMax.Z - 0.9f);
-            Assert.Equal(padMax.Y, vehicle.Y, 3);
+            Assert.Equal(padMax.Y + VehicleTemplate.WheelHeight, vehicle.Y, 3);
         }
 
         foreach (var (lane, laneX) in (ReadOnlySpan<(string, float)>)[("Player", RaceScene.PlayerLaneX), ("Opponent", RaceScene.OpponentLaneX)])

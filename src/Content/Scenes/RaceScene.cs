@@ -51,8 +51,11 @@ public static class RaceScene
         var lit = Shader.Find(Shader.StandardName)!;
         BuildCourse(lit);
 
-        var player = Vehicle("Player", "Player", PlayerLaneX, PlayerColor, lit);
-        Vehicle("Opponent", "Enemy", OpponentLaneX, OpponentColor, lit);
+        ContentLayers.ApplyCollisionMatrix();
+        var player = VehicleTemplate.Player(PlayerLaneX, new Material(lit) { Name = "Player Body", Color = PlayerColor }, data.GameStateEvents).Root;
+        var opponent = VehicleTemplate.Opponent(OpponentLaneX, new Material(lit) { Name = "Opponent Body", Color = OpponentColor }, data.GameStateEvents);
+        opponent.MountCircle(0.85f, new Material(lit) { Name = "Opponent Wheel", Color = OpponentColor });
+        RaceCamera.Build(cameraObject, player);
         var hud = RaceHud.Build(data.LevelSystem);
         PublisherGlue.Build(data, lit);
 
@@ -80,7 +83,8 @@ public static class RaceScene
         float padRight = PlayerLaneX + (PieceWidth * 0.5f);
         var pad = Solid("StartPad", PrimitiveMeshes.Box(new Vector3(padRight - padLeft, 1f, padLength)), padMaterial);
         pad.Transform.Position = new Vector3((padLeft + padRight) * 0.5f, -0.5f, (StartPadBackZ + CourseStartZ) * 0.5f);
-        pad.Layer = 8;
+        pad.Layer = ContentLayers.Ground;
+        pad.AddComponent<BoxCollider>().Size = new Vector3(padRight - padLeft, 1f, padLength);
 
         Material[] tones =
         [
@@ -108,26 +112,11 @@ public static class RaceScene
     {
         var piece = Solid(name, mesh, material);
         piece.Transform.Position = new Vector3(laneX, startTop - (thickness * 0.5f), z + (PieceLength * 0.5f));
-        piece.Layer = 8;
+        piece.Layer = ContentLayers.Ground;
+        var surface = piece.AddComponent<MeshCollider>();
+        surface.Convex = true;
+        surface.SharedMesh = mesh;
         z += PieceLength;
-    }
-
-    private static GameObject Vehicle(string name, string tag, float laneX, Color color, Shader lit)
-    {
-        var body = new Material(lit) { Name = name + " Body", Color = color };
-        var tyre = new Material(lit) { Name = "Tyre", Color = new Color(0.15f, 0.15f, 0.17f) };
-        var root = new GameObject(name) { Tag = tag, Layer = 11 };
-        root.Transform.Position = new Vector3(laneX, 0f, 0f);
-        var chassis = Solid("Chassis", PrimitiveMeshes.Box(new Vector3(1f, 0.7f, 1.8f)), body);
-        chassis.Transform.SetParent(root.Transform, false);
-        chassis.Transform.LocalPosition = new Vector3(0f, 1.25f, 0f);
-        var cabin = Solid("Character", PrimitiveMeshes.Box(new Vector3(0.8f, 0.6f, 0.8f)), body);
-        cabin.Transform.SetParent(root.Transform, false);
-        cabin.Transform.LocalPosition = new Vector3(0f, 1.9f, -0.2f);
-        var wheel = Solid("Wheel", PrimitiveMeshes.Cylinder(0.9f, 0.5f), tyre);
-        wheel.Transform.SetParent(root.Transform, false);
-        wheel.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
-        return root;
     }
 
     private static GameObject Solid(string name, Mesh mesh, Material material)
