@@ -40,6 +40,7 @@ public class LevelParkourGenerator : Behaviour
     private Transform? myTransform;
     private float currentZOffset;
     private float currentWorldYPos;
+    private bool building;
 
     // Bumped by every clear: a placement loop that finds it changed after an await belongs to an abandoned build.
     private int buildNumber;
@@ -59,18 +60,21 @@ public class LevelParkourGenerator : Behaviour
 
     internal float CurrentWorldYPos => currentWorldYPos;
 
-    internal bool IsGenerating => generateRoutine is not null;
+    internal bool IsGenerating => building;
 
     public void Generate()
     {
         Clear();
-        generateRoutine = StartRoutine(GenerateParkour());
+        building = true;
+        var routine = StartRoutine(GenerateParkour());
+        generateRoutine = building ? routine : null;
     }
 
     public void Clear()
     {
         StopRoutine(generateRoutine);
         generateRoutine = null;
+        building = false;
         buildNumber++;
         CancelLoadsInFlight();
         MyTransform.ClearChildren(true);
@@ -124,6 +128,7 @@ public class LevelParkourGenerator : Behaviour
         }
 
         generateRoutine = null;
+        building = false;
         OnGenerationCompleted?.Invoke();
     }
 
