@@ -28,6 +28,11 @@ public static class DesktopHost
         ContentAssets.Load();
         ContentSounds.Prepare();
         ContentScenes.Register(engine);
+        if (options.StartLevel is { } level)
+        {
+            QuendralCore.LevelSaveManager.SaveLevel(level, level - 1);
+        }
+
         SceneManager.LoadSceneAsync(0);
 
         var input = engine.GetModule<InputModule>()!;
@@ -39,6 +44,11 @@ public static class DesktopHost
             {
                 var step = options.PointerScript[nextStep++];
                 input.SetPointer(step.Position, step.Down);
+            }
+
+            if (options.CourseOverview)
+            {
+                CourseOverview.Apply();
             }
 
             if (options.PointerProbeTarget is { } probed)
