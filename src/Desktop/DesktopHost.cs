@@ -29,6 +29,11 @@ public static class DesktopHost
         ContentAssets.Load();
         ContentSounds.Prepare();
         ContentScenes.Register(engine);
+        if (options.StartLevel is { } level)
+        {
+            QuendralCore.LevelSaveManager.SaveLevel(level, level - 1);
+        }
+
         SceneManager.LoadSceneAsync(0);
 
         var input = engine.GetModule<InputModule>()!;
@@ -46,6 +51,11 @@ public static class DesktopHost
             while (nextPublisherStep < options.PublisherScript.Count && options.PublisherScript[nextPublisherStep].Frame <= frame)
             {
                 options.PublisherScript[nextPublisherStep++].Run();
+            }
+
+            if (options.CourseOverview)
+            {
+                CourseOverview.Apply();
             }
 
             if (options.PointerProbeTarget is { } probed)
