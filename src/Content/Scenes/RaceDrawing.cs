@@ -44,6 +44,7 @@ public static class RaceDrawing
         var tube = root.AddComponent<SplineTubeMesh>();
         tube.Radius = TubeRadius;
         tube.Sides = 8;
+        WheelShapes.AddRail(root);
         return root;
     });
 
@@ -99,6 +100,7 @@ public static class RaceDrawing
         drawer.splineTemplate = WheelShapeTemplate("Player Wheel Shape", new Material(lit) { Name = "Player Wheel", Color = RaceScene.PlayerColor });
         drawer.scaleFactorX = DrawingScale;
         drawer.scaleFactorY = DrawingScale;
+        WheelShapes.AddPlayerGrip(wheelRoot, drawer);
         var attacher = drawing.AddComponent<SplineAttacher>();
         attacher.splineDrawer = drawer;
         attacher.attachParent = attachParent;
