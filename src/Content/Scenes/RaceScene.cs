@@ -49,10 +49,13 @@ public static class RaceScene
         RenderSettings.AmbientLight = new Color(0.5f, 0.52f, 0.58f);
 
         var lit = Shader.Find(Shader.StandardName)!;
-        BuildCourse(lit, data);
+        BuildCourse(lit);
 
         Vehicle("Player", "Player", PlayerLaneX, PlayerColor, lit);
         Vehicle("Opponent", "Enemy", OpponentLaneX, OpponentColor, lit);
+
+        // After the vehicles, so that a piece looking for the player's vehicle finds it before the course.
+        CourseContent.BuildCourse(data);
         RaceHud.Build(data.LevelSystem);
 
         // Fresh with every level: the main scene is loaded again on each level change, and with it a manager
@@ -65,7 +68,7 @@ public static class RaceScene
     }
 
     // The start pad lies under both lanes; the course generator lays the level's pieces on from its far end.
-    private static void BuildCourse(Shader lit, ContentData data)
+    private static void BuildCourse(Shader lit)
     {
         var padMaterial = new Material(lit) { Name = "Start Pad", Color = MeadowStartPad };
         float padLength = CourseStartZ - StartPadBackZ;
@@ -75,7 +78,6 @@ public static class RaceScene
         pad.Transform.Position = new Vector3((padLeft + padRight) * 0.5f, -0.5f, (StartPadBackZ + CourseStartZ) * 0.5f);
         pad.Layer = 8;
         pad.AddComponent<BoxCollider>().Size = new Vector3(padRight - padLeft, 1f, padLength);
-        CourseContent.BuildCourse(data);
     }
 
     private static GameObject Vehicle(string name, string tag, float laneX, Color color, Shader lit)
