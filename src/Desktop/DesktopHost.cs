@@ -24,6 +24,7 @@ public static class DesktopHost
         };
 
         using var engine = new Engine(engineOptions);
+        PublisherSdk.Install(engine, new LocalPublisherSdk { Cohort = options.Cohort });
         using var window = RaylibWindow.Open(engine, options.Width, options.Height, "Scribble Racer");
         ContentAssets.Load();
         ContentSounds.Prepare();
@@ -38,6 +39,7 @@ public static class DesktopHost
         var input = engine.GetModule<InputModule>()!;
         int frame = 0;
         int nextStep = 0;
+        int nextPublisherStep = 0;
         while (!window.CloseRequested && !engine.QuitRequested && (options.Frames is not { } limit || frame < limit))
         {
             while (nextStep < options.PointerScript.Count && options.PointerScript[nextStep].Frame <= frame)
@@ -49,6 +51,11 @@ public static class DesktopHost
             if (options.CourseOverview)
             {
                 CourseOverview.Apply();
+            }
+
+            while (nextPublisherStep < options.PublisherScript.Count && options.PublisherScript[nextPublisherStep].Frame <= frame)
+            {
+                options.PublisherScript[nextPublisherStep++].Run();
             }
 
             if (options.PointerProbeTarget is { } probed)

@@ -51,12 +51,13 @@ public static class RaceScene
         var lit = Shader.Find(Shader.StandardName)!;
         BuildCourse(lit);
 
-        Vehicle("Player", "Player", PlayerLaneX, PlayerColor, lit);
+        var player = Vehicle("Player", "Player", PlayerLaneX, PlayerColor, lit);
         Vehicle("Opponent", "Enemy", OpponentLaneX, OpponentColor, lit);
 
         // After the vehicles, so that a piece looking for the player's vehicle finds it before the course.
         CourseContent.BuildCourse(data);
-        RaceHud.Build(data.LevelSystem);
+        var hud = RaceHud.Build(data.LevelSystem);
+        PublisherGlue.Build(data, lit);
 
         // Fresh with every level: the main scene is loaded again on each level change, and with it a manager
         // whose result is open and which raises play at its start.
@@ -65,6 +66,7 @@ public static class RaceScene
         manager.persistAcrossScenes = false;
         manager.gameStateEvents = data.GameStateEvents;
         manager.levelSystem = data.LevelSystem;
+        RaceDrawing.Build(hud, player, manager, data.LevelSystem, lit);
     }
 
     // The start pad lies under both lanes; the course generator lays the level's pieces on from its far end.
