@@ -29,7 +29,7 @@ internal sealed class PieceBuilder
         this.data = data;
         Root = new GameObject(name);
         Piece = Root.AddComponent<PlatformPiece>();
-        Piece.platformType = data.PieceType;
+        Piece.platformType = data.PieceType(name);
         var end = new GameObject("End", Root.Transform);
         end.Transform.LocalPosition = new Vector3(0f, rise, length);
         Piece.endPoint = end.Transform;
