@@ -19,6 +19,9 @@ public static class PointCloudRecognizer
     private const int N = Gesture.SampleCount;
     private const int Lanes = 8;
 
+    // Squares that share a float root lie within a relative 2^-22 of each other; 2^-20 leaves room for rounding.
+    private const float SharedRootReach = 1f + (1f / (1 << 20));
+
     /// <summary>Start points are this far apart: ⌊n^(1−ε)⌋ with ε = 0.5.</summary>
     public static readonly int StartStep = (int)Math.Floor(Math.Pow(N, 0.5));
 
@@ -93,10 +96,12 @@ public static class PointCloudRecognizer
         var y2 = Vector256.LoadUnsafe(ref ty, 2 * Lanes);
         var y3 = Vector256.LoadUnsafe(ref ty, 3 * Lanes);
 
-        // Taken points of `to` are pushed out of reach: a finite distance plus 0 stays exact, plus infinity never wins.
-        Span<float> taken = stackalloc float[N];
-        taken.Clear();
-        ref float tk = ref taken[0];
+        // Taken points of `to` are pushed out of reach: a finite square plus 0 stays exact, plus infinity never wins.
+        var t0 = Vector256<float>.Zero;
+        var t1 = Vector256<float>.Zero;
+        var t2 = Vector256<float>.Zero;
+        var t3 = Vector256<float>.Zero;
+        var infinity = Vector256.Create(float.PositiveInfinity);
 
         float[] fx = from.Xs, fy = from.Ys;
         float sum = 0f;
@@ -105,33 +110,36 @@ public static class PointCloudRecognizer
         {
             var px = Vector256.Create(fx[i]);
             var py = Vector256.Create(fy[i]);
-            var d0 = Reach(x0, y0, px, py, Vector256.LoadUnsafe(ref tk, 0));
-            var d1 = Reach(x1, y1, px, py, Vector256.LoadUnsafe(ref tk, Lanes));
-            var d2 = Reach(x2, y2, px, py, Vector256.LoadUnsafe(ref tk, 2 * Lanes));
-            var d3 = Reach(x3, y3, px, py, Vector256.LoadUnsafe(ref tk, 3 * Lanes));
-            var m = Vector256.MinNative(Vector256.MinNative(d0, d1), Vector256.MinNative(d2, d3));
-            var m4 = Vector128.MinNative(m.GetLower(), m.GetUpper());
-            m4 = Vector128.MinNative(m4, Vector128.Shuffle(m4, Vector128.Create(2, 3, 0, 1)));
-            m4 = Vector128.MinNative(m4, Vector128.Shuffle(m4, Vector128.Create(1, 0, 3, 2)));
-            float nearest = m4.ToScalar();
+            var d0 = Reach(x0, y0, px, py, t0);
+            var d1 = Reach(x1, y1, px, py, t1);
+            var d2 = Reach(x2, y2, px, py, t2);
+            var d3 = Reach(x3, y3, px, py, t3);
+            float smallest = Smallest(d0, d1, d2, d3);
 
-            // The first point at that distance, as a scan in index order would take it.
-            var all = Vector256.Create(nearest);
-            int index = FirstEqual(d0, all, 0);
-            if (index < 0)
+            // Squares whose roots could round to the smallest root: nearly always just the smallest square itself,
+            // and then that point is the one taken. Otherwise the first in index order with that very root is.
+            var reach = Vector256.Create(smallest * SharedRootReach);
+            var c0 = Vector256.LessThanOrEqual(d0, reach);
+            var c1 = Vector256.LessThanOrEqual(d1, reach);
+            var c2 = Vector256.LessThanOrEqual(d2, reach);
+            var c3 = Vector256.LessThanOrEqual(d3, reach);
+            ulong candidates = c0.ExtractMostSignificantBits() | ((ulong)c1.ExtractMostSignificantBits() << Lanes)
+                | ((ulong)c2.ExtractMostSignificantBits() << (2 * Lanes)) | ((ulong)c3.ExtractMostSignificantBits() << (3 * Lanes));
+            float nearest = MathF.Sqrt(smallest);
+            if ((candidates & (candidates - 1)) != 0)
             {
-                index = FirstEqual(d1, all, Lanes);
-                if (index < 0)
-                {
-                    index = FirstEqual(d2, all, 2 * Lanes);
-                    if (index < 0)
-                    {
-                        index = FirstEqual(d3, all, 3 * Lanes);
-                    }
-                }
+                int index = FirstWithRoot(candidates, d0, d1, d2, d3, nearest);
+                c0 = Lane(index, 0);
+                c1 = Lane(index, Lanes);
+                c2 = Lane(index, 2 * Lanes);
+                c3 = Lane(index, 3 * Lanes);
             }
 
-            taken[index] = float.PositiveInfinity;
+            t0 = Vector256.ConditionalSelect(c0, infinity, t0);
+            t1 = Vector256.ConditionalSelect(c1, infinity, t1);
+            t2 = Vector256.ConditionalSelect(c2, infinity, t2);
+            t3 = Vector256.ConditionalSelect(c3, infinity, t3);
+
             float weight = 1f - ((float)k / N);
             sum += weight * nearest;
             if (sum >= bound)
@@ -145,18 +153,64 @@ public static class PointCloudRecognizer
         return sum;
     }
 
+    /// <summary>
+    /// Of 32 squared distances, the index that a scan in index order for the smallest Euclidean distance takes,
+    /// and that distance. The square root is taken once, of the smallest square: roots of two different squares
+    /// can round to the same float, so every square close enough to share the root is checked in index order.
+    /// </summary>
+    internal static int Nearest(Vector256<float> d0, Vector256<float> d1, Vector256<float> d2, Vector256<float> d3, out float nearest)
+    {
+        float smallest = Smallest(d0, d1, d2, d3);
+        nearest = MathF.Sqrt(smallest);
+        var reach = Vector256.Create(smallest * SharedRootReach);
+        ulong candidates = Vector256.LessThanOrEqual(d0, reach).ExtractMostSignificantBits()
+            | ((ulong)Vector256.LessThanOrEqual(d1, reach).ExtractMostSignificantBits() << Lanes)
+            | ((ulong)Vector256.LessThanOrEqual(d2, reach).ExtractMostSignificantBits() << (2 * Lanes))
+            | ((ulong)Vector256.LessThanOrEqual(d3, reach).ExtractMostSignificantBits() << (3 * Lanes));
+        return FirstWithRoot(candidates, d0, d1, d2, d3, nearest);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Smallest(Vector256<float> d0, Vector256<float> d1, Vector256<float> d2, Vector256<float> d3)
+    {
+        var m = Vector256.MinNative(Vector256.MinNative(d0, d1), Vector256.MinNative(d2, d3));
+        var m4 = Vector128.MinNative(m.GetLower(), m.GetUpper());
+        m4 = Vector128.MinNative(m4, Vector128.Shuffle(m4, Vector128.Create(2, 3, 0, 1)));
+        m4 = Vector128.MinNative(m4, Vector128.Shuffle(m4, Vector128.Create(1, 0, 3, 2)));
+        return m4.ToScalar();
+    }
+
+    private static int FirstWithRoot(ulong candidates, Vector256<float> d0, Vector256<float> d1, Vector256<float> d2, Vector256<float> d3, float nearest)
+    {
+        Span<float> squares = stackalloc float[N];
+        d0.StoreUnsafe(ref squares[0]);
+        d1.StoreUnsafe(ref squares[0], Lanes);
+        d2.StoreUnsafe(ref squares[0], 2 * Lanes);
+        d3.StoreUnsafe(ref squares[0], 3 * Lanes);
+        while (candidates != 0)
+        {
+            int index = BitOperations.TrailingZeroCount(candidates);
+            if (MathF.Sqrt(squares[index]) == nearest)
+            {
+                return index;
+            }
+
+            candidates &= candidates - 1;
+        }
+
+        // Not reached: the smallest square itself is always a candidate with that root.
+        return -1;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> Lane(int index, int offset) =>
+        Vector256.Equals(Vector256.Create(index - offset), Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7)).AsSingle();
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector256<float> Reach(Vector256<float> x, Vector256<float> y, Vector256<float> px, Vector256<float> py, Vector256<float> taken)
     {
         var dx = x - px;
         var dy = y - py;
-        return Vector256.Sqrt((dx * dx) + (dy * dy)) + taken;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int FirstEqual(Vector256<float> d, Vector256<float> value, int offset)
-    {
-        uint mask = Vector256.Equals(d, value).ExtractMostSignificantBits();
-        return mask == 0 ? -1 : offset + BitOperations.TrailingZeroCount(mask);
+        return (dx * dx) + (dy * dy) + taken;
     }
 }

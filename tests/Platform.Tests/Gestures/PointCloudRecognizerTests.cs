@@ -156,6 +156,37 @@ public class PointCloudRecognizerTests
     }
 
     [Fact]
+    public void TheNearestPointIsTheFirstAtTheSmallestRootEvenWhenTheSquaresDiffer()
+    {
+        // 1 + 2^-23 and 1 are different squares with the same float root, 1: a scan of roots takes the first.
+        var squares = new float[32];
+        Array.Fill(squares, 4f);
+        squares[10] = 1f;
+        squares[3] = BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(1f) + 1);
+        Assert.Equal(MathF.Sqrt(squares[3]), MathF.Sqrt(squares[10]));
+        Assert.Equal(3, Nearest(squares, out float nearest));
+        Assert.Equal(1f, nearest);
+
+        squares[3] = float.PositiveInfinity; // taken
+        squares[30] = 1f;
+        Assert.Equal(10, Nearest(squares, out _));
+        squares[10] = 0.25f;
+        Assert.Equal(10, Nearest(squares, out nearest));
+        Assert.Equal(0.5f, nearest);
+        Array.Fill(squares, float.PositiveInfinity);
+        squares[31] = 0f;
+        Assert.Equal(31, Nearest(squares, out nearest));
+        Assert.Equal(0f, nearest);
+    }
+
+    private static int Nearest(float[] squares, out float nearest) => PointCloudRecognizer.Nearest(
+        System.Runtime.Intrinsics.Vector256.Create(squares.AsSpan(0, 8)),
+        System.Runtime.Intrinsics.Vector256.Create(squares.AsSpan(8, 8)),
+        System.Runtime.Intrinsics.Vector256.Create(squares.AsSpan(16, 8)),
+        System.Runtime.Intrinsics.Vector256.Create(squares.AsSpan(24, 8)),
+        out nearest);
+
+    [Fact]
     public void ReusingTheCandidateClassifiesWithoutAllocating()
     {
         Gesture[] templates = [new Gesture(Circle(0f, 0f, 1f), "circle"), new Gesture(Square(0f, 0f, 1f), "square")];
