@@ -1,3 +1,5 @@
+using Quendral.ParkourGeneration;
+
 namespace Content;
 
 /// <summary>
@@ -49,12 +51,15 @@ public static class RaceScene
         RenderSettings.AmbientLight = new Color(0.5f, 0.52f, 0.58f);
 
         var lit = Shader.Find(Shader.StandardName)!;
-        BuildCourse(lit, data);
+        var levelEnd = BuildCourse(lit, data).levelEnd!;
 
         ContentLayers.ApplyCollisionMatrix();
-        var player = VehicleTemplate.Player(PlayerLaneX, new Material(lit) { Name = "Player Body", Color = PlayerColor }, data.GameStateEvents).Root;
+        var racer = VehicleTemplate.Player(PlayerLaneX, new Material(lit) { Name = "Player Body", Color = PlayerColor }, data.GameStateEvents);
+        var player = racer.Root;
         var opponent = VehicleTemplate.Opponent(OpponentLaneX, new Material(lit) { Name = "Opponent Body", Color = OpponentColor }, data.GameStateEvents);
-        opponent.MountCircle(0.85f, new Material(lit) { Name = "Opponent Wheel", Color = OpponentColor });
+        var finishLine = levelEnd.Find("FinishLine")!;
+        OpponentWheels.Build(opponent, new Material(lit) { Name = "Opponent Wheel", Color = OpponentColor }, data, finishLine);
+        RacerStatus.Build(racer, opponent, finishLine);
         RaceCamera.Build(cameraObject, player);
         var hud = RaceHud.Build(data.LevelSystem);
 
@@ -66,10 +71,11 @@ public static class RaceScene
         manager.gameStateEvents = data.GameStateEvents;
         manager.levelSystem = data.LevelSystem;
         RaceDrawing.Build(hud, player, manager, data.LevelSystem, lit);
+        RaceOutcome.Build(hud, racer, manager, data, levelEnd);
     }
 
     // The start pad lies under both lanes; the course generator lays the level's pieces on from its far end.
-    private static void BuildCourse(Shader lit, ContentData data)
+    private static LevelParkourGenerator BuildCourse(Shader lit, ContentData data)
     {
         var padMaterial = new Material(lit) { Name = "Start Pad", Color = MeadowStartPad };
         float padLength = CourseStartZ - StartPadBackZ;
@@ -79,7 +85,7 @@ public static class RaceScene
         pad.Transform.Position = new Vector3((padLeft + padRight) * 0.5f, -0.5f, (StartPadBackZ + CourseStartZ) * 0.5f);
         pad.Layer = ContentLayers.Ground;
         pad.AddComponent<BoxCollider>().Size = new Vector3(padRight - padLeft, 1f, padLength);
-        CourseContent.BuildCourse(data);
+        return CourseContent.BuildCourse(data);
     }
 
     private static GameObject Solid(string name, Mesh mesh, Material material)
