@@ -24,21 +24,38 @@ public static class DesktopHost
         };
 
         using var engine = new Engine(engineOptions);
+        PublisherSdk.Install(engine, new LocalPublisherSdk { Cohort = options.Cohort });
         using var window = RaylibWindow.Open(engine, options.Width, options.Height, "Scribble Racer");
         ContentAssets.Load();
         ContentSounds.Prepare();
         ContentScenes.Register(engine);
+        if (options.StartLevel is { } level)
+        {
+            QuendralCore.LevelSaveManager.SaveLevel(level, level - 1);
+        }
+
         SceneManager.LoadSceneAsync(0);
 
         var input = engine.GetModule<InputModule>()!;
         int frame = 0;
         int nextStep = 0;
+        int nextPublisherStep = 0;
         while (!window.CloseRequested && !engine.QuitRequested && (options.Frames is not { } limit || frame < limit))
         {
             while (nextStep < options.PointerScript.Count && options.PointerScript[nextStep].Frame <= frame)
             {
                 var step = options.PointerScript[nextStep++];
                 input.SetPointer(step.Position, step.Down);
+            }
+
+            if (options.CourseOverview)
+            {
+                CourseOverview.Apply();
+            }
+
+            while (nextPublisherStep < options.PublisherScript.Count && options.PublisherScript[nextPublisherStep].Frame <= frame)
+            {
+                options.PublisherScript[nextPublisherStep++].Run();
             }
 
             if (options.PointerProbeTarget is { } probed)

@@ -23,7 +23,7 @@ public static class RaceDrawing
     public const int PlayerWheelLayer = 9;
 
     public static readonly Color StrokeColor = new(0.10f, 0.22f, 0.55f, 0.9f);
-    public static readonly Color TutorialColor = new(0.10f, 0.22f, 0.55f, 0.45f);
+    public static readonly Color TutorialColor = new(0.62f, 0.70f, 0.88f, 1f);
     public static readonly Color HandColor = new(1f, 0.86f, 0.72f, 1f);
 
     /// <summary>The pad's circle in the tutorial, in pad units from its lower-left corner.</summary>
@@ -44,6 +44,7 @@ public static class RaceDrawing
         var tube = root.AddComponent<SplineTubeMesh>();
         tube.Radius = TubeRadius;
         tube.Sides = 8;
+        WheelShapes.AddRail(root);
         return root;
     });
 
@@ -99,6 +100,7 @@ public static class RaceDrawing
         drawer.splineTemplate = WheelShapeTemplate("Player Wheel Shape", new Material(lit) { Name = "Player Wheel", Color = RaceScene.PlayerColor });
         drawer.scaleFactorX = DrawingScale;
         drawer.scaleFactorY = DrawingScale;
+        WheelShapes.AddPlayerGrip(wheelRoot, drawer);
         var attacher = drawing.AddComponent<SplineAttacher>();
         attacher.splineDrawer = drawer;
         attacher.attachParent = attachParent;

@@ -1,5 +1,3 @@
-using Quendral.ParkourGeneration;
-
 namespace Content;
 
 /// <summary>
@@ -51,17 +49,21 @@ public static class RaceScene
         RenderSettings.AmbientLight = new Color(0.5f, 0.52f, 0.58f);
 
         var lit = Shader.Find(Shader.StandardName)!;
-        var levelEnd = BuildCourse(lit, data).levelEnd!;
+        BuildCourse(lit);
 
         ContentLayers.ApplyCollisionMatrix();
         var racer = VehicleTemplate.Player(PlayerLaneX, new Material(lit) { Name = "Player Body", Color = PlayerColor }, data.GameStateEvents);
         var player = racer.Root;
         var opponent = VehicleTemplate.Opponent(OpponentLaneX, new Material(lit) { Name = "Opponent Body", Color = OpponentColor }, data.GameStateEvents);
+
+        // After the vehicles, so that a piece looking for the player's vehicle finds it before the course.
+        var levelEnd = CourseContent.BuildCourse(data).levelEnd!;
         var finishLine = levelEnd.Find("FinishLine")!;
         OpponentWheels.Build(opponent, new Material(lit) { Name = "Opponent Wheel", Color = OpponentColor }, data, finishLine);
         RacerStatus.Build(racer, opponent, finishLine);
         RaceCamera.Build(cameraObject, player);
         var hud = RaceHud.Build(data.LevelSystem);
+        PublisherGlue.Build(data, lit);
 
         // Fresh with every level: the main scene is loaded again on each level change, and with it a manager
         // whose result is open and which raises play at its start.
@@ -75,7 +77,7 @@ public static class RaceScene
     }
 
     // The start pad lies under both lanes; the course generator lays the level's pieces on from its far end.
-    private static LevelParkourGenerator BuildCourse(Shader lit, ContentData data)
+    private static void BuildCourse(Shader lit)
     {
         var padMaterial = new Material(lit) { Name = "Start Pad", Color = MeadowStartPad };
         float padLength = CourseStartZ - StartPadBackZ;
@@ -85,7 +87,6 @@ public static class RaceScene
         pad.Transform.Position = new Vector3((padLeft + padRight) * 0.5f, -0.5f, (StartPadBackZ + CourseStartZ) * 0.5f);
         pad.Layer = ContentLayers.Ground;
         pad.AddComponent<BoxCollider>().Size = new Vector3(padRight - padLeft, 1f, padLength);
-        return CourseContent.BuildCourse(data);
     }
 
     private static GameObject Solid(string name, Mesh mesh, Material material)

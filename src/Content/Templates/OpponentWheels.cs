@@ -125,7 +125,6 @@ public static class OpponentWheels
         mesh.Radius = RaceDrawing.TubeRadius;
         var reveal = meshObject.AddComponent<SplineRangeAnimator>();
         reveal.clipTarget = mesh;
-        spline.Rebuild();
 
         // The colliders stand beside the mesh, not under it, so a shape's grow and shrink leave its grip on the ground alone.
         var colliders = new GameObject("Colliders", root.Transform) { Layer = layer };

@@ -55,6 +55,7 @@ public sealed class RaceDrawingTests : IDisposable
         }
 
         var tube = spline.GetComponent<SplineTubeMesh>()!;
+        engine.Step(16); // a new wheel is revealed along its spline over a quarter second
         Assert.True(tube.Mesh!.VertexCount > 0);
         Assert.Equal(RaceScene.PlayerColor, spline.GetComponent<MeshRenderer>()!.SharedMaterial!.Color);
         var colliders = GameObject.FindFirstObjectByType<PathColliderCreator>()!.CollidersData!;

@@ -110,6 +110,32 @@ public sealed class GripRatingTests : IDisposable
     }
 
     [Fact]
+    public void LookingForANewShapeEachPhysicsStepAllocatesNothing()
+    {
+        var (rating, holder, likeness) = Racer(0.5f);
+        var nested = new GameObject("Attach Parent", holder.Transform);
+        new GameObject("Collider", holder.Transform).AddComponent<SphereCollider>();
+        MakeRail(engine, "Shape", Square(1f), nested.Transform);
+        engine.Step(2);
+        Assert.Equal(1, likeness.Calls);
+
+        long fewest = long.MaxValue;
+        for (int run = 0; run < 3; run++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++)
+            {
+                rating.UpdateRailFriction();
+            }
+
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, fewest);
+        Assert.Equal(1, likeness.Calls);
+    }
+
+    [Fact]
     public void ATallNarrowShapeCountsByItsHeight()
     {
         var (rating, holder, _) = Racer(0f);

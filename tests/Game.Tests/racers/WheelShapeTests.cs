@@ -161,6 +161,7 @@ public sealed class WheelShapeTests : IDisposable
         RailUpdater.AttachRail(rail, holder, pivot);
 
         Assert.Equal(Vector3.One, root.Transform.LocalScale);
+        Assert.Equal(Vector3.One, rail.Transform.LossyScale);
         foreach (var p in new[] { rail.Transform.Position, rail.Transform.LocalPosition, holder.Position, rail.Spline!.EvaluatePosition(0.5) })
         {
             Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"{p} is not finite");
