@@ -161,9 +161,13 @@ internal sealed class RaceDriver : IDisposable
         return Time.RealtimeSinceStartup - start;
     }
 
-    /// <summary>Presses and releases the pointer on the middle of the named UI object.</summary>
+    /// <summary>
+    /// Presses and releases the pointer on the middle of the named UI object, once the interstitial that follows
+    /// a level's end has gone (it covers the screen for a few seconds, as a player sees it).
+    /// </summary>
     public void Press(string name)
     {
+        Assert.True(Engine.StepUntil(() => GameObject.Find("Publisher Interstitial") is null, 600), "the interstitial stayed up");
         var input = InputModule.For(Engine);
         var rect = GameObject.Find(name)!.GetComponent<RectTransform>()!.ScreenRect;
         input.SetPointer(rect.Center, false);
