@@ -97,6 +97,24 @@ public sealed class MaterialAndTextureTests : IDisposable
     }
 
     [Fact]
+    public void ADisposedRunTimeMeshGivesItsGpuCopyBackOnceAndIsNoLongerDrawn()
+    {
+        var mesh = PrimitiveMeshes.Box(Vector3.One);
+        var go = new GameObject("m");
+        go.AddComponent<MeshFilter>().SharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find(Shader.UnlitName)!);
+        _ = new GameObject("camera").AddComponent<Camera>();
+        engine.Step();
+        Assert.Single(backends.Render.Draws);
+        mesh.Dispose();
+        mesh.Dispose();
+        Assert.True(mesh.IsDisposed);
+        Assert.Equal(1, backends.Render.ReleasedMeshes);
+        engine.Step();
+        Assert.Empty(backends.Render.Draws);
+    }
+
+    [Fact]
     public void BoxFacesAreClockwiseSeenFromOutside()
     {
         var box = PrimitiveMeshes.Box(new Vector3(1f, 2f, 3f));
