@@ -27,8 +27,15 @@ public static class DesktopHost
         using var window = RaylibWindow.Open(engine, options.Width, options.Height, "Scribble Racer");
         ContentAssets.Load();
         ContentSounds.Prepare();
-        ContentScenes.Register(engine);
-        SceneManager.LoadSceneAsync(0);
+        var data = ContentScenes.Register(engine);
+        if (options.StartScene is { } start)
+        {
+            SceneManager.LoadSceneAsync(start);
+        }
+        else
+        {
+            SceneManager.LoadSceneAsync(0);
+        }
 
         var input = engine.GetModule<InputModule>()!;
         int frame = 0;
@@ -46,8 +53,17 @@ public static class DesktopHost
                 AttachProbe(probed);
             }
 
+            if (frame == options.NextLevelFrame)
+            {
+                data.LevelSystem.LoadNextLevel(false);
+            }
+
             engine.Step();
             frame++;
+            if (options.PngPattern is { } pattern && options.PngFrames.Contains(frame))
+            {
+                window.Render.SaveLastFrame(string.Format(System.Globalization.CultureInfo.InvariantCulture, pattern, frame));
+            }
         }
 
         int result = 0;

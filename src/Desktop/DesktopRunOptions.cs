@@ -23,6 +23,18 @@ public sealed class DesktopRunOptions
     /// <summary>Name of a UI object that reports its pointer notifications as log lines (test runs only).</summary>
     public const string PointerProbeVariable = "SCRIBBLE_RACER_TEST_POINTER_PROBE";
 
+    /// <summary>Name of the scene to start in instead of the first one of the build (test runs only).</summary>
+    public const string SceneVariable = "SCRIBBLE_RACER_TEST_SCENE";
+
+    /// <summary>Before this frame runs, the level system moves on to the next level (test runs only).</summary>
+    public const string NextLevelVariable = "SCRIBBLE_RACER_TEST_NEXT_LEVEL";
+
+    /// <summary>Frames, separated by ',', written as PNGs after they are drawn, to <see cref="PngPatternVariable"/> (test runs only).</summary>
+    public const string PngFramesVariable = "SCRIBBLE_RACER_TEST_PNG_FRAMES";
+
+    /// <summary>Path of those PNGs, with "{0}" for the frame number.</summary>
+    public const string PngPatternVariable = "SCRIBBLE_RACER_TEST_PNG_PATTERN";
+
     public int Width { get; init; } = 720;
 
     public int Height { get; init; } = 1280;
@@ -34,6 +46,14 @@ public sealed class DesktopRunOptions
     public IReadOnlyList<PointerStep> PointerScript { get; init; } = [];
 
     public string? PointerProbeTarget { get; init; }
+
+    public string? StartScene { get; init; }
+
+    public int? NextLevelFrame { get; init; }
+
+    public IReadOnlyList<int> PngFrames { get; init; } = [];
+
+    public string? PngPattern { get; init; }
 
     public bool IsTestRun => Frames is not null;
 
@@ -61,6 +81,13 @@ public sealed class DesktopRunOptions
             PngPath = string.IsNullOrWhiteSpace(png) ? null : png,
             PointerProbeTarget = frames is null || string.IsNullOrWhiteSpace(probe) ? null : probe,
             PointerScript = PointerStep.ParseScript(Environment.GetEnvironmentVariable(PointerVariable)),
+            StartScene = frames is null ? null : Environment.GetEnvironmentVariable(SceneVariable),
+            NextLevelFrame = frames is not null && int.TryParse(Environment.GetEnvironmentVariable(NextLevelVariable), NumberStyles.Integer, CultureInfo.InvariantCulture, out int next) ? next : null,
+            PngFrames = frames is null ? [] : ParseFrames(Environment.GetEnvironmentVariable(PngFramesVariable)),
+            PngPattern = Environment.GetEnvironmentVariable(PngPatternVariable),
         };
     }
+
+    private static int[] ParseFrames(string? list) =>
+        Array.ConvertAll((list ?? string.Empty).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries), f => int.Parse(f, CultureInfo.InvariantCulture));
 }
