@@ -179,7 +179,9 @@ public sealed class TransitionScreen : Behaviour
         var renderer = GetOrAddComponent<MeshRenderer>();
         if (authoredMaterial is null && renderer.SharedMaterial is { } authored)
         {
-            authoredMaterial = authored;
+            // A copy, so that nothing written to the renderer's material later (even if the scene handed
+            // the renderer its own instance) changes what each start goes back to.
+            authoredMaterial = new Material(authored);
         }
 
         var shader = effect.CustomShader ?? defaultShader;
@@ -192,7 +194,7 @@ public sealed class TransitionScreen : Behaviour
             }
 
             authoredMaterial = new Material(shader) { Name = "Transition", RenderQueue = Material.TransparentQueue };
-            renderer.SharedMaterial = authoredMaterial;
+            renderer.SharedMaterial = new Material(authoredMaterial);
         }
 
         var mesh = effect.CustomMesh;

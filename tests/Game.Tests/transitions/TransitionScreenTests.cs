@@ -149,6 +149,28 @@ public sealed class TransitionScreenTests : IDisposable
     }
 
     [Fact]
+    public void AnOverlayAddsWhatItLacksAndWithoutAnyShaderOrEffectLogsOneLineAndStaysIdle()
+    {
+        using var engine = new Engine(EngineOptions.Headless(settings.File));
+        Presentation.InstallHeadless(engine);
+        var bare = new GameObject("Bare overlay").AddComponent<TransitionScreen>();
+        bare.StartTransition(OverlayRig.Fade());
+        Assert.False(bare.IsAnimating);
+        Assert.Single(log.Errors);
+        bare.StartTransition(null);
+        Assert.Equal(2, log.Errors.Count);
+        log.Clear();
+
+        bare.defaultShader = Shader.Find(Shader.UnlitName);
+        bare.autoEnd = true;
+        bare.StartTransition(OverlayRig.Fade());
+        Assert.True(engine.StepUntil(() => !bare.IsAnimating, 200));
+        Assert.NotNull(bare.GetComponent<MeshRenderer>()!.SharedMaterial);
+        Assert.NotNull(bare.GetComponent<Camera>());
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
     public void ATransitionFrameAllocatesNothing()
     {
         using var rig = NewRig();
