@@ -99,9 +99,9 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         }
 
         var capture = new Texture2D(ScreenWidth, ScreenHeight, TextureFormat.RGB24) { Name = "Frame capture" };
-        var pixels = new Color[ScreenWidth * ScreenHeight];
-        Array.Fill(pixels, lastFrameClear);
-        capture.SetPixels(pixels);
+        var pixels = new Color32[ScreenWidth * ScreenHeight];
+        Array.Fill(pixels, lastFrameClear.ToBytes());
+        capture.SetPixels32(pixels);
         capture.Apply();
         return capture;
     }
