@@ -23,6 +23,12 @@ public sealed class DesktopRunOptions
     /// <summary>Name of a UI object that reports its pointer notifications as log lines (test runs only).</summary>
     public const string PointerProbeVariable = "SCRIBBLE_RACER_TEST_POINTER_PROBE";
 
+    /// <summary>The A/B-test cohort the local publisher service reports (test runs only; players are in none).</summary>
+    public const string CohortVariable = "SCRIBBLE_RACER_TEST_COHORT";
+
+    /// <summary>Publisher moments to bring about: "frame action" entries separated by ';' (see <see cref="PublisherStep"/>; test runs only).</summary>
+    public const string PublisherVariable = "SCRIBBLE_RACER_TEST_PUBLISHER";
+
     /// <summary>Name of the scene to start in instead of the first one of the build (test runs only).</summary>
     public const string SceneVariable = "SCRIBBLE_RACER_TEST_SCENE";
 
@@ -46,6 +52,10 @@ public sealed class DesktopRunOptions
     public IReadOnlyList<PointerStep> PointerScript { get; init; } = [];
 
     public string? PointerProbeTarget { get; init; }
+
+    public string? Cohort { get; init; }
+
+    public IReadOnlyList<PublisherStep> PublisherScript { get; init; } = [];
 
     public string? StartScene { get; init; }
 
@@ -81,6 +91,8 @@ public sealed class DesktopRunOptions
             PngPath = string.IsNullOrWhiteSpace(png) ? null : png,
             PointerProbeTarget = frames is null || string.IsNullOrWhiteSpace(probe) ? null : probe,
             PointerScript = PointerStep.ParseScript(Environment.GetEnvironmentVariable(PointerVariable)),
+            Cohort = frames is null ? null : Environment.GetEnvironmentVariable(CohortVariable),
+            PublisherScript = frames is null ? [] : PublisherStep.ParseScript(Environment.GetEnvironmentVariable(PublisherVariable)),
             StartScene = frames is null ? null : Environment.GetEnvironmentVariable(SceneVariable),
             NextLevelFrame = frames is not null && int.TryParse(Environment.GetEnvironmentVariable(NextLevelVariable), NumberStyles.Integer, CultureInfo.InvariantCulture, out int next) ? next : null,
             PngFrames = frames is null ? [] : ParseFrames(Environment.GetEnvironmentVariable(PngFramesVariable)),

@@ -39,7 +39,7 @@ public sealed class TransitionWindowTests : IDisposable
             [DesktopRunOptions.FramesVariable] = "172",
             [DesktopRunOptions.SceneVariable] = Content.ContentScenes.TransitionTest,
             [DesktopRunOptions.PointerVariable] = $"0 {at} 0; 60 {at} 1; 62 {at} 0",
-            [DesktopRunOptions.PngFramesVariable] = "62,63,64,110,170",
+            [DesktopRunOptions.PngFramesVariable] = "62,63,64,65,110,170",
             [DesktopRunOptions.PngPatternVariable] = Path.Combine(folder, "switch-{0}.png"),
         });
         Assert.True(exitCode == 0, $"The game exited with {exitCode}: {stdout}{stderr}");
@@ -49,14 +49,19 @@ public sealed class TransitionWindowTests : IDisposable
         var firstCovered = Load("switch-64.png");
         AssertRaceInView(press, "the frame of the press");
 
-        // The overlay's first frame is the capture of the press frame, hardly faded yet: had it been drawn
-        // mirrored or upside down, the racers, the pad and the top strip would have moved.
+        // The overlay's first frames are the capture of the press frame, hardly faded yet: had it been drawn
+        // mirrored or upside down, the racers, the pad and the top strip would have moved, and had the live
+        // scene shown through, the tutorial hand on the pad would have moved on.
         Assert.True(MaxDifference(press, firstCovered) <= 3, $"the first covered frame differs from the press by {MaxDifference(press, firstCovered)}");
+        Assert.True(MaxDifference(press, Load("switch-65.png")) <= 3, "the second covered frame is not the frozen press frame");
 
         AssertAll(Load("switch-110.png"), Color32Black, "the covered moment is the fade colour over the whole window");
         var after = Load("switch-170.png");
         AssertRaceInView(after, "after the uncover");
-        Assert.True(MaxDifference(Load("switch-62.png"), after, skip: button) <= 3, "the race is not back as it was");
+
+        // Above the pad (where the tutorial hand keeps drawing) the race is back as it was before the press.
+        var abovePad = new Rect(0f, 1280f - 840f, 720f, 840f);
+        Assert.True(MaxDifference(Load("switch-62.png"), after, skip: button, only: abovePad) <= 3, "the race is not back as it was");
     }
 
     [Fact]
