@@ -100,6 +100,18 @@ public sealed class DesktopRunOptions
         };
     }
 
-    private static int[] ParseFrames(string? list) =>
-        Array.ConvertAll((list ?? string.Empty).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries), f => int.Parse(f, CultureInfo.InvariantCulture));
+    // Entries that are not whole numbers are left out.
+    private static int[] ParseFrames(string? list)
+    {
+        var frames = new List<int>();
+        foreach (string entry in (list ?? string.Empty).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (int.TryParse(entry, NumberStyles.Integer, CultureInfo.InvariantCulture, out int frame))
+            {
+                frames.Add(frame);
+            }
+        }
+
+        return [.. frames];
+    }
 }
