@@ -35,6 +35,18 @@ public sealed class DesktopRunOptions
     /// <summary>Publisher moments to bring about: "frame action" entries separated by ';' (see <see cref="PublisherStep"/>; test runs only).</summary>
     public const string PublisherVariable = "SCRIBBLE_RACER_TEST_PUBLISHER";
 
+    /// <summary>Name of the scene to start in instead of the first one of the build (test runs only).</summary>
+    public const string SceneVariable = "SCRIBBLE_RACER_TEST_SCENE";
+
+    /// <summary>Before this frame runs, the level system moves on to the next level (test runs only).</summary>
+    public const string NextLevelVariable = "SCRIBBLE_RACER_TEST_NEXT_LEVEL";
+
+    /// <summary>Frames, separated by ',', written as PNGs after they are drawn, to <see cref="PngPatternVariable"/> (test runs only).</summary>
+    public const string PngFramesVariable = "SCRIBBLE_RACER_TEST_PNG_FRAMES";
+
+    /// <summary>Path of those PNGs, with "{0}" for the frame number.</summary>
+    public const string PngPatternVariable = "SCRIBBLE_RACER_TEST_PNG_PATTERN";
+
     public int Width { get; init; } = 720;
 
     public int Height { get; init; } = 1280;
@@ -54,6 +66,14 @@ public sealed class DesktopRunOptions
     public string? Cohort { get; init; }
 
     public IReadOnlyList<PublisherStep> PublisherScript { get; init; } = [];
+
+    public string? StartScene { get; init; }
+
+    public int? NextLevelFrame { get; init; }
+
+    public IReadOnlyList<int> PngFrames { get; init; } = [];
+
+    public string? PngPattern { get; init; }
 
     public bool IsTestRun => Frames is not null;
 
@@ -85,6 +105,25 @@ public sealed class DesktopRunOptions
             CourseOverview = frames is not null && Environment.GetEnvironmentVariable(OverviewVariable) == "1",
             Cohort = frames is null ? null : Environment.GetEnvironmentVariable(CohortVariable),
             PublisherScript = frames is null ? [] : PublisherStep.ParseScript(Environment.GetEnvironmentVariable(PublisherVariable)),
+            StartScene = frames is null ? null : Environment.GetEnvironmentVariable(SceneVariable),
+            NextLevelFrame = frames is not null && int.TryParse(Environment.GetEnvironmentVariable(NextLevelVariable), NumberStyles.Integer, CultureInfo.InvariantCulture, out int next) ? next : null,
+            PngFrames = frames is null ? [] : ParseFrames(Environment.GetEnvironmentVariable(PngFramesVariable)),
+            PngPattern = Environment.GetEnvironmentVariable(PngPatternVariable),
         };
+    }
+
+    // Entries that are not whole numbers are left out.
+    private static int[] ParseFrames(string? list)
+    {
+        var frames = new List<int>();
+        foreach (string entry in (list ?? string.Empty).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (int.TryParse(entry, NumberStyles.Integer, CultureInfo.InvariantCulture, out int frame))
+            {
+                frames.Add(frame);
+            }
+        }
+
+        return [.. frames];
     }
 }
