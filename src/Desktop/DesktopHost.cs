@@ -28,13 +28,20 @@ public static class DesktopHost
         using var window = RaylibWindow.Open(engine, options.Width, options.Height, "Scribble Racer");
         ContentAssets.Load();
         ContentSounds.Prepare();
-        ContentScenes.Register(engine);
+        var data = ContentScenes.Register(engine);
         if (options.StartLevel is { } level)
         {
             QuendralCore.LevelSaveManager.SaveLevel(level, level - 1);
         }
 
-        SceneManager.LoadSceneAsync(0);
+        if (options.StartScene is { } start)
+        {
+            SceneManager.LoadSceneAsync(start);
+        }
+        else
+        {
+            SceneManager.LoadSceneAsync(0);
+        }
 
         var input = engine.GetModule<InputModule>()!;
         int frame = 0;
@@ -63,8 +70,17 @@ public static class DesktopHost
                 AttachProbe(probed);
             }
 
+            if (frame == options.NextLevelFrame)
+            {
+                data.LevelSystem.LoadNextLevel(false);
+            }
+
             engine.Step();
             frame++;
+            if (options.PngPattern is { } pattern && options.PngFrames.Contains(frame))
+            {
+                window.Render.SaveLastFrame(string.Format(System.Globalization.CultureInfo.InvariantCulture, pattern, frame));
+            }
         }
 
         int result = 0;

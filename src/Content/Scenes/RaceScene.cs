@@ -40,6 +40,7 @@ public static class RaceScene
         camera.FieldOfView = 40f;
         camera.NearClipPlane = 0.3f;
         camera.FarClipPlane = 300f;
+        camera.CullingMask = ~(1 << Veilshift.TransitionScreen.veilshiftLayer);
 
         var sun = new GameObject("Sun");
         sun.Transform.Rotation = Rotations.Euler(50f, -60f, 0f);
@@ -52,12 +53,15 @@ public static class RaceScene
         BuildCourse(lit);
 
         ContentLayers.ApplyCollisionMatrix();
-        var player = VehicleTemplate.Player(PlayerLaneX, new Material(lit) { Name = "Player Body", Color = PlayerColor }, data.GameStateEvents).Root;
+        var racer = VehicleTemplate.Player(PlayerLaneX, new Material(lit) { Name = "Player Body", Color = PlayerColor }, data.GameStateEvents);
+        var player = racer.Root;
         var opponent = VehicleTemplate.Opponent(OpponentLaneX, new Material(lit) { Name = "Opponent Body", Color = OpponentColor }, data.GameStateEvents);
-        opponent.MountCircle(0.85f, new Material(lit) { Name = "Opponent Wheel", Color = OpponentColor });
 
         // After the vehicles, so that a piece looking for the player's vehicle finds it before the course.
-        CourseContent.BuildCourse(data);
+        var levelEnd = CourseContent.BuildCourse(data).levelEnd!;
+        var finishLine = levelEnd.Find("FinishLine")!;
+        OpponentWheels.Build(opponent, new Material(lit) { Name = "Opponent Wheel", Color = OpponentColor }, data, finishLine);
+        RacerStatus.Build(racer, opponent, finishLine);
         RaceCamera.Build(cameraObject, player);
         var hud = RaceHud.Build(data.LevelSystem);
         PublisherGlue.Build(data, lit);
@@ -70,6 +74,7 @@ public static class RaceScene
         manager.gameStateEvents = data.GameStateEvents;
         manager.levelSystem = data.LevelSystem;
         RaceDrawing.Build(hud, player, manager, data.LevelSystem, lit);
+        RaceOutcome.Build(hud, racer, manager, data, levelEnd);
     }
 
     // The start pad lies under both lanes; the course generator lays the level's pieces on from its far end.
