@@ -118,6 +118,10 @@ internal static class HazardContent
         ice.maxLocalForce = new Vector3(0f, 0f, 0.02f);
         var relay = deck.AddComponent<BasicInteractableLayer>();
         relay.layer = WheelLayers;
+
+        // A rolling wheel's small colliders touch for a step or two each: the first step of a touch is its entry,
+        // so both count as steps of contact.
+        relay.collisionEnterEvent.AddPersistentListener(ice.OnActorStay);
         relay.collisionStayEvent.AddPersistentListener(ice.OnActorStay);
 
         var fx = new GameObject("Frost", b.Root.Transform).AddComponent<IceFx>();
@@ -189,6 +193,7 @@ internal static class HazardContent
         lava.downScaleAmount = 0.015f;
         var relay = trigger.AddComponent<BasicInteractableLayer>();
         relay.layer = WheelLayers;
+        relay.triggerEnterEvent.AddPersistentListener(lava.OnActorStay);
         relay.triggerStayEvent.AddPersistentListener(lava.OnActorStay);
 
         var surface = new GameObject("Lava Surface", piece.Transform);
