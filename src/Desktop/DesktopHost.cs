@@ -29,6 +29,10 @@ public static class DesktopHost
         ContentAssets.Load();
         ContentSounds.Prepare();
         var data = ContentScenes.Register(engine);
+        if (options.CoursePieces.Count > 0)
+        {
+            CourseChoice.OnlyPieces(engine, options.CoursePieces);
+        }
         if (options.StartLevel is { } level)
         {
             QuendralCore.LevelSaveManager.SaveLevel(level, level - 1);

@@ -47,6 +47,9 @@ public sealed class DesktopRunOptions
     /// <summary>Path of those PNGs, with "{0}" for the frame number.</summary>
     public const string PngPatternVariable = "SCRIBBLE_RACER_TEST_PNG_PATTERN";
 
+    /// <summary>Course pieces, separated by ',', that every level's course is laid of alone (test runs only).</summary>
+    public const string CourseVariable = "SCRIBBLE_RACER_TEST_COURSE";
+
     public int Width { get; init; } = 720;
 
     public int Height { get; init; } = 1280;
@@ -74,6 +77,8 @@ public sealed class DesktopRunOptions
     public IReadOnlyList<int> PngFrames { get; init; } = [];
 
     public string? PngPattern { get; init; }
+
+    public IReadOnlyList<string> CoursePieces { get; init; } = [];
 
     public bool IsTestRun => Frames is not null;
 
@@ -109,6 +114,7 @@ public sealed class DesktopRunOptions
             NextLevelFrame = frames is not null && int.TryParse(Environment.GetEnvironmentVariable(NextLevelVariable), NumberStyles.Integer, CultureInfo.InvariantCulture, out int next) ? next : null,
             PngFrames = frames is null ? [] : ParseFrames(Environment.GetEnvironmentVariable(PngFramesVariable)),
             PngPattern = Environment.GetEnvironmentVariable(PngPatternVariable),
+            CoursePieces = frames is null ? [] : (Environment.GetEnvironmentVariable(CourseVariable) ?? string.Empty).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
         };
     }
 

@@ -1,6 +1,5 @@
 using Content;
 using Content.Tests.Scenes;
-using Quendral.ParkourGeneration;
 using Quendral.Sovanth;
 using Outcome = Content.Tests.Scenes.RaceOutcome;
 
@@ -114,18 +113,7 @@ public sealed class HazardRaceTests
         }
     }
 
-    internal static void OnlyPieces(RaceDriver race, params string[] pieces)
-    {
-        var entries = new List<PlatformAssetRef>();
-        foreach (string piece in pieces)
-        {
-            entries.Add(new PlatformAssetRef(piece));
-        }
-
-        var lists = CourseData.For(race.Engine).Config.platformsByLevel;
-        lists.Clear();
-        lists.Add(new LevelParkourData(1, int.MaxValue, entries));
-    }
+    private static void OnlyPieces(RaceDriver race, params string[] pieces) => CourseChoice.OnlyPieces(race.Engine, pieces);
 
     // Counts each time one of the laid pieces acts on the player's vehicle.
     private static void Watch(RaceDriver race, string piece, Action acted)
