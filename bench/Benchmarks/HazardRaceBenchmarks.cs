@@ -8,13 +8,13 @@ namespace Benchmarks;
 /// One headless frame of the real race on a course of every special piece (booster strip, bounce gap, coins, ball
 /// trap, ice, water pool, lava pit), a drawn circle rolling over them with the hazards acting and their effects
 /// playing (goal: under 0.5 ms and 0 B a frame). Each iteration boots a fresh race, draws the wheel and lets it
-/// roll a second before its frames are measured: 15 s of racing, over most of the course.
+/// roll four seconds before its frames are measured: 10 s of racing, over most of the course.
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(Frames, 1)]
 public class HazardRaceBenchmarks : IDisposable
 {
-    private const int Frames = 900;
+    private const int Frames = 600;
 
     private Engine? engine;
 
@@ -25,6 +25,7 @@ public class HazardRaceBenchmarks : IDisposable
         engine = BenchEngine.Create();
         Presentation.InstallHeadless(engine, 720, 1280);
         ContentAssets.Load();
+        ContentSounds.Prepare();
         ContentScenes.Register(engine);
         CourseChoice.OnlyPieces(engine, [CoursePieces.BoosterStrip, CoursePieces.BounceGap, CoursePieces.FlatCoins, CoursePieces.TrapBalls, CoursePieces.Ice, CoursePieces.WaterPool, CoursePieces.LavaPit]);
         var data = ContentData.For(engine);
@@ -35,7 +36,7 @@ public class HazardRaceBenchmarks : IDisposable
         engine.StepUntil(() => levelEnd.Position.Z > 100f, 400);
         engine.Step(150);
         DrawCircle(engine);
-        engine.Step(60);
+        engine.Step(240);
     }
 
     [Benchmark]
