@@ -52,7 +52,8 @@ public static class RaceScene
         BuildCourse(lit);
 
         ContentLayers.ApplyCollisionMatrix();
-        var player = VehicleTemplate.Player(PlayerLaneX, new Material(lit) { Name = "Player Body", Color = PlayerColor }, data.GameStateEvents).Root;
+        var playerVehicle = VehicleTemplate.Player(PlayerLaneX, new Material(lit) { Name = "Player Body", Color = PlayerColor }, data.GameStateEvents);
+        var player = playerVehicle.Root;
         var opponent = VehicleTemplate.Opponent(OpponentLaneX, new Material(lit) { Name = "Opponent Body", Color = OpponentColor }, data.GameStateEvents);
         opponent.MountCircle(0.85f, new Material(lit) { Name = "Opponent Wheel", Color = OpponentColor });
         RaceCamera.Build(cameraObject, player);
@@ -66,6 +67,7 @@ public static class RaceScene
         manager.gameStateEvents = data.GameStateEvents;
         manager.levelSystem = data.LevelSystem;
         RaceDrawing.Build(hud, player, manager, data.LevelSystem, lit);
+        playerVehicle.UseGripOfWheel();
     }
 
     // Until the course generator lays out a level, both lanes get the same few pieces: flat, a slope up,

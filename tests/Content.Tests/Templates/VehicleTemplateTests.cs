@@ -38,10 +38,12 @@ public sealed class VehicleTemplateTests
             Assert.Equal(ContentLayers.GroundMask, wheelObject.GetComponent<BasicInteractableLayer>()!.layer);
             Assert.Equal(2, wheelObject.GetComponent<BasicInteractableLayer>()!.collisionStayEvent.PersistentListenerCount
                 + wheelObject.GetComponent<BasicInteractableLayer>()!.collisionEnterEvent.PersistentListenerCount);
-            Assert.NotNull(wheelObject.GetComponent<WheelForceController>()!.railFrictionRecognizer);
+            var ratings = wheelObject.GetComponents<RailFrictionRecognizer>();
+            Assert.Single(ratings);
+            Assert.Same(ratings[0], wheelObject.GetComponent<WheelForceController>()!.railFrictionRecognizer);
 
             var mount = wheelObject.Transform.Find("WheelShapeRoot")!;
-            Assert.NotNull(mount.GameObject.GetComponent<RailHolder>());
+            Assert.Single(mount.GameObject.GetComponents<RailHolder>());
             Assert.NotNull(mount.GameObject.GetComponent<RailScaler>());
             Assert.NotNull(mount.Find("SplineAttachParent"));
 
