@@ -7,10 +7,11 @@ namespace Content;
 
 /// <summary>
 /// A racer's vehicle. The root is the main body (mass 2, x and every rotation frozen) with a small chassis box,
-/// the character on top, <see cref="WheelPlatform"/> and the ground probe. Its child "Wheel" is the wheel body
-/// (mass 1, turning only about x) on a motorised hinge to the root, with the grip rating, the ground push and the
-/// relay that tells the push about every contact with the ground. Under the wheel stand the wheel shape's root
-/// "WheelShapeRoot" (which also carries the laid colliders' holder), the spline's attach parent
+/// the character on top, <see cref="WheelPlatform"/> and the ground probe ("RayPos" marks its origin and the
+/// centre line of the wheel's plane). Its child "Wheel" is the wheel body (mass 1, turning only about x) on a
+/// motorised hinge to the root, with the ground push and the relay that tells the push about every contact with
+/// the ground (the player's grip rating comes with the drawing pad). Under the wheel stand the wheel shape's root
+/// "WheelShapeRoot", under which the laid colliders' holder hangs, the spline's attach parent
 /// "SplineAttachParent" and the "Pivot" that turns the drawing's x-y plane into the world's y-z plane.
 /// Both bodies stay kinematic until the race starts.
 /// </summary>
