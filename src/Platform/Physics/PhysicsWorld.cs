@@ -680,6 +680,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         EnsureRigid(b);
         var r = b.Rigid!;
         var list = b.Attachments;
+        var previousCom = b.ComLocal;
         JVector comSum = JVector.Zero;
         float massSum = 0f;
         PhysicsMaterial? firstMaterial = null;
@@ -753,6 +754,20 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         r.Position = t.Position + Vector3.Transform(b.ComLocal, rot);
         r.SetActivationState(true);
         RefreshMeshes(b);
+
+        // Joints hold their anchors relative to the centres of mass: one that moved within the body would drag
+        // the body's pivot off the joint, so its joints are made anew around the pivots.
+        if (joints.Count > 0 && b.ComLocal != previousCom)
+        {
+            for (int i = 0; i < joints.Count; i++)
+            {
+                var joint = joints[i];
+                if (ReferenceEquals(joint.Body, b) || ReferenceEquals(joint.ConnectedBody, b))
+                {
+                    joint.Rebuild();
+                }
+            }
+        }
     }
 
     /// <summary>

@@ -47,6 +47,42 @@ public sealed class VehicleRaceTests
     }
 
     [Fact]
+    public void ANewWheelDrawnWhileRollingLiftsTheVehicleAndRollsOn()
+    {
+        using var race = new RaceRun();
+        var player = GameObject.FindWithTag("Player")!;
+        RaceRun.DrawLoops(race.Engine, 90f, 2);
+        race.Engine.Step(90);
+
+        // A bigger wheel reaches below the ground: its colliders wait while the lift pushes the body up.
+        float before = player.Transform.Position.Z;
+        float lowest = float.MaxValue;
+        bool waiting = false;
+        bool nearLine = false;
+        var creator = GameObject.FindFirstObjectByType<Quendral.Draw.PathColliderCreator>()!;
+        creator.OnCollidersGenerated.AddListener(d =>
+        {
+            waiting = d.Colliders.All(c => !c.Enabled);
+            nearLine = d.Colliders.All(c => MathF.Abs(c.Transform.Position.X - RaceDrawing.PivotOffsetX) < 1e-3f);
+        });
+        RaceRun.DrawLoops(race.Engine, 135f, 1);
+        Assert.True(waiting, "the new colliders wait while the vehicle is lifted");
+
+        // The shape and its colliders stand on the probe's line, where the lift looks for them.
+        Assert.True(nearLine, "the new colliders are off the wheel's plane");
+        for (int frame = 0; frame < 180; frame++)
+        {
+            race.Engine.Step();
+            lowest = MathF.Min(lowest, player.Transform.Position.Y);
+            Assert.Equal(Quaternion.Identity, player.Transform.Rotation);
+        }
+
+        Assert.True(lowest > 0.5f, $"the vehicle sank to {lowest}");
+        Assert.True(player.Transform.Position.Z - before > 12f, $"only {player.Transform.Position.Z - before} on");
+        Assert.Empty(race.Log.Errors);
+    }
+
+    [Fact]
     public void ATinyWheelRollsSlowerThanABigRoundOneAndAFlatOneToo()
     {
         float Distance(float radius, int turns, float squash)
