@@ -27,6 +27,9 @@ public class RopeCurveMesh : Behaviour
     /// <summary>The swept rope: the filter's own mesh, or null when the view could not be set up.</summary>
     public Mesh? Mesh { get; private set; }
 
+    /// <summary>The sections of the last sweep, in the space of this object, first to last.</summary>
+    internal LinkedList<Matrix4> Sections => _sections;
+
     protected override void Awake() => Init();
 
     protected override void LateUpdate() => RenderRope();
