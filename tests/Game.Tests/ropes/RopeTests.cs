@@ -73,13 +73,17 @@ public sealed class RopeTests : IDisposable
         var rope = fixture.Rope(Vector3.Zero);
         var pin = fixture.Pin(rope, Vector3.Zero, at);
         var hook = new GameObject("hook");
-        hook.AddComponent<Body>();
+        hook.Transform.Position = new Vector3(4f, -2f, 1f);
+        hook.AddComponent<Body>().UseGravity = false;
         var joint = hook.AddComponent<BallSocketJoint>();
         var jointAttacher = hook.AddComponent<RopeJointAttacher>();
         jointAttacher.ownJoint = joint;
 
         Engine.Step();
         jointAttacher.Attach(rope, at);
+
+        // The joint took the fragment while the hook stood on it; the hook is back where it was.
+        Assert.Equal(new Vector3(4f, -2f, 1f), hook.Transform.Position);
         Assert.Same(rope.Fragments[index], pin.RopeFragment);
         Assert.Same(rope.Fragments[index], jointAttacher.RopeFragment);
         Assert.Same(rope.Fragments[index], joint.ConnectedBody);
