@@ -8,21 +8,33 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// Opens the showcase in the real program under the display and looks at its ropes: once left alone, once after
-/// a scripted drag of the sign. Both frames are kept under the temporary folder for a person to look at.
+/// a scripted drag of the sign.
 /// </summary>
-public sealed class ShowcaseWindowTests
+public sealed class ShowcaseWindowTests : IDisposable
 {
     private const int Settled = 300;
 
-    private static readonly string Folder = Path.Combine(Path.GetTempPath(), "scribble-racer-showcase");
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "showcase-tests-" + Guid.NewGuid().ToString("N"));
+
+    public ShowcaseWindowTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(folder, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
 
     [Fact]
     public void TheRopesHangAtRestAndTheSignFollowsAScriptedDrag()
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
-        Directory.CreateDirectory(Folder);
-        string restPng = Path.Combine(Folder, "ropes-at-rest.png");
-        string dragPng = Path.Combine(Folder, "ropes-sign-dragged.png");
+        string restPng = Path.Combine(folder, "ropes-at-rest.png");
+        string dragPng = Path.Combine(folder, "ropes-sign-dragged.png");
         var press = SignOnScreen();
 
         // Pressed on the sign, pulled 200 pixels to the right over half a second, and held there.
