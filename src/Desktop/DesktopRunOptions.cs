@@ -29,6 +29,9 @@ public sealed class DesktopRunOptions
     /// <summary>Publisher moments to bring about: "frame action" entries separated by ';' (see <see cref="PublisherStep"/>; test runs only).</summary>
     public const string PublisherVariable = "SCRIBBLE_RACER_TEST_PUBLISHER";
 
+    /// <summary>Name of the scene to open instead of the first one, such as "Showcase" (test runs only).</summary>
+    public const string SceneVariable = "SCRIBBLE_RACER_TEST_SCENE";
+
     public int Width { get; init; } = 720;
 
     public int Height { get; init; } = 1280;
@@ -45,6 +48,8 @@ public sealed class DesktopRunOptions
 
     public IReadOnlyList<PublisherStep> PublisherScript { get; init; } = [];
 
+    public string? TestScene { get; init; }
+
     public bool IsTestRun => Frames is not null;
 
     public static DesktopRunOptions FromEnvironment()
@@ -52,6 +57,7 @@ public sealed class DesktopRunOptions
         int? frames = int.TryParse(Environment.GetEnvironmentVariable(FramesVariable), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : null;
         string? png = Environment.GetEnvironmentVariable(PngVariable);
         string? probe = Environment.GetEnvironmentVariable(PointerProbeVariable);
+        string? scene = Environment.GetEnvironmentVariable(SceneVariable);
         int width = 720;
         int height = 1280;
         string[] size = (Environment.GetEnvironmentVariable(SizeVariable) ?? string.Empty).Split('x');
@@ -70,6 +76,7 @@ public sealed class DesktopRunOptions
             Frames = frames,
             PngPath = string.IsNullOrWhiteSpace(png) ? null : png,
             PointerProbeTarget = frames is null || string.IsNullOrWhiteSpace(probe) ? null : probe,
+            TestScene = frames is null || string.IsNullOrWhiteSpace(scene) ? null : scene,
             PointerScript = PointerStep.ParseScript(Environment.GetEnvironmentVariable(PointerVariable)),
             Cohort = frames is null ? null : Environment.GetEnvironmentVariable(CohortVariable),
             PublisherScript = frames is null ? [] : PublisherStep.ParseScript(Environment.GetEnvironmentVariable(PublisherVariable)),
