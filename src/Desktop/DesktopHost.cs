@@ -28,10 +28,10 @@ public static class DesktopHost
         using var window = RaylibWindow.Open(engine, options.Width, options.Height, "Scribble Racer");
         ContentAssets.Load();
         ContentSounds.Prepare();
-        ContentScenes.Register(engine);
-        if (options.TestScene is { } testScene)
+        var data = ContentScenes.Register(engine);
+        if (options.StartScene is { } start)
         {
-            SceneManager.LoadSceneAsync(testScene);
+            SceneManager.LoadSceneAsync(start);
         }
         else
         {
@@ -60,8 +60,17 @@ public static class DesktopHost
                 AttachProbe(probed);
             }
 
+            if (frame == options.NextLevelFrame)
+            {
+                data.LevelSystem.LoadNextLevel(false);
+            }
+
             engine.Step();
             frame++;
+            if (options.PngPattern is { } pattern && options.PngFrames.Contains(frame))
+            {
+                window.Render.SaveLastFrame(string.Format(System.Globalization.CultureInfo.InvariantCulture, pattern, frame));
+            }
         }
 
         int result = 0;

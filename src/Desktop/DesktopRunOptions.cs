@@ -29,8 +29,17 @@ public sealed class DesktopRunOptions
     /// <summary>Publisher moments to bring about: "frame action" entries separated by ';' (see <see cref="PublisherStep"/>; test runs only).</summary>
     public const string PublisherVariable = "SCRIBBLE_RACER_TEST_PUBLISHER";
 
-    /// <summary>Name of the scene to open instead of the first one, such as "Showcase" (test runs only).</summary>
+    /// <summary>Name of the scene to start in instead of the first one of the build (test runs only).</summary>
     public const string SceneVariable = "SCRIBBLE_RACER_TEST_SCENE";
+
+    /// <summary>Before this frame runs, the level system moves on to the next level (test runs only).</summary>
+    public const string NextLevelVariable = "SCRIBBLE_RACER_TEST_NEXT_LEVEL";
+
+    /// <summary>Frames, separated by ',', written as PNGs after they are drawn, to <see cref="PngPatternVariable"/> (test runs only).</summary>
+    public const string PngFramesVariable = "SCRIBBLE_RACER_TEST_PNG_FRAMES";
+
+    /// <summary>Path of those PNGs, with "{0}" for the frame number.</summary>
+    public const string PngPatternVariable = "SCRIBBLE_RACER_TEST_PNG_PATTERN";
 
     public int Width { get; init; } = 720;
 
@@ -48,7 +57,13 @@ public sealed class DesktopRunOptions
 
     public IReadOnlyList<PublisherStep> PublisherScript { get; init; } = [];
 
-    public string? TestScene { get; init; }
+    public string? StartScene { get; init; }
+
+    public int? NextLevelFrame { get; init; }
+
+    public IReadOnlyList<int> PngFrames { get; init; } = [];
+
+    public string? PngPattern { get; init; }
 
     public bool IsTestRun => Frames is not null;
 
@@ -76,10 +91,28 @@ public sealed class DesktopRunOptions
             Frames = frames,
             PngPath = string.IsNullOrWhiteSpace(png) ? null : png,
             PointerProbeTarget = frames is null || string.IsNullOrWhiteSpace(probe) ? null : probe,
-            TestScene = frames is null || string.IsNullOrWhiteSpace(scene) ? null : scene,
             PointerScript = PointerStep.ParseScript(Environment.GetEnvironmentVariable(PointerVariable)),
             Cohort = frames is null ? null : Environment.GetEnvironmentVariable(CohortVariable),
             PublisherScript = frames is null ? [] : PublisherStep.ParseScript(Environment.GetEnvironmentVariable(PublisherVariable)),
+            StartScene = frames is null || string.IsNullOrWhiteSpace(scene) ? null : scene,
+            NextLevelFrame = frames is not null && int.TryParse(Environment.GetEnvironmentVariable(NextLevelVariable), NumberStyles.Integer, CultureInfo.InvariantCulture, out int next) ? next : null,
+            PngFrames = frames is null ? [] : ParseFrames(Environment.GetEnvironmentVariable(PngFramesVariable)),
+            PngPattern = Environment.GetEnvironmentVariable(PngPatternVariable),
         };
+    }
+
+    // Entries that are not whole numbers are left out.
+    private static int[] ParseFrames(string? list)
+    {
+        var frames = new List<int>();
+        foreach (string entry in (list ?? string.Empty).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (int.TryParse(entry, NumberStyles.Integer, CultureInfo.InvariantCulture, out int frame))
+            {
+                frames.Add(frame);
+            }
+        }
+
+        return [.. frames];
     }
 }

@@ -78,9 +78,11 @@ public sealed class DesktopWindowTests : IDisposable
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
         string png = Path.Combine(folder, "loading.png");
+
+        // Early in the first level change, before its fade to black has darkened the panel.
         var (exitCode, output) = RunGame(new Dictionary<string, string>
         {
-            [DesktopRunOptions.FramesVariable] = "10",
+            [DesktopRunOptions.FramesVariable] = "4",
             [DesktopRunOptions.PngVariable] = png,
         });
         Assert.True(exitCode == 0, $"The game exited with {exitCode}: {output}");

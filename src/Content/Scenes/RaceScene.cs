@@ -40,6 +40,7 @@ public static class RaceScene
         camera.FieldOfView = 40f;
         camera.NearClipPlane = 0.3f;
         camera.FarClipPlane = 300f;
+        camera.CullingMask = ~(1 << Veilshift.TransitionScreen.veilshiftLayer);
 
         var sun = new GameObject("Sun");
         sun.Transform.Rotation = Rotations.Euler(50f, -60f, 0f);
