@@ -26,6 +26,7 @@ public static class ContentScenes
             engine.BuildList.Add(Race, scene => RaceScene.Build(scene, data));
             engine.BuildList.Add(Showcase, scene => ShowcaseScene.Build(scene, data));
             engine.BuildList.Add(TransitionTest, TransitionTestScene.Build);
+            CourseContent.Register(engine, data);
         }
 
         return data;

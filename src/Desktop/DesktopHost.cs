@@ -29,6 +29,11 @@ public static class DesktopHost
         ContentAssets.Load();
         ContentSounds.Prepare();
         var data = ContentScenes.Register(engine);
+        if (options.StartLevel is { } level)
+        {
+            QuendralCore.LevelSaveManager.SaveLevel(level, level - 1);
+        }
+
         if (options.StartScene is { } start)
         {
             SceneManager.LoadSceneAsync(start);
@@ -48,6 +53,11 @@ public static class DesktopHost
             {
                 var step = options.PointerScript[nextStep++];
                 input.SetPointer(step.Position, step.Down);
+            }
+
+            if (options.CourseOverview)
+            {
+                CourseOverview.Apply();
             }
 
             while (nextPublisherStep < options.PublisherScript.Count && options.PublisherScript[nextPublisherStep].Frame <= frame)

@@ -23,6 +23,12 @@ public sealed class DesktopRunOptions
     /// <summary>Name of a UI object that reports its pointer notifications as log lines (test runs only).</summary>
     public const string PointerProbeVariable = "SCRIBBLE_RACER_TEST_POINTER_PROBE";
 
+    /// <summary>Start at this level number instead of the saved progress (test runs only).</summary>
+    public const string LevelVariable = "SCRIBBLE_RACER_TEST_LEVEL";
+
+    /// <summary>"1" stands the camera back so that the front of the course is in view (test runs only).</summary>
+    public const string OverviewVariable = "SCRIBBLE_RACER_TEST_OVERVIEW";
+
     /// <summary>The A/B-test cohort the local publisher service reports (test runs only; players are in none).</summary>
     public const string CohortVariable = "SCRIBBLE_RACER_TEST_COHORT";
 
@@ -52,6 +58,10 @@ public sealed class DesktopRunOptions
     public IReadOnlyList<PointerStep> PointerScript { get; init; } = [];
 
     public string? PointerProbeTarget { get; init; }
+
+    public int? StartLevel { get; init; }
+
+    public bool CourseOverview { get; init; }
 
     public string? Cohort { get; init; }
 
@@ -92,6 +102,8 @@ public sealed class DesktopRunOptions
             PngPath = string.IsNullOrWhiteSpace(png) ? null : png,
             PointerProbeTarget = frames is null || string.IsNullOrWhiteSpace(probe) ? null : probe,
             PointerScript = PointerStep.ParseScript(Environment.GetEnvironmentVariable(PointerVariable)),
+            StartLevel = frames is not null && int.TryParse(Environment.GetEnvironmentVariable(LevelVariable), NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) && level > 0 ? level : null,
+            CourseOverview = frames is not null && Environment.GetEnvironmentVariable(OverviewVariable) == "1",
             Cohort = frames is null ? null : Environment.GetEnvironmentVariable(CohortVariable),
             PublisherScript = frames is null ? [] : PublisherStep.ParseScript(Environment.GetEnvironmentVariable(PublisherVariable)),
             StartScene = frames is null || string.IsNullOrWhiteSpace(scene) ? null : scene,

@@ -224,7 +224,7 @@ public sealed class DesktopWindowTests : IDisposable
 
     private static bool IsOpponentRed(Color32 c) => c.R > 150 && c.G < 90 && c.B < 90;
 
-    private static unsafe Color32[] ReadPixels(ref Raylib_cs.Image image)
+    internal static unsafe Color32[] ReadPixels(ref Raylib_cs.Image image)
     {
         Rl.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
         return new ReadOnlySpan<Color32>(image.Data, image.Width * image.Height).ToArray();

@@ -54,6 +54,9 @@ public static class RaceScene
 
         var player = Vehicle("Player", "Player", PlayerLaneX, PlayerColor, lit);
         Vehicle("Opponent", "Enemy", OpponentLaneX, OpponentColor, lit);
+
+        // After the vehicles, so that a piece looking for the player's vehicle finds it before the course.
+        CourseContent.BuildCourse(data);
         var hud = RaceHud.Build(data.LevelSystem);
         PublisherGlue.Build(data, lit);
 
@@ -67,14 +70,9 @@ public static class RaceScene
         RaceDrawing.Build(hud, player, manager, data.LevelSystem, lit);
     }
 
-    // Until the course generator lays out a level, both lanes get the same few pieces: flat, a slope up,
-    // flat on top, a slope down and flat again, behind a start pad wide enough for both lanes.
+    // The start pad lies under both lanes; the course generator lays the level's pieces on from its far end.
     private static void BuildCourse(Shader lit)
     {
-        var meadow = new Material(lit) { Name = "Meadow Ground", Color = MeadowGround };
-        var backdrop = Solid("Meadow", PrimitiveMeshes.Box(new Vector3(120f, 1f, 400f)), meadow);
-        backdrop.Transform.Position = new Vector3(-30f, -3.5f, 150f);
-
         var padMaterial = new Material(lit) { Name = "Start Pad", Color = MeadowStartPad };
         float padLength = CourseStartZ - StartPadBackZ;
         float padLeft = OpponentLaneX - (PieceWidth * 0.5f);
@@ -82,35 +80,7 @@ public static class RaceScene
         var pad = Solid("StartPad", PrimitiveMeshes.Box(new Vector3(padRight - padLeft, 1f, padLength)), padMaterial);
         pad.Transform.Position = new Vector3((padLeft + padRight) * 0.5f, -0.5f, (StartPadBackZ + CourseStartZ) * 0.5f);
         pad.Layer = 8;
-
-        Material[] tones =
-        [
-            new Material(lit) { Name = "Meadow Piece", Color = MeadowPiece },
-            new Material(lit) { Name = "Meadow Piece Alternate", Color = MeadowPieceAlternate },
-        ];
-        var flat = PrimitiveMeshes.Box(new Vector3(PieceWidth, 1f, PieceLength), "Flat");
-        var high = PrimitiveMeshes.Box(new Vector3(PieceWidth, 1f + SlopeRise, PieceLength), "Flat High");
-        var up = PrimitiveMeshes.Ramp(new Vector3(PieceWidth, 1f, PieceLength), SlopeRise, "Slope Up");
-        var down = PrimitiveMeshes.Ramp(new Vector3(PieceWidth, 1f + SlopeRise, PieceLength), -SlopeRise, "Slope Down");
-        foreach (float laneX in (ReadOnlySpan<float>)[PlayerLaneX, OpponentLaneX])
-        {
-            string lane = laneX == PlayerLaneX ? "Player" : "Opponent";
-            float z = CourseStartZ;
-            Piece(lane + " Flat 1", flat, tones[0], laneX, 0f, 1f, ref z);
-            Piece(lane + " Slope Up", up, tones[1], laneX, 0f, 1f, ref z);
-            Piece(lane + " Flat 2", high, tones[0], laneX, SlopeRise, 1f + SlopeRise, ref z);
-            Piece(lane + " Slope Down", down, tones[1], laneX, SlopeRise, 1f + SlopeRise, ref z);
-            Piece(lane + " Flat 3", flat, tones[0], laneX, 0f, 1f, ref z);
-        }
-    }
-
-    // Lays a piece whose top starts at height startTop from z onward, and moves z to its far end.
-    private static void Piece(string name, Mesh mesh, Material material, float laneX, float startTop, float thickness, ref float z)
-    {
-        var piece = Solid(name, mesh, material);
-        piece.Transform.Position = new Vector3(laneX, startTop - (thickness * 0.5f), z + (PieceLength * 0.5f));
-        piece.Layer = 8;
-        z += PieceLength;
+        pad.AddComponent<BoxCollider>().Size = new Vector3(padRight - padLeft, 1f, padLength);
     }
 
     private static GameObject Vehicle(string name, string tag, float laneX, Color color, Shader lit)
