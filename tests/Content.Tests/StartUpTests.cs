@@ -86,6 +86,27 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
+    public void ANegativeSavedLevelIndexStartsOnALevelWithOneErrorLineAndIsRepaired()
+    {
+        File.WriteAllText(settingsPath, "LevelNumber=3\nLevelIndex=-1\nHighestLevelNumber=3\n");
+        using (var log = new MemoryLogSink())
+        using (var engine = new Engine(EngineOptions.Headless(settingsPath)))
+        {
+            var data = Boot(engine);
+            SceneManager.LoadSceneAsync(0);
+            Assert.True(engine.StepUntil(() => data.LevelSystem.CurrentLevelData is not null && !data.LevelSystem.IsLoading, 30), "no level was loaded");
+            engine.Step();
+
+            Assert.Same(data.Levels[0], data.LevelSystem.CurrentLevelData);
+            Assert.Equal(ContentScenes.Race, SceneManager.GetActiveScene().Name);
+            Assert.Contains("-1", Assert.Single(log.Errors), StringComparison.Ordinal);
+            Assert.Equal(3, data.LevelSystem.CurrentLevelNumber);
+        }
+
+        Assert.Contains("LevelIndex=0", File.ReadAllLines(settingsPath));
+    }
+
+    [Fact]
     public void FifteenLevelsInThreeEnvironmentsOfFive()
     {
         using var engine = new Engine(EngineOptions.Headless(settingsPath));
