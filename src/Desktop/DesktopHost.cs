@@ -45,7 +45,16 @@ public static class DesktopHost
         using var window = RaylibWindow.Open(engine, options.Width, options.Height, "Scribble Racer");
         ContentAssets.Load();
         ContentSounds.Prepare();
-        ContentScenes.Register(engine);
+        var content = ContentScenes.Register(engine);
+        if (options.LevelChanges > 0)
+        {
+            var probe = new GameObject("LevelChangeProbe").AddComponent<LevelChangeProbe>();
+            probe.levelSystem = content.LevelSystem;
+            probe.resources = window.Render.Resources;
+            probe.changes = options.LevelChanges;
+            EngineObject.DontDestroyOnLoad(probe.GameObject);
+        }
+
         SceneManager.LoadSceneAsync(0);
 
         var input = engine.GetModule<InputModule>()!;
