@@ -26,6 +26,8 @@ public sealed class RaylibWindow : IDisposable
 
     public RaylibRenderBackend Render => render;
 
+    public RaylibAudioBackend Audio => audio;
+
     public bool CloseRequested => open && Rl.WindowShouldClose();
 
     /// <summary>

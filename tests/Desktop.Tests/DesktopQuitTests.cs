@@ -171,6 +171,11 @@ public sealed class DesktopQuitTests : IDisposable
                 UseShellExecute = false,
             };
             start.ArgumentList.Add(dll);
+            foreach (var pair in SoundForWindowTests.Device.ClientEnvironment)
+            {
+                start.Environment[pair.Key] = pair.Value;
+            }
+
             foreach (var pair in environment)
             {
                 start.Environment[pair.Key] = pair.Value;

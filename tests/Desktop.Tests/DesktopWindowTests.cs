@@ -272,6 +272,11 @@ public sealed class DesktopWindowTests : IDisposable
         byte[] progress = "LevelNumber=7\nLevelIndex=6\nHighestLevelNumber=7\n"u8.ToArray();
         File.WriteAllBytes(playerFile, progress);
         start.Environment["XDG_CONFIG_HOME"] = config;
+        foreach (var pair in SoundForWindowTests.Device.ClientEnvironment)
+        {
+            start.Environment[pair.Key] = pair.Value;
+        }
+
         foreach (var pair in environment)
         {
             start.Environment[pair.Key] = pair.Value;
