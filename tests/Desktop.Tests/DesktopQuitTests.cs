@@ -71,6 +71,34 @@ public sealed class DesktopQuitTests : IDisposable
         Assert.Equal(20, saved[QuitProbe.QuitKey]);
     }
 
+    [Fact]
+    public async Task TwoCopiesWritingOneSettingsFileEveryFrameLeaveItWhole()
+    {
+        Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
+        string settings = Path.Combine(folder, "settings.ini");
+        var environment = new Dictionary<string, string>
+        {
+            [DesktopRunOptions.FramesVariable] = "150",
+            [DesktopRunOptions.SettingsVariable] = settings,
+            [DesktopRunOptions.QuitProbeVariable] = "1",
+        };
+
+        var runs = await Task.WhenAll(
+            Task.Run(() => DesktopWindowTests.RunGameSeparately(environment)),
+            Task.Run(() => DesktopWindowTests.RunGameSeparately(environment)));
+
+        foreach (var (exitCode, stdout, stderr) in runs)
+        {
+            Assert.True(exitCode == 0, $"A copy exited with {exitCode}: {stdout}{stderr}");
+            Assert.True(stderr.Trim().Length == 0, "A copy logged errors: " + stderr);
+        }
+
+        var saved = ReadSettings(settings);
+        Assert.Equal(150, saved[QuitProbe.QuitKey]);
+        Assert.Equal(1, saved["LevelNumber"]);
+        Assert.Equal(["settings.ini"], Directory.GetFileSystemEntries(folder).Select(Path.GetFileName));
+    }
+
     [Theory]
     [InlineData(DesktopRunOptions.FramesVariable, "ten")]
     [InlineData(DesktopRunOptions.PointerVariable, "0 100 100")]
