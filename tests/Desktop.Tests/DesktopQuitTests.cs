@@ -29,7 +29,8 @@ public sealed class DesktopQuitTests : IDisposable
     [Theory]
     [InlineData("TERM")]
     [InlineData("INT")]
-    public void ASignalEndsTheRunThroughTheEnginesQuitAndTheLastSettingsAreWritten(string signal)
+    [InlineData("close")]
+    public void ASignalOrTheWindowsCloseEndsTheRunThroughTheEnginesQuitAndTheLastSettingsAreWritten(string signal)
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
         string settings = Path.Combine(folder, "settings.ini");
@@ -42,9 +43,16 @@ public sealed class DesktopQuitTests : IDisposable
         Assert.True(game.WaitForLine(QuitProbe.RunningLine, TimeSpan.FromSeconds(60)), "The probe never ran: " + game.Output);
         Thread.Sleep(500);
 
-        game.Signal(signal);
+        if (signal == "close")
+        {
+            Assert.True(WindowCloser.RequestClose("Scribble Racer"), "The game's window was not found.");
+        }
+        else
+        {
+            game.Signal(signal);
+        }
 
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), $"SIG{signal} did not end the game.");
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), $"{signal} did not end the game.");
         Assert.True(game.ExitCode == 0, $"The game exited with {game.ExitCode}: {game.Output}");
         Assert.Contains(QuitProbe.QuitLine, game.Output, StringComparison.Ordinal);
         var saved = ReadSettings(settings);
