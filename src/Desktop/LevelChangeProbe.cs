@@ -16,6 +16,9 @@ public sealed class LevelChangeProbe : Behaviour
     // A third of a second of play between changes, so the race draws between them.
     private const int FramesBetween = 20;
 
+    // After the last change the loading panel's own delay passes, so the last frame shows the race.
+    private const int FramesAfterLast = 90;
+
     public LevelSystem? levelSystem;
     public RaylibResourceCache? resources;
     public int changes;
@@ -25,7 +28,8 @@ public sealed class LevelChangeProbe : Behaviour
 
     protected override void Update()
     {
-        if (levelSystem is null || levelSystem.IsLoading || levelSystem.CurrentLevelData is null || ++waited < FramesBetween)
+        if (levelSystem is null || levelSystem.IsLoading || levelSystem.CurrentLevelData is null
+            || ++waited < (done == changes ? FramesAfterLast : FramesBetween))
         {
             return;
         }

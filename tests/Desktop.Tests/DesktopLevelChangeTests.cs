@@ -16,10 +16,12 @@ public sealed class DesktopLevelChangeTests
     public void FiftyLevelChangesLeaveObjectsBackendResourcesAndManagedMemoryFlat()
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
+        string png = Path.Combine(Path.GetTempPath(), "desktop-level-changes-" + Guid.NewGuid().ToString("N") + ".png");
         var (exitCode, stdout, stderr) = DesktopWindowTests.RunGameSeparately(new Dictionary<string, string>
         {
             [DesktopRunOptions.FramesVariable] = "20000",
             [DesktopRunOptions.LevelChangesVariable] = Changes.ToString(CultureInfo.InvariantCulture),
+            [DesktopRunOptions.PngVariable] = png,
         });
         Assert.True(exitCode == 0, $"The game exited with {exitCode}: {stderr}");
 
@@ -37,6 +39,17 @@ public sealed class DesktopLevelChangeTests
         Assert.True(last.Meshes <= settled.Meshes, "The backend's meshes grow with the levels: " + figures);
         Assert.True(last.Managed < settled.Managed + (512L << 10), "Managed memory grows with the levels: " + figures);
         Console.WriteLine(figures);
+
+        // What was given back along the way is uploaded again: the last level draws its pictures as the first did.
+        try
+        {
+            var first = DesktopWindowTests.PixelAt(png, 30, 57);
+            Assert.True(first.R > 150 && first.G > 150 && first.B > 150, $"The settings button's disc is not drawn ({first}).");
+        }
+        finally
+        {
+            File.Delete(png);
+        }
     }
 
     private static Report Parse(string line)

@@ -205,7 +205,7 @@ public sealed class DesktopWindowTests : IDisposable
 
     private static string Frames(int count) => count.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    private static Color32 PixelAt(string png, int x, int yFromTop)
+    internal static Color32 PixelAt(string png, int x, int yFromTop)
     {
         var image = Rl.LoadImage(png);
         try
