@@ -105,10 +105,12 @@ public static class DesktopHost
         return result;
     }
 
-    // Runs on a signal thread: the frame loop sees the flag after its current frame and quits on the main thread.
+    // Runs on a signal thread: the frame loop sees the flag after its current frame and quits on the main
+    // thread. A second signal while the first is still waiting ends the process at once, so a game that
+    // hangs can still be stopped.
     private static void OnQuitSignal(PosixSignalContext context)
     {
-        context.Cancel = true;
+        context.Cancel = !quitSignalled;
         quitSignalled = true;
     }
 

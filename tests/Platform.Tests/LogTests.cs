@@ -16,8 +16,9 @@ public class LogTests
     [Fact]
     public void AnExceptionIsOneErrorLineWithItsTraceMarkedInTheInformationLog()
     {
+        using var folder = new TempFolder();
         using var sink = new MemoryLogSink();
-        using var engine = new Engine(EngineOptions.Headless());
+        using var engine = new Engine(EngineOptions.Headless(folder.File("settings.ini")));
         new GameObject("Thrower").AddComponent<Thrower>();
         engine.Step();
 
