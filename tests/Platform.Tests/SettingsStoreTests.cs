@@ -125,12 +125,14 @@ public class SettingsStoreTests
     [InlineData("LevelNumber=4 \nCoin_Data=7\t\r\n")]
     [InlineData("LevelNumber = 4\n  Coin_Data  =7\n")]
     [InlineData("# written by hand\n\n\tLevelNumber=\t4\r\nCoin_Data=7")]
+    [InlineData("\uFEFFLevelNumber=4\nCoin_Data=7\n")]
     public void SpacesAroundTheSeparatorAndAtLineEndsAreNoDamage(string text)
     {
         using var folder = new TempFolder();
         using var log = new MemoryLogSink();
         string path = folder.File("settings.ini");
         File.WriteAllText(path, text);
+        byte[] written = File.ReadAllBytes(path);
 
         var store = new SettingsStore(path);
         store.Flush();
@@ -139,7 +141,7 @@ public class SettingsStoreTests
         Assert.Equal(7, store.GetInt("Coin_Data"));
         Assert.Empty(log.Errors);
         Assert.Equal(["settings.ini"], folder.Entries());
-        Assert.Equal(text, File.ReadAllText(path));
+        Assert.Equal(written, File.ReadAllBytes(path));
     }
 
     public static TheoryData<string, byte[]> FilesThatAreNoSettings() => new()

@@ -341,7 +341,9 @@ public sealed class SettingsStore
     {
         var skipped = new List<int>();
         int lineNumber = 0;
-        int start = 0;
+
+        // An editor may have put a byte-order mark in front of the first key.
+        int start = bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
         while (start < bytes.Length)
         {
             int end = Array.IndexOf(bytes, (byte)'\n', start);
