@@ -364,7 +364,7 @@ public sealed partial class Engine
         }
         catch (Exception e)
         {
-            Log.Error($"{e.GetType().Name} while building scene '{data.Name}': {e.Message}");
+            Log.Exception(e, $"while building scene '{data.Name}'");
         }
         finally
         {
