@@ -5,7 +5,8 @@ using QuendralCore;
 namespace Desktop;
 
 /// <summary>
-/// Test runs only: changes level a set number of times, a moment of play apart, and before each change
+/// Test runs only: changes level (to the same level again, whose course is the same every time) a set number
+/// of times, a moment of play apart, and before each change
 /// (and once after the last) writes what the run holds: live objects, the backend's meshes and textures,
 /// and the managed memory after a full collection. Then it ends the run.
 /// </summary>
@@ -42,7 +43,7 @@ public sealed class LevelChangeProbe : Behaviour
             return;
         }
 
-        levelSystem.LoadNextLevel(false);
+        levelSystem.RestartLevel();
         done++;
     }
 

@@ -3,7 +3,7 @@ using Content;
 
 namespace Content.Tests;
 
-/// <summary>Two hundred level changes through the real frame loop: nothing piles up from level to level.</summary>
+/// <summary>Two hundred level changes (the same level again, so every course is the same) through the real frame loop: nothing piles up.</summary>
 public sealed class LevelChangeMemoryTests : IDisposable
 {
     private const int Changes = 200;
@@ -30,7 +30,7 @@ public sealed class LevelChangeMemoryTests : IDisposable
             figures.Add((GameObject.FindObjectsByType<Transform>(includeInactive: true).Length, backends.Render.Draws.Count, GC.GetTotalMemory(forceFullCollection: true)));
             if (change < Changes)
             {
-                data.LevelSystem.LoadNextLevel(false);
+                data.LevelSystem.RestartLevel();
                 Assert.True(engine.StepUntil(() => !data.LevelSystem.IsLoading, 30), $"level change {change + 1} never ended");
             }
         }
@@ -41,7 +41,7 @@ public sealed class LevelChangeMemoryTests : IDisposable
         Assert.True(last.Objects == settled.Objects, report);
         Assert.True(last.Draws == settled.Draws, report);
         Assert.True(last.Managed < settled.Managed + (512L << 10), "Managed memory grows with the levels: " + report);
-        Assert.Equal(Changes + 1, data.LevelSystem.CurrentLevelNumber);
+        Assert.Equal(1, data.LevelSystem.CurrentLevelNumber);
         Assert.Empty(log.Errors);
         Console.WriteLine(report);
     }
