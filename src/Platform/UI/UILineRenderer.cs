@@ -23,6 +23,9 @@ public sealed class UILineRenderer : Graphic
         set => SetPoints(value);
     }
 
+    /// <summary>The points as they are, without a copy; valid until the points change.</summary>
+    public ReadOnlySpan<Vector2> PointSpan => points.AsSpan(0, pointCount);
+
     /// <summary>Replaces the points without allocating once the buffer is large enough.</summary>
     public void SetPoints(ReadOnlySpan<Vector2> values)
     {

@@ -1,0 +1,103 @@
+namespace Quendral.Draw;
+
+/// <summary>
+/// Lays pooled colliders along the world points of a newly mounted shape, one every <see cref="spacing"/>, on a
+/// holder that hangs on <see cref="parent"/>, and returns the previous set to the pool first. The pool's
+/// template carries its first collider on a direct child of its root; that child is what gets moved.
+/// </summary>
+public class PathColliderCreator : Behaviour
+{
+    public ObjectPool? pool;
+
+    /// <summary>The vehicle transform that carries the laid colliders.</summary>
+    public Transform? parent;
+
+    /// <summary>World units between laid colliders.</summary>
+    public float spacing = 0.1f;
+
+    public GameEvent<PathCollidersData> OnCollidersGenerated = new();
+
+    [NonSerialized]
+    private GameObject? collidersParent;
+    [NonSerialized]
+    private PathCollidersData? collidersData;
+
+    /// <summary>The set laid last, if any.</summary>
+    public PathCollidersData? CollidersData => collidersData;
+
+    private GameObject CollidersParent
+    {
+        get
+        {
+            if (!Exists(collidersParent))
+            {
+                CreateParent();
+            }
+
+            return collidersParent!;
+        }
+    }
+
+    public void GenerateColliders(PathData pathData)
+    {
+        if (pool is null)
+        {
+            Log.Error($"'{Name}' has no collider pool, so no colliders are laid.");
+            return;
+        }
+
+        List<Vector3> pts;
+        if (!(spacing > 0f) || float.IsInfinity(spacing))
+        {
+            // The resampling would never advance; lay nothing so the vehicle is not left on a stale set.
+            Log.Error($"'{Name}' cannot lay colliders {spacing} apart; the spacing must be a positive number.");
+            pts = [];
+        }
+        else
+        {
+            pts = HelperUtil.ReorganizePoints(pathData?.Points ?? [], spacing);
+        }
+
+        collidersData?.Clear(pool);
+        collidersData = GenerateColliders(pts, CollidersParent);
+        AttachCollidersToPivot(parent, collidersData);
+        OnCollidersGenerated.Invoke(collidersData);
+    }
+
+    protected override void Start()
+    {
+        // A drawing that came before the start has made the holder already.
+        if (!Exists(collidersParent))
+        {
+            CreateParent();
+        }
+    }
+
+    private static void AttachCollidersToPivot(Transform? parent, PathCollidersData data) => data.Parent.SetParent(parent, true);
+
+    private void CreateParent() => collidersParent = new GameObject("Colliders Parent");
+
+    private PathCollidersData GenerateColliders(List<Vector3> points, GameObject holder)
+    {
+        var holderTransform = holder.Transform;
+        holderTransform.SetParent(null, true);
+        holderTransform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+        var colliders = new List<Collider>(points.Count);
+        foreach (var point in points)
+        {
+            var instance = pool!.Spawn(holderTransform);
+            var collider = instance.GetComponentInChildren<Collider>();
+            if (collider is null)
+            {
+                Log.Error($"The collider pool '{pool.Name}' hands out objects without a collider.");
+                pool.Despawn(instance);
+                break;
+            }
+
+            collider.Transform.Position = point;
+            colliders.Add(collider);
+        }
+
+        return new PathCollidersData(holderTransform, colliders);
+    }
+}

@@ -1,0 +1,132 @@
+namespace Quendral.Draw;
+
+/// <summary>
+/// Turns each accepted stroke of the pad into a new wheel shape: a spline made from <see cref="splineTemplate"/>
+/// (whose root carries the <see cref="Spline"/>) with the pad-centred stroke as its local control points. The
+/// previous shape goes first. Raises the new spline (the attacher mounts it in that call) and then its control
+/// points in world space, after the mounting.
+/// </summary>
+public class SplineDrawerFromUI : Behaviour
+{
+    public UIPathDrawer? uiPathDrawer;
+
+    public Template? splineTemplate;
+
+    public float scaleFactorX = 1f;
+
+    public float scaleFactorY = 1f;
+
+    /// <summary>Resample the centred points every <see cref="spacing"/> before building.</summary>
+    public bool useCustomSpacing;
+
+    public float spacing = 0.1f;
+
+    public bool removePrevious = true;
+
+    /// <summary>Scale new shapes in and removed shapes out.</summary>
+    public bool animate;
+
+    public float animDuration = 0.25f;
+
+    public Ease animEase = Ease.Linear;
+
+    public Spline? lastSpline;
+
+    public GameEvent<Spline> OnSplineGenerated = new();
+
+    /// <summary>The new shape's control points in world space, after mounting.</summary>
+    public GameEvent<PathData> OnPointsGenerated = new();
+
+    public void OnEndDrawing(List<Vector2> points)
+    {
+        if (removePrevious && Exists(lastSpline))
+        {
+            DestroySpline(lastSpline!.GameObject);
+        }
+
+        if (points is null || points.Count < 3 || uiPathDrawer is null)
+        {
+            return;
+        }
+
+        var pts = uiPathDrawer.CalculatePointsIn3D(points, scaleFactorX, scaleFactorY);
+        if (useCustomSpacing)
+        {
+            pts = HelperUtil.ReorganizePoints(pts, spacing);
+        }
+
+        var spline = CreateNewSpline(pts);
+        if (spline is null)
+        {
+            return;
+        }
+
+        lastSpline = spline;
+        OnSplineGenerated.Invoke(spline);
+
+        int count = spline.PointCount;
+        var world = new List<Vector3>(count);
+        for (int i = 0; i < count; i++)
+        {
+            world.Add(spline.GetPoint(i, SplineSpace.World).Position);
+        }
+
+        OnPointsGenerated.Invoke(new PathData(world));
+        if (animate)
+        {
+            AnimateCreate(spline.Transform);
+        }
+    }
+
+    public Spline? CreateNewSpline(List<Vector3> points)
+    {
+        if (splineTemplate is null)
+        {
+            Log.Error($"'{Name}' has no spline template, so the stroke builds no wheel shape.");
+            return null;
+        }
+
+        var instance = Instantiate(splineTemplate);
+        var spline = instance.GetComponent<Spline>();
+        if (spline is null)
+        {
+            Log.Error($"The template '{splineTemplate.Name}' has no spline on its root, so the stroke builds no wheel shape.");
+            Destroy(instance);
+            return null;
+        }
+
+        var controlPoints = new SplinePoint[points.Count];
+        for (int i = 0; i < controlPoints.Length; i++)
+        {
+            controlPoints[i] = new SplinePoint(SplinePointKind.SmoothMirrored, points[i], new Color(0f, 0f, 0f, 0f), Vector3.UnitZ, 1f, Vector3.Zero, Vector3.Zero);
+        }
+
+        spline.SetPoints(controlPoints, SplineSpace.Local);
+        spline.Rebuild();
+        return spline;
+    }
+
+    public void DestroySpline(GameObject spline)
+    {
+        if (!animate)
+        {
+            Destroy(spline);
+            return;
+        }
+
+        AnimateDestroy(spline.Transform, () => Destroy(spline));
+    }
+
+    public void AnimateCreate(Transform pivot)
+    {
+        pivot.LocalScale = Vector3.Zero;
+        pivot.DoScale(Vector3.One, animDuration).SetEase(animEase);
+    }
+
+    public void AnimateDestroy(Transform pivot, Action onComplete) =>
+        pivot.DoScale(Vector3.Zero, animDuration).SetEase(animEase).OnComplete(onComplete);
+
+    protected override void OnEnable() => uiPathDrawer?.OnDrawEnd.AddListener(OnEndDrawing);
+
+    protected override void OnDisable() => uiPathDrawer?.OnDrawEnd.RemoveListener(OnEndDrawing);
+}

@@ -1,0 +1,164 @@
+namespace Platform;
+
+/// <summary>
+/// A round tube along the clipped range of its spline, written into the mesh of the <see cref="MeshFilter"/> on
+/// its object (added if missing). The vertices are in the spline's own space, so the tube moves with the
+/// spline's object without a rebuild: put this on the spline's object or on a child at the identity pose (a
+/// scale on that child then scales the tube about the spline's origin). An empty range gives an empty mesh.
+/// Rebuilding reuses the buffers, so it allocates only when the tube grows.
+/// </summary>
+public sealed class SplineTubeMesh : SplineUser
+{
+    /// <summary>Most vertices of one tube: the renderer's meshes take 16-bit indices.</summary>
+    private const int MaxVertices = 65_000;
+
+    private float radius = 0.05f;
+    private int sides = 8;
+
+    [NonSerialized]
+    private Vector3[] vertices = [];
+    [NonSerialized]
+    private Vector3[] normals = [];
+    [NonSerialized]
+    private Vector2[] uvs = [];
+    [NonSerialized]
+    private int[] triangles = [];
+    [NonSerialized]
+    private SplineSample[] rings = [];
+
+    /// <summary>Radius of the tube in the spline's units (not negative).</summary>
+    public float Radius
+    {
+        get => radius;
+        set
+        {
+            radius = Math.Max(0f, value);
+            Rebuild();
+        }
+    }
+
+    /// <summary>Number of faces around the tube (at least 3).</summary>
+    public int Sides
+    {
+        get => sides;
+        set
+        {
+            sides = Math.Max(3, value);
+            Rebuild();
+        }
+    }
+
+    /// <summary>The mesh the tube is written into (the filter's own mesh), once it was built.</summary>
+    public Mesh? Mesh => GetComponent<MeshFilter>() is { } filter && filter.SharedMesh is not null ? filter.Mesh : null;
+
+    protected override void Build()
+    {
+        var filter = GetComponent<MeshFilter>() ?? GameObject.AddComponent<MeshFilter>();
+        var mesh = filter.Mesh;
+        var spline = Spline!;
+        int ringCount = CollectRings(spline);
+        if (ringCount < 2)
+        {
+            mesh.Clear();
+            return;
+        }
+
+        int perRing = sides + 1;
+        int vertexCount = ringCount * perRing;
+        int indexCount = (ringCount - 1) * sides * 6;
+        Grow(ref vertices, vertexCount);
+        Grow(ref normals, vertexCount);
+        Grow(ref uvs, vertexCount);
+        Grow(ref triangles, indexCount);
+
+        // Parallel transport keeps the rings from twisting where the curve turns.
+        var first = rings[0];
+        var side = Vector3.Cross(first.Normal, first.Direction);
+        if (side.LengthSquared() < 1e-8f)
+        {
+            side = Vector3.Cross(MathF.Abs(first.Direction.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX, first.Direction);
+        }
+
+        side = Vector3.Normalize(side);
+        var previousDirection = first.Direction;
+        for (int r = 0; r < ringCount; r++)
+        {
+            var ring = rings[r];
+            var direction = ring.Direction;
+            side -= Vector3.Dot(side, direction) * direction;
+            side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : Vector3.Normalize(Vector3.Cross(previousDirection, direction == previousDirection ? Vector3.UnitY : direction));
+            var up = Vector3.Cross(direction, side);
+            previousDirection = direction;
+            float v = (float)ring.Percent;
+            for (int s = 0; s <= sides; s++)
+            {
+                float angle = MathF.Tau * s / sides;
+                var outward = (MathF.Cos(angle) * side) + (MathF.Sin(angle) * up);
+                int index = (r * perRing) + s;
+                vertices[index] = ring.Position + (outward * radius);
+                normals[index] = outward;
+                uvs[index] = new Vector2((float)s / sides, v);
+            }
+        }
+
+        int k = 0;
+        for (int r = 0; r + 1 < ringCount; r++)
+        {
+            int a = r * perRing;
+            int b = a + perRing;
+            for (int s = 0; s < sides; s++)
+            {
+                // Wound so that the front faces look outward.
+                triangles[k++] = a + s;
+                triangles[k++] = a + s + 1;
+                triangles[k++] = b + s;
+                triangles[k++] = a + s + 1;
+                triangles[k++] = b + s + 1;
+                triangles[k++] = b + s;
+            }
+        }
+
+        mesh.Clear();
+        mesh.SetVertices(vertices.AsSpan(0, vertexCount));
+        mesh.SetNormals(normals.AsSpan(0, vertexCount));
+        mesh.SetUv(uvs.AsSpan(0, vertexCount));
+        mesh.SetTriangles(triangles.AsSpan(0, indexCount), 0);
+    }
+
+    private static void Grow<T>(ref T[] buffer, int size)
+    {
+        if (buffer.Length < size)
+        {
+            buffer = new T[Math.Max(size, buffer.Length * 2)];
+        }
+    }
+
+    /// <summary>Gathers the ring positions: both ends of the range and the samples between them.</summary>
+    private int CollectRings(Spline spline)
+    {
+        double from = ClipFrom;
+        double to = ClipTo;
+        if (to <= from || spline.PointCount < 2)
+        {
+            return 0;
+        }
+
+        int samples = spline.SampleCount;
+        int most = Math.Max(2, MaxVertices / (sides + 1));
+        int stride = Math.Max(1, (int)Math.Ceiling((samples + 2) / (double)most));
+        Grow(ref rings, ((samples + stride - 1) / stride) + 2);
+        int count = 0;
+        rings[count++] = spline.Evaluate(from, SplineSpace.Local);
+        for (int i = 0; i < samples; i += stride)
+        {
+            var sample = spline.GetSample(i);
+            if (sample.Percent > from && sample.Percent < to)
+            {
+                rings[count++] = sample;
+            }
+        }
+
+        rings[count++] = spline.Evaluate(to, SplineSpace.Local);
+        return count;
+    }
+}

@@ -1,0 +1,196 @@
+using Game.Tests.Core;
+using QuendralCore.Core;
+using Quendral.Draw;
+using Quendral.Sovanth;
+
+namespace Game.Tests.Drawing;
+
+/// <summary>
+/// A headless race screen of 1080×1920 pixels (one canvas unit a pixel): a pad 1000×620 anchored at the canvas's
+/// lower-left corner at (40, 20), a stroke polyline over the whole canvas, the spline builder and attacher, the
+/// collider builder on a pool, and the game starter wired to a game-state manager that does not play by itself.
+/// The pointer is driven in canvas units through the real frame loop.
+/// </summary>
+internal sealed class DrawingRig : IDisposable
+{
+    public static readonly Vector2 PadOffset = new(40f, 20f);
+    public static readonly Vector2 PadSize = new(1000f, 620f);
+
+    private readonly TempSettings settings = new();
+    private readonly InputModule input;
+
+    public DrawingRig()
+    {
+        Engine = new Engine(EngineOptions.Headless(settings.File));
+        Presentation.InstallHeadless(Engine, 1080, 1920);
+        input = InputModule.For(Engine);
+        Log = new MemoryLogSink();
+        var wake = Engine.DeferWake();
+
+        var canvasObject = new GameObject("Canvas");
+        canvasObject.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080f, 1920f);
+        Canvas = canvasObject.AddComponent<Canvas>();
+        var padImage = new GameObject("DrawingPad", canvasObject.Transform).AddComponent<Image>();
+        padImage.RectTransform.Set(Vector2.Zero, Vector2.Zero, PadOffset, PadSize);
+        var lineObject = new GameObject("Stroke", canvasObject.Transform);
+        var line = lineObject.AddComponent<UILineRenderer>();
+        line.RectTransform.Stretch();
+        Pad = padImage.GameObject.AddComponent<UIPathDrawer>();
+        Pad.uiPolyline = line;
+        Pad.canvas = Canvas;
+        Pad.OnDrawBegan.AddListener(() => Events.Add("began"));
+        Pad.OnDrawing.AddListener(() => Events.Add("drawing"));
+        Pad.OnTouching.AddListener(() => Events.Add("touching"));
+        Pad.OnMinLenghthReached.AddListener(() => Events.Add("min"));
+        Pad.OnPathCompleted.AddListener(p =>
+        {
+            Events.Add("completed");
+            Completed.Add(p);
+        });
+        Pad.OnDrawEnd.AddListener(p =>
+        {
+            Events.Add("end");
+            Ended.Add(p);
+        });
+
+        Vehicle = new GameObject("Vehicle");
+        Vehicle.Transform.Position = new Vector3(0f, 1f, 3f);
+        var wheelRoot = new GameObject("WheelRoot", Vehicle.Transform);
+        AttachParent = new GameObject("AttachParent", wheelRoot.Transform).Transform;
+        Pivot = new GameObject("Pivot", wheelRoot.Transform).Transform;
+        Pivot.LocalRotation = Rotations.Euler(0f, -90f, 0f);
+
+        var builders = new GameObject("Drawing");
+        Drawer = builders.AddComponent<SplineDrawerFromUI>();
+        Drawer.uiPathDrawer = Pad;
+        Drawer.splineTemplate = new Template("Wheel Shape", static () =>
+        {
+            var root = new GameObject("Wheel Shape");
+            root.AddComponent<Spline>();
+            root.AddComponent<SplineTubeMesh>();
+            return root;
+        });
+        Attacher = builders.AddComponent<SplineAttacher>();
+        Attacher.splineDrawer = Drawer;
+        Attacher.attachParent = AttachParent;
+        Attacher.attachPivotRef = Pivot;
+        Attacher.useCenterForAttach = true;
+
+        Pool = new ObjectPool(new Template("Path Collider", static () =>
+        {
+            var root = new GameObject("Path Collider");
+            new GameObject("Sphere", root.Transform).AddComponent<SphereCollider>().Radius = 0.05f;
+            return root;
+        }));
+        Colliders = builders.AddComponent<PathColliderCreator>();
+        Colliders.pool = Pool;
+        Colliders.parent = wheelRoot.Transform;
+        Drawer.OnPointsGenerated.AddPersistentListener(Colliders.GenerateColliders);
+        Colliders.OnCollidersGenerated.AddListener(ColliderSets.Add);
+
+        GameStateEvents = new GameStateEvents();
+        GameStateEvents.OnPlay.AddListener(() => Plays++);
+        var manager = new GameObject("GameStateManager").AddComponent<GameStateManager>();
+        manager.persistAcrossScenes = false;
+        manager.autoPlayGame = false;
+        manager.gameStateEvents = GameStateEvents;
+        DrawEnded = new GameEventAsset();
+        Attacher.OnAttached.AddPersistentListener(_ => DrawEnded.Raise());
+        Starter = builders.AddComponent<GameStarter>();
+        Starter.drawEndedEvent = DrawEnded;
+        Starter.StartGameEvent.AddPersistentListener(manager.Play);
+        wake.Dispose();
+        Engine.Step();
+    }
+
+    public Engine Engine { get; }
+
+    public MemoryLogSink Log { get; }
+
+    public Canvas Canvas { get; }
+
+    public UIPathDrawer Pad { get; }
+
+    public GameObject Vehicle { get; }
+
+    public Transform AttachParent { get; }
+
+    public Transform Pivot { get; }
+
+    public SplineDrawerFromUI Drawer { get; }
+
+    public SplineAttacher Attacher { get; }
+
+    public ObjectPool Pool { get; }
+
+    public PathColliderCreator Colliders { get; }
+
+    public GameStarter Starter { get; }
+
+    public GameStateEvents GameStateEvents { get; }
+
+    public GameEventAsset DrawEnded { get; }
+
+    public int Plays { get; private set; }
+
+    public List<string> Events { get; } = [];
+
+    public List<List<Vector2>> Ended { get; } = [];
+
+    public List<List<Vector2>> Completed { get; } = [];
+
+    public List<PathCollidersData> ColliderSets { get; } = [];
+
+    /// <summary>A circle of <paramref name="points"/> points, starting at its right and running anticlockwise, closed.</summary>
+    public static List<Vector2> Circle(Vector2 centre, float radius, int points)
+    {
+        var result = new List<Vector2>(points + 1);
+        for (int i = 0; i <= points; i++)
+        {
+            float a = MathF.Tau * i / points;
+            result.Add(centre + (radius * new Vector2(MathF.Cos(a), MathF.Sin(a))));
+        }
+
+        return result;
+    }
+
+    public void Press(Vector2 canvasPoint)
+    {
+        input.SetPointer(canvasPoint * Canvas.ScaleFactor, true);
+        Engine.Step();
+    }
+
+    public void MoveTo(Vector2 canvasPoint)
+    {
+        input.SetPointer(canvasPoint * Canvas.ScaleFactor, true);
+        Engine.Step();
+    }
+
+    public void Release(Vector2? canvasPoint = null)
+    {
+        input.SetPointer(canvasPoint is { } p ? p * Canvas.ScaleFactor : input.PointerPosition, false);
+        Engine.Step();
+    }
+
+    /// <summary>Presses at the first point, drags through the others, and releases where it ends.</summary>
+    public void Stroke(IReadOnlyList<Vector2> points, bool release = true)
+    {
+        Press(points[0]);
+        for (int i = 1; i < points.Count; i++)
+        {
+            MoveTo(points[i]);
+        }
+
+        if (release)
+        {
+            Release();
+        }
+    }
+
+    public void Dispose()
+    {
+        Log.Dispose();
+        Engine.Dispose();
+        settings.Dispose();
+    }
+}
