@@ -48,6 +48,34 @@ public static class PrimitiveMeshes
         return b.Build(name);
     }
 
+    /// <summary>
+    /// A flat disc in the x-y plane: a centre vertex and a ring of <paramref name="sides"/> corners, so the ring is
+    /// its only border (a cross-section for swept tubes). The ring's u runs 0..1 around it.
+    /// </summary>
+    public static Mesh Disc(float radius, int sides, string name = "Disc")
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(sides, 3);
+        var vertices = new Vector3[sides + 1];
+        var uv = new Vector2[sides + 1];
+        var triangles = new int[sides * 3];
+        uv[0] = new Vector2(0.5f, 0.5f);
+        for (int i = 0; i < sides; i++)
+        {
+            float a = i * MathF.Tau / sides;
+            vertices[i + 1] = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f) * radius;
+            uv[i + 1] = new Vector2((float)i / sides, 0f);
+            triangles[3 * i] = 0;
+            triangles[(3 * i) + 1] = 1 + ((i + 1) % sides);
+            triangles[(3 * i) + 2] = 1 + i;
+        }
+
+        var mesh = new Mesh(name);
+        mesh.SetVertices(vertices);
+        mesh.SetUv(uv);
+        mesh.SetTriangles(triangles, 0);
+        return mesh;
+    }
+
     /// <summary>A closed cylinder along the x axis (a wheel), <paramref name="segments"/> sides.</summary>
     public static Mesh Cylinder(float radius, float width, int segments = 24, string name = "Cylinder")
     {
