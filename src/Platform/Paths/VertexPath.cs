@@ -2,7 +2,8 @@ namespace Platform;
 
 /// <summary>
 /// A Bezier path sampled into vertices, in its object's own space: a straight stretch is two vertices, a bend
-/// gets a vertex wherever the direction has turned by more than <see cref="MaxAngleError"/> degrees, and every
+/// gets a vertex wherever the direction has turned by more than <see cref="MaxAngleError"/> degrees (probed every
+/// <see cref="CandidateSpacing"/>), and every
 /// anchor is a vertex, so the path passes through its anchors. Each vertex has a tangent, a normal and its time
 /// (the fraction of the path's length at it). Lengths and times are measured in the path's own space.
 /// <para>Normals: in <see cref="PathSpace.Xy"/> the normal lies in the plane on the right of the direction of
@@ -14,6 +15,9 @@ public sealed class VertexPath
 {
     /// <summary>The largest turn, in degrees, that a stretch between two vertices may hide.</summary>
     public const float MaxAngleError = 0.3f;
+
+    /// <summary>How far apart, along a segment, the curve is probed for bends (in the path's own units).</summary>
+    public const float CandidateSpacing = 0.05f;
 
     private const float Epsilon = 1e-12f;
 
@@ -168,7 +172,7 @@ public sealed class VertexPath
             }
 
             float estimate = ((p3 - p0).Length() + (p1 - p0).Length() + (p2 - p1).Length() + (p3 - p2).Length()) * 0.5f;
-            int divisions = Math.Clamp((int)MathF.Ceiling(estimate * 10f), 10, 1000);
+            int divisions = Math.Clamp((int)MathF.Ceiling(estimate / CandidateSpacing), 1, 4096);
             var previous = p0;
             float previousT = 0f;
             for (int k = 1; k <= divisions; k++)
