@@ -98,6 +98,42 @@ public static class PrimitiveMeshes
         return b.Build(name);
     }
 
+    /// <summary>A sphere of <paramref name="rings"/> bands from pole to pole and twice as many around, smooth-shaded.</summary>
+    public static Mesh Sphere(float radius, int rings = 12, string name = "Sphere")
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(rings, 2);
+        var b = new Builder();
+        int around = rings * 2;
+        for (int r = 0; r < rings; r++)
+        {
+            float t0 = MathF.PI * r / rings;
+            float t1 = MathF.PI * (r + 1) / rings;
+            for (int i = 0; i < around; i++)
+            {
+                float p0 = MathF.Tau * i / around;
+                float p1 = MathF.Tau * (i + 1) / around;
+                var a = Direction(t0, p0);
+                var c = Direction(t1, p1);
+                var bb = Direction(t1, p0);
+                var d = Direction(t0, p1);
+                if (r > 0)
+                {
+                    b.SmoothTriangle(a * radius, bb * radius, d * radius, a, bb, d);
+                }
+
+                if (r < rings - 1)
+                {
+                    b.SmoothTriangle(d * radius, bb * radius, c * radius, d, bb, c);
+                }
+            }
+        }
+
+        return b.Build(name);
+
+        static Vector3 Direction(float polar, float azimuth) =>
+            new(MathF.Sin(polar) * MathF.Cos(azimuth), MathF.Cos(polar), MathF.Sin(polar) * MathF.Sin(azimuth));
+    }
+
     private sealed class Builder
     {
         private readonly List<Vector3> positions = [];
@@ -122,6 +158,16 @@ public static class PrimitiveMeshes
             normals.AddRange([outward, outward, outward]);
             uvs.AddRange([new(0.5f, 0.5f), new(1f, 0f), new(1f, 1f)]);
             AddTriangle(start, start + 1, start + 2, outward);
+        }
+
+        /// <summary>A triangle with a normal of its own at each corner (curved surfaces).</summary>
+        public void SmoothTriangle(Vector3 a, Vector3 b, Vector3 c, Vector3 na, Vector3 nb, Vector3 nc)
+        {
+            int start = positions.Count;
+            positions.AddRange([a, b, c]);
+            normals.AddRange([na, nb, nc]);
+            uvs.AddRange([new(0f, 0f), new(1f, 0f), new(0.5f, 1f)]);
+            AddTriangle(start, start + 1, start + 2, na + nb + nc);
         }
 
         public Mesh Build(string name)
