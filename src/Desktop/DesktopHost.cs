@@ -24,21 +24,35 @@ public static class DesktopHost
         };
 
         using var engine = new Engine(engineOptions);
+        PublisherSdk.Install(engine, new LocalPublisherSdk { Cohort = options.Cohort });
         using var window = RaylibWindow.Open(engine, options.Width, options.Height, "Scribble Racer");
         ContentAssets.Load();
         ContentSounds.Prepare();
         ContentScenes.Register(engine);
-        SceneManager.LoadSceneAsync(0);
+        if (options.TestScene is { } testScene)
+        {
+            SceneManager.LoadSceneAsync(testScene);
+        }
+        else
+        {
+            SceneManager.LoadSceneAsync(0);
+        }
 
         var input = engine.GetModule<InputModule>()!;
         int frame = 0;
         int nextStep = 0;
+        int nextPublisherStep = 0;
         while (!window.CloseRequested && !engine.QuitRequested && (options.Frames is not { } limit || frame < limit))
         {
             while (nextStep < options.PointerScript.Count && options.PointerScript[nextStep].Frame <= frame)
             {
                 var step = options.PointerScript[nextStep++];
                 input.SetPointer(step.Position, step.Down);
+            }
+
+            while (nextPublisherStep < options.PublisherScript.Count && options.PublisherScript[nextPublisherStep].Frame <= frame)
+            {
+                options.PublisherScript[nextPublisherStep++].Run();
             }
 
             if (options.PointerProbeTarget is { } probed)

@@ -35,7 +35,9 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal(ContentScenes.Race, SceneManager.GetActiveScene().Name);
         Assert.False(SceneManager.GetSceneByName(ContentScenes.Boot).IsLoaded, "the main scene replaces the first one");
         Assert.Equal("Level 1", LevelLabel());
-        Assert.Equal(1, plays);
+
+        // Play waits for the player's first wheel.
+        Assert.Equal(0, plays);
         Assert.False(GameObject.FindFirstObjectByType<GameStateManager>()!.persistAcrossScenes);
         Assert.NotNull(Camera.Main);
 

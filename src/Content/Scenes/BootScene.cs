@@ -32,6 +32,7 @@ public static class BootScene
         levelEvents.OnLevelLoadingEnded.AddPersistentListener(loadingUI.OnLoadingEnded);
 
         _ = new GameObject("TimeManager").AddComponent<TimeManager>();
+        _ = new GameObject("PelwinIntegration").AddComponent<PelwinIntegration>();
     }
 
     private static LoadingUI BuildLoadingUI()

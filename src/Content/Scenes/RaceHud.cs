@@ -58,7 +58,8 @@ public static class RaceHud
         count.Alignment = TextAnchor.MiddleRight;
 
         var pad = Picture("DrawingPad", go.Transform, ContentTextures.RoundedRect(200, 124, 18f), PadColor);
-        pad.RectTransform.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(1000f, 620f));
+        // Anchored at the canvas's lower-left corner, where the pad's stroke mapping measures from, and centred by its offset.
+        pad.RectTransform.Set(Vector2.Zero, Vector2.Zero, new Vector2(MathF.Max(0f, (canvas.RectTransform.Size.X - 1000f) * 0.5f), 20f), new Vector2(1000f, 620f));
         return canvas;
     }
 

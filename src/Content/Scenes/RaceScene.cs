@@ -51,9 +51,10 @@ public static class RaceScene
         var lit = Shader.Find(Shader.StandardName)!;
         BuildCourse(lit);
 
-        Vehicle("Player", "Player", PlayerLaneX, PlayerColor, lit);
+        var player = Vehicle("Player", "Player", PlayerLaneX, PlayerColor, lit);
         Vehicle("Opponent", "Enemy", OpponentLaneX, OpponentColor, lit);
-        RaceHud.Build(data.LevelSystem);
+        var hud = RaceHud.Build(data.LevelSystem);
+        PublisherGlue.Build(data, lit);
 
         // Fresh with every level: the main scene is loaded again on each level change, and with it a manager
         // whose result is open and which raises play at its start.
@@ -62,6 +63,7 @@ public static class RaceScene
         manager.persistAcrossScenes = false;
         manager.gameStateEvents = data.GameStateEvents;
         manager.levelSystem = data.LevelSystem;
+        RaceDrawing.Build(hud, player, manager, data.LevelSystem, lit);
     }
 
     // Until the course generator lays out a level, both lanes get the same few pieces: flat, a slope up,

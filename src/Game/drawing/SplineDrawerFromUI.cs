@@ -53,6 +53,12 @@ public class SplineDrawerFromUI : Behaviour
         if (useCustomSpacing)
         {
             pts = HelperUtil.ReorganizePoints(pts, spacing);
+
+            // Only a refused spacing gives nothing back (its error line says so); an empty wheel would start the race.
+            if (pts.Count == 0)
+            {
+                return;
+            }
         }
 
         var spline = CreateNewSpline(pts);

@@ -65,7 +65,7 @@ public class UIPathDrawer : Behaviour, IPointerDownHandler, IPointerEnterHandler
     public bool MinLengthReached => minLengthReached;
 
     /// <summary>A new list with a copy of the current stroke.</summary>
-    public List<Vector2> Path => uiPolyline is null ? [] : [.. uiPolyline.Points];
+    public List<Vector2> Path => uiPolyline is null ? [] : [.. uiPolyline.PointSpan];
 
     /// <summary>The point's ratio inside the pad's rectangle, measured from its lower-left offset from its anchors.</summary>
     public Vector2 GetPointRatioFromRect(Vector2 point)

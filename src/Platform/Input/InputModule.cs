@@ -30,6 +30,12 @@ public sealed class InputModule : EngineModule
 
     public bool PointerReleased { get; private set; }
 
+    /// <summary>
+    /// While set, code that polls the pointer through <see cref="Input"/> sees the button up: a panel over the
+    /// whole game holds it. The UI's routing and the presses on colliders go by the UI's hit test, which finds the panel.
+    /// </summary>
+    public bool PollingBlocked { get; set; }
+
     /// <summary>Where the current (or last) press began.</summary>
     public Vector2 PressPosition { get; private set; }
 

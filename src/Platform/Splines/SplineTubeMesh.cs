@@ -5,7 +5,8 @@ namespace Platform;
 /// its object (added if missing). The vertices are in the spline's own space, so the tube moves with the
 /// spline's object without a rebuild: put this on the spline's object or on a child at the identity pose (a
 /// scale on that child then scales the tube about the spline's origin). An empty range gives an empty mesh.
-/// Rebuilding reuses the buffers, so it allocates only when the tube grows.
+/// Rings come from the spline's samples, no closer together than half the radius. Rebuilding reuses the
+/// buffers, so it allocates only when the tube grows.
 /// </summary>
 public sealed class SplineTubeMesh : SplineUser
 {
@@ -146,19 +147,28 @@ public sealed class SplineTubeMesh : SplineUser
         int samples = spline.SampleCount;
         int most = Math.Max(2, MaxVertices / (sides + 1));
         int stride = Math.Max(1, (int)Math.Ceiling((samples + 2) / (double)most));
-        Grow(ref rings, ((samples + stride - 1) / stride) + 2);
+        // Rings closer together than half the radius add nothing that shows, only vertices.
+        float minSpacingSquared = radius * radius * 0.25f;
         int count = 0;
+        Grow(ref rings, 2);
         rings[count++] = spline.Evaluate(from, SplineSpace.Local);
         for (int i = 0; i < samples; i += stride)
         {
             var sample = spline.GetSample(i);
-            if (sample.Percent > from && sample.Percent < to)
+            if (sample.Percent > from && sample.Percent < to && Vector3.DistanceSquared(sample.Position, rings[count - 1].Position) >= minSpacingSquared)
             {
+                Grow(ref rings, count + 2);
                 rings[count++] = sample;
             }
         }
 
-        rings[count++] = spline.Evaluate(to, SplineSpace.Local);
+        var end = spline.Evaluate(to, SplineSpace.Local);
+        if (count > 1 && Vector3.DistanceSquared(end.Position, rings[count - 1].Position) < minSpacingSquared)
+        {
+            count--;
+        }
+
+        rings[count++] = end;
         return count;
     }
 }

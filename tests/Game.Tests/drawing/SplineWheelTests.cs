@@ -97,6 +97,19 @@ public sealed class SplineWheelTests : IDisposable
     }
 
     [Fact]
+    public void AResamplingSpacingThatCannotAdvanceBuildsNoWheelAndStartsNothing()
+    {
+        rig.Drawer.useCustomSpacing = true;
+        rig.Drawer.spacing = 0f;
+        rig.Stroke(DrawingRig.Circle(PadCentre, 125f, 48));
+
+        Assert.Null(rig.Drawer.lastSpline);
+        Assert.Empty(rig.ColliderSets);
+        Assert.Equal(0, rig.Plays);
+        Assert.Single(rig.Log.Errors);
+    }
+
+    [Fact]
     public void AttachingAtAFractionPutsThatPointOfTheSplineOnThePivot()
     {
         rig.Attacher.useCenterForAttach = false;

@@ -149,6 +149,53 @@ public sealed class SplineTests : IDisposable
     }
 
     [Fact]
+    public void ADenseSplineGetsRingsNoCloserThanHalfTheRadiusAndKeepsBothEnds()
+    {
+        var positions = new Vector3[101];
+        for (int i = 0; i < positions.Length; i++)
+        {
+            positions[i] = new Vector3(0, 0, 0.01f * i);
+        }
+
+        var spline = MakeSpline(positions);
+        var tube = spline.GameObject.AddComponent<SplineTubeMesh>();
+        tube.Sides = 4;
+        tube.Radius = 0.1f;
+
+        var v = tube.Mesh!.VertexSpan;
+        int rings = v.Length / 5;
+        Assert.InRange(rings, 19, 21);
+        MathAssert.Near(Vector3.Zero, Centre(tube.Mesh, 0, 4));
+        MathAssert.Near(new Vector3(0, 0, 1), Centre(tube.Mesh, v.Length - 5, 4));
+        for (int r = 1; r < rings; r++)
+        {
+            Assert.True(v[r * 5].Z - v[(r - 1) * 5].Z >= 0.05f - 1e-5f, $"ring {r} is too close to the one before");
+        }
+    }
+
+    [Fact]
+    public void AnimatingTheClipRangeAndRebuildingAllocateNothingOnceWarm()
+    {
+        var spline = MakeSpline(Zigzag);
+        var tube = spline.GameObject.AddComponent<SplineTubeMesh>();
+        spline.Rebuild();
+        double t = 0;
+        void Work()
+        {
+            for (int i = 0; i < 50; i++)
+            {
+                t = (t + 0.02) % 1.0;
+                tube.SetClipRange(0, t);
+                spline.Rebuild();
+                _ = spline.CalculateLength(0, t) + spline.EvaluatePosition(t).X;
+            }
+        }
+
+        Work();
+        Assert.Equal(0, AllocationMeter.Fewest(Work));
+    }
+
+    [Fact]
     public void CopiesFromATemplateAndFromALiveObjectOwnTheirMesh()
     {
         var template = new Template("Wheel", static () =>

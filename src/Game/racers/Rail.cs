@@ -1,0 +1,45 @@
+/// <summary>
+/// One wheel shape: its spline (control points in the spline object's own space), the mesh generated along it and
+/// the animator that reveals that mesh. Its scale tweens grow or shrink the mesh's object.
+/// </summary>
+public class Rail : Behaviour
+{
+    public Spline? spline;
+    public SplineUser? splineMesh;
+    public SplineRangeAnimator? splineRangeAnimator;
+    public float animDuration = 0.25f;
+    public Ease animEase = Ease.Linear;
+
+    public Spline? Spline => spline;
+
+    /// <summary>Plays the reveal of the mesh along the spline.</summary>
+    public void AnimateMesh()
+    {
+        if (splineRangeAnimator is null)
+        {
+            Log.Error($"The wheel shape '{Name}' has no range animator to play.");
+            return;
+        }
+
+        splineRangeAnimator.Animate();
+    }
+
+    /// <summary>From full size to nothing over <see cref="animDuration"/>; the tween, or none without a mesh.</summary>
+    public Tween AnimateScaleDown() => AnimateScale(Vector3.One, Vector3.Zero);
+
+    /// <summary>From nothing to full size over <see cref="animDuration"/>; the tween, or none without a mesh.</summary>
+    public Tween AnimateScaleUp() => AnimateScale(Vector3.Zero, Vector3.One);
+
+    private Tween AnimateScale(Vector3 from, Vector3 to)
+    {
+        if (splineMesh is null)
+        {
+            Log.Error($"The wheel shape '{Name}' has no mesh to scale.");
+            return default;
+        }
+
+        var target = splineMesh.Transform;
+        target.LocalScale = from;
+        return target.DoScale(to, animDuration).SetEase(animEase);
+    }
+}

@@ -1,0 +1,118 @@
+using Content;
+using Quendral.Draw;
+
+namespace Content.Tests.Scenes;
+
+/// <summary>The race scene's pad driven with the pointer in screen pixels through the real frame loop.</summary>
+public sealed class RaceDrawingTests : IDisposable
+{
+    private readonly string settingsPath = Path.Combine(Path.GetTempPath(), "content-drawing-" + Guid.NewGuid().ToString("N") + ".settings");
+    private readonly Engine engine;
+    private readonly HeadlessBackends backends;
+    private readonly MemoryLogSink log = new();
+    private readonly ContentData data;
+    private int plays;
+
+    public RaceDrawingTests()
+    {
+        engine = new Engine(EngineOptions.Headless(settingsPath));
+        backends = Presentation.InstallHeadless(engine, 720, 1280);
+        ContentAssets.Load();
+        data = ContentScenes.Register(engine);
+        data.GameStateEvents.OnPlay.AddListener(() => plays++);
+        var load = SceneManager.LoadSceneAsync(ContentScenes.Race);
+        Assert.True(engine.StepUntil(() => load.IsDone, 10));
+        engine.Step();
+    }
+
+    public void Dispose()
+    {
+        log.Dispose();
+        engine.Dispose();
+        File.Delete(settingsPath);
+    }
+
+    [Fact]
+    public void ACircleOnThePadBecomesTheBlueWheelOfThePlayerAndStartsTheRaceOnce()
+    {
+        var player = GameObject.FindWithTag("Player")!;
+        var pivot = player.Transform.Find("Wheel/WheelShapeRoot/Pivot")!;
+        var tutorial = GameObject.Find("Tutorial")!;
+        Assert.True(tutorial.ActiveInHierarchy, "level 1 shows the tutorial");
+        engine.Step(150);
+        Assert.Equal(0, plays);
+        Assert.True(GameObject.Find("TutorialLine")!.GetComponent<UILineRenderer>()!.PointCount > 100, "the tutorial leaves its circle");
+
+        DrawCircle(125f);
+
+        Assert.False(tutorial.ActiveInHierarchy);
+        var drawer = GameObject.FindFirstObjectByType<SplineDrawerFromUI>()!;
+        var spline = drawer.lastSpline!;
+        Assert.Same(player.Transform.Find("Wheel/WheelShapeRoot/SplineAttachParent"), spline.Transform.Parent);
+        for (int i = 0; i < spline.PointCount; i++)
+        {
+            Assert.Equal(pivot.Position.X, spline.GetPoint(i, SplineSpace.World).Position.X, 3);
+        }
+
+        var tube = spline.GetComponent<SplineTubeMesh>()!;
+        engine.Step(16); // a new wheel is revealed along its spline over a quarter second
+        Assert.True(tube.Mesh!.VertexCount > 0);
+        Assert.Equal(RaceScene.PlayerColor, spline.GetComponent<MeshRenderer>()!.SharedMaterial!.Color);
+        var colliders = GameObject.FindFirstObjectByType<PathColliderCreator>()!.CollidersData!;
+        Assert.True(colliders.Colliders.Count > 20);
+        Assert.All(colliders.Colliders, c => Assert.Equal(9, c.GameObject.Layer));
+        Assert.Equal(1, plays);
+
+        DrawCircle(110f);
+        Assert.NotSame(spline, drawer.lastSpline);
+        Assert.Equal(1, plays);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void AShortStrokeReleasedOffThePadStopsTheSoundAndStartsNothing()
+    {
+        var sound = GameObject.FindFirstObjectByType<DrawSfx>()!;
+        var source = sound.audioPlayer!;
+        var centre = PadCentreOnScreen();
+        var input = InputModule.For(engine);
+        input.SetPointer(centre, true);
+        engine.Step(10);
+        Assert.True(source.IsPlaying);
+        input.SetPointer(centre + new Vector2(60f, 0f), true);
+        engine.Step();
+        input.SetPointer(new Vector2(centre.X, 1200f), true);
+        engine.Step();
+        input.SetPointer(new Vector2(centre.X, 1200f), false);
+        engine.Step(30);
+
+        Assert.False(source.IsPlaying);
+        Assert.Null(GameObject.FindFirstObjectByType<SplineDrawerFromUI>()!.lastSpline);
+        Assert.Equal(0, plays);
+        Assert.True(backends.Audio.PlayCount >= 1);
+        Assert.Empty(log.Errors);
+    }
+
+    private Vector2 PadCentreOnScreen()
+    {
+        var rect = GameObject.Find("DrawingPad")!.GetComponent<RectTransform>()!.ScreenRect;
+        return rect.Center;
+    }
+
+    /// <summary>A circle of <paramref name="radius"/> canvas units round the pad's centre, 40 steps, then a release.</summary>
+    private void DrawCircle(float radius)
+    {
+        var input = InputModule.For(engine);
+        float scale = GameObject.Find("Canvas")!.GetComponent<Canvas>()!.ScaleFactor;
+        var centre = PadCentreOnScreen();
+        for (int i = 0; i <= 40; i++)
+        {
+            float a = MathF.Tau * i / 40;
+            input.SetPointer(centre + (radius * scale * new Vector2(MathF.Cos(a), MathF.Sin(a))), true);
+            engine.Step();
+        }
+
+        input.SetPointer(centre + new Vector2(radius * scale, 0f), false);
+        engine.Step();
+    }
+}

@@ -1,0 +1,118 @@
+using System.Globalization;
+using System.Text;
+using Platform.Raylib;
+using Rl = Raylib_cs.Raylib;
+
+namespace Desktop.Tests;
+
+/// <summary>A circle drawn on the pad with the test pointer becomes the player's blue tube wheel in the window.</summary>
+public sealed class DrawnWheelWindowTests : IDisposable
+{
+    private const int Frames = 200;
+    private const int Press = 100;
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "desktop-wheel-tests-" + Guid.NewGuid().ToString("N"));
+
+    public DrawnWheelWindowTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(folder, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Fact]
+    public void AScriptedCircleOnThePadShowsTheBlueWheelUnderThePlayersBody()
+    {
+        Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
+        string plain = Path.Combine(folder, "plain.png");
+        string drawn = Path.Combine(folder, "drawn.png");
+        var before = DesktopWindowTests.RunGameSeparately(new Dictionary<string, string>
+        {
+            [DesktopRunOptions.FramesVariable] = Frames.ToString(CultureInfo.InvariantCulture),
+            [DesktopRunOptions.PngVariable] = plain,
+        });
+        var after = DesktopWindowTests.RunGameSeparately(new Dictionary<string, string>
+        {
+            [DesktopRunOptions.FramesVariable] = Frames.ToString(CultureInfo.InvariantCulture),
+            [DesktopRunOptions.PngVariable] = drawn,
+            [DesktopRunOptions.PointerVariable] = CircleScript(),
+        });
+        Assert.True(before.ExitCode == 0 && after.ExitCode == 0, before.Stdout + before.Stderr + after.Stdout + after.Stderr);
+        string[] errors = Array.FindAll(
+            after.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
+            line => !line.StartsWith("ALSA lib ", StringComparison.Ordinal));
+        Assert.True(errors.Length == 0, "Error lines were logged: " + string.Join(" | ", errors));
+
+        var (width, height, plainPixels) = Read(plain);
+        var (_, _, drawnPixels) = Read(drawn);
+
+        // Without a drawing the blue is the player's body; the drawn wheel adds blue where the body is not, hanging below it.
+        var body = Centroid(plainPixels, width, height, (i, c) => IsPlayerBlue(c), out _);
+        var wheel = Centroid(drawnPixels, width, height, (i, c) => IsPlayerBlue(c) && !IsPlayerBlue(plainPixels[i]), out int added);
+        Assert.True(added > 1500, $"Only {added} pixels of the wheel's blue were added.");
+        Assert.True(Math.Abs(wheel.X - body.X) < 80f, $"The wheel (x {wheel.X}) is not under the body (x {body.X}).");
+        Assert.True(wheel.Y > body.Y, $"The wheel (y {wheel.Y}) does not hang below the body (y {body.Y}).");
+        Assert.True(wheel.Y < height * 2 / 3, "The wheel is drawn over the pad, not on the vehicle.");
+    }
+
+    /// <summary>A circle of 125 canvas units round the pad's centre (360, 220 screen pixels), 40 steps two frames apart.</summary>
+    private static string CircleScript()
+    {
+        const float cx = 360f;
+        const float cy = 220f;
+        const float r = 125f * 720f / 1080f;
+        var script = new StringBuilder(string.Create(CultureInfo.InvariantCulture, $"0 {cx + r} {cy} 0"));
+        for (int i = 0; i <= 40; i++)
+        {
+            float a = MathF.Tau * i / 40;
+            script.Append(CultureInfo.InvariantCulture, $"; {Press + (2 * i)} {cx + (r * MathF.Cos(a)):0.0} {cy + (r * MathF.Sin(a)):0.0} 1");
+        }
+
+        script.Append(CultureInfo.InvariantCulture, $"; {Press + 84} {cx + r} {cy} 0");
+        return script.ToString();
+    }
+
+    private static bool IsPlayerBlue(Color32 c) => c.B > 150 && c.R < 90 && c.G < 150;
+
+    private static unsafe (int Width, int Height, Color32[] Pixels) Read(string png)
+    {
+        Assert.True(File.Exists(png), $"No PNG was written at {png}.");
+        var image = Rl.LoadImage(png);
+        try
+        {
+            Rl.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+            return (image.Width, image.Height, new ReadOnlySpan<Color32>(image.Data, image.Width * image.Height).ToArray());
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+        }
+    }
+
+    // Over the race band only: the top strip's markers and the pad share the racers' colours.
+    private static Vector2 Centroid(Color32[] pixels, int width, int height, Func<int, Color32, bool> match, out int count)
+    {
+        var sum = Vector2.Zero;
+        count = 0;
+        for (int y = height / 5; y < height * 2 / 3; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                int i = (y * width) + x;
+                if (match(i, pixels[i]))
+                {
+                    sum += new Vector2(x, y);
+                    count++;
+                }
+            }
+        }
+
+        return count == 0 ? new Vector2(-1f) : sum / count;
+    }
+}
