@@ -5,8 +5,8 @@ using Quendral.Softy;
 namespace Benchmarks;
 
 /// <summary>
-/// One headless frame (50 Hz, one physics step) of the showcase's jelly block resting on the ground: 40 dynamic
-/// pieces held by their welds, or, broken apart, 40 loose pieces lying in a heap. Goal: welded and resting,
+/// One headless frame (50 Hz, one physics step) of the showcase's jelly block resting on the ground: 60 dynamic
+/// pieces held by their welds, or, broken apart, 60 loose pieces lying in a heap. Goal: welded and resting,
 /// at most 0.3 ms and no allocation per frame.
 /// </summary>
 [MemoryDiagnoser]
@@ -29,7 +29,7 @@ public class SoftBodyFrameBenchmarks
         SoftyShape shape;
         using (_engine.DeferWake())
         {
-            shape = ShowcaseSoftBodies.JellyBlock(new Vector3(0f, 0.1f, 0f), Shader.Find(Shader.StandardName)!);
+            shape = ShowcaseSoftBodies.JellyBlock(new Vector3(0f, 0.1f, 0f), Quaternion.Identity, Shader.Find(Shader.StandardName)!);
         }
 
         _engine.Step(100);

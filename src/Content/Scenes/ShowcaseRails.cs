@@ -7,23 +7,27 @@ namespace Content;
 /// <summary>
 /// The rails road in the showcase: a drawing pad whose strokes become two swept tubes, mounted as a left and a
 /// right rail on their pivots and scaled in with a bounce. The builder's parent is unrotated, so the sweep lies
-/// in the world's x-y plane, facing a camera that looks along +z.
+/// in the world's x-y plane; the pivots' rotation turns the
+/// mounted rails to face the camera.
 /// </summary>
 public static class ShowcaseRails
 {
     public const float TubeRadius = 0.06f;
 
-    public static readonly Color RailColor = new(0.85f, 0.35f, 0.15f);
-    public static readonly Color StrokeColor = new(0.55f, 0.22f, 0.08f, 0.9f);
+    public static readonly Color RailColor = new(0.72f, 0.2f, 0.85f);
+    public static readonly Color StrokeColor = new(0.4f, 0.1f, 0.5f, 0.9f);
 
-    /// <summary>Builds the pad on <paramref name="canvas"/> and the rails road; the rails' first sections land on the two pivots.</summary>
-    public static UIPathDrawer Build(Canvas canvas, Shader lit, Vector3 parentPosition, Vector3 leftPivot, Vector3 rightPivot)
+    /// <summary>
+    /// Builds the pad under <paramref name="uiParent"/> (a rectangle over <paramref name="canvas"/>) and the rails road;
+    /// the rails' first sections land on the two pivots, turned by <paramref name="pivotTurn"/>.
+    /// </summary>
+    public static UIPathDrawer Build(Canvas canvas, Transform uiParent, Shader lit, Vector3 parentPosition, Vector3 leftPivot, Vector3 rightPivot, Quaternion pivotTurn)
     {
-        var padImage = new GameObject("RailsPad", canvas.Transform).AddComponent<Image>();
+        var padImage = new GameObject("RailsPad", uiParent).AddComponent<Image>();
         padImage.Texture = ContentTextures.RoundedRect(200, 124, 18f);
         padImage.Color = RaceHud.PadColor;
         padImage.RectTransform.Set(Vector2.Zero, Vector2.Zero, new Vector2(40f, 20f), new Vector2(1000f, 620f));
-        var line = new GameObject("RailsStroke", canvas.Transform).AddComponent<UILineRenderer>();
+        var line = new GameObject("RailsStroke", uiParent).AddComponent<UILineRenderer>();
         line.RectTransform.Stretch();
         line.Color = StrokeColor;
         line.LineWidth = 12f;
@@ -53,16 +57,16 @@ public static class ShowcaseRails
         rails.drawer = builder;
         rails.leftSideParent = new GameObject("Left Rail Side").Transform;
         rails.rightSideParent = new GameObject("Right Rail Side").Transform;
-        rails.leftSidePivotRef = Marker("Left Rail Pivot", leftPivot, lit);
-        rails.rightSidePivotRef = Marker("Right Rail Pivot", rightPivot, lit);
+        rails.leftSidePivotRef = Marker("Left Rail Pivot", leftPivot, pivotTurn, lit);
+        rails.rightSidePivotRef = Marker("Right Rail Pivot", rightPivot, pivotTurn, lit);
         return pad;
     }
 
     // A pivot with a small dark knob, so the place a rail hangs from is visible before the first stroke.
-    private static Transform Marker(string name, Vector3 position, Shader lit)
+    private static Transform Marker(string name, Vector3 position, Quaternion turn, Shader lit)
     {
         var pivot = new GameObject(name);
-        pivot.Transform.Position = position;
+        pivot.Transform.SetPositionAndRotation(position, turn);
         var knob = new GameObject("Knob", pivot.Transform);
         knob.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Box(new Vector3(0.18f));
         knob.AddComponent<MeshRenderer>().SharedMaterial = new Material(lit) { Name = "Pivot", Color = new Color(0.2f, 0.2f, 0.25f) };

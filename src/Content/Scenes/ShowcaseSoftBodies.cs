@@ -4,8 +4,8 @@ namespace Content;
 
 /// <summary>
 /// The soft bodies of the showcase: a star laid out from a picture drawn in code and a jelly block laid out
-/// from a grid mesh, each welded when its shape is added after the layout (the shape gathers what exists when
-/// it is created). Pressing a piece of either breaks it off; a button breaks off every piece of both.
+/// from a grid mesh, each welded by a shape whose object is made after the layout (the shape gathers what is
+/// awake when it wakes). Pressing a piece of either breaks it off; a button breaks off every piece of both.
 /// </summary>
 public static class ShowcaseSoftBodies
 {
@@ -17,9 +17,9 @@ public static class ShowcaseSoftBodies
     /// <summary>The picture is drawn 64 pixels square and sampled on 16 columns.</summary>
     public const int StarColumns = 16;
 
-    public const int JellyColumns = 8;
+    public const int JellyColumns = 10;
 
-    public const int JellyRows = 5;
+    public const int JellyRows = 6;
 
     // The collider is smaller than the cube drawn: straight neighbours (0.2 apart) are welded, diagonal ones
     // (0.28 apart) are not, and the pieces still look like one body.
@@ -28,31 +28,33 @@ public static class ShowcaseSoftBodies
 
     public static readonly Color StarColor = new(1f, 0.84f, 0.2f);
 
-    public static SoftyShape Star(Vector3 position, Shader lit)
+    /// <summary>The star, laid out in the world's x-y plane around <paramref name="position"/>, then turned by <paramref name="turn"/> as a whole.</summary>
+    public static SoftyShape Star(Vector3 position, Quaternion turn, Shader lit)
     {
-        var root = new GameObject("Soft Star");
-        root.Transform.Position = position;
-        var generator = root.AddComponent<SoftyGeneratorFromTexture>();
+        var layout = new GameObject("Star Layout");
+        layout.Transform.Position = position;
+        var generator = layout.AddComponent<SoftyGeneratorFromTexture>();
         generator.fragmentTemplate = FragmentTemplate("Star Fragment", lit, kinematic: true);
         generator.texture = StarPicture(64);
         generator.xRow = StarColumns;
         generator.xRowSpacing = Spacing;
         generator.yRowSpacing = Spacing;
         generator.Generate();
-        var shape = Shape(root);
+        var shape = ShapeOver(layout, "Soft Star", turn);
         Colorize(shape, new Color(1f, 0.45f, 0.1f), new Color(1f, 0.95f, 0.45f), orderByY: false);
         return shape;
     }
 
-    public static SoftyShape JellyBlock(Vector3 position, Shader lit)
+    /// <summary>The jelly block, laid out in the world's x-y plane from <paramref name="position"/> up, then turned by <paramref name="turn"/>.</summary>
+    public static SoftyShape JellyBlock(Vector3 position, Quaternion turn, Shader lit)
     {
-        var root = new GameObject("Jelly Block");
-        root.Transform.Position = position;
-        var generator = root.AddComponent<SoftyGeneratorFromMesh>();
+        var layout = new GameObject("Jelly Layout");
+        layout.Transform.Position = position;
+        var generator = layout.AddComponent<SoftyGeneratorFromMesh>();
         generator.fragmentTemplate = FragmentTemplate("Jelly Fragment", lit, kinematic: false);
         generator.mesh = GridMesh(JellyColumns, JellyRows, Spacing);
         generator.Generate();
-        var shape = Shape(root);
+        var shape = ShapeOver(layout, "Jelly Block", turn);
         Colorize(shape, new Color(0.1f, 0.55f, 0.3f), new Color(0.55f, 0.95f, 0.85f), orderByY: true);
         return shape;
     }
@@ -73,7 +75,7 @@ public static class ShowcaseSoftBodies
                 float angle = MathF.Atan2(dx, dy); // 0 straight up
                 float sector = MathF.Tau / 5f;
                 float within = MathF.Abs((((angle % sector) + sector) % sector) - (sector * 0.5f)) / (sector * 0.5f);
-                float reach = inner + ((outer - inner) * (1f - within));
+                float reach = inner + ((outer - inner) * within);
                 bool inside = MathF.Sqrt((dx * dx) + (dy * dy)) <= reach;
                 pixels[(y * size) + x] = inside ? new Color32(255, 255, 255, 255) : new Color32(0, 0, 0, 0);
             }
@@ -101,10 +103,10 @@ public static class ShowcaseSoftBodies
         return mesh;
     }
 
-    /// <summary>A button in the lower part of <paramref name="canvas"/> that breaks off every piece of the shapes.</summary>
-    public static Button BreakAllButton(Transform canvas, params SoftyShape[] shapes)
+    /// <summary>A button in the lower part of <paramref name="parent"/> (a rectangle over the canvas) that breaks off every piece of the shapes.</summary>
+    public static Button BreakAllButton(Transform parent, params SoftyShape[] shapes)
     {
-        var image = new GameObject("Break All", canvas).AddComponent<Image>();
+        var image = new GameObject("Break All", parent).AddComponent<Image>();
         image.Texture = ContentTextures.RoundedRect(120, 40, 18f);
         image.Color = new Color(0.85f, 0.25f, 0.3f);
         image.RectTransform.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(360f, 120f));
@@ -123,8 +125,14 @@ public static class ShowcaseSoftBodies
         return button;
     }
 
-    private static SoftyShape Shape(GameObject root)
+    // The shape welds what is awake when it wakes, and a scene wakes its objects in the order they were made: so
+    // the shape's object is made after the fragments, and the layout is put under it.
+    private static SoftyShape ShapeOver(GameObject layout, string name, Quaternion turn)
     {
+        var root = new GameObject(name);
+        root.Transform.Position = layout.Transform.Position;
+        layout.Transform.SetParent(root.Transform, true);
+        root.Transform.Rotation = turn;
         var shape = root.AddComponent<SoftyShape>();
         shape.softyFragmentMask = 1 << FragmentLayer;
         shape.raycastRadius = Spacing;
@@ -152,6 +160,10 @@ public static class ShowcaseSoftBodies
             var body = go.AddComponent<Body>();
             body.Mass = 0.2f;
             body.IsKinematic = kinematic;
+
+            // The pieces stay in the stage's plane, as the racers stay in their lanes: a wall one piece thick
+            // would otherwise topple toward or away from the camera.
+            body.Constraints = BodyConstraints.FreezePositionX;
             go.AddComponent<BoxCollider>().Size = new Vector3(ColliderSize);
             go.AddComponent<MeshFilter>().SharedMesh = mesh;
             var renderer = go.AddComponent<MeshRenderer>();
