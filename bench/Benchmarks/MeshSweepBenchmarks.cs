@@ -16,7 +16,7 @@ public class MeshSweepBenchmarks
     private const int Sides = 16;
 
     private readonly Matrix4[] _matrices = new Matrix4[Sections];
-    private readonly Mesh _crossSection = CrossSections.Disc(Sides);
+    private readonly Mesh _crossSection = PrimitiveMeshes.Disc(0.5f, Sides);
     private readonly Mesh _target = new();
     private MeshEdge[] _edges = [];
     private ExtrudedMeshBuilder _builder = null!;

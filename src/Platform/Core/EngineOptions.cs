@@ -24,6 +24,9 @@ public sealed class EngineOptions
     /// <summary>Frames a scene load takes before it completes (at least 1: a load never completes in the frame it starts).</summary>
     public int SceneLoadFrames { get; init; } = 2;
 
+    /// <summary>Load lengths of particular scenes, by name, in place of <see cref="SceneLoadFrames"/> (tests of loads finishing out of order).</summary>
+    public IReadOnlyDictionary<string, int>? SceneLoadFramesByName { get; init; }
+
     /// <summary>Seed of the global random generator.</summary>
     public int RandomSeed { get; init; }
 
