@@ -40,6 +40,7 @@ public static class RaceScene
         camera.FieldOfView = 40f;
         camera.NearClipPlane = 0.3f;
         camera.FarClipPlane = 300f;
+        camera.CullingMask = ~(1 << Veilshift.TransitionScreen.veilshiftLayer);
 
         var sun = new GameObject("Sun");
         sun.Transform.Rotation = Rotations.Euler(50f, -60f, 0f);
@@ -57,7 +58,11 @@ public static class RaceScene
         var opponent = VehicleTemplate.Opponent(OpponentLaneX, new Material(lit) { Name = "Opponent Body", Color = OpponentColor }, data.GameStateEvents);
         opponent.MountCircle(0.85f, new Material(lit) { Name = "Opponent Wheel", Color = OpponentColor });
         RaceCamera.Build(cameraObject, player);
+
+        // After the vehicles, so that a piece looking for the player's vehicle finds it before the course.
+        CourseContent.BuildCourse(data);
         var hud = RaceHud.Build(data.LevelSystem);
+        PublisherGlue.Build(data, lit);
 
         // Fresh with every level: the main scene is loaded again on each level change, and with it a manager
         // whose result is open and which raises play at its start.
@@ -70,14 +75,9 @@ public static class RaceScene
         playerVehicle.UseGripOfWheel();
     }
 
-    // Until the course generator lays out a level, both lanes get the same few pieces: flat, a slope up,
-    // flat on top, a slope down and flat again, behind a start pad wide enough for both lanes.
+    // The start pad lies under both lanes; the course generator lays the level's pieces on from its far end.
     private static void BuildCourse(Shader lit)
     {
-        var meadow = new Material(lit) { Name = "Meadow Ground", Color = MeadowGround };
-        var backdrop = Solid("Meadow", PrimitiveMeshes.Box(new Vector3(120f, 1f, 400f)), meadow);
-        backdrop.Transform.Position = new Vector3(-30f, -3.5f, 150f);
-
         var padMaterial = new Material(lit) { Name = "Start Pad", Color = MeadowStartPad };
         float padLength = CourseStartZ - StartPadBackZ;
         float padLeft = OpponentLaneX - (PieceWidth * 0.5f);
@@ -86,38 +86,6 @@ public static class RaceScene
         pad.Transform.Position = new Vector3((padLeft + padRight) * 0.5f, -0.5f, (StartPadBackZ + CourseStartZ) * 0.5f);
         pad.Layer = ContentLayers.Ground;
         pad.AddComponent<BoxCollider>().Size = new Vector3(padRight - padLeft, 1f, padLength);
-
-        Material[] tones =
-        [
-            new Material(lit) { Name = "Meadow Piece", Color = MeadowPiece },
-            new Material(lit) { Name = "Meadow Piece Alternate", Color = MeadowPieceAlternate },
-        ];
-        var flat = PrimitiveMeshes.Box(new Vector3(PieceWidth, 1f, PieceLength), "Flat");
-        var high = PrimitiveMeshes.Box(new Vector3(PieceWidth, 1f + SlopeRise, PieceLength), "Flat High");
-        var up = PrimitiveMeshes.Ramp(new Vector3(PieceWidth, 1f, PieceLength), SlopeRise, "Slope Up");
-        var down = PrimitiveMeshes.Ramp(new Vector3(PieceWidth, 1f + SlopeRise, PieceLength), -SlopeRise, "Slope Down");
-        foreach (float laneX in (ReadOnlySpan<float>)[PlayerLaneX, OpponentLaneX])
-        {
-            string lane = laneX == PlayerLaneX ? "Player" : "Opponent";
-            float z = CourseStartZ;
-            Piece(lane + " Flat 1", flat, tones[0], laneX, 0f, 1f, ref z);
-            Piece(lane + " Slope Up", up, tones[1], laneX, 0f, 1f, ref z);
-            Piece(lane + " Flat 2", high, tones[0], laneX, SlopeRise, 1f + SlopeRise, ref z);
-            Piece(lane + " Slope Down", down, tones[1], laneX, SlopeRise, 1f + SlopeRise, ref z);
-            Piece(lane + " Flat 3", flat, tones[0], laneX, 0f, 1f, ref z);
-        }
-    }
-
-    // Lays a piece whose top starts at height startTop from z onward, and moves z to its far end.
-    private static void Piece(string name, Mesh mesh, Material material, float laneX, float startTop, float thickness, ref float z)
-    {
-        var piece = Solid(name, mesh, material);
-        piece.Transform.Position = new Vector3(laneX, startTop - (thickness * 0.5f), z + (PieceLength * 0.5f));
-        piece.Layer = ContentLayers.Ground;
-        var surface = piece.AddComponent<MeshCollider>();
-        surface.Convex = true;
-        surface.SharedMesh = mesh;
-        z += PieceLength;
     }
 
     private static GameObject Solid(string name, Mesh mesh, Material material)

@@ -13,11 +13,11 @@ public static class Input
     /// <summary>The same as <see cref="PointerPosition"/> with z = 0.</summary>
     public static Vector3 MousePosition => new(PointerPosition, 0f);
 
-    public static bool PointerPressed => Module?.PointerPressed ?? false;
+    public static bool PointerPressed => Module is { PollingBlocked: false } m && m.PointerPressed;
 
-    public static bool PointerHeld => Module?.PointerHeld ?? false;
+    public static bool PointerHeld => Module is { PollingBlocked: false } m && m.PointerHeld;
 
-    public static bool PointerReleased => Module?.PointerReleased ?? false;
+    public static bool PointerReleased => Module is { PollingBlocked: false } m && m.PointerReleased;
 
     /// <summary>Pressed this frame; only button 0 (primary) ever is.</summary>
     public static bool GetMouseButtonDown(int button) => button == 0 && PointerPressed;

@@ -10,6 +10,7 @@ public sealed class InputModule : EngineModule
     private bool simulated;
     private Vector2 simulatedPosition;
     private bool simulatedDown;
+    private bool simulatedClick;
 
     public InputModule(IInputBackend backend)
     {
@@ -29,6 +30,12 @@ public sealed class InputModule : EngineModule
 
     public bool PointerReleased { get; private set; }
 
+    /// <summary>
+    /// While set, code that polls the pointer through <see cref="Input"/> sees the button up: a panel over the
+    /// whole game holds it. The UI's routing and the presses on colliders go by the UI's hit test, which finds the panel.
+    /// </summary>
+    public bool PollingBlocked { get; set; }
+
     /// <summary>Where the current (or last) press began.</summary>
     public Vector2 PressPosition { get; private set; }
 
@@ -44,6 +51,16 @@ public sealed class InputModule : EngineModule
         simulated = true;
         simulatedPosition = position;
         simulatedDown = down;
+    }
+
+    /// <summary>
+    /// The next frame sees a whole click at <paramref name="position"/>: the button went down and came up again
+    /// within the frame (pressed and released both set, not held), as a quick tap between two polls does.
+    /// </summary>
+    public void SetPointerClick(Vector2 position)
+    {
+        SetPointer(position, false);
+        simulatedClick = true;
     }
 
     /// <summary>Hands the pointer back to the device.</summary>
@@ -63,9 +80,10 @@ public sealed class InputModule : EngineModule
         bool down = simulated ? simulatedDown : Backend.PrimaryButtonDown;
         PointerDelta = polledFrame > 0 ? position - PointerPosition : Vector2.Zero;
         PointerPosition = position;
-        PointerPressed = down && !PointerHeld;
-        PointerReleased = !down && PointerHeld;
+        PointerPressed = (down && !PointerHeld) || (simulatedClick && simulated && !PointerHeld);
+        PointerReleased = (!down && PointerHeld) || (simulatedClick && simulated);
         PointerHeld = down;
+        simulatedClick = false;
         if (PointerPressed)
         {
             PressPosition = position;

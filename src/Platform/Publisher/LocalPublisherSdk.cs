@@ -1,0 +1,383 @@
+using System.Globalization;
+using System.Text;
+
+namespace Platform;
+
+/// <summary>
+/// Our own stand-in for the publisher's service: no network, no thread and no file of its own. Every call
+/// writes one information line ("Publisher: " and the call) and goes into <see cref="Calls"/>; the ads are
+/// panels of the engine's UI drawn over the game's canvases. The banner is a strip along the bottom that lets
+/// the pointer through; the interstitial covers the screen until its button or 2 real seconds close it; the
+/// rewarded video counts 5 real seconds down (watched when it reaches 0, not watched when closed first); the
+/// cross-promotion is one small tile; the privacy screen waits for its close button. While a full-screen
+/// panel is open it takes the pointer from everything beneath it. The time scale is left alone: the panels
+/// count real seconds, as a vendor's video plays on whatever the game does.
+/// </summary>
+public sealed class LocalPublisherSdk : EngineModule, IPublisherSdk
+{
+    public const float InterstitialSeconds = 2f;
+
+    public const int RewardedSeconds = 5;
+
+    /// <summary>The record keeps this many of the latest calls.</summary>
+    public const int RecordCapacity = 256;
+
+    /// <summary>Above every canvas of the game, the loading panel's included.</summary>
+    public const int SortingOrder = 1000;
+
+    private static readonly string[] Digits = ["0", "1", "2", "3", "4", "5"];
+
+    private readonly List<PublisherCall> calls = [];
+    private readonly List<PendingCallback> pending = new(16);
+    private readonly List<PendingCallback> due = new(16);
+    private PublisherPanels? panels;
+    private Action? interstitialCompleted;
+    private Action<bool>? rewardedCompleted;
+    private Action? privacyClosed;
+    private double interstitialEnds;
+    private double rewardedEnds;
+    private int shownSeconds = -1;
+
+    /// <summary>What <see cref="IsRewardedAvailable"/> answers; tests switch it off.</summary>
+    public bool RewardedAvailable { get; set; } = true;
+
+    /// <summary>The cohort the player is in; none unless a test or the desktop host's test options set one.</summary>
+    public string? Cohort { get; set; }
+
+    /// <summary>The latest calls, oldest first (at most <see cref="RecordCapacity"/>).</summary>
+    public IReadOnlyList<PublisherCall> Calls => calls;
+
+    public bool IsBannerShown { get; private set; }
+
+    public bool IsCrossPromoShown { get; private set; }
+
+    public bool IsInterstitialShown { get; private set; }
+
+    public bool IsRewardedShown { get; private set; }
+
+    public bool IsPrivacyShown { get; private set; }
+
+    /// <summary>Whole seconds the rewarded video's countdown shows; 0 when none plays.</summary>
+    public int RewardedSecondsLeft => IsRewardedShown ? Math.Max(0, shownSeconds) : 0;
+
+    private bool IsFullScreenShown => IsInterstitialShown || IsRewardedShown || IsPrivacyShown;
+
+    private double Now => Engine.Time.RealtimeAsDouble;
+
+    /// <summary>The engine's service when it is ours (the one it gets unless another was installed).</summary>
+    public static LocalPublisherSdk For(Engine engine) =>
+        PublisherSdk.For(engine) as LocalPublisherSdk ?? throw new InvalidOperationException("This engine runs another publisher service than the local one.");
+
+    public void ShowBanner(Action? displayed)
+    {
+        Record(nameof(ShowBanner), $"ShowBanner({Callback(displayed)})");
+        IsBannerShown = true;
+        Refresh();
+        Answer(displayed);
+    }
+
+    public void ShowInterstitial(Action? completed, bool bypassConditions, string? interstitialType)
+    {
+        Record(nameof(ShowInterstitial), $"ShowInterstitial({Callback(completed)}, {Bool(bypassConditions)}, {Quote(interstitialType)})");
+
+        // One full-screen panel at a time, whatever the flag says: a second one is over before it began.
+        if (IsFullScreenShown)
+        {
+            Answer(completed);
+            return;
+        }
+
+        IsInterstitialShown = true;
+        interstitialCompleted = completed;
+        interstitialEnds = Now + InterstitialSeconds;
+        Refresh();
+    }
+
+    public void LevelStarted(string level, IReadOnlyDictionary<string, object>? eventProperties, IReadOnlyDictionary<string, object>? contextProperties) =>
+        Record(nameof(LevelStarted), $"LevelStarted({Quote(level)}, {Properties(eventProperties)}, {Properties(contextProperties)})");
+
+    public void LevelFinished(bool completed, double score, string level, IReadOnlyDictionary<string, object>? eventProperties, IReadOnlyDictionary<string, object>? contextProperties) =>
+        Record(nameof(LevelFinished), $"LevelFinished({Bool(completed)}, {score.ToString("R", CultureInfo.InvariantCulture)}, {Quote(level)}, {Properties(eventProperties)}, {Properties(contextProperties)})");
+
+    public bool IsRewardedAvailable()
+    {
+        bool available = RewardedAvailable;
+        Record(nameof(IsRewardedAvailable), $"IsRewardedAvailable() -> {Bool(available)}");
+        return available;
+    }
+
+    public void ShowRewarded(Action<bool> completed, string? rewardedType)
+    {
+        ArgumentNullException.ThrowIfNull(completed);
+        Record(nameof(ShowRewarded), $"ShowRewarded({Callback(completed)}, {Quote(rewardedType)})");
+        if (IsFullScreenShown || !RewardedAvailable)
+        {
+            Answer(completed, false);
+            return;
+        }
+
+        IsRewardedShown = true;
+        rewardedCompleted = completed;
+        rewardedEnds = Now + RewardedSeconds;
+        shownSeconds = -1;
+        Refresh();
+    }
+
+    public void ShowCrossPromo(Action? shown, Action? failed)
+    {
+        Record(nameof(ShowCrossPromo), $"ShowCrossPromo({Callback(shown)}, {Callback(failed)})");
+        IsCrossPromoShown = true;
+        Refresh();
+        Answer(shown);
+    }
+
+    public void HideCrossPromo()
+    {
+        Record(nameof(HideCrossPromo), "HideCrossPromo()");
+        IsCrossPromoShown = false;
+        Refresh();
+    }
+
+    public void ShowPrivacySettings(Action? closed)
+    {
+        Record(nameof(ShowPrivacySettings), $"ShowPrivacySettings({Callback(closed)})");
+        if (IsFullScreenShown)
+        {
+            Answer(closed);
+            return;
+        }
+
+        // The screen takes the tile's place; whoever opened it brings the tile back if they want it.
+        IsPrivacyShown = true;
+        IsCrossPromoShown = false;
+        privacyClosed = closed;
+        Refresh();
+    }
+
+    public string? GetAbCohort()
+    {
+        string? cohort = Cohort;
+        Record(nameof(GetAbCohort), $"GetAbCohort() -> {Quote(cohort)}");
+        return cohort;
+    }
+
+    internal void CloseInterstitial()
+    {
+        if (!IsInterstitialShown)
+        {
+            return;
+        }
+
+        IsInterstitialShown = false;
+        var completed = interstitialCompleted;
+        interstitialCompleted = null;
+        Log.Info("Publisher: the interstitial closed");
+        Refresh();
+        Answer(completed);
+    }
+
+    internal void EndRewarded(bool watched)
+    {
+        if (!IsRewardedShown)
+        {
+            return;
+        }
+
+        IsRewardedShown = false;
+        var completed = rewardedCompleted;
+        rewardedCompleted = null;
+        Log.Info(watched ? "Publisher: the rewarded video was watched to the end" : "Publisher: the rewarded video was closed before its end");
+        Refresh();
+        Answer(completed, watched);
+    }
+
+    internal void ClosePrivacy()
+    {
+        if (!IsPrivacyShown)
+        {
+            return;
+        }
+
+        IsPrivacyShown = false;
+        var closed = privacyClosed;
+        privacyClosed = null;
+        Log.Info("Publisher: the privacy settings closed");
+        Refresh();
+        Answer(closed);
+    }
+
+    protected internal override void Update()
+    {
+        double now = Now;
+        if (IsInterstitialShown && now >= interstitialEnds)
+        {
+            CloseInterstitial();
+        }
+
+        if (IsRewardedShown)
+        {
+            if (now >= rewardedEnds)
+            {
+                EndRewarded(true);
+            }
+            else
+            {
+                ShowCountdown((int)Math.Ceiling(rewardedEnds - now));
+            }
+        }
+
+        Deliver();
+    }
+
+    protected internal override void Shutdown()
+    {
+        pending.Clear();
+        panels = null;
+    }
+
+    private static string Bool(bool value) => value ? "true" : "false";
+
+    private static string Quote(string? value) => value is null ? "null" : "\"" + value + "\"";
+
+    private static string Callback(Delegate? callback) => callback is null ? "null" : "callback";
+
+    private static string Properties(IReadOnlyDictionary<string, object>? properties)
+    {
+        if (properties is null)
+        {
+            return "null";
+        }
+
+        var text = new StringBuilder("{");
+        foreach (var pair in properties)
+        {
+            if (text.Length > 1)
+            {
+                text.Append(", ");
+            }
+
+            text.Append(pair.Key).Append('=').Append(Convert.ToString(pair.Value, CultureInfo.InvariantCulture));
+        }
+
+        return text.Append('}').ToString();
+    }
+
+    private void Record(string operation, string text)
+    {
+        if (calls.Count == RecordCapacity)
+        {
+            calls.RemoveAt(0);
+        }
+
+        calls.Add(new PublisherCall(Engine.Time.FrameCount, operation, text));
+        Log.Info("Publisher: " + text);
+    }
+
+    // Never inside the call: an answer waits for the next frame's update.
+    private void Answer(Action? callback)
+    {
+        if (callback is not null)
+        {
+            pending.Add(new PendingCallback(callback, null, false, Engine.Time.FrameCount + 1));
+        }
+    }
+
+    private void Answer(Action<bool>? callback, bool flag)
+    {
+        if (callback is not null)
+        {
+            pending.Add(new PendingCallback(null, callback, flag, Engine.Time.FrameCount + 1));
+        }
+    }
+
+    private void Deliver()
+    {
+        if (pending.Count == 0)
+        {
+            return;
+        }
+
+        int frame = Engine.Time.FrameCount;
+        due.Clear();
+        for (int i = pending.Count - 1; i >= 0; i--)
+        {
+            if (pending[i].DueFrame <= frame)
+            {
+                due.Add(pending[i]);
+                pending.RemoveAt(i);
+            }
+        }
+
+        // Collected backwards; told in the order they were asked.
+        for (int i = due.Count - 1; i >= 0; i--)
+        {
+            var callback = due[i];
+            try
+            {
+                if (callback.Plain is not null)
+                {
+                    callback.Plain();
+                }
+                else
+                {
+                    callback.Flagged!(callback.Flag);
+                }
+            }
+#pragma warning disable CA1031 // A faulty listener of the game must not take the service's other answers with it.
+            catch (Exception e)
+#pragma warning restore CA1031
+            {
+                Engine.LogException(e, (object?)callback.Plain?.Target ?? callback.Flagged?.Target ?? this, "publisher callback");
+            }
+        }
+
+        due.Clear();
+    }
+
+    private void ShowCountdown(int seconds)
+    {
+        seconds = Math.Clamp(seconds, 0, RewardedSeconds);
+        if (seconds == shownSeconds)
+        {
+            return;
+        }
+
+        shownSeconds = seconds;
+        if (panels is { IsLive: true })
+        {
+            panels.Countdown.Value = Digits[seconds];
+        }
+    }
+
+    // Makes the panels show the service's state, building them the first time anything is shown.
+    private void Refresh()
+    {
+        bool anything = IsBannerShown || IsCrossPromoShown || IsFullScreenShown;
+        if (panels is not { IsLive: true })
+        {
+            if (!anything)
+            {
+                return;
+            }
+
+            panels = PublisherPanels.Build(this);
+        }
+
+        panels.Banner.SetActive(IsBannerShown);
+        panels.CrossPromo.SetActive(IsCrossPromoShown);
+        panels.Interstitial.SetActive(IsInterstitialShown);
+        panels.Rewarded.SetActive(IsRewardedShown);
+        panels.Privacy.SetActive(IsPrivacyShown);
+        if (IsRewardedShown)
+        {
+            ShowCountdown((int)Math.Ceiling(rewardedEnds - Now));
+        }
+
+        if (Engine.GetModule<InputModule>() is { } input)
+        {
+            input.PollingBlocked = IsFullScreenShown;
+        }
+    }
+
+    private readonly record struct PendingCallback(Action? Plain, Action<bool>? Flagged, bool Flag, int DueFrame);
+}

@@ -1,0 +1,77 @@
+using Content;
+
+namespace Content.Tests.Scenes;
+
+/// <summary>The publisher glue as the game's scenes hold it, booted as the desktop boots the game.</summary>
+public sealed class PublisherGlueTests : IDisposable
+{
+    private readonly string settingsPath = Path.Combine(Path.GetTempPath(), "content-publisher-" + Guid.NewGuid().ToString("N") + ".settings");
+
+    public void Dispose() => File.Delete(settingsPath);
+
+    [Fact]
+    public void EachLevelOfTheGameReportsItsStartAndEndAndAnInterstitialFollowsTheEnd()
+    {
+        using var log = new MemoryLogSink();
+        using var engine = new Engine(EngineOptions.Headless(settingsPath));
+        var (data, sdk) = Boot(engine);
+
+        Assert.Equal("DontDestroyOnLoad", GameObject.FindFirstObjectByType<PelwinIntegration>()!.GameObject.Scene.Name);
+        var glue = GameObject.Find("PublisherGlue")!;
+        Assert.Same(data.GameStateEvents, glue.GetComponent<PelwinAdsIntegration>()!.gameStateEvents);
+        Assert.Same(data.GameStateEvents, glue.GetComponent<PelwinEventsIntegration>()!.gameStateEvents);
+        Assert.Same(data.LevelSystem, glue.GetComponent<PelwinEventsIntegration>()!.levelSystem);
+        Assert.NotNull(GameObject.FindFirstObjectByType<PelwinRewardedAdRequester>());
+        Assert.NotNull(GameObject.FindFirstObjectByType<PelwinSettingsMenu>());
+        Assert.True(sdk.IsBannerShown);
+        Assert.True(sdk.IsCrossPromoShown);
+
+        // The race starts with the first wheel drawn, which calls the manager's play.
+        GameObject.FindFirstObjectByType<GameStateManager>()!.Play();
+        GameObject.FindFirstObjectByType<GameStateManager>()!.Win();
+        engine.Step();
+        Assert.True(sdk.IsInterstitialShown);
+        data.LevelSystem.LoadNextLevel(false);
+        Assert.True(engine.StepUntil(() => !data.LevelSystem.IsLoading, 30));
+        engine.Step(2);
+        GameObject.FindFirstObjectByType<GameStateManager>()!.Play();
+        GameObject.FindFirstObjectByType<GameStateManager>()!.GameOver();
+
+        string[] reports = sdk.Calls.Where(c => c.Operation is "LevelStarted" or "LevelFinished" or "ShowInterstitial").Select(c => c.Text).ToArray();
+        Assert.Equal(
+            [
+                "LevelStarted(\"1\", null, null)",
+                "LevelFinished(true, 0, \"1\", null, null)",
+                "ShowInterstitial(callback, false, null)",
+                "LevelStarted(\"2\", null, null)",
+                "LevelFinished(false, 0, \"2\", null, null)",
+                "ShowInterstitial(callback, false, null)",
+            ],
+            reports);
+        Assert.Empty(log.Errors);
+    }
+
+    [Theory]
+    [InlineData(PublisherGlue.FlagCohort, true)]
+    [InlineData("A", false)]
+    [InlineData(null, false)]
+    public void TheCohortFlagAtTheStartShowsOnlyToItsCohort(string? cohort, bool shown)
+    {
+        using var engine = new Engine(EngineOptions.Headless(settingsPath));
+        PublisherSdk.Install(engine, new LocalPublisherSdk { Cohort = cohort });
+        Boot(engine);
+        var flag = GameObject.FindObjectsByType<Transform>(includeInactive: true).Single(t => t.GameObject.Name == "CohortFlag").GameObject;
+        Assert.Equal(shown, flag.ActiveSelf);
+    }
+
+    private static (ContentData Data, LocalPublisherSdk Sdk) Boot(Engine engine)
+    {
+        Presentation.InstallHeadless(engine, 720, 1280);
+        ContentAssets.Load();
+        var data = ContentScenes.Register(engine);
+        SceneManager.LoadSceneAsync(0);
+        Assert.True(engine.StepUntil(() => data.LevelSystem.CurrentLevelData is not null && !data.LevelSystem.IsLoading, 30));
+        engine.Step(2);
+        return (data, LocalPublisherSdk.For(engine));
+    }
+}

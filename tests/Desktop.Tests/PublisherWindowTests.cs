@@ -1,0 +1,154 @@
+using System.Globalization;
+using Platform.Raylib;
+using Rl = Raylib_cs.Raylib;
+
+namespace Desktop.Tests;
+
+/// <summary>The local publisher service's panels in the real window: over the race, at a level's end, and during a rewarded video.</summary>
+public sealed class PublisherWindowTests : IDisposable
+{
+    // The race is in view and the loading panel gone from this frame on (as the window tests of the race find).
+    private const int RaceInView = 90;
+
+    // The close button of a full-screen panel: top right, 240×110 canvas units 40 in from the corner, at 2/3 px a unit.
+    private const string CloseButton = "613 1216";
+
+    private const string BesideTheButtonOnThePad = "200 220";
+
+    private static readonly Color32 BannerColor = new(41, 43, 54, 255);
+    private static readonly Color32 InterstitialColor = new(18, 20, 28, 255);
+    private static readonly Color32 RewardedColor = new(26, 18, 43, 255);
+    private static readonly Color32 CountdownColor = new(255, 209, 64, 255);
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "publisher-window-tests-" + Guid.NewGuid().ToString("N"));
+
+    public PublisherWindowTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(folder, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Fact]
+    public void TheBannerRunsAlongTheBottomOfTheRaceBelowThePad()
+    {
+        var (pixels, width, height, output) = Run("banner.png", RaceInView + 2, null, null);
+        Assert.Contains("Publisher: ShowBanner(null)", output, StringComparison.Ordinal);
+
+        // The bottom 55 rows (the strip is 60 px high) are the banner's, apart from its label.
+        int banner = Count(pixels, width, height - 55, height, c => Near(c, BannerColor, 10));
+        Assert.True(banner > width * 55 * 8 / 10, $"Only {banner} pixels of the bottom rows show the banner.");
+
+        // Just above it the pad's light surface is still in view.
+        int pad = Count(pixels, width, height - 100, height - 70, c => c.R > 220 && c.G > 220 && c.B > 210);
+        Assert.True(pad > width * 30 * 7 / 10, $"The pad above the banner is hidden ({pad} light pixels).");
+    }
+
+    [Fact]
+    public void AWonLevelIsReportedAndTheInterstitialCoversTheWindow()
+    {
+        var (pixels, width, height, output) = Run("interstitial.png", RaceInView + 20, $"{RaceInView} win", null);
+        Assert.Contains("Publisher: LevelFinished(true, 0, \"1\", null, null)", output, StringComparison.Ordinal);
+        Assert.Contains("Publisher: ShowInterstitial(callback, false, null)", output, StringComparison.Ordinal);
+        int covered = Count(pixels, width, 0, height, c => Near(c, InterstitialColor, 10));
+        Assert.True(covered > pixels.Length * 85 / 100, $"Only {covered} of {pixels.Length} pixels show the interstitial.");
+    }
+
+    [Fact]
+    public void TheRewardedCountdownShowsAndAPressBesideItsButtonReachesNothingBeneath()
+    {
+        const int request = RaceInView;
+        var (pixels, width, height, output) = Run(
+            "rewarded.png",
+            request + 92,
+            $"{request} rewarded",
+            $"0 {BesideTheButtonOnThePad} 0; {request + 30} {BesideTheButtonOnThePad} 1; {request + 34} {BesideTheButtonOnThePad} 0");
+        Assert.Contains("Publisher: ShowRewarded(callback, null)", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("pointer ", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("the rewarded video was", output, StringComparison.Ordinal);
+
+        int panel = Count(pixels, width, 0, height, c => Near(c, RewardedColor, 10));
+        Assert.True(panel > pixels.Length * 8 / 10, $"Only {panel} of {pixels.Length} pixels show the rewarded panel.");
+
+        // The countdown's gold digit stands in the middle of the window.
+        int digit = Count(pixels, width, (height / 2) - 150, (height / 2) + 150, c => Near(c, CountdownColor, 40));
+        Assert.True(digit > 1500, $"The countdown is missing ({digit} gold pixels).");
+    }
+
+    [Fact]
+    public void TheCloseButtonEndsTheVideoUnwatchedAndThePadHearsThePointerAgain()
+    {
+        const int request = RaceInView;
+        var (_, _, _, output) = Run(
+            "closed.png",
+            request + 70,
+            $"{request} rewarded",
+            $"0 {CloseButton} 0; {request + 20} {CloseButton} 1; {request + 24} {CloseButton} 0; " +
+            $"{request + 40} {BesideTheButtonOnThePad} 0; {request + 50} {BesideTheButtonOnThePad} 1; {request + 54} {BesideTheButtonOnThePad} 0");
+        Assert.Contains("Publisher: the rewarded video was closed before its end", output, StringComparison.Ordinal);
+        Assert.Contains("pointer down 200 220", output, StringComparison.Ordinal);
+    }
+
+    private static bool Near(Color32 c, Color32 expected, int tolerance) =>
+        Math.Abs(c.R - expected.R) + Math.Abs(c.G - expected.G) + Math.Abs(c.B - expected.B) < tolerance;
+
+    // Rows counted from the top of the picture.
+    private static int Count(Color32[] pixels, int width, int fromRow, int toRow, Func<Color32, bool> match)
+    {
+        int count = 0;
+        for (int y = fromRow; y < toRow; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                count += match(pixels[(y * width) + x]) ? 1 : 0;
+            }
+        }
+
+        return count;
+    }
+
+    private (Color32[] Pixels, int Width, int Height, string Output) Run(string name, int frames, string? publisher, string? pointer)
+    {
+        Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
+        string png = Path.Combine(folder, name);
+        var environment = new Dictionary<string, string>
+        {
+            [DesktopRunOptions.FramesVariable] = frames.ToString(CultureInfo.InvariantCulture),
+            [DesktopRunOptions.PngVariable] = png,
+            [DesktopRunOptions.PointerProbeVariable] = "DrawingPad",
+        };
+        if (publisher is not null)
+        {
+            environment[DesktopRunOptions.PublisherVariable] = publisher;
+        }
+
+        if (pointer is not null)
+        {
+            environment[DesktopRunOptions.PointerVariable] = pointer;
+        }
+
+        var (exitCode, output) = DesktopWindowTests.RunGame(environment);
+        Assert.True(exitCode == 0, $"The game exited with {exitCode}: {output}");
+        var image = Rl.LoadImage(png);
+        try
+        {
+            return (ReadPixels(ref image), image.Width, image.Height, output);
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+        }
+    }
+
+    private static unsafe Color32[] ReadPixels(ref Raylib_cs.Image image)
+    {
+        Rl.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+        return new ReadOnlySpan<Color32>(image.Data, image.Width * image.Height).ToArray();
+    }
+}
