@@ -75,6 +75,7 @@ public static class RaceScene
         manager.gameStateEvents = data.GameStateEvents;
         manager.levelSystem = data.LevelSystem;
         RaceDrawing.Build(hud, player, manager, data.LevelSystem, lit);
+        racer.UseGripOfWheel();
         RaceOutcome.Build(hud, racer, manager, data, levelEnd);
     }
 

@@ -26,12 +26,15 @@ public sealed class PublisherGlueTests : IDisposable
         Assert.True(sdk.IsBannerShown);
         Assert.True(sdk.IsCrossPromoShown);
 
+        // The race starts with the first wheel drawn, which calls the manager's play.
+        GameObject.FindFirstObjectByType<GameStateManager>()!.Play();
         GameObject.FindFirstObjectByType<GameStateManager>()!.Win();
         engine.Step();
         Assert.True(sdk.IsInterstitialShown);
         data.LevelSystem.LoadNextLevel(false);
         Assert.True(engine.StepUntil(() => !data.LevelSystem.IsLoading, 30));
         engine.Step(2);
+        GameObject.FindFirstObjectByType<GameStateManager>()!.Play();
         GameObject.FindFirstObjectByType<GameStateManager>()!.GameOver();
 
         string[] reports = sdk.Calls.Where(c => c.Operation is "LevelStarted" or "LevelFinished" or "ShowInterstitial").Select(c => c.Text).ToArray();
