@@ -54,6 +54,11 @@ internal static class HazardContent
         Reach(trigger);
         var bouncer = trigger.AddComponent<Bouncer>();
         bouncer.tags = [.. Racers];
+
+        // The throw goes to the main body alone, which drags its wheel along: a third of it is lost to the wheel.
+        // This one leaves about (0, 4, 3) to the whole vehicle, so a racer that reaches the lip at a crawl still
+        // clears the gap.
+        bouncer.bounceForce = new Vector3(0f, 6f, 4.5f);
         var pulse = pad.AddComponent<BouncerAnimator>();
         var sound = Sound(b.Root, "Bouncer Sound");
         bouncer.OnBounced.AddPersistentListener(pulse.SwitchToBounceAnim);
