@@ -82,6 +82,24 @@ public sealed class HazardRaceTests
         Assert.True(poor < good * 0.5f, $"the zigzag covered {poor} against the circle's {good}");
     }
 
+    [Theory]
+    [InlineData(DrawnShape.Circle)]
+    [InlineData(DrawnShape.Zigzag)]
+    public void TheBounceCarriesAGoodAndAPoorWheelOverTheGap(DrawnShape shape)
+    {
+        using var race = new RaceDriver();
+        OnlyPieces(race, CoursePieces.BounceGap);
+        race.Boot();
+        EngineObject.DestroyImmediate(race.Player.GetComponent<BoosterCreator>());
+        var gaps = race.PlayerLane();
+        race.Draw(shape);
+        race.Engine.StepUntil(() => race.Results.Count > 0 || race.Player.Transform.Position.Z > gaps[1].Position.Z + 16f, 60 * 60);
+
+        Assert.False(GameObject.FindFirstObjectByType<FallFailHandler>()!.failed, $"the player fell at {race.Player.Transform.Position}");
+        Assert.True(race.Player.Transform.Position.Z > gaps[1].Position.Z + 16f, $"the player is stuck at {race.Player.Transform.Position}");
+        Assert.Empty(race.Log.Errors);
+    }
+
     [Fact]
     public void TheSameRaceOverEverySpecialPieceRunTwiceIsBitIdentical()
     {
