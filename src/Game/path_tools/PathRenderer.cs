@@ -1,0 +1,37 @@
+/// <summary>
+/// A body along its object's Bezier path, rebuilt whenever the path says it changed. <see cref="holder"/> is the
+/// object that carries what the renderer builds.
+/// </summary>
+public abstract class PathRenderer : Behaviour
+{
+    public GameObject? holder;
+
+    [NonSerialized]
+    private BezierPathComponent? pathObject;
+
+    public Transform? Holder => holder is not null && !holder.IsDestroyed ? holder.Transform : null;
+
+    /// <summary>The followed path object, looked up when the renderer is enabled.</summary>
+    protected BezierPathComponent? PathObject => pathObject;
+
+    /// <summary>The path sampled into vertices, in world space; none before the renderer was first enabled.</summary>
+    protected VertexPath? path => pathObject is not null && !pathObject.IsDestroyed ? pathObject.VertexPath : null;
+
+    public abstract void OnPathUpdated();
+
+    protected override void OnEnable()
+    {
+        pathObject = GetComponent<BezierPathComponent>();
+        pathObject?.PathUpdated.AddListener(OnPathUpdated);
+    }
+
+    protected override void OnDisable() => pathObject?.PathUpdated.RemoveListener(OnPathUpdated);
+
+    protected override void Start()
+    {
+        if (path is { NumPoints: >= 2 })
+        {
+            OnPathUpdated();
+        }
+    }
+}
