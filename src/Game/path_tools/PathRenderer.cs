@@ -9,6 +9,9 @@ public abstract class PathRenderer : Behaviour
     [NonSerialized]
     private BezierPathComponent? pathObject;
 
+    [NonSerialized]
+    private bool updatedSinceEnable;
+
     public Transform? Holder => holder is not null && !holder.IsDestroyed ? holder.Transform : null;
 
     /// <summary>The followed path object, looked up when the renderer is enabled.</summary>
@@ -19,17 +22,26 @@ public abstract class PathRenderer : Behaviour
 
     public abstract void OnPathUpdated();
 
-    protected override void OnEnable()
+    private void HandlePathUpdated()
     {
-        pathObject = GetComponent<BezierPathComponent>();
-        pathObject?.PathUpdated.AddListener(OnPathUpdated);
+        updatedSinceEnable = true;
+        OnPathUpdated();
     }
 
-    protected override void OnDisable() => pathObject?.PathUpdated.RemoveListener(OnPathUpdated);
+    protected override void OnEnable()
+    {
+        updatedSinceEnable = false;
+        pathObject = GetComponent<BezierPathComponent>();
+        pathObject?.PathUpdated.AddListener(HandlePathUpdated);
+    }
 
+    protected override void OnDisable() => pathObject?.PathUpdated.RemoveListener(HandlePathUpdated);
+
+    // The first build, for a path nobody has announced yet. A path object that was given its path and updated
+    // before its first frame is built already, and its body may have been moved on since.
     protected override void Start()
     {
-        if (path is { NumPoints: >= 2 })
+        if (!updatedSinceEnable && path is { NumPoints: >= 2 })
         {
             OnPathUpdated();
         }
