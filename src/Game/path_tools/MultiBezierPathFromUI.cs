@@ -44,6 +44,10 @@ public class MultiBezierPathFromUI : Behaviour
     [NonSerialized]
     private readonly List<Vector3[]> samples = [];
 
+    // The box around each path's samples, so that far-apart pairs skip the sample-by-sample test.
+    [NonSerialized]
+    private readonly List<(Vector3 Min, Vector3 Max)> boxes = [];
+
     /// <summary>The path objects made so far, in stroke order.</summary>
     public IReadOnlyList<BezierPathComponent> PathObjects => pathObjects;
 
@@ -86,7 +90,7 @@ public class MultiBezierPathFromUI : Behaviour
         return false;
     }
 
-    private void OnNewPathDrawn(List<Vector2> points)
+    internal void OnNewPathDrawn(List<Vector2> points)
     {
         if (points is null || points.Count < 2)
         {
@@ -129,7 +133,7 @@ public class MultiBezierPathFromUI : Behaviour
         body.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
     }
 
-    private void OnDrawFinished(MultiUILinePath all)
+    internal void OnDrawFinished(MultiUILinePath all)
     {
         if (pathObjects.Count == 0)
         {
@@ -144,16 +148,22 @@ public class MultiBezierPathFromUI : Behaviour
 
         // Each path is sampled once here; the walk below only compares the samples.
         samples.Clear();
+        boxes.Clear();
         foreach (var pathObject in pathObjects)
         {
             var vertices = pathObject.VertexPath;
             var points = new Vector3[SamplesPerPath];
+            var min = new Vector3(float.PositiveInfinity);
+            var max = new Vector3(float.NegativeInfinity);
             for (int k = 0; k < SamplesPerPath; k++)
             {
                 points[k] = vertices.GetPointAtTime(k / (float)SamplesPerPath);
+                min = Vector3.Min(min, points[k]);
+                max = Vector3.Max(max, points[k]);
             }
 
             samples.Add(points);
+            boxes.Add((min, max));
         }
 
         var connected = new List<int>();
@@ -192,7 +202,19 @@ public class MultiBezierPathFromUI : Behaviour
         return adjacent;
     }
 
-    private bool ArePathsConnected(int a, int b) => Touch(samples[a], samples[b], connectedPathsDistanceTolerance);
+    private bool ArePathsConnected(int a, int b)
+    {
+        // Boxes apart by more than the tolerance on some axis (with a margin for rounding) hold no pair that close.
+        float reach = connectedPathsDistanceTolerance * 1.001f;
+        var (minA, maxA) = boxes[a];
+        var (minB, maxB) = boxes[b];
+        if (minA.X - maxB.X > reach || minB.X - maxA.X > reach || minA.Y - maxB.Y > reach || minB.Y - maxA.Y > reach || minA.Z - maxB.Z > reach || minB.Z - maxA.Z > reach)
+        {
+            return false;
+        }
+
+        return Touch(samples[a], samples[b], connectedPathsDistanceTolerance);
+    }
 
     private void DropNotConnectedPathBodies(List<int> connected)
     {
