@@ -9,6 +9,9 @@ public static class ContentScenes
     public const string Boot = "Boot";
     public const string Race = "Race";
 
+    /// <summary>A stage for the toolkits no level uses; it is not a level, and only test runs open it.</summary>
+    public const string Showcase = "Showcase";
+
     /// <summary>Adds the scenes to the engine's build list and returns the run's data assets they share.</summary>
     public static ContentData Register(Engine engine)
     {
@@ -18,6 +21,7 @@ public static class ContentScenes
         {
             engine.BuildList.Add(Boot, scene => BootScene.Build(scene, data));
             engine.BuildList.Add(Race, scene => RaceScene.Build(scene, data));
+            engine.BuildList.Add(Showcase, scene => ShowcaseScene.Build(scene, data));
         }
 
         return data;

@@ -28,7 +28,14 @@ public static class DesktopHost
         ContentAssets.Load();
         ContentSounds.Prepare();
         ContentScenes.Register(engine);
-        SceneManager.LoadSceneAsync(0);
+        if (options.TestScene is { } testScene)
+        {
+            SceneManager.LoadSceneAsync(testScene);
+        }
+        else
+        {
+            SceneManager.LoadSceneAsync(0);
+        }
 
         var input = engine.GetModule<InputModule>()!;
         int frame = 0;

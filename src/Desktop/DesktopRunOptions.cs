@@ -23,6 +23,9 @@ public sealed class DesktopRunOptions
     /// <summary>Name of a UI object that reports its pointer notifications as log lines (test runs only).</summary>
     public const string PointerProbeVariable = "SCRIBBLE_RACER_TEST_POINTER_PROBE";
 
+    /// <summary>Name of the scene to open instead of the first one, such as "Showcase" (test runs only).</summary>
+    public const string SceneVariable = "SCRIBBLE_RACER_TEST_SCENE";
+
     public int Width { get; init; } = 720;
 
     public int Height { get; init; } = 1280;
@@ -35,6 +38,8 @@ public sealed class DesktopRunOptions
 
     public string? PointerProbeTarget { get; init; }
 
+    public string? TestScene { get; init; }
+
     public bool IsTestRun => Frames is not null;
 
     public static DesktopRunOptions FromEnvironment()
@@ -42,6 +47,7 @@ public sealed class DesktopRunOptions
         int? frames = int.TryParse(Environment.GetEnvironmentVariable(FramesVariable), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : null;
         string? png = Environment.GetEnvironmentVariable(PngVariable);
         string? probe = Environment.GetEnvironmentVariable(PointerProbeVariable);
+        string? scene = Environment.GetEnvironmentVariable(SceneVariable);
         int width = 720;
         int height = 1280;
         string[] size = (Environment.GetEnvironmentVariable(SizeVariable) ?? string.Empty).Split('x');
@@ -60,6 +66,7 @@ public sealed class DesktopRunOptions
             Frames = frames,
             PngPath = string.IsNullOrWhiteSpace(png) ? null : png,
             PointerProbeTarget = frames is null || string.IsNullOrWhiteSpace(probe) ? null : probe,
+            TestScene = frames is null || string.IsNullOrWhiteSpace(scene) ? null : scene,
             PointerScript = PointerStep.ParseScript(Environment.GetEnvironmentVariable(PointerVariable)),
         };
     }

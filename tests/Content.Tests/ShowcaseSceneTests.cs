@@ -1,0 +1,140 @@
+using Corlath;
+
+namespace Content.Tests;
+
+public sealed class ShowcaseSceneTests : IDisposable
+{
+    private readonly string settingsPath = Path.Combine(Path.GetTempPath(), "content-showcase-" + Guid.NewGuid().ToString("N") + ".settings");
+    private readonly MemoryLogSink log = new();
+    private readonly Engine engine;
+    private readonly InputModule input;
+
+    public ShowcaseSceneTests()
+    {
+        engine = new Engine(EngineOptions.Headless(settingsPath));
+        Presentation.InstallHeadless(engine, 720, 1280);
+        input = engine.GetModule<InputModule>()!;
+        ContentAssets.Load();
+        ContentScenes.Register(engine);
+    }
+
+    public void Dispose()
+    {
+        log.Dispose();
+        engine.Dispose();
+        File.Delete(settingsPath);
+    }
+
+    [Fact]
+    public void TheShowcaseFollowsTheRaceInTheBuildListAndIsNoLevel()
+    {
+        var data = ContentData.For(engine);
+        Assert.Equal(engine.BuildList.IndexOf(ContentScenes.Race) + 1, engine.BuildList.IndexOf(ContentScenes.Showcase));
+        Assert.All(data.Levels, level => Assert.False(level.hasScene));
+        Assert.Equal(ContentScenes.Race, data.LevelSystem.mainScene.SceneName);
+    }
+
+    [Fact]
+    public void TheSignHangsOnItsShortRopeFromThePostsHook()
+    {
+        Load();
+        var rope = GameObject.Find("SignRope")!.GetComponent<Rope>()!;
+        var hook = GameObject.Find("Hook")!.Transform;
+        var sign = GameObject.Find("Sign")!;
+        Assert.Equal(ShowcaseRopes.SignRopeFragments, rope.Fragments.Length);
+        Assert.Equal(new Vector3(0f, -0.25f, 0f), rope.interval);
+        Assert.Same(rope.Fragments[^1], sign.GetComponent<Joint>()!.ConnectedBody);
+        Assert.NotNull(sign.GetComponent<MouseDraggable>());
+        Assert.True(GameObject.Find("SignRopeView")!.GetComponent<RopeCurveMesh>()!.Mesh!.VertexCount > 0, "the rope is not drawn");
+
+        engine.Step(300);
+        Assert.Equal(hook.Position, rope.Fragments[0].Transform.Position);
+        Assert.True(Vector3.Distance(rope.Fragments[^1].Transform.Position, sign.Transform.Position) < 0.05f, "the sign has come off its rope");
+        Assert.InRange(sign.Transform.Position.Y, hook.Position.Y - 3f, hook.Position.Y - 2.5f);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void APointerDragMovesTheSignAndReleasedItSwingsBackUnderTheHook()
+    {
+        Load();
+        var sign = GameObject.Find("Sign")!.Transform;
+        var panel = GameObject.Find("SignPanel")!.Transform;
+        var camera = Camera.Main!;
+        var press = camera.WorldToScreenPoint(panel.Position);
+        var rest = sign.Position;
+        Frame(new Vector2(press.X, press.Y), false);
+        Frame(new Vector2(press.X, press.Y), true);
+        Assert.True(sign.GetComponent<MouseDraggable>()!.Dragging, "the press did not reach the sign");
+        for (int i = 1; i <= 30; i++)
+        {
+            Frame(new Vector2(press.X + (i * 6f), press.Y), true);
+        }
+
+        engine.Step(60);
+        Assert.True(sign.Position.Z > rest.Z + 1f, $"the sign only moved to {sign.Position}");
+        Frame(new Vector2(press.X + 180f, press.Y), false);
+        engine.Step(600);
+        Assert.True(MathF.Abs(sign.Position.Z - rest.Z) < 0.3f, $"the sign did not swing back: {sign.Position}");
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void TheLongRopeIsDrawnTwiceAndTheBallRestsOnItsSweptCollider()
+    {
+        Load();
+        var rope = GameObject.Find("LongRope")!.GetComponent<Rope>()!;
+        var view = GameObject.Find("LongRopeView")!;
+        var line = GameObject.Find("LongRopeLine")!.GetComponent<LineRenderer>()!;
+        var ball = GameObject.Find("Ball")!.Transform;
+        Assert.Equal(ShowcaseRopes.LongRopeFragments, rope.Fragments.Length);
+        Assert.Equal(317, line.PositionCount);
+
+        engine.Step(360);
+        Assert.Same(view.GetComponent<RopeCurveMesh>()!.Mesh, view.GetComponent<MeshCollider>()!.SharedMesh);
+        // Pinned to the post tops, as closely as a child of the rope object can stand on a world point.
+        Assert.True(Vector3.Distance(ShowcaseRopes.LeftPostTop, rope.Fragments[0].Transform.Position) < 1e-5f);
+        Assert.True(Vector3.Distance(ShowcaseRopes.RightPostTop, rope.Fragments[^1].Transform.Position) < 1e-5f);
+
+        // For two seconds the ball lies in the sag: right on top of the curve, where the rope is lowest.
+        for (int frame = 0; frame < 120; frame++)
+        {
+            engine.Step();
+            var below = Nearest(line, ball.Position.Z);
+            float gap = ball.Position.Y - below.Y;
+            Assert.InRange(gap, ShowcaseRopes.BallRadius, ShowcaseRopes.BallRadius + 0.25f);
+            Assert.InRange(ball.Position.Z, -1.5f, 1.5f);
+        }
+
+        Assert.Empty(log.Errors);
+    }
+
+    private static Vector3 Nearest(LineRenderer line, float z)
+    {
+        var best = line.GetPosition(0);
+        for (int i = 1; i < line.PositionCount; i++)
+        {
+            var p = line.GetPosition(i);
+            if (MathF.Abs(p.Z - z) < MathF.Abs(best.Z - z))
+            {
+                best = p;
+            }
+        }
+
+        return best;
+    }
+
+    private void Load()
+    {
+        var load = SceneManager.LoadSceneAsync(ContentScenes.Showcase);
+        Assert.True(engine.StepUntil(() => load.IsDone, 10));
+        Assert.True(load.Succeeded);
+        engine.Step();
+    }
+
+    private void Frame(Vector2 pointer, bool down)
+    {
+        input.SetPointer(pointer, down);
+        engine.Step();
+    }
+}
