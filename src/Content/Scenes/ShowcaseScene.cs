@@ -40,6 +40,7 @@ public static class ShowcaseScene
 
         // One line per exhibit.
         ShowcaseRopes.Build(lit);
+        ShowcasePaths.Build(ShowcasePaths.NewCanvas(), lit, new Vector3(-6f, 0f, 0f), Rotations.Euler(0f, -90f, 0f));
     }
 
     /// <summary>An object that shows <paramref name="mesh"/> in <paramref name="material"/>.</summary>
