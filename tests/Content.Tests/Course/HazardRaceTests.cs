@@ -82,6 +82,28 @@ public sealed class HazardRaceTests
         Assert.True(poor < good * 0.5f, $"the zigzag covered {poor} against the circle's {good}");
     }
 
+    [Fact]
+    public void APoorWheelFarBehindFindsCatchUpBoostersDroppedAheadOnTheCourseAndTakesThem()
+    {
+        using var race = new RaceDriver();
+        race.Boot();
+        int boosts = 0;
+        race.Player.GetComponent<WheelPlatform>()!.OnBoostStarted.AddListener(() => boosts++);
+        race.Draw(DrawnShape.Zigzag);
+        Assert.True(race.Engine.StepUntil(() => GameObject.Find("Catch-up Booster") is not null, 60 * 30), "no booster was dropped");
+
+        var booster = GameObject.Find("Catch-up Booster")!.Transform;
+        var player = race.Player.Transform.Position;
+        Assert.True(race.Opponent.Transform.Position.Z - player.Z > 15f);
+        Assert.Equal(player.X, booster.Position.X);
+        Assert.InRange(booster.Position.Z - player.Z, 2.4f, 7.6f); // where the cast's box, 5 ahead and 5 long, met the ground
+        Assert.True(Physics.Raycast(booster.Position, -Vector3.UnitY, out var ground, 10f, ContentLayers.GroundMask), "the booster floats over no ground");
+        Assert.InRange(ground.Distance, 1.2f, 1.3f);
+
+        Assert.True(race.Engine.StepUntil(() => boosts > 0, 60 * 20), "the player never took a booster");
+        Assert.Empty(race.Log.Errors);
+    }
+
     [Theory]
     [InlineData(DrawnShape.Circle)]
     [InlineData(DrawnShape.Zigzag)]
