@@ -22,6 +22,7 @@ public static class ContentScenes
             engine.BuildList.Add(Boot, scene => BootScene.Build(scene, data));
             engine.BuildList.Add(Race, scene => RaceScene.Build(scene, data));
             engine.BuildList.Add(Showcase, scene => ShowcaseScene.Build(scene, data));
+            CourseContent.Register(engine, data);
         }
 
         return data;

@@ -51,7 +51,7 @@ public sealed class RaceSceneTests : IDisposable
     }
 
     [Fact]
-    public void BothLanesRunFromTheSharedStartPadOverJoinedPiecesThatClimbAndFall()
+    public void BothVehiclesStandOnTheStartPadUnderBothLanes()
     {
         var load = SceneManager.LoadSceneAsync(ContentScenes.Race);
         Assert.True(engine.StepUntil(() => load.IsDone, 10));
@@ -62,31 +62,11 @@ public sealed class RaceSceneTests : IDisposable
         {
             var vehicle = GameObject.FindWithTag(tag)!.Transform.Position;
             Assert.InRange(vehicle.Z, padMin.Z + 0.9f, padMax.Z - 0.9f);
-            Assert.Equal(padMax.Y, vehicle.Y, 3);
+            Assert.Equal(padMax.Y + VehicleTemplate.WheelHeight, vehicle.Y, 3);
         }
 
-        foreach (var (lane, laneX) in (ReadOnlySpan<(string, float)>)[("Player", RaceScene.PlayerLaneX), ("Opponent", RaceScene.OpponentLaneX)])
-        {
-            float z = padMax.Z;
-            float top = padMax.Y;
-            string[] names = ["Flat 1", "Slope Up", "Flat 2", "Slope Down", "Flat 3"];
-            float[] rises = [0f, RaceScene.SlopeRise, 0f, -RaceScene.SlopeRise, 0f];
-            for (int i = 0; i < names.Length; i++)
-            {
-                var piece = GameObject.Find($"{lane} {names[i]}");
-                Assert.True(piece is not null, $"{lane} {names[i]} is missing");
-                Assert.Equal(8, piece.Layer);
-                var (min, max) = WorldExtent(piece);
-                Assert.Equal(laneX, (min.X + max.X) * 0.5f, 3);
-                Assert.Equal(3f, max.X - min.X, 3);
-                Assert.Equal(z, min.Z, 3);
-                Assert.Equal(20f, max.Z - min.Z, 3);
-                Assert.Equal(top, TopAt(piece, min.Z), 3);
-                Assert.Equal(top + rises[i], TopAt(piece, max.Z), 3);
-                z = max.Z;
-                top += rises[i];
-            }
-        }
+        Assert.Equal(8, GameObject.Find("StartPad")!.Layer);
+        Assert.NotNull(GameObject.Find("StartPad")!.GetComponent<BoxCollider>());
     }
 
     private static (Vector3 Min, Vector3 Max) WorldExtent(GameObject go)
@@ -102,23 +82,6 @@ public sealed class RaceSceneTests : IDisposable
         }
 
         return (min, max);
-    }
-
-    // The height of the piece's top where its end face stands at world z.
-    private static float TopAt(GameObject go, float z)
-    {
-        var transform = go.Transform;
-        float top = float.MinValue;
-        foreach (var v in go.GetComponent<MeshFilter>()!.SharedMesh!.VertexSpan)
-        {
-            var w = transform.TransformPoint(v);
-            if (MathF.Abs(w.Z - z) < 1e-3f)
-            {
-                top = MathF.Max(top, w.Y);
-            }
-        }
-
-        return top;
     }
 
     [Fact]

@@ -103,8 +103,9 @@ public sealed class StartUpTests : IDisposable
         {
             var level = data.Levels[levelNumbers[i] - 1];
             Assert.Equal($"Level {levelNumbers[i]}", level.Name);
-            Assert.False(level.HasScene);
             Assert.Equal(expected[i], data.EnvironmentOf(level));
+            Assert.True(level.HasScene);
+            Assert.Equal(expected[i], level.LevelScene.SceneName);
         }
 
         using var other = new Engine(EngineOptions.Headless(settingsPath));

@@ -65,6 +65,12 @@ public static class RaceDrawing
     {
         ArgumentNullException.ThrowIfNull(vehicle);
         var wheel = vehicle.Transform.Find("Wheel") ?? vehicle.Transform;
+        if (wheel.Find("WheelShapeRoot") is { } mounted && mounted.Find("SplineAttachParent") is { } parent && mounted.Find("Pivot") is { } existing)
+        {
+            // The vehicle's template carries its mount already.
+            return (mounted, parent, existing);
+        }
+
         var root = new GameObject("WheelShapeRoot", wheel);
         var attachParent = new GameObject("SplineAttachParent", root.Transform);
         var pivot = new GameObject("Pivot", root.Transform);
@@ -105,6 +111,10 @@ public static class RaceDrawing
         colliders.pool = new ObjectPool(PathColliderTemplate());
         colliders.parent = wheelRoot;
         drawer.OnPointsGenerated.AddPersistentListener(colliders.GenerateColliders);
+        if (player.GetComponent<PlayerColliderForceController>() is { } lift)
+        {
+            colliders.OnCollidersGenerated.AddPersistentListener(lift.OnCollidersCreated);
+        }
 
         // The race starts when a wheel is mounted, so a stroke that builds nothing starts nothing; the manager
         // waits for it instead of playing on its own, so play is raised once.

@@ -49,10 +49,13 @@ public static class RaceScene
         RenderSettings.AmbientLight = new Color(0.5f, 0.52f, 0.58f);
 
         var lit = Shader.Find(Shader.StandardName)!;
-        BuildCourse(lit);
+        BuildCourse(lit, data);
 
-        var player = Vehicle("Player", "Player", PlayerLaneX, PlayerColor, lit);
-        Vehicle("Opponent", "Enemy", OpponentLaneX, OpponentColor, lit);
+        ContentLayers.ApplyCollisionMatrix();
+        var player = VehicleTemplate.Player(PlayerLaneX, new Material(lit) { Name = "Player Body", Color = PlayerColor }, data.GameStateEvents).Root;
+        var opponent = VehicleTemplate.Opponent(OpponentLaneX, new Material(lit) { Name = "Opponent Body", Color = OpponentColor }, data.GameStateEvents);
+        opponent.MountCircle(0.85f, new Material(lit) { Name = "Opponent Wheel", Color = OpponentColor });
+        RaceCamera.Build(cameraObject, player);
         var hud = RaceHud.Build(data.LevelSystem);
         PublisherGlue.Build(data, lit);
 
@@ -66,68 +69,18 @@ public static class RaceScene
         RaceDrawing.Build(hud, player, manager, data.LevelSystem, lit);
     }
 
-    // Until the course generator lays out a level, both lanes get the same few pieces: flat, a slope up,
-    // flat on top, a slope down and flat again, behind a start pad wide enough for both lanes.
-    private static void BuildCourse(Shader lit)
+    // The start pad lies under both lanes; the course generator lays the level's pieces on from its far end.
+    private static void BuildCourse(Shader lit, ContentData data)
     {
-        var meadow = new Material(lit) { Name = "Meadow Ground", Color = MeadowGround };
-        var backdrop = Solid("Meadow", PrimitiveMeshes.Box(new Vector3(120f, 1f, 400f)), meadow);
-        backdrop.Transform.Position = new Vector3(-30f, -3.5f, 150f);
-
         var padMaterial = new Material(lit) { Name = "Start Pad", Color = MeadowStartPad };
         float padLength = CourseStartZ - StartPadBackZ;
         float padLeft = OpponentLaneX - (PieceWidth * 0.5f);
         float padRight = PlayerLaneX + (PieceWidth * 0.5f);
         var pad = Solid("StartPad", PrimitiveMeshes.Box(new Vector3(padRight - padLeft, 1f, padLength)), padMaterial);
         pad.Transform.Position = new Vector3((padLeft + padRight) * 0.5f, -0.5f, (StartPadBackZ + CourseStartZ) * 0.5f);
-        pad.Layer = 8;
-
-        Material[] tones =
-        [
-            new Material(lit) { Name = "Meadow Piece", Color = MeadowPiece },
-            new Material(lit) { Name = "Meadow Piece Alternate", Color = MeadowPieceAlternate },
-        ];
-        var flat = PrimitiveMeshes.Box(new Vector3(PieceWidth, 1f, PieceLength), "Flat");
-        var high = PrimitiveMeshes.Box(new Vector3(PieceWidth, 1f + SlopeRise, PieceLength), "Flat High");
-        var up = PrimitiveMeshes.Ramp(new Vector3(PieceWidth, 1f, PieceLength), SlopeRise, "Slope Up");
-        var down = PrimitiveMeshes.Ramp(new Vector3(PieceWidth, 1f + SlopeRise, PieceLength), -SlopeRise, "Slope Down");
-        foreach (float laneX in (ReadOnlySpan<float>)[PlayerLaneX, OpponentLaneX])
-        {
-            string lane = laneX == PlayerLaneX ? "Player" : "Opponent";
-            float z = CourseStartZ;
-            Piece(lane + " Flat 1", flat, tones[0], laneX, 0f, 1f, ref z);
-            Piece(lane + " Slope Up", up, tones[1], laneX, 0f, 1f, ref z);
-            Piece(lane + " Flat 2", high, tones[0], laneX, SlopeRise, 1f + SlopeRise, ref z);
-            Piece(lane + " Slope Down", down, tones[1], laneX, SlopeRise, 1f + SlopeRise, ref z);
-            Piece(lane + " Flat 3", flat, tones[0], laneX, 0f, 1f, ref z);
-        }
-    }
-
-    // Lays a piece whose top starts at height startTop from z onward, and moves z to its far end.
-    private static void Piece(string name, Mesh mesh, Material material, float laneX, float startTop, float thickness, ref float z)
-    {
-        var piece = Solid(name, mesh, material);
-        piece.Transform.Position = new Vector3(laneX, startTop - (thickness * 0.5f), z + (PieceLength * 0.5f));
-        piece.Layer = 8;
-        z += PieceLength;
-    }
-
-    private static GameObject Vehicle(string name, string tag, float laneX, Color color, Shader lit)
-    {
-        var body = new Material(lit) { Name = name + " Body", Color = color };
-        var tyre = new Material(lit) { Name = "Tyre", Color = new Color(0.15f, 0.15f, 0.17f) };
-        var root = new GameObject(name) { Tag = tag, Layer = 11 };
-        root.Transform.Position = new Vector3(laneX, 0f, 0f);
-        var chassis = Solid("Chassis", PrimitiveMeshes.Box(new Vector3(1f, 0.7f, 1.8f)), body);
-        chassis.Transform.SetParent(root.Transform, false);
-        chassis.Transform.LocalPosition = new Vector3(0f, 1.25f, 0f);
-        var cabin = Solid("Character", PrimitiveMeshes.Box(new Vector3(0.8f, 0.6f, 0.8f)), body);
-        cabin.Transform.SetParent(root.Transform, false);
-        cabin.Transform.LocalPosition = new Vector3(0f, 1.9f, -0.2f);
-        var wheel = Solid("Wheel", PrimitiveMeshes.Cylinder(0.9f, 0.5f), tyre);
-        wheel.Transform.SetParent(root.Transform, false);
-        wheel.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
-        return root;
+        pad.Layer = ContentLayers.Ground;
+        pad.AddComponent<BoxCollider>().Size = new Vector3(padRight - padLeft, 1f, padLength);
+        CourseContent.BuildCourse(data);
     }
 
     private static GameObject Solid(string name, Mesh mesh, Material material)

@@ -149,11 +149,20 @@ public sealed class AddressableAssets : EngineModule
     }
 
     /// <summary>Instantiates the template registered under <paramref name="key"/> on a later frame, under <paramref name="parent"/> at the template's local pose.</summary>
-    public AssetHandle<GameObject> InstantiateAsync(string key, Transform? parent = null) => Instantiate(key, parent, false, default, default);
+    public AssetHandle<GameObject> InstantiateAsync(string key, Transform? parent = null) => Instantiate(key, parent, false, default, default, static go => go);
 
     /// <summary>Instantiates the template registered under <paramref name="key"/> on a later frame, at a world position and rotation under <paramref name="parent"/>.</summary>
     public AssetHandle<GameObject> InstantiateAsync(string key, Vector3 position, Quaternion rotation, Transform? parent = null) =>
-        Instantiate(key, parent, true, position, rotation);
+        Instantiate(key, parent, true, position, rotation, static go => go);
+
+    /// <summary>
+    /// Like <see cref="InstantiateAsync(string, Vector3, Quaternion, Transform?)"/>, but the handle's result is the
+    /// <typeparamref name="T"/> on the instance's root. An instance whose root has none is destroyed at once and
+    /// the handle fails with one error line.
+    /// </summary>
+    public AssetHandle<T> InstantiateAsync<T>(string key, Vector3 position, Quaternion rotation, Transform? parent = null)
+        where T : Component =>
+        Instantiate(key, parent, true, position, rotation, static go => go.GetComponent<T>());
 
     public AssetHandle<string> LoadTextAsync(string key)
     {
@@ -261,10 +270,11 @@ public sealed class AddressableAssets : EngineModule
         return key;
     }
 
-    private AssetHandle<GameObject> Instantiate(string key, Transform? parent, bool placed, Vector3 position, Quaternion rotation)
+    private AssetHandle<T> Instantiate<T>(string key, Transform? parent, bool placed, Vector3 position, Quaternion rotation, Func<GameObject, T?> result)
+        where T : class
     {
         ArgumentNullException.ThrowIfNull(key);
-        var handle = new AssetHandle<GameObject>(Engine, key);
+        var handle = new AssetHandle<T>(Engine, key);
         if (!templates.TryGetValue(key, out var template))
         {
             return FailLater(handle, $"No template is registered under the key '{key}'.");
@@ -293,9 +303,17 @@ public sealed class AddressableAssets : EngineModule
                 return;
             }
 
+            if (result(instance) is not { } value)
+            {
+                Log.Error($"The instance of '{key}' has no {typeof(T).Name} on its root, so it was destroyed.");
+                Engine.DestroyNow(instance);
+                handle.Fail();
+                return;
+            }
+
             WatchDestructions();
             instances.Add(instance);
-            handle.Succeed(instance);
+            handle.Succeed(value);
         });
         return handle;
     }

@@ -23,6 +23,10 @@ public static class Addressables
     public static AssetHandle<GameObject> InstantiateAsync(string key, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         Assets.InstantiateAsync(key, position, rotation, parent);
 
+    public static AssetHandle<T> InstantiateAsync<T>(string key, Vector3 position, Quaternion rotation, Transform? parent = null)
+        where T : Component =>
+        Assets.InstantiateAsync<T>(key, position, rotation, parent);
+
     public static AssetHandle<string> LoadTextAsync(string key) => Assets.LoadTextAsync(key);
 
     public static bool ReleaseInstance(GameObject? instance) => Assets.ReleaseInstance(instance);

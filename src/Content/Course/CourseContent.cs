@@ -1,0 +1,49 @@
+using Quendral.ParkourGeneration;
+
+namespace Content;
+
+/// <summary>
+/// Wires the generated course into the game: the piece templates and lists, one level scene per environment
+/// (each level names the scene of its environment), and in the race scene the generator with the level end.
+/// </summary>
+public static class CourseContent
+{
+    public const int GroundLayer = 8;
+
+    public const int InteractableLayer = 12;
+
+    public const int PropsLayer = 13;
+
+    internal static void Register(Engine engine, ContentData data)
+    {
+        var course = CourseData.For(engine);
+        CoursePieces.Register(engine, course);
+        foreach (var environment in CourseEnvironment.All)
+        {
+            engine.BuildList.Add(environment.Name, _ => EnvironmentScene.Build(course, environment));
+        }
+
+        foreach (var level in data.Levels)
+        {
+            level.hasScene = true;
+            level.levelScene = new(data.EnvironmentOf(level));
+        }
+    }
+
+    /// <summary>The generator that lays the level's course from the start pad on, and the level end it moves to the far end.</summary>
+    internal static LevelParkourGenerator BuildCourse(ContentData data)
+    {
+        var course = CourseData.For(Engine.RequireCurrent());
+        var start = new Vector3(RaceScene.PlayerLaneX, 0f, RaceScene.CourseStartZ);
+        var levelEnd = LevelEndBuilder.Build(course, start);
+        var go = new GameObject("LevelParkourGenerator");
+        go.Transform.Position = start;
+        var generator = go.AddComponent<LevelParkourGenerator>();
+        generator.config = course.Config;
+        generator.levelSystem = data.LevelSystem;
+        generator.generateOnStart = true;
+        generator.levelEnd = levelEnd.Transform;
+        generator.extraPlatformsXPositions = [RaceScene.OpponentLaneX];
+        return generator;
+    }
+}

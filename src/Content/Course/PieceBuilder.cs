@@ -1,0 +1,166 @@
+using Quendral.ParkourGeneration;
+using PlatformPiece = Quendral.ParkourGeneration.Platform;
+
+namespace Content;
+
+/// <summary>
+/// Builds one course piece: the root with its piece and end marker, solids on the Ground layer that each
+/// environment draws in its own colours, features that look the same everywhere, and scenery per environment
+/// that stands behind the side lane.
+/// <para>The root stands where the piece begins with the top of the surface at its own height; the piece runs
+/// along +z and is <see cref="Width"/> wide, centred on its lane.</para>
+/// </summary>
+internal sealed class PieceBuilder
+{
+    public const float Width = 3f;
+
+    public const float Thickness = 1f;
+
+    /// <summary>Local x of the scenery: just behind the lane, away from the camera.</summary>
+    public const float SceneryX = -2.4f;
+
+    private readonly CourseData data;
+    private readonly GameObject[] looks = new GameObject[3];
+    private readonly GameObject[] props = new GameObject[3];
+
+    public PieceBuilder(CourseData data, string name, float length, float rise)
+    {
+        this.data = data;
+        Root = new GameObject(name);
+        Piece = Root.AddComponent<PlatformPiece>();
+        Piece.platformType = data.PieceType;
+        var end = new GameObject("End", Root.Transform);
+        end.Transform.LocalPosition = new Vector3(0f, rise, length);
+        Piece.endPoint = end.Transform;
+
+        var surfaces = Root.AddComponent<PlatformBallSetup>();
+        surfaces.currentEnv = new StringReference(data.CurrentEnvironment);
+        var scenery = new GameObject("Scenery", Root.Transform);
+        var sceneryLooks = scenery.AddComponent<PlatformBallSetup>();
+        sceneryLooks.currentEnv = new StringReference(data.CurrentEnvironment);
+        for (int i = 0; i < looks.Length; i++)
+        {
+            var environment = CourseEnvironment.All[i];
+            looks[i] = new GameObject(environment.Name, Root.Transform);
+            props[i] = new GameObject(environment.Name + " Props", scenery.Transform);
+            surfaces.ballsByEnv.Add(new BallEnvMatchData(looks[i], new StringReference(environment.Name)));
+            sceneryLooks.ballsByEnv.Add(new BallEnvMatchData(props[i], new StringReference(environment.Name)));
+
+            // Until an environment is named, a piece shows the first one.
+            looks[i].SetActive(i == 0);
+            props[i].SetActive(i == 0);
+        }
+
+        Follow(Root, surfaces);
+        Follow(scenery, sceneryLooks);
+
+        // On the player's lane the scenery would stand between the two racers; the side lane keeps it as a backdrop.
+        Piece.OnInitAsCenter.AddPersistentListener(() => EngineObject.Destroy(scenery));
+        var culling = Root.AddComponent<PlatformCulling>();
+        culling.objectsToToggle = [scenery];
+        culling.distanceToActivate = new FloatReference(data.SceneryDistance);
+    }
+
+    public GameObject Root { get; }
+
+    public PlatformPiece Piece { get; }
+
+    public CourseData Data => data;
+
+    /// <summary>A box-shaped solid whose top is at <paramref name="top"/>, from <paramref name="fromZ"/> to <paramref name="toZ"/>.</summary>
+    public GameObject Deck(string name, float fromZ, float toZ, float top = 0f, float thickness = Thickness, bool alternate = false, Material? own = null)
+    {
+        var size = new Vector3(Width, thickness, toZ - fromZ);
+        var mesh = data.Mesh($"Box {size.X} {size.Y} {size.Z}", n => PrimitiveMeshes.Box(size, n));
+        var solid = Solid(name, mesh, new Vector3(0f, top - (thickness * 0.5f), (fromZ + toZ) * 0.5f), alternate, own);
+        solid.AddComponent<BoxCollider>().Size = size;
+        return solid;
+    }
+
+    /// <summary>A convex solid (ramp, bump) drawn and collided from its own mesh.</summary>
+    public GameObject Convex(string name, Mesh mesh, Vector3 localPosition, bool alternate = false, Material? own = null)
+    {
+        var solid = Solid(name, mesh, localPosition, alternate, own);
+        var collider = solid.AddComponent<MeshCollider>();
+        collider.Convex = true;
+        collider.SharedMesh = mesh;
+        return solid;
+    }
+
+    /// <summary>Something drawn alike in every environment, with no collider of its own.</summary>
+    public GameObject Feature(string name, Mesh mesh, Material material, Vector3 localPosition, Transform? parent = null)
+    {
+        var go = new GameObject(name, parent ?? Root.Transform);
+        go.Transform.LocalPosition = localPosition;
+        Draw(go, mesh, material);
+        return go;
+    }
+
+    /// <summary>A trigger on the Interactable layer where a pickup or hazard will act.</summary>
+    public GameObject Trigger(string name, Vector3 center, Vector3 size)
+    {
+        var go = new GameObject(name, Root.Transform) { Layer = CourseContent.InteractableLayer };
+        go.Transform.LocalPosition = center;
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = true;
+        return go;
+    }
+
+    /// <summary>Adds, for every environment, what <paramref name="make"/> builds under that environment's surface look.</summary>
+    public void Look(Action<CourseEnvironment, Transform> make)
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        for (int i = 0; i < looks.Length; i++)
+        {
+            make(CourseEnvironment.All[i], looks[i].Transform);
+        }
+    }
+
+    /// <summary>Each environment's own prop at local z <paramref name="z"/>, behind the lane.</summary>
+    public void Scenery(float z, float y = 0f)
+    {
+        for (int i = 0; i < props.Length; i++)
+        {
+            CourseProps.Build(this, CourseEnvironment.All[i], props[i].Transform, new Vector3(SceneryX, y, z), (int)z);
+        }
+    }
+
+    public Material Material(string name, Color color) => data.Material(name, color);
+
+    public static void Draw(GameObject go, Mesh mesh, Material material)
+    {
+        go.AddComponent<MeshFilter>().SharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().SharedMaterial = material;
+    }
+
+    private static void Follow(GameObject go, PlatformBallSetup setup)
+    {
+        var follower = go.AddComponent<EnvironmentFollower>();
+        follower.setup = setup;
+        follower.environment = setup.currentEnv!.Variable as StringVariable;
+    }
+
+    private GameObject Solid(string name, Mesh mesh, Vector3 localPosition, bool alternate, Material? own)
+    {
+        var solid = new GameObject(name, Root.Transform) { Layer = CourseContent.GroundLayer };
+        solid.Transform.LocalPosition = localPosition;
+        if (own is not null)
+        {
+            Draw(solid, mesh, own);
+            return solid;
+        }
+
+        for (int i = 0; i < looks.Length; i++)
+        {
+            var environment = CourseEnvironment.All[i];
+            var look = new GameObject(name, looks[i].Transform);
+            look.Transform.LocalPosition = localPosition;
+            Draw(look, mesh, alternate
+                ? data.Material(environment.Name + " Surface Alternate", environment.SurfaceAlternate)
+                : data.Material(environment.Name + " Surface", environment.Surface));
+        }
+
+        return solid;
+    }
+}

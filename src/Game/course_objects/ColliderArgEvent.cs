@@ -1,0 +1,4 @@
+/// <summary>A configurable event that carries one collider.</summary>
+public class ColliderArgEvent : GameEvent<Collider>
+{
+}

@@ -1,0 +1,4 @@
+/// <summary>A configurable event that carries one contact record.</summary>
+public class CollisionArgEvent : GameEvent<Collision>
+{
+}

@@ -1,0 +1,4 @@
+/// <summary>Marks the opponent's vehicle.</summary>
+public class AIActor : Behaviour
+{
+}

@@ -1,0 +1,63 @@
+/// <summary>
+/// One swap of the opponent's wheel shapes: both sides change to the shape of a new index, which alternates
+/// between shape 0 and a randomly chosen other shape, and are mounted on their pivots.
+/// </summary>
+public class AIRailsUpdater : Behaviour
+{
+    public RailPool? railPoolLeft;
+    public RailPool? railPoolRight;
+    public RailUpdater? railUpdaterLeft;
+    public RailUpdater? railUpdaterRight;
+    public GameEvent OnRailsUpdated = new();
+    public int currentRailIndex;
+
+    /// <summary>The opponent's own generator (see <see cref="AIRailsController.random"/>); the global one without it.</summary>
+    public SeededRandom? random;
+
+    private bool reportedSmallPool;
+
+    public void AttachRails()
+    {
+        if (railPoolLeft is null || railPoolRight is null || railUpdaterLeft is null || railUpdaterRight is null)
+        {
+            ReportOnce($"The opponent's wheel swap '{Name}' needs both pools and both mounts.");
+            return;
+        }
+
+        // A pool of one shape leaves no index other than 0 to draw, and the draw below would never end.
+        int size = railPoolLeft.PoolSize;
+        if (size < 2 || railPoolRight.PoolSize < 2)
+        {
+            ReportOnce($"The opponent's wheel pools '{railPoolLeft.Name}' and '{railPoolRight.Name}' hold {size} and {railPoolRight.PoolSize} shapes; at least two each are needed to swap, so the opponent keeps its shape.");
+            return;
+        }
+
+        int index = GetRandomIndex(size);
+        currentRailIndex = index;
+        var left = railPoolLeft.ChangeRail(index);
+        var right = railPoolRight.ChangeRail(index);
+        railUpdaterLeft.AttachRail(left);
+        railUpdaterRight.AttachRail(right);
+        OnRailsUpdated.Invoke();
+    }
+
+    private int GetRandomIndex(int size)
+    {
+        int index = 0;
+        while (index == currentRailIndex)
+        {
+            index = random is null ? GameRandom.Range(0, size) : random.Range(0, size);
+        }
+
+        return index;
+    }
+
+    private void ReportOnce(string message)
+    {
+        if (!reportedSmallPool)
+        {
+            reportedSmallPool = true;
+            Log.Error(message);
+        }
+    }
+}

@@ -1,0 +1,4 @@
+/// <summary>Marks the player's vehicle, so pickups and traps can tell it from the opponent.</summary>
+public class PlayerActor : Behaviour
+{
+}

@@ -1,0 +1,96 @@
+using Content;
+
+namespace Content.Tests.Templates;
+
+/// <summary>The race scene's vehicles on real physics, the player's wheel drawn with the pointer through the real frame loop.</summary>
+public sealed class VehicleRaceTests
+{
+    [Fact]
+    public void ADrawnCircleRollsThePlayerAlongTheCourseWithoutFlippingOrSinking()
+    {
+        using var race = new RaceRun();
+        var player = GameObject.FindWithTag("Player")!;
+        var opponent = GameObject.FindWithTag("Enemy")!;
+        var body = player.GetComponent<Body>()!;
+        Assert.True(body.IsKinematic, "the vehicle waits for its wheel");
+        Assert.True(opponent.GetComponent<Body>()!.IsKinematic);
+        race.Engine.Step(60);
+        Assert.Equal(Vector3.Zero, player.Transform.Position with { Y = 0f });
+
+        RaceRun.DrawLoops(race.Engine, 125f, 1);
+        Assert.False(body.IsKinematic);
+        Assert.False(opponent.GetComponent<Body>()!.IsKinematic);
+
+        float zAtOne = 0f;
+        for (int frame = 1; frame <= 8 * 60; frame++)
+        {
+            race.Engine.Step();
+            var p = player.Transform.Position;
+            Assert.Equal(0f, p.X);
+            Assert.Equal(Quaternion.Identity, player.Transform.Rotation);
+            Assert.True(p.Y > RaceScene.SlopeRise * Mathx.Clamp01((p.Z - 21.2f) / 20f) * (p.Z < 61.2f ? 1f : 0f), $"the vehicle sank at {p}");
+            if (frame == 60)
+            {
+                zAtOne = p.Z;
+            }
+
+            if (frame == 120)
+            {
+                // Over the first flat piece: a clearly visible speed.
+                Assert.InRange(p.Z - zAtOne, 6f, 12f);
+            }
+        }
+
+        Assert.True(player.Transform.Position.Z > 45f, $"the player rolls over the slope and on, at {player.Transform.Position}");
+        Assert.True(opponent.Transform.Position.Z > 20f, $"the opponent rolls too, at {opponent.Transform.Position}");
+        Assert.Empty(race.Log.Errors);
+    }
+
+    [Fact]
+    public void ATinyWheelRollsSlowerThanABigRoundOneAndAFlatOneToo()
+    {
+        float Distance(float radius, int turns, float squash)
+        {
+            using var race = new RaceRun();
+            RaceRun.DrawLoops(race.Engine, radius, turns, squash);
+            var player = GameObject.FindWithTag("Player")!;
+            race.Engine.Step(60);
+            float z = player.Transform.Position.Z;
+            race.Engine.Step(120);
+            Assert.Empty(race.Log.Errors);
+            return player.Transform.Position.Z - z;
+        }
+
+        float big = Distance(130f, 1, 1f);
+        float tiny = Distance(40f, 3, 1f);
+        float flat = Distance(200f, 1, 0.15f);
+        Assert.True(tiny < big * 0.6f, $"tiny {tiny} against big {big}");
+        Assert.True(flat < big * 0.8f, $"flat {flat} against big {big}");
+    }
+
+    [Fact]
+    public void TheRaceRunsBitForBitTheSameTwice()
+    {
+        static List<Vector3> Trace()
+        {
+            using var race = new RaceRun();
+            RaceRun.DrawLoops(race.Engine, 125f, 1);
+            var player = GameObject.FindWithTag("Player")!.Transform;
+            var opponent = GameObject.FindWithTag("Enemy")!.Transform;
+            var trace = new List<Vector3>();
+            for (int frame = 0; frame < 300; frame++)
+            {
+                race.Engine.Step();
+                trace.Add(player.Position);
+                trace.Add(opponent.Position);
+            }
+
+            return trace;
+        }
+
+        var first = Trace();
+        var second = Trace();
+        Assert.True(first[^2].Z > 10f);
+        Assert.Equal(first, second);
+    }
+}
