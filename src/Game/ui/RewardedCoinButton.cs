@@ -1,0 +1,27 @@
+using System.Globalization;
+using Quendral.Economics;
+
+/// <summary>Offers a coin reward and pays it into the balance when told (after a rewarded video watched to the end).</summary>
+public class RewardedCoinButton : Behaviour
+{
+    public Text? multiplyCoinText;
+    public CoinSystem? coinSystem;
+    public int coinCount;
+
+    public void SetCoinCount(int count)
+    {
+        coinCount = count;
+        multiplyCoinText?.Value = count.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void SaveCoins()
+    {
+        if (coinSystem is null)
+        {
+            Log.Error($"The reward button '{Name}' has no coin balance to pay into.");
+            return;
+        }
+
+        coinSystem.IncreaseCoin(coinCount);
+    }
+}
