@@ -18,6 +18,9 @@ public class CoinUI : Behaviour
     public float coinPunchScale = 1.25f;
     public float coinPunchDuration = 0.3f;
 
+    // The icon's scale at rest: a punch cut short by the next one would otherwise leave the icon swollen for good.
+    private Vector3 _iconScale = Vector3.One;
+
     public IntReference CollectedCoins => collectedCoins;
 
     public void AnimateCoinWorldPosition(Vector3 coinWorldPosition)
@@ -50,6 +53,11 @@ public class CoinUI : Behaviour
 
     protected override void Start()
     {
+        if (coinParent is not null)
+        {
+            _iconScale = coinParent.LocalScale;
+        }
+
         ShowBalance();
         collectedCoins.Value = 0;
     }
@@ -79,7 +87,12 @@ public class CoinUI : Behaviour
         copy.Transform.DoScale(Vector3.One, scaleDuration);
         rect.DoLocalMove(Vector2.Zero, moveDuration).OnComplete(() =>
         {
-            IncreaseCoin(1);
+            // A counter that has gone since the coin took off credits nothing.
+            if (!IsDestroyed)
+            {
+                IncreaseCoin(1);
+            }
+
             Destroy(copy);
         });
     }
@@ -106,6 +119,7 @@ public class CoinUI : Behaviour
         }
 
         Tweens.Kill(coinParent);
+        coinParent.LocalScale = _iconScale;
         coinParent.DoPunchScale(new Vector3(coinPunchScale), coinPunchDuration, 10, 1f);
     }
 }
