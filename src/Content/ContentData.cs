@@ -44,6 +44,7 @@ public sealed class ContentData
         };
         GameStateEvents = new GameStateEvents();
         GameConfigData = new GameConfigData { levelSystem = LevelSystem };
+        AIPowerConfigData = new AIPowerConfigData { gameConfig = GameConfigData };
     }
 
     public LevelSystem LevelSystem { get; }
@@ -56,6 +57,9 @@ public sealed class ContentData
     public GameStateEvents GameStateEvents { get; }
 
     public GameConfigData GameConfigData { get; }
+
+    /// <summary>The opponent's strength along the difficulty ramp.</summary>
+    public AIPowerConfigData AIPowerConfigData { get; }
 
     /// <summary>The data assets of <paramref name="engine"/>'s run, created on the first call.</summary>
     public static ContentData For(Engine engine)

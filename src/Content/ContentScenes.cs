@@ -12,6 +12,9 @@ public static class ContentScenes
     /// <summary>A stage for the toolkits no level uses; it is not a level, and only test runs open it.</summary>
     public const string Showcase = "Showcase";
 
+    /// <summary>Outside the level list; only the desktop host's test options open it.</summary>
+    public const string TransitionTest = "TransitionTest";
+
     /// <summary>Adds the scenes to the engine's build list and returns the run's data assets they share.</summary>
     public static ContentData Register(Engine engine)
     {
@@ -22,6 +25,7 @@ public static class ContentScenes
             engine.BuildList.Add(Boot, scene => BootScene.Build(scene, data));
             engine.BuildList.Add(Race, scene => RaceScene.Build(scene, data));
             engine.BuildList.Add(Showcase, scene => ShowcaseScene.Build(scene, data));
+            engine.BuildList.Add(TransitionTest, TransitionTestScene.Build);
             CourseContent.Register(engine, data);
         }
 

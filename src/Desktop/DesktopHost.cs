@@ -28,10 +28,15 @@ public static class DesktopHost
         using var window = RaylibWindow.Open(engine, options.Width, options.Height, "Scribble Racer");
         ContentAssets.Load();
         ContentSounds.Prepare();
-        ContentScenes.Register(engine);
-        if (options.TestScene is { } testScene)
+        var data = ContentScenes.Register(engine);
+        if (options.StartLevel is { } level)
         {
-            SceneManager.LoadSceneAsync(testScene);
+            QuendralCore.LevelSaveManager.SaveLevel(level, level - 1);
+        }
+
+        if (options.StartScene is { } start)
+        {
+            SceneManager.LoadSceneAsync(start);
         }
         else
         {
@@ -50,6 +55,11 @@ public static class DesktopHost
                 input.SetPointer(step.Position, step.Down);
             }
 
+            if (options.CourseOverview)
+            {
+                CourseOverview.Apply();
+            }
+
             while (nextPublisherStep < options.PublisherScript.Count && options.PublisherScript[nextPublisherStep].Frame <= frame)
             {
                 options.PublisherScript[nextPublisherStep++].Run();
@@ -60,8 +70,17 @@ public static class DesktopHost
                 AttachProbe(probed);
             }
 
+            if (frame == options.NextLevelFrame)
+            {
+                data.LevelSystem.LoadNextLevel(false);
+            }
+
             engine.Step();
             frame++;
+            if (options.PngPattern is { } pattern && options.PngFrames.Contains(frame))
+            {
+                window.Render.SaveLastFrame(string.Format(System.Globalization.CultureInfo.InvariantCulture, pattern, frame));
+            }
         }
 
         int result = 0;

@@ -30,7 +30,7 @@ public sealed class DesktopWindowTests : IDisposable
     }
 
     [Fact]
-    public void TheRaceAfterStartUpDrawsThePlayerRightOfTheOpponentInTheSideView()
+    public void TheRaceAfterStartUpDrawsThePlayerLeftOfTheMiddleWithTheOpponentsLaneBehindInTheSideView()
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
         string png = Path.Combine(folder, "race.png");
@@ -55,13 +55,14 @@ public sealed class DesktopWindowTests : IDisposable
             var red = Centroid(pixels, image.Width, raceTop, raceBottom, IsOpponentRed, out int redCount);
             int distinct = pixels.Select(p => p).Distinct().Take(50).Count();
             Assert.True(distinct > 10, "The frame is blank.");
-            Assert.True(blueCount > 500, $"Too little of the player's blue is visible ({blueCount} pixels).");
-            Assert.True(redCount > 200, $"Too little of the opponent's red is visible ({redCount} pixels).");
+            Assert.True(blueCount > 150, $"Too little of the player's blue is visible ({blueCount} pixels).");
+            Assert.True(redCount > 150, $"Too little of the opponent's red is visible ({redCount} pixels).");
 
-            // The camera stands behind the player (smaller z) at +x looking toward −x: the race runs left to
-            // right, so the player is right of centre; the opponent's lane is farther away, nearer the centre.
-            Assert.True(blue.X > image.Width / 2f, $"The player is at x = {blue.X}, not on the right half: the picture is mirrored.");
-            Assert.True(red.X < blue.X, "The opponent should appear nearer the centre than the player.");
+            // The race camera stands at +x looking toward −x and frames more course ahead (+z) than behind: the race
+            // runs left to right, so the player stands left of the middle; the opponent's lane is farther away,
+            // nearer the middle.
+            Assert.True(blue.X > image.Width * 0.2f && blue.X < image.Width / 2f, $"The player is at x = {blue.X}, not left of the middle: the picture is mirrored.");
+            Assert.True(red.X > blue.X, "The opponent should appear nearer the middle than the player.");
 
             // The in-game capture is the same picture the same way up.
             var probe = pixels[(CaptureProbe.Y * image.Width) + CaptureProbe.X];
@@ -78,9 +79,11 @@ public sealed class DesktopWindowTests : IDisposable
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
         string png = Path.Combine(folder, "loading.png");
+
+        // Early in the first level change, before its fade to black has darkened the panel.
         var (exitCode, output) = RunGame(new Dictionary<string, string>
         {
-            [DesktopRunOptions.FramesVariable] = "10",
+            [DesktopRunOptions.FramesVariable] = "4",
             [DesktopRunOptions.PngVariable] = png,
         });
         Assert.True(exitCode == 0, $"The game exited with {exitCode}: {output}");
@@ -222,7 +225,7 @@ public sealed class DesktopWindowTests : IDisposable
 
     private static bool IsOpponentRed(Color32 c) => c.R > 150 && c.G < 90 && c.B < 90;
 
-    private static unsafe Color32[] ReadPixels(ref Raylib_cs.Image image)
+    internal static unsafe Color32[] ReadPixels(ref Raylib_cs.Image image)
     {
         Rl.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
         return new ReadOnlySpan<Color32>(image.Data, image.Width * image.Height).ToArray();

@@ -35,7 +35,8 @@ public static class CourseContent
     {
         var course = CourseData.For(Engine.RequireCurrent());
         var start = new Vector3(RaceScene.PlayerLaneX, 0f, RaceScene.CourseStartZ);
-        var levelEnd = LevelEndBuilder.Build(course, start);
+        // Out of the way below the start until the course is laid and the generator moves it to the far end.
+        var levelEnd = LevelEndBuilder.Build(course, start - new Vector3(0f, 50f, 0f));
         var go = new GameObject("LevelParkourGenerator");
         go.Transform.Position = start;
         var generator = go.AddComponent<LevelParkourGenerator>();

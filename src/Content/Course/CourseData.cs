@@ -14,6 +14,7 @@ public sealed class CourseData
 
     private readonly Dictionary<string, Material> materials = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Mesh> meshes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PlatformType> pieceTypes = new(StringComparer.Ordinal);
 
     private CourseData(ContentData data)
     {
@@ -26,7 +27,6 @@ public sealed class CourseData
             levelSystem = data.LevelSystem,
             gameConfig = data.GameConfigData,
         };
-        PieceType = new PlatformType { Name = "CoursePiece" };
     }
 
     public ContentData Content { get; }
@@ -37,7 +37,17 @@ public sealed class CourseData
 
     public ParkourGenerationConfigData Config { get; }
 
-    public PlatformType PieceType { get; }
+    /// <summary>The kind of piece named <paramref name="name"/>, one shared asset per kind.</summary>
+    public PlatformType PieceType(string name)
+    {
+        if (!pieceTypes.TryGetValue(name, out var type))
+        {
+            type = new PlatformType { Name = name };
+            pieceTypes.Add(name, type);
+        }
+
+        return type;
+    }
 
     public static CourseData For(Engine engine)
     {

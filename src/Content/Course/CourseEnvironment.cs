@@ -6,9 +6,9 @@ public sealed record CourseEnvironment(string Name, Color Sky, Color Ground, Col
     public static readonly CourseEnvironment Meadow = new(
         "Meadow",
         Sky: new Color(0.56f, 0.80f, 0.96f),
-        Ground: new Color(0.42f, 0.70f, 0.33f),
-        Surface: new Color(0.55f, 0.80f, 0.38f),
-        SurfaceAlternate: new Color(0.47f, 0.74f, 0.34f),
+        Ground: new Color(0.30f, 0.52f, 0.26f),
+        Surface: new Color(0.66f, 0.86f, 0.36f),
+        SurfaceAlternate: new Color(0.56f, 0.78f, 0.32f),
         PropMain: new Color(0.20f, 0.55f, 0.22f),
         PropAccent: new Color(0.50f, 0.33f, 0.18f),
         Trap: new Color(0.45f, 0.45f, 0.48f));
@@ -16,9 +16,9 @@ public sealed record CourseEnvironment(string Name, Color Sky, Color Ground, Col
     public static readonly CourseEnvironment Desert = new(
         "Desert",
         Sky: new Color(0.98f, 0.84f, 0.60f),
-        Ground: new Color(0.86f, 0.68f, 0.42f),
-        Surface: new Color(0.93f, 0.78f, 0.50f),
-        SurfaceAlternate: new Color(0.87f, 0.70f, 0.44f),
+        Ground: new Color(0.78f, 0.52f, 0.30f),
+        Surface: new Color(0.96f, 0.86f, 0.60f),
+        SurfaceAlternate: new Color(0.90f, 0.78f, 0.52f),
         PropMain: new Color(0.30f, 0.58f, 0.30f),
         PropAccent: new Color(0.72f, 0.46f, 0.28f),
         Trap: new Color(0.66f, 0.42f, 0.26f));
@@ -26,7 +26,7 @@ public sealed record CourseEnvironment(string Name, Color Sky, Color Ground, Col
     public static readonly CourseEnvironment Snow = new(
         "Snow",
         Sky: new Color(0.78f, 0.86f, 0.94f),
-        Ground: new Color(0.90f, 0.93f, 0.97f),
+        Ground: new Color(0.70f, 0.78f, 0.88f),
         Surface: new Color(0.97f, 0.98f, 1.00f),
         SurfaceAlternate: new Color(0.86f, 0.91f, 0.97f),
         PropMain: new Color(0.14f, 0.38f, 0.30f),

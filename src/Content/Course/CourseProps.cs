@@ -62,7 +62,7 @@ internal static class CourseProps
 
     /// <summary>A short cylinder across the lane: from the side camera it reads as a round shape.</summary>
     public static Mesh Disc(PieceBuilder piece, float radius, float width) =>
-        piece.Data.Mesh($"Disc {radius} {width}", n => PrimitiveMeshes.Cylinder(radius, width, 20, n));
+        piece.Data.Mesh($"Disc {radius} {width}", n => PrimitiveMeshes.Cylinder(radius, width, 16, n));
 
     private static void Part(PieceBuilder piece, GameObject holder, string name, Mesh mesh, Material material, Vector3 at) =>
         piece.Feature(name, mesh, material, at, holder.Transform);

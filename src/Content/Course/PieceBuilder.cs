@@ -21,44 +21,38 @@ internal sealed class PieceBuilder
 
     private readonly CourseData data;
     private readonly GameObject[] looks = new GameObject[3];
-    private readonly GameObject[] props = new GameObject[3];
+    private readonly List<Vector3> scenerySpots = [];
+    private readonly PlatformCulling culling;
 
     public PieceBuilder(CourseData data, string name, float length, float rise)
     {
         this.data = data;
         Root = new GameObject(name);
         Piece = Root.AddComponent<PlatformPiece>();
-        Piece.platformType = data.PieceType;
+        Piece.platformType = data.PieceType(name);
         var end = new GameObject("End", Root.Transform);
         end.Transform.LocalPosition = new Vector3(0f, rise, length);
         Piece.endPoint = end.Transform;
 
         var surfaces = Root.AddComponent<PlatformBallSetup>();
         surfaces.currentEnv = new StringReference(data.CurrentEnvironment);
-        var scenery = new GameObject("Scenery", Root.Transform);
-        var sceneryLooks = scenery.AddComponent<PlatformBallSetup>();
-        sceneryLooks.currentEnv = new StringReference(data.CurrentEnvironment);
         for (int i = 0; i < looks.Length; i++)
         {
             var environment = CourseEnvironment.All[i];
             looks[i] = new GameObject(environment.Name, Root.Transform);
-            props[i] = new GameObject(environment.Name + " Props", scenery.Transform);
             surfaces.ballsByEnv.Add(new BallEnvMatchData(looks[i], new StringReference(environment.Name)));
-            sceneryLooks.ballsByEnv.Add(new BallEnvMatchData(props[i], new StringReference(environment.Name)));
 
             // Until an environment is named, a piece shows the first one.
             looks[i].SetActive(i == 0);
-            props[i].SetActive(i == 0);
         }
 
         Follow(Root, surfaces);
-        Follow(scenery, sceneryLooks);
-
-        // On the player's lane the scenery would stand between the two racers; the side lane keeps it as a backdrop.
-        Piece.OnInitAsCenter.AddPersistentListener(() => EngineObject.Destroy(scenery));
-        var culling = Root.AddComponent<PlatformCulling>();
-        culling.objectsToToggle = [scenery];
+        culling = Root.AddComponent<PlatformCulling>();
         culling.distanceToActivate = new FloatReference(data.SceneryDistance);
+
+        // On the player's lane scenery would stand between the two racers: only side-lane copies get it, as a
+        // backdrop, and it is made only when a copy has loaded there.
+        Piece.OnInitAsOther.AddPersistentListener(BuildScenery);
     }
 
     public GameObject Root { get; }
@@ -117,14 +111,8 @@ internal sealed class PieceBuilder
         }
     }
 
-    /// <summary>Each environment's own prop at local z <paramref name="z"/>, behind the lane.</summary>
-    public void Scenery(float z, float y = 0f)
-    {
-        for (int i = 0; i < props.Length; i++)
-        {
-            CourseProps.Build(this, CourseEnvironment.All[i], props[i].Transform, new Vector3(SceneryX, y, z), (int)z);
-        }
-    }
+    /// <summary>Each environment's own prop at local z <paramref name="z"/>, behind the lane, on side-lane copies.</summary>
+    public void Scenery(float z, float y = 0f) => scenerySpots.Add(new Vector3(SceneryX, y, z));
 
     public Material Material(string name, Color color) => data.Material(name, color);
 
@@ -139,6 +127,33 @@ internal sealed class PieceBuilder
         var follower = go.AddComponent<EnvironmentFollower>();
         follower.setup = setup;
         follower.environment = setup.currentEnv!.Variable as StringVariable;
+    }
+
+    private void BuildScenery()
+    {
+        if (Root.IsDestroyed || scenerySpots.Count == 0)
+        {
+            return;
+        }
+
+        using var wake = Engine.RequireCurrent().DeferWake();
+        var scenery = new GameObject("Scenery", Root.Transform);
+        var sceneryLooks = scenery.AddComponent<PlatformBallSetup>();
+        sceneryLooks.currentEnv = new StringReference(data.CurrentEnvironment);
+        for (int i = 0; i < CourseEnvironment.All.Count; i++)
+        {
+            var environment = CourseEnvironment.All[i];
+            var props = new GameObject(environment.Name + " Props", scenery.Transform);
+            sceneryLooks.ballsByEnv.Add(new BallEnvMatchData(props, new StringReference(environment.Name)));
+            props.SetActive(i == 0);
+            foreach (var spot in scenerySpots)
+            {
+                CourseProps.Build(this, environment, props.Transform, spot, (int)spot.Z);
+            }
+        }
+
+        Follow(scenery, sceneryLooks);
+        culling.objectsToToggle.Add(scenery);
     }
 
     private GameObject Solid(string name, Mesh mesh, Vector3 localPosition, bool alternate, Material? own)

@@ -31,6 +31,12 @@ public static class BootScene
         loader.LevelLoadingStartedEvent.AddPersistentListener(loadingUI.OnLoadingStarted);
         levelEvents.OnLevelLoadingEnded.AddPersistentListener(loadingUI.OnLoadingEnded);
 
+        // Every level change fades the frame the player last saw to black and back.
+        var transitions = ContentTransitions.For(Engine.RequireCurrent());
+        var overlay = TransitionOverlay.Build(transitions);
+        loader.LevelLoadingStartedEvent.AddPersistentListener(() => overlay.StartTransition(transitions.Fade));
+        levelEvents.OnLevelLoadingEnded.AddPersistentListener(overlay.EndTransition);
+
         _ = new GameObject("TimeManager").AddComponent<TimeManager>();
         _ = new GameObject("PelwinIntegration").AddComponent<PelwinIntegration>();
     }

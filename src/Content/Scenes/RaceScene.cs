@@ -40,6 +40,7 @@ public static class RaceScene
         camera.FieldOfView = 40f;
         camera.NearClipPlane = 0.3f;
         camera.FarClipPlane = 300f;
+        camera.CullingMask = ~(1 << Veilshift.TransitionScreen.veilshiftLayer);
 
         var sun = new GameObject("Sun");
         sun.Transform.Rotation = Rotations.Euler(50f, -60f, 0f);
@@ -49,12 +50,18 @@ public static class RaceScene
         RenderSettings.AmbientLight = new Color(0.5f, 0.52f, 0.58f);
 
         var lit = Shader.Find(Shader.StandardName)!;
-        BuildCourse(lit, data);
+        BuildCourse(lit);
 
         ContentLayers.ApplyCollisionMatrix();
-        var player = VehicleTemplate.Player(PlayerLaneX, new Material(lit) { Name = "Player Body", Color = PlayerColor }, data.GameStateEvents).Root;
+        var racer = VehicleTemplate.Player(PlayerLaneX, new Material(lit) { Name = "Player Body", Color = PlayerColor }, data.GameStateEvents);
+        var player = racer.Root;
         var opponent = VehicleTemplate.Opponent(OpponentLaneX, new Material(lit) { Name = "Opponent Body", Color = OpponentColor }, data.GameStateEvents);
-        opponent.MountCircle(0.85f, new Material(lit) { Name = "Opponent Wheel", Color = OpponentColor });
+
+        // After the vehicles, so that a piece looking for the player's vehicle finds it before the course.
+        var levelEnd = CourseContent.BuildCourse(data).levelEnd!;
+        var finishLine = levelEnd.Find("FinishLine")!;
+        OpponentWheels.Build(opponent, new Material(lit) { Name = "Opponent Wheel", Color = OpponentColor }, data, finishLine);
+        RacerStatus.Build(racer, opponent, finishLine);
         RaceCamera.Build(cameraObject, player);
         var hud = RaceHud.Build(data.LevelSystem);
         PublisherGlue.Build(data, lit);
@@ -67,10 +74,11 @@ public static class RaceScene
         manager.gameStateEvents = data.GameStateEvents;
         manager.levelSystem = data.LevelSystem;
         RaceDrawing.Build(hud, player, manager, data.LevelSystem, lit);
+        RaceOutcome.Build(hud, racer, manager, data, levelEnd);
     }
 
     // The start pad lies under both lanes; the course generator lays the level's pieces on from its far end.
-    private static void BuildCourse(Shader lit, ContentData data)
+    private static void BuildCourse(Shader lit)
     {
         var padMaterial = new Material(lit) { Name = "Start Pad", Color = MeadowStartPad };
         float padLength = CourseStartZ - StartPadBackZ;
@@ -80,7 +88,6 @@ public static class RaceScene
         pad.Transform.Position = new Vector3((padLeft + padRight) * 0.5f, -0.5f, (StartPadBackZ + CourseStartZ) * 0.5f);
         pad.Layer = ContentLayers.Ground;
         pad.AddComponent<BoxCollider>().Size = new Vector3(padRight - padLeft, 1f, padLength);
-        CourseContent.BuildCourse(data);
     }
 
     private static GameObject Solid(string name, Mesh mesh, Material material)

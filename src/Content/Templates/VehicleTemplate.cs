@@ -102,9 +102,8 @@ public sealed class VehicleTemplate
             points[i] = new SplinePoint(new Vector3(MathF.Cos(a) * radius, MathF.Sin(a) * radius, 0f));
         }
 
-        var spline = shape.GetComponent<Spline>()!;
-        spline.SetPoints(points);
-        spline.Rebuild();
+        // The spline builds its tube when it starts, once its consumers are awake.
+        shape.GetComponent<Spline>()!.SetPoints(points);
 
         var holder = new GameObject("Colliders Parent", WheelShapeRoot) { Layer = layer };
         for (int i = 0; i < segments; i++)

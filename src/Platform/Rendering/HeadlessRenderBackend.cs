@@ -1,14 +1,17 @@
 namespace Platform;
 
 /// <summary>
-/// Drawing without a window: keeps a record of what the last frame drew so tests can look at it, and gives
-/// no picture when asked for a capture.
+/// Drawing without a window: keeps a record of what the last frame drew so tests can look at it. A capture is
+/// a picture of the frame's size in the colour the last clearing camera cleared to (black when none did), so
+/// code that captures the screen runs its whole course in tests.
 /// </summary>
 public sealed class HeadlessRenderBackend : IRenderBackend
 {
     private readonly List<HeadlessDraw> draws = [];
     private readonly List<string> texts = [];
     private int cameraIndex = -1;
+    private Color clearColor = Color.Black;
+    private Color lastFrameClear = Color.Black;
 
     public HeadlessRenderBackend(int width = 720, int height = 1280)
     {
@@ -52,12 +55,17 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         Passes.Clear();
         UITriangleCount = 0;
         cameraIndex = -1;
+        clearColor = Color.Black;
     }
 
     public void BeginCamera(in CameraPass pass, in LightingState lighting)
     {
         cameraIndex++;
         Passes.Add(pass);
+        if (pass.ClearFlags == CameraClearFlags.SolidColor)
+        {
+            clearColor = pass.Background;
+        }
     }
 
     public void DrawMesh(Mesh mesh, int submesh, Material material, in Matrix4x4 world) =>
@@ -76,9 +84,27 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     /// <summary>A fixed-width estimate: each character half as wide as the size.</summary>
     public Vector2 MeasureText(string text, Font? font, float size) => new(text.Length * size * 0.5f, size);
 
-    public void EndFrame() => FramesDrawn++;
+    public void EndFrame()
+    {
+        FramesDrawn++;
+        lastFrameClear = clearColor;
+    }
 
-    public Texture2D? CaptureFrame() => null;
+    /// <summary>A new opaque texture of the screen's size in the last frame's clear colour; null before the first frame.</summary>
+    public Texture2D? CaptureFrame()
+    {
+        if (FramesDrawn == 0)
+        {
+            return null;
+        }
+
+        var capture = new Texture2D(ScreenWidth, ScreenHeight, TextureFormat.RGB24) { Name = "Frame capture" };
+        var pixels = new Color32[ScreenWidth * ScreenHeight];
+        Array.Fill(pixels, lastFrameClear.ToBytes());
+        capture.SetPixels32(pixels);
+        capture.Apply();
+        return capture;
+    }
 
     public void Release(Mesh mesh) => ReleasedMeshes++;
 

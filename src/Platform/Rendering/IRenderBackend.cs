@@ -33,7 +33,7 @@ public interface IRenderBackend
 
     void EndFrame();
 
-    /// <summary>The last frame drawn, as a new texture; null where there is no picture (headless).</summary>
+    /// <summary>The last frame drawn, as a new texture; null before the first frame.</summary>
     Texture2D? CaptureFrame();
 
     void Release(Mesh mesh);

@@ -116,6 +116,29 @@ public sealed class Material : IDisposable
     }
 
     /// <summary>
+    /// Takes every property value of <paramref name="source"/> in place of its own (values it has that the
+    /// source lacks go); its shader, name and queue stay.
+    /// </summary>
+    public void CopyPropertiesFromMaterial(Material source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (ReferenceEquals(source, this))
+        {
+            return;
+        }
+
+        if (properties.Length < source.count)
+        {
+            properties = new MaterialProperty[source.properties.Length];
+        }
+
+        Array.Clear(properties);
+        source.properties.AsSpan(0, source.count).CopyTo(properties);
+        count = source.count;
+        Version++;
+    }
+
+    /// <summary>
     /// Ends the material's use. It owns no GPU memory of its own (textures belong to whoever made them);
     /// a disposed material is no longer drawn.
     /// </summary>

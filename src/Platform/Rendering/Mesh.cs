@@ -5,9 +5,10 @@ namespace Platform;
 /// triangles (three indices each, clockwise seen from the front in the engine's left-handed view) and
 /// bounds. Streams are handed out as arrays and taken back by copy; every change bumps <see cref="Version"/>
 /// so the renderer and mesh colliders know to upload or rebuild. Buffers grow and are reused, so a mesh
-/// rewritten every frame with the same sizes allocates nothing.
+/// rewritten every frame with the same sizes allocates nothing. A mesh made at run time that is no longer
+/// needed gives its GPU copy back at once through <see cref="Dispose"/>.
 /// </summary>
-public sealed class Mesh
+public sealed class Mesh : IDisposable
 {
     private readonly List<int[]> submeshes = [[]];
     private readonly List<int> submeshCounts = [0];
@@ -25,6 +26,8 @@ public sealed class Mesh
     public Mesh(string name = "Mesh") => Name = name;
 
     public string Name { get; set; }
+
+    public bool IsDisposed { get; private set; }
 
     /// <summary>Changes with every write to the mesh.</summary>
     public int Version { get; private set; }
@@ -279,6 +282,18 @@ public sealed class Mesh
     }
 
     /// <summary>A deep copy with its own buffers.</summary>
+    /// <summary>Releases the mesh's GPU copy at once; the mesh is no longer drawn. Safe to call twice.</summary>
+    public void Dispose()
+    {
+        if (IsDisposed)
+        {
+            return;
+        }
+
+        IsDisposed = true;
+        RenderModule.ReleaseFromBackends(this);
+    }
+
     public Mesh Copy()
     {
         var m = new Mesh(Name);

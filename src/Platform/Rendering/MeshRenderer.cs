@@ -11,7 +11,7 @@ public sealed class MeshRenderer : Renderer
     internal override void Collect(RenderCollector collector, Camera camera)
     {
         var mesh = FindFilter()?.DrawnMesh;
-        if (mesh is null)
+        if (mesh is null || mesh.IsDisposed)
         {
             return;
         }

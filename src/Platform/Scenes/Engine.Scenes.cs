@@ -27,9 +27,9 @@ public sealed partial class Engine
 
     internal Scene PersistentScene => new(persistentScene);
 
-    internal SceneOperation StartLoad(string name, int buildIndex, LoadSceneMode mode)
+    internal SceneOperation StartLoad(string name, int buildIndex, LoadSceneMode mode, int? frames = null)
     {
-        var op = new SceneOperation(SceneOperationKind.Load, name, buildIndex, mode, Options.SceneLoadFrames);
+        var op = new SceneOperation(SceneOperationKind.Load, name, buildIndex, mode, frames ?? Options.SceneLoadFrames);
         if (!BuildList.IsValidIndex(buildIndex))
         {
             Log.Error(buildIndex < 0 && name.Length > 0

@@ -47,6 +47,18 @@ public static class SceneManager
         return engine.StartLoad(name, engine.BuildList.IndexOf(name), mode);
     }
 
+    /// <summary>
+    /// Replaces every loaded scene by the scene at <paramref name="buildIndex"/> without waiting for loading
+    /// frames: it is built at the start of the next frame, before anything of that frame runs, so a call from
+    /// a scene's build or creation handlers never rebuilds scenes while one is still being built. An index
+    /// outside the build list logs one error line and loads nothing.
+    /// </summary>
+    public static void LoadScene(int buildIndex)
+    {
+        var engine = Engine.RequireCurrent();
+        engine.StartLoad(engine.BuildList.GetName(buildIndex), buildIndex, LoadSceneMode.Single, frames: 1);
+    }
+
     public static SceneOperation LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single)
     {
         var engine = Engine.RequireCurrent();

@@ -126,11 +126,12 @@ public sealed class SplineTubeMesh : SplineUser
         mesh.SetTriangles(triangles.AsSpan(0, indexCount), 0);
     }
 
+    // Keeps what the buffer holds: the rings are gathered into it one by one while it grows.
     private static void Grow<T>(ref T[] buffer, int size)
     {
         if (buffer.Length < size)
         {
-            buffer = new T[Math.Max(size, buffer.Length * 2)];
+            Array.Resize(ref buffer, Math.Max(size, buffer.Length * 2));
         }
     }
 

@@ -27,7 +27,7 @@ public sealed class CourseContentTests : IDisposable
         engine.Step();
         var piece = handle.Result!;
         Assert.Equal(2, piece.MaxCount);
-        Assert.NotNull(piece.PlatformType);
+        Assert.Equal(piece.GameObject.Name, piece.PlatformType!.Name);
         Assert.InRange(piece.Length, 20f, 24f);
         float rise = piece.EndPoint.Y - piece.StartPoint.Y;
 

@@ -93,4 +93,28 @@ public sealed class VehicleRaceTests
         Assert.True(first[^2].Z > 10f);
         Assert.Equal(first, second);
     }
+
+    [Fact]
+    public void TheRaceCameraKeepsThePlayerInViewFromTheSideWithMoreCourseAheadThanBehind()
+    {
+        using var race = new RaceRun();
+        var player = GameObject.FindWithTag("Player")!.Transform;
+        RaceRun.DrawLoops(race.Engine, 125f, 1);
+        var padTop = GameObject.Find("DrawingPad")!.GetComponent<RectTransform>()!.ScreenRect.YMax;
+        for (int second = 0; second < 8; second++)
+        {
+            race.Engine.Step(60);
+            var camera = Camera.Main!;
+            Assert.True(camera.Transform.Forward.X < -0.95f, "the camera looks toward -x");
+            var at = camera.WorldToScreenPoint(player.Position);
+            var behind = camera.WorldToScreenPoint(player.Position - new Vector3(0f, 0f, 11f));
+            var ahead = camera.WorldToScreenPoint(player.Position + new Vector3(0f, 0f, 19f));
+            Assert.InRange(behind.X, 0f, at.X);
+            Assert.InRange(ahead.X, at.X, 720f);
+            Assert.InRange(at.X, 720f * 0.25f, 720f * 0.5f);
+            Assert.InRange(at.Y, padTop + 40f, 1280f * 0.85f);
+        }
+
+        Assert.True(player.Position.Z > 45f);
+    }
 }

@@ -163,6 +163,32 @@ public sealed class AddressableAssetsTests : IDisposable
         Assert.Empty(log.Errors);
     }
 
+    [Fact]
+    public void TypedInstantiationHandsBackTheRootsComponentOrFailsWithOneErrorLine()
+    {
+        Addressables.RegisterTemplate("Lit", new Template("Lit", static () =>
+        {
+            var go = new GameObject("Lit");
+            go.AddComponent<Light>();
+            return go;
+        }));
+        var parent = new GameObject("Parent").Transform;
+        var lit = Addressables.InstantiateAsync<Light>("Lit", new Vector3(1, 2, 3), Quaternion.Identity, parent);
+        var bare = Addressables.InstantiateAsync<Light>("Ball", Vector3.Zero, Quaternion.Identity, parent);
+        engine.Step();
+
+        Assert.Equal(AssetStatus.Succeeded, lit.Status);
+        Assert.Same(parent, lit.Result!.Transform.Parent);
+        Assert.Equal(new Vector3(1, 2, 3), lit.Result.Transform.Position);
+        Assert.Equal(AssetStatus.Failed, bare.Status);
+        Assert.Null(bare.Result);
+        Assert.Equal(1, parent.ChildCount);
+        Assert.Equal(1, Addressables.Assets.InstanceCount);
+        Assert.Equal("The instance of 'Ball' has no Light on its root, so it was destroyed.", Assert.Single(log.Errors));
+        Assert.True(Addressables.ReleaseInstance(lit.Result.GameObject));
+        Assert.Equal(0, Addressables.Assets.InstanceCount);
+    }
+
     private sealed class AsyncUser : Behaviour
     {
         public bool Resumed;

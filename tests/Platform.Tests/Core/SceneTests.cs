@@ -140,6 +140,47 @@ public sealed class SceneTests : IDisposable
         }
     }
 
+    [Fact]
+    public void AnImmediateLoadFromACreationHandlerReplacesTheScenesAtTheStartOfTheNextFrame()
+    {
+        int switcher = engine.BuildList.Add("Switcher", _ => new GameObject("switcher-root").AddComponent<LoadOnAwake>().BuildIndex = 1);
+        engine.BuildList.Add("Counted", _ => new GameObject("counted-root").AddComponent<UpdateCounter>());
+        var op = SceneManager.LoadSceneAsync(switcher);
+        Assert.True(engine.StepUntil(() => op.IsDone, 10));
+
+        // Built, and its creation handler asked for scene 1: nothing was rebuilt inside the build.
+        Assert.Equal("Switcher", SceneManager.GetActiveScene().Name);
+        Assert.NotNull(GameObject.Find("switcher-root"));
+        engine.Step();
+        Assert.Equal("Main", SceneManager.GetActiveScene().Name);
+        Assert.Equal(1, SceneManager.SceneCount);
+        Assert.Null(GameObject.Find("switcher-root"));
+
+        // Without loading frames, and before the frame's updates: a scene's first frame is the next one.
+        SceneManager.LoadScene(engine.BuildList.IndexOf("Counted"));
+        engine.Step();
+        Assert.Equal(1, GameObject.Find("counted-root")!.GetComponent<UpdateCounter>()!.Updates);
+
+        SceneManager.LoadScene(99);
+        engine.Step();
+        Assert.Single(log.Errors);
+        Assert.Equal("Counted", SceneManager.GetActiveScene().Name);
+    }
+
+    private sealed class LoadOnAwake : Behaviour
+    {
+        public int BuildIndex { get; set; }
+
+        protected internal override void Awake() => SceneManager.LoadScene(BuildIndex);
+    }
+
+    private sealed class UpdateCounter : Behaviour
+    {
+        public int Updates { get; private set; }
+
+        protected internal override void Update() => Updates++;
+    }
+
     private sealed class Marker : Behaviour
     {
         public static bool LastAwakeSawWiring { get; private set; }

@@ -97,6 +97,47 @@ public sealed class MaterialAndTextureTests : IDisposable
     }
 
     [Fact]
+    public void CopyingPropertiesTakesTheSourcesValuesAndDropsTheRestButKeepsTheShader()
+    {
+        var source = new Material(Shader.Find(Shader.UnlitName)!) { Color = Color.Black };
+        source.SetFloat("_A", 2f);
+        var target = new Material(Shader.Find(Shader.StandardName)!) { RenderQueue = Material.TransparentQueue };
+        for (int i = 0; i < 9; i++)
+        {
+            target.SetFloat("_Extra" + i, 1f);
+        }
+
+        int version = target.Version;
+        target.CopyPropertiesFromMaterial(source);
+        Assert.Equal(2f, target.GetFloat("_A"));
+        Assert.Equal(Color.Black, target.Color);
+        Assert.False(target.HasProperty("_Extra0"));
+        Assert.Equal(2, target.Properties.Length);
+        Assert.Equal((Shader.StandardName, Material.TransparentQueue), (target.Shader.Name, target.RenderQueue));
+        Assert.NotEqual(version, target.Version);
+        source.SetFloat("_A", 3f);
+        Assert.Equal(2f, target.GetFloat("_A"));
+    }
+
+    [Fact]
+    public void ADisposedRunTimeMeshGivesItsGpuCopyBackOnceAndIsNoLongerDrawn()
+    {
+        var mesh = PrimitiveMeshes.Box(Vector3.One);
+        var go = new GameObject("m");
+        go.AddComponent<MeshFilter>().SharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find(Shader.UnlitName)!);
+        _ = new GameObject("camera").AddComponent<Camera>();
+        engine.Step();
+        Assert.Single(backends.Render.Draws);
+        mesh.Dispose();
+        mesh.Dispose();
+        Assert.True(mesh.IsDisposed);
+        Assert.Equal(1, backends.Render.ReleasedMeshes);
+        engine.Step();
+        Assert.Empty(backends.Render.Draws);
+    }
+
+    [Fact]
     public void BoxFacesAreClockwiseSeenFromOutside()
     {
         var box = PrimitiveMeshes.Box(new Vector3(1f, 2f, 3f));

@@ -57,10 +57,20 @@ public sealed class VirtualCameraTests : IDisposable
     }
 
     [Fact]
-    public void HeadlessCaptureGivesNoPicture()
+    public void AHeadlessCaptureIsTheFrameSizeInTheLastClearColour()
     {
-        engine.Step();
         Assert.Null(ScreenCapture.CaptureLastFrame());
+        var camera = new GameObject("camera").AddComponent<Camera>();
+        camera.BackgroundColor = new Color(1f, 0.5f, 0f);
+        var overlay = new GameObject("overlay").AddComponent<Camera>();
+        overlay.Depth = 10f;
+        overlay.ClearFlags = CameraClearFlags.Nothing;
+        engine.Step();
+        using var capture = ScreenCapture.CaptureLastFrame();
+        Assert.NotNull(capture);
+        Assert.Equal((720, 1280), (capture.Width, capture.Height));
+        Assert.Equal(new Color32(255, 128, 0, 255), capture.GetPixel(719, 1279).ToBytes());
+        Assert.Equal(TextureFormat.RGB24, capture.Format);
     }
 
     private static CameraBrain MakeBrain(float blend)

@@ -174,6 +174,30 @@ public sealed class SplineTests : IDisposable
     }
 
     [Fact]
+    public void ATubeWhoseFirstBuildHasManyRingsKeepsTheFirstOnesAtTheStart()
+    {
+        var positions = new Vector3[29];
+        for (int i = 0; i < positions.Length; i++)
+        {
+            float a = MathF.Tau * i / 28;
+            positions[i] = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
+        }
+
+        var spline = MakeSpline(positions);
+        var tube = spline.GameObject.AddComponent<SplineTubeMesh>();
+        spline.Rebuild();
+
+        var v = tube.Mesh!.VertexSpan;
+        Assert.True(v.Length > 9 * 20, $"only {v.Length} vertices");
+        foreach (var p in v)
+        {
+            Assert.False(float.IsNaN(p.X) || float.IsNaN(p.Y) || float.IsNaN(p.Z), "a ring was lost while the rings were gathered");
+        }
+
+        MathAssert.Near(positions[0], Centre(tube.Mesh, 0, 8));
+    }
+
+    [Fact]
     public void AnimatingTheClipRangeAndRebuildingAllocateNothingOnceWarm()
     {
         var spline = MakeSpline(Zigzag);

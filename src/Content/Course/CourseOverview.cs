@@ -1,0 +1,17 @@
+namespace Content;
+
+/// <summary>For automated checks only: stands the race camera far back so that the first pieces of the course are in one picture.</summary>
+public static class CourseOverview
+{
+    public static void Apply()
+    {
+        if (Camera.Main is not { } camera)
+        {
+            return;
+        }
+
+        camera.Transform.SetPositionAndRotation(new Vector3(100f, 30f, 31f), Rotations.Euler(15f, -90f, 0f));
+        camera.FieldOfView = 60f;
+        camera.FarClipPlane = 400f;
+    }
+}

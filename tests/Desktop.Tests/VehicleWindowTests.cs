@@ -1,0 +1,129 @@
+using System.Globalization;
+using System.Text;
+using Platform.Raylib;
+using Rl = Raylib_cs.Raylib;
+
+namespace Desktop.Tests;
+
+/// <summary>The player's drawn wheel rolls the vehicle along the course in the real window.</summary>
+public sealed class VehicleWindowTests : IDisposable
+{
+    // The race is in view from frame 90 on; the stroke starts a little after.
+    private const int Press = 100;
+    private const int Moves = 40;
+    private const int Release = Press + Moves + 2;
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "vehicle-window-" + Guid.NewGuid().ToString("N"));
+
+    public VehicleWindowTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(folder, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Fact]
+    public void AScriptedCircleRollsTheVehicleFurtherAlongTheCourseWithinASecond()
+    {
+        Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
+        string early = Run(Release + 20, "early.png");
+        string late = Run(Release + 80, "late.png");
+
+        // The camera follows the player, so the course moves under it: the start pad's front edge slides left
+        // while the player's blue stays put; the gap between them is how far the vehicle has come.
+        float gapEarly = Gap(early, out var blueEarly);
+        float gapLate = Gap(late, out var blueLate);
+        Assert.True(gapLate > gapEarly + 60f, $"the vehicle should be well further along: gap {gapEarly} px, then {gapLate} px");
+        Assert.InRange(blueLate.X, blueEarly.X - 60f, blueEarly.X + 60f);
+        Assert.InRange(blueLate.X, 720f * 0.2f, 720f * 0.55f);
+    }
+
+    private string Run(int frames, string name)
+    {
+        string png = Path.Combine(folder, name);
+        var (exitCode, output) = DesktopWindowTests.RunGame(new Dictionary<string, string>
+        {
+            [DesktopRunOptions.FramesVariable] = frames.ToString(CultureInfo.InvariantCulture),
+            [DesktopRunOptions.PngVariable] = png,
+            [DesktopRunOptions.PointerVariable] = CircleScript(),
+        });
+        Assert.True(exitCode == 0, $"The game exited with {exitCode}: {output}");
+        Assert.True(File.Exists(png), "No PNG was written.");
+        string keep = Environment.GetEnvironmentVariable("VEHICLE_WINDOW_PNG_FOLDER") ?? string.Empty;
+        if (keep.Length > 0)
+        {
+            File.Copy(png, Path.Combine(keep, name), true);
+        }
+
+        return png;
+    }
+
+    // A circle of about 125 canvas units (83 pixels) round the pad's middle, one move a frame.
+    private static string CircleScript()
+    {
+        var script = new StringBuilder();
+        script.Append(CultureInfo.InvariantCulture, $"0 443 220 0; {Press} 443 220 1");
+        for (int i = 1; i <= Moves; i++)
+        {
+            float a = MathF.Tau * i / Moves;
+            script.Append(CultureInfo.InvariantCulture, $"; {Press + i} {360f + (83f * MathF.Cos(a)):0} {220f + (83f * MathF.Sin(a)):0} 1");
+        }
+
+        script.Append(CultureInfo.InvariantCulture, $"; {Release} 443 220 0");
+        return script.ToString();
+    }
+
+    // Horizontal pixels from the start pad's rightmost sand-coloured column to the player's blue centroid, in the race band.
+    private static float Gap(string png, out Vector2 blue)
+    {
+        var image = Rl.LoadImage(png);
+        try
+        {
+            Rl.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+            Color32[] pixels;
+            unsafe
+            {
+                pixels = new ReadOnlySpan<Color32>(image.Data, image.Width * image.Height).ToArray();
+            }
+
+            var sand = Content.RaceScene.MeadowStartPad.ToBytes();
+            int top = image.Height / 5;
+            int bottom = image.Height * 2 / 3;
+            var sum = Vector2.Zero;
+            int count = 0;
+            int padRight = -1;
+            for (int y = top; y < bottom; y++)
+            {
+                for (int x = 0; x < image.Width; x++)
+                {
+                    var c = pixels[(y * image.Width) + x];
+                    if (c.B > 150 && c.R < 90 && c.G < 150)
+                    {
+                        sum += new Vector2(x, y);
+                        count++;
+                    }
+
+                    if (Math.Abs(c.R - sand.R) + Math.Abs(c.G - sand.G) + Math.Abs(c.B - sand.B) < 40)
+                    {
+                        padRight = Math.Max(padRight, x);
+                    }
+                }
+            }
+
+            Assert.True(count > 100, $"Too little of the player's blue is visible in {Path.GetFileName(png)} ({count} pixels).");
+            Assert.True(padRight >= 0, $"The start pad is not in view in {Path.GetFileName(png)}.");
+            blue = sum / count;
+            return blue.X - padRight;
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+        }
+    }
+}
