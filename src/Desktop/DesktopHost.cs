@@ -55,14 +55,14 @@ public static class DesktopHost
                 input.SetPointer(step.Position, step.Down);
             }
 
-            if (options.CourseOverview)
-            {
-                CourseOverview.Apply();
-            }
-
             while (nextPublisherStep < options.PublisherScript.Count && options.PublisherScript[nextPublisherStep].Frame <= frame)
             {
                 options.PublisherScript[nextPublisherStep++].Run();
+            }
+
+            if (options.CourseOverview)
+            {
+                CourseOverview.Apply();
             }
 
             if (options.PointerProbeTarget is { } probed)

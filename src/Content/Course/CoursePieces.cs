@@ -48,8 +48,8 @@ public static class CoursePieces
         Add(assets, BoosterStrip, () => BuildBoosterStrip(data));
         Add(assets, BounceGap, () => BuildBounceGap(data));
         Add(assets, Ice, () => BuildIce(data));
-        Add(assets, WaterPool, () => BuildPool(data, "Water Pool", "Water", 24f, 16f, new Color(0.20f, 0.50f, 0.90f)));
-        Add(assets, LavaPit, () => BuildPool(data, "Lava Pit", "Lava", 20f, 12f, new Color(0.98f, 0.35f, 0.08f)));
+        Add(assets, WaterPool, () => HazardContent.WaterPool(data));
+        Add(assets, LavaPit, () => HazardContent.LavaPit(BuildPool(data, "Lava Pit", "Lava", 20f, 12f, new Color(0.98f, 0.35f, 0.08f))));
         Add(assets, TrapBalls, () => BuildTrapBalls(data));
         Add(assets, Crates, () => BuildCrates(data));
 
@@ -97,6 +97,7 @@ public static class CoursePieces
             var trigger = coin.AddComponent<SphereCollider>();
             trigger.Radius = 0.35f;
             trigger.IsTrigger = true;
+            HazardContent.Coin(b, coin);
             placer.objects.Add(coin.Transform);
         }
 
@@ -161,7 +162,7 @@ public static class CoursePieces
             b.Feature("Arrow", arrow, yellow, new Vector3(0f, 0.05f, z), pad.Transform);
         }
 
-        b.Trigger("Booster Trigger", new Vector3(0f, 0.75f, 10f), new Vector3(2.5f, 1.5f, 6f));
+        HazardContent.Booster(b, pad, b.Trigger("Booster Trigger", new Vector3(0f, 0.75f, 10f), new Vector3(2.5f, 1.5f, 6f)));
         b.Scenery(3f);
         b.Scenery(17f);
         return b.Root;
@@ -170,14 +171,12 @@ public static class CoursePieces
     private static GameObject BuildBounceGap(CourseData data)
     {
         var b = new PieceBuilder(data, "Bounce Gap", 24f, 0f);
-        b.Deck("Run-up", 0f, 8f);
-        b.Deck("Landing", 16f, 24f);
-        b.Feature("Bouncer", CourseProps.Box(b, new Vector3(2.4f, 0.15f, 2f)), b.Material("Bouncer", new Color(0.95f, 0.25f, 0.55f)), new Vector3(0f, 0.075f, 6f));
-        b.Trigger("Bouncer Trigger", new Vector3(0f, 0.5f, 6f), new Vector3(2.4f, 1f, 2f));
-
-        // Until the pad throws the vehicles over, a plank keeps the gap drivable.
-        b.Deck("Gap Bridge", 8f, 16f, 0f, 0.2f, own: b.Material("Plank", new Color(0.62f, 0.45f, 0.28f)));
-        b.Scenery(12f, -1f);
+        // The pad sits at the gap's lip and throws a racer as its chassis reaches the lip, so even a slow one clears the gap.
+        b.Deck("Run-up", 0f, 10f);
+        b.Deck("Landing", 13f, 24f);
+        var bouncer = b.Feature("Bouncer", CourseProps.Box(b, new Vector3(2.4f, 0.15f, 2f)), b.Material("Bouncer", new Color(0.95f, 0.25f, 0.55f)), new Vector3(0f, 0.075f, 9f));
+        HazardContent.Bouncer(b, bouncer, b.Trigger("Bouncer Trigger", new Vector3(0f, 0.5f, 9.6f), new Vector3(2.4f, 1f, 0.8f)));
+        b.Scenery(11.5f, -1f);
         return b.Root;
     }
 
@@ -185,7 +184,7 @@ public static class CoursePieces
     {
         var b = new PieceBuilder(data, "Ice", 20f, 0f);
         b.Deck("Deck", 0f, 20f, -0.1f, PieceBuilder.Thickness - 0.1f);
-        b.Deck("Ice", 0f, 20f, 0f, 0.1f, own: b.Material("Ice", new Color(0.70f, 0.90f, 1f)));
+        HazardContent.Ice(b, b.Deck("Ice", 0f, 20f, 0f, 0.1f, own: b.Material("Ice", new Color(0.70f, 0.90f, 1f))));
         b.Scenery(10f);
         return b.Root;
     }
@@ -221,10 +220,10 @@ public static class CoursePieces
             var balls = new GameObject("Balls", look);
             foreach (float z in (ReadOnlySpan<float>)[8f, 10f, 12f])
             {
-                b.Feature("Ball", ball, stone, new Vector3(0f, 3.3f, z), balls.Transform);
+                HazardContent.Ball(b.Feature("Ball", ball, stone, new Vector3(0f, 3.3f, z), balls.Transform), 0.45f);
             }
         });
-        b.Trigger("Trap Trigger", new Vector3(0f, 1f, 10f), new Vector3(PieceBuilder.Width, 2f, 6f));
+        HazardContent.Trap(b, b.Trigger("Trap Trigger", new Vector3(0f, 1f, 10f), new Vector3(PieceBuilder.Width, 2f, 6f)));
         b.Scenery(3f);
         b.Scenery(17f);
         return b.Root;

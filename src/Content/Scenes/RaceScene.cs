@@ -55,6 +55,7 @@ public static class RaceScene
         ContentLayers.ApplyCollisionMatrix();
         var racer = VehicleTemplate.Player(PlayerLaneX, new Material(lit) { Name = "Player Body", Color = PlayerColor }, data.GameStateEvents);
         var player = racer.Root;
+        HazardContent.CatchUp(racer);
         var opponent = VehicleTemplate.Opponent(OpponentLaneX, new Material(lit) { Name = "Opponent Body", Color = OpponentColor }, data.GameStateEvents);
 
         // After the vehicles, so that a piece looking for the player's vehicle finds it before the course.

@@ -117,6 +117,9 @@ public sealed class VehicleTemplate
     private static VehicleTemplate Build(string name, string tag, int wheelLayer, float laneX, Material bodyMaterial, float motorForce, GameStateEvents? gameStateEvents, bool withLift)
     {
         ArgumentNullException.ThrowIfNull(bodyMaterial);
+
+        // Wired whole before anything wakes, as a scene build does, also when made outside one.
+        using var wake = Engine.RequireCurrent().DeferWake();
         var root = new GameObject(name) { Tag = tag, Layer = ContentLayers.Vehicle };
         root.Transform.Position = new Vector3(laneX, WheelHeight, 0f);
         var chassis = root.AddComponent<BoxCollider>();

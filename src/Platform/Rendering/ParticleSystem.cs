@@ -81,10 +81,30 @@ public sealed class ParticleSystem : Renderer
     {
         if (!playing)
         {
-            playing = true;
-            cycleTime = 0f;
-            emitDebt = 0f;
-            FireBursts(-1f, 0f);
+            Rewind();
+        }
+    }
+
+    /// <summary>Plays this system and, with <paramref name="withChildren"/>, every particle system below its object.</summary>
+    public void Play(bool withChildren)
+    {
+        Play();
+        if (withChildren)
+        {
+            ForEachChild(Transform, static ps => ps.Play());
+        }
+    }
+
+    /// <summary>
+    /// Emits from the start of its cycle again, playing or not (the bursts at time 0 fire at once); particles already
+    /// out live on. With <paramref name="withChildren"/>, every particle system below its object restarts too.
+    /// </summary>
+    public void Restart(bool withChildren = true)
+    {
+        Rewind();
+        if (withChildren)
+        {
+            ForEachChild(Transform, static ps => ps.Rewind());
         }
     }
 
@@ -236,6 +256,28 @@ public sealed class ParticleSystem : Renderer
     {
         base.OnDestroy();
         RenderModule.ReleaseFromBackends(mesh);
+    }
+
+    private static void ForEachChild(Transform parent, Action<ParticleSystem> act)
+    {
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var child = parent.GetChild(i);
+            if (child.GameObject.TryGetComponent<ParticleSystem>(out var ps))
+            {
+                act(ps);
+            }
+
+            ForEachChild(child, act);
+        }
+    }
+
+    private void Rewind()
+    {
+        playing = true;
+        cycleTime = 0f;
+        emitDebt = 0f;
+        FireBursts(-1f, 0f);
     }
 
     private void FireBursts(float after, float upTo)

@@ -2,7 +2,7 @@ using Content;
 using Platform.Raylib;
 using Rl = Raylib_cs.Raylib;
 
-namespace Desktop.Tests.Course;
+namespace Desktop.Tests;
 
 /// <summary>
 /// The real program started at a given level with the camera stood back over the front of the course: the

@@ -1,0 +1,87 @@
+using BenchmarkDotNet.Attributes;
+using Content;
+using QuendralCore.Core;
+
+namespace Benchmarks;
+
+/// <summary>
+/// One physics step of the race's two vehicles as the content builds them (bodies, hinge motor, push and clamps,
+/// ground probe, the wheel's ground relay and push) rolling on round wheels along a course of 30 pieces, 15 in
+/// each lane. The frame length equals the fixed step, so every engine step is exactly one physics step. Goals:
+/// under 0.3 ms and no allocation per step, once the course has been driven.
+/// </summary>
+[MemoryDiagnoser]
+public class VehicleStepBenchmarks
+{
+    private const int PiecesPerLane = 15;
+    private const float CourseEnd = (PiecesPerLane * RaceScene.PieceLength) - 10f;
+
+    private Engine _engine = null!;
+    private Transform[] _vehicles = null!;
+    private int _restarts;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _engine = BenchEngine.Create(0.02);
+        _engine.Time.FixedDeltaTime = 0.02f;
+        ContentAssets.Load();
+        ContentLayers.ApplyCollisionMatrix();
+        var lit = Shader.Find(Shader.StandardName)!;
+        foreach (float lane in (ReadOnlySpan<float>)[RaceScene.PlayerLaneX, RaceScene.OpponentLaneX])
+        {
+            for (int i = 0; i < PiecesPerLane; i++)
+            {
+                var piece = new GameObject("piece") { Layer = ContentLayers.Ground };
+                piece.Transform.Position = new Vector3(lane, -0.5f, (i * RaceScene.PieceLength) - 2.5f + (RaceScene.PieceLength * 0.5f));
+                piece.AddComponent<BoxCollider>().Size = new Vector3(RaceScene.PieceWidth, 1f, RaceScene.PieceLength);
+            }
+        }
+
+        var events = new GameStateEvents();
+        var player = VehicleTemplate.Player(RaceScene.PlayerLaneX, new Material(lit), events);
+        var opponent = VehicleTemplate.Opponent(RaceScene.OpponentLaneX, new Material(lit), events);
+        player.MountCircle(0.85f, new Material(lit));
+        opponent.MountCircle(0.85f, new Material(lit));
+        _vehicles = [player.Root.Transform, opponent.Root.Transform];
+        _engine.Step();
+        events.TriggerPlayEvent();
+
+        // Drive laps until a whole lap allocates nothing: the physics keeps contact sets that grow on first contacts.
+        _engine.Step(100);
+        for (int lap = 0; lap < 30; lap++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            int target = _restarts + _vehicles.Length;
+            while (_restarts < target)
+            {
+                PhysicsStep();
+            }
+
+            if (GC.GetAllocatedBytesForCurrentThread() == before)
+            {
+                break;
+            }
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _engine.Dispose();
+
+    [Benchmark]
+    public void PhysicsStep()
+    {
+        _engine.Step();
+        for (int i = 0; i < _vehicles.Length; i++)
+        {
+            // A vehicle at the course's end starts it again, so the scene stays the same however long the run.
+            var t = _vehicles[i];
+            var p = t.Position;
+            if (p.Z > CourseEnd)
+            {
+                t.Position = new Vector3(p.X, VehicleTemplate.WheelHeight, 0f);
+                _restarts++;
+            }
+        }
+    }
+}

@@ -1,0 +1,196 @@
+using Content;
+using Content.Tests.Scenes;
+using Quendral.ParkourGeneration;
+using Quendral.Sovanth;
+using Outcome = Content.Tests.Scenes.RaceOutcome;
+
+namespace Content.Tests.Course;
+
+/// <summary>
+/// Whole races over courses laid of one special piece (or with it among plain ones), through the real scenes,
+/// frame loop and physics, the wheel drawn with the pointer.
+/// </summary>
+public sealed class HazardRaceTests
+{
+    [Theory]
+    [InlineData(CoursePieces.BoosterStrip)]
+    [InlineData(CoursePieces.BounceGap)]
+    [InlineData(CoursePieces.FlatCoins)]
+    [InlineData(CoursePieces.TrapBalls)]
+    [InlineData(CoursePieces.Ice)]
+    [InlineData(CoursePieces.WaterPool)]
+    public void ARaceOverASpecialPieceFinishesWithoutAnErrorAndThePieceActsOnThePlayer(string piece)
+    {
+        using var race = new RaceDriver();
+        OnlyPieces(race, piece);
+        race.Boot();
+        int acted = 0;
+        Watch(race, piece, () => acted++);
+        race.Draw(DrawnShape.Circle);
+
+        Assert.NotEqual(Outcome.None, race.RunUntilOutcome(90f));
+        Assert.True(acted > 0, $"{piece} never acted on the player");
+        Assert.True(race.Finisher.gameFinished, "the opponent's arrival decided: nobody fell");
+        Assert.Empty(race.Log.Errors);
+    }
+
+    [Fact]
+    public void LavaShrinksTheWheelThatStaysInItAndANewDrawingRestoresIt()
+    {
+        using var race = new RaceDriver();
+        OnlyPieces(race, CoursePieces.LavaPit, CoursePieces.FlatCoins, CoursePieces.Bumps);
+        race.Boot();
+        int burns = 0;
+        foreach (var lava in GameObject.FindObjectsByType<LavaObstacle>())
+        {
+            lava.OnBurning!.AddListener(_ => burns++);
+        }
+
+        race.Draw(DrawnShape.Circle);
+        var shape = race.Player.Transform.Find("Wheel")!.Find("WheelShapeRoot")!;
+        Assert.True(race.Engine.StepUntil(() => shape.LocalScale.X < 0.85f, 60 * 30), "the lava never burned the wheel");
+        Assert.True(burns >= 10);
+        Assert.Equal(1f, shape.LocalScale.Z);
+
+        race.Draw(DrawnShape.Circle);
+        Assert.True(shape.LocalScale.X > 0.95f, $"the new wheel is at {shape.LocalScale}");
+        Assert.NotEqual(Outcome.None, race.RunUntilOutcome(90f));
+        Assert.Empty(race.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData(CoursePieces.Ice)]
+    [InlineData(CoursePieces.WaterPool)]
+    public void AGoodWheelCrossesIceAndWaterWhereAPoorOneStruggles(string piece)
+    {
+        float Covered(DrawnShape shape)
+        {
+            using var race = new RaceDriver();
+            OnlyPieces(race, piece);
+            race.Boot();
+
+            // The catch-up boosters would carry a poor wheel: this is about the surface alone.
+            EngineObject.DestroyImmediate(race.Player.GetComponent<BoosterCreator>());
+            race.Draw(shape);
+            race.Engine.Step(10 * 60);
+            Assert.Empty(race.Log.Errors);
+            return race.Player.Transform.Position.Z;
+        }
+
+        float good = Covered(DrawnShape.Circle);
+        float poor = Covered(DrawnShape.Zigzag);
+        Assert.True(good > 40f, $"the circle covered only {good}");
+        Assert.True(poor < good * 0.5f, $"the zigzag covered {poor} against the circle's {good}");
+    }
+
+    [Fact]
+    public void TheSameRaceOverEverySpecialPieceRunTwiceIsBitIdentical()
+    {
+        static List<Vector3> Run()
+        {
+            using var race = new RaceDriver();
+            OnlyPieces(race, [.. CoursePieces.Hazards, .. CoursePieces.Late, CoursePieces.BoosterStrip, CoursePieces.FlatCoins]);
+            race.Boot();
+            race.Draw(DrawnShape.Circle);
+            var trace = new List<Vector3>();
+            for (int frame = 0; frame < 20 * 60 && race.Results.Count == 0; frame++)
+            {
+                race.Engine.Step();
+                trace.Add(race.Player.Transform.Position);
+                trace.Add(race.Opponent.Transform.Position);
+                trace.Add(race.Player.GetComponent<Body>()!.Velocity);
+            }
+
+            Assert.Empty(race.Log.Errors);
+            return trace;
+        }
+
+        var first = Run();
+        var second = Run();
+        Assert.Equal(first.Count, second.Count);
+        for (int i = 0; i < first.Count; i++)
+        {
+            Assert.True(first[i].Equals(second[i]), $"entry {i}: {first[i]} against {second[i]}");
+        }
+    }
+
+    internal static void OnlyPieces(RaceDriver race, params string[] pieces)
+    {
+        var entries = new List<PlatformAssetRef>();
+        foreach (string piece in pieces)
+        {
+            entries.Add(new PlatformAssetRef(piece));
+        }
+
+        var lists = CourseData.For(race.Engine).Config.platformsByLevel;
+        lists.Clear();
+        lists.Add(new LevelParkourData(1, int.MaxValue, entries));
+    }
+
+    // Counts each time one of the laid pieces acts on the player's vehicle.
+    private static void Watch(RaceDriver race, string piece, Action acted)
+    {
+        var player = race.Player;
+        bool IsPlayer(Component? c) => c is not null && c.Transform.Root == player.Transform;
+        switch (piece)
+        {
+            case CoursePieces.BoosterStrip:
+                player.GetComponent<WheelPlatform>()!.OnBoostStarted.AddListener(acted);
+                break;
+            case CoursePieces.BounceGap:
+                var body = player.GetComponent<Body>()!;
+                foreach (var pad in GameObject.FindObjectsByType<Bouncer>())
+                {
+                    pad.OnBounced.AddListener(() =>
+                    {
+                        if (MathF.Abs(pad.Transform.Position.X - body.Position.X) < 1f)
+                        {
+                            acted();
+                        }
+                    });
+                }
+
+                break;
+            case CoursePieces.FlatCoins:
+                foreach (var coin in GameObject.FindObjectsByType<CoinCollectable>())
+                {
+                    coin.OnPlayerCollected.AddListener(acted);
+                }
+
+                break;
+            case CoursePieces.TrapBalls:
+                foreach (var trap in GameObject.FindObjectsByType<TrapBalls>())
+                {
+                    trap.OnPlayerDropped.AddListener(acted);
+                }
+
+                break;
+            case CoursePieces.Ice:
+                foreach (var ice in GameObject.FindObjectsByType<IcePlatform>())
+                {
+                    ice.OnCollided.AddListener(d =>
+                    {
+                        if (IsPlayer(d.collision.Body))
+                        {
+                            acted();
+                        }
+                    });
+                }
+
+                break;
+            case CoursePieces.WaterPool:
+                foreach (var water in GameObject.FindObjectsByType<WaterPlatform>())
+                {
+                    water.OnWheelStay.AddListener(d =>
+                    {
+                        if (IsPlayer(d.collider))
+                        {
+                            acted();
+                        }
+                    });
+                }
+
+                break;
+        }
+    }
+}

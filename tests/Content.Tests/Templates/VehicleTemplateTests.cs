@@ -1,0 +1,61 @@
+using Content;
+using Quendral.Sovanth;
+
+namespace Content.Tests.Templates;
+
+public sealed class VehicleTemplateTests
+{
+    [Fact]
+    public void BothVehiclesCarryTheirBodiesHingeProbeRelayAndMountAndWaitKinematic()
+    {
+        using var race = new RaceRun();
+        foreach (var (tag, wheelLayer) in (ReadOnlySpan<(string, int)>)[("Player", ContentLayers.PlayerWheel), ("Enemy", ContentLayers.EnemyWheel)])
+        {
+            var root = GameObject.FindWithTag(tag)!;
+            Assert.Equal(ContentLayers.Vehicle, root.Layer);
+            var body = root.GetComponent<Body>()!;
+            Assert.Equal(2f, body.Mass);
+            Assert.Equal(BodyConstraints.FreezePositionX | BodyConstraints.FreezeRotation, body.Constraints);
+            Assert.True(body.IsKinematic);
+            Assert.NotNull(root.GetComponent<BoxCollider>());
+            Assert.NotNull(root.Transform.Find("Character"));
+
+            var wheelObject = root.Transform.Find("Wheel")!.GameObject;
+            Assert.Equal(wheelLayer, wheelObject.Layer);
+            var wheel = wheelObject.GetComponent<Body>()!;
+            Assert.Equal(1f, wheel.Mass);
+            Assert.Equal(BodyConstraints.FreezeRotationY | BodyConstraints.FreezeRotationZ, wheel.Constraints);
+            Assert.True(wheel.IsKinematic);
+            Assert.Equal(15f, wheel.MaxAngularVelocity);
+            var hinge = wheelObject.GetComponent<HingeJoint>()!;
+            Assert.Same(body, hinge.ConnectedBody);
+            Assert.True(hinge.UseMotor);
+            Assert.Equal(VehicleTemplate.MotorTargetVelocity, hinge.Motor.TargetVelocity);
+
+            var platform = root.GetComponent<WheelPlatform>()!;
+            Assert.Same(body, platform.Body);
+            Assert.Equal(ContentLayers.GroundMask, root.GetComponent<RailFinder>()!.railRayLayer);
+            Assert.Equal(ContentLayers.GroundMask, wheelObject.GetComponent<BasicInteractableLayer>()!.layer);
+            Assert.Equal(2, wheelObject.GetComponent<BasicInteractableLayer>()!.collisionStayEvent.PersistentListenerCount
+                + wheelObject.GetComponent<BasicInteractableLayer>()!.collisionEnterEvent.PersistentListenerCount);
+            Assert.NotNull(wheelObject.GetComponent<WheelForceController>()!.railFrictionRecognizer);
+
+            var mount = wheelObject.Transform.Find("WheelShapeRoot")!;
+            Assert.NotNull(mount.GameObject.GetComponent<RailHolder>());
+            Assert.NotNull(mount.GameObject.GetComponent<RailScaler>());
+            Assert.NotNull(mount.Find("SplineAttachParent"));
+
+            // The pivot lays the drawing's x axis along the race (+z) and its y axis up, so the shape spins about x.
+            var pivot = mount.Find("Pivot")!;
+            Assert.InRange(Vector3.Distance(pivot.TransformDirection(Vector3.UnitX), Vector3.UnitZ), 0f, 1e-5f);
+            Assert.InRange(Vector3.Distance(pivot.TransformDirection(Vector3.UnitY), Vector3.UnitY), 0f, 1e-5f);
+        }
+
+        Assert.NotNull(GameObject.FindWithTag("Player")!.GetComponent<PlayerColliderForceController>());
+        Assert.Null(GameObject.FindWithTag("Enemy")!.GetComponent<PlayerColliderForceController>());
+        Assert.True(Physics.GetIgnoreLayerCollision(ContentLayers.PlayerWheel, ContentLayers.Vehicle));
+        Assert.True(Physics.GetIgnoreLayerCollision(ContentLayers.EnemyWheel, ContentLayers.Vehicle));
+        Assert.False(Physics.GetIgnoreLayerCollision(ContentLayers.PlayerWheel, ContentLayers.Ground));
+        Assert.Empty(race.Log.Errors);
+    }
+}
