@@ -41,6 +41,9 @@ public sealed class DesktopRunOptions
     /// <summary>Before this frame runs, the level system moves on to the next level (test runs only).</summary>
     public const string NextLevelVariable = "SCRIBBLE_RACER_TEST_NEXT_LEVEL";
 
+    /// <summary>Before this frame runs, the player's vehicle collects a coin where it stands (test runs only).</summary>
+    public const string CoinVariable = "SCRIBBLE_RACER_TEST_COIN";
+
     /// <summary>Frames, separated by ',', written as PNGs after they are drawn, to <see cref="PngPatternVariable"/> (test runs only).</summary>
     public const string PngFramesVariable = "SCRIBBLE_RACER_TEST_PNG_FRAMES";
 
@@ -72,6 +75,8 @@ public sealed class DesktopRunOptions
     public int? NextLevelFrame { get; init; }
 
     public IReadOnlyList<int> PngFrames { get; init; } = [];
+
+    public int? CoinFrame { get; init; }
 
     public string? PngPattern { get; init; }
 
@@ -108,6 +113,7 @@ public sealed class DesktopRunOptions
             StartScene = frames is null || string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(SceneVariable)) ? null : Environment.GetEnvironmentVariable(SceneVariable),
             NextLevelFrame = frames is not null && int.TryParse(Environment.GetEnvironmentVariable(NextLevelVariable), NumberStyles.Integer, CultureInfo.InvariantCulture, out int next) ? next : null,
             PngFrames = frames is null ? [] : ParseFrames(Environment.GetEnvironmentVariable(PngFramesVariable)),
+            CoinFrame = frames is not null && int.TryParse(Environment.GetEnvironmentVariable(CoinVariable), NumberStyles.Integer, CultureInfo.InvariantCulture, out int coin) ? coin : null,
             PngPattern = Environment.GetEnvironmentVariable(PngPatternVariable),
         };
     }

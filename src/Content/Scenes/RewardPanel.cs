@@ -23,10 +23,15 @@ public static class RewardPanel
 
     public static readonly Color[] FactorColors =
     [
-        new(0.30f, 0.72f, 0.40f, 1f), new(0.20f, 0.60f, 0.90f, 1f), new(0.62f, 0.36f, 0.88f, 1f), new(0.95f, 0.45f, 0.15f, 1f),
+        new(0.33f, 0.42f, 0.55f, 1f), new(0.20f, 0.60f, 0.90f, 1f), new(0.62f, 0.36f, 0.88f, 1f), new(0.95f, 0.45f, 0.15f, 1f),
     ];
 
     public static readonly Color ClaimColor = new(1f, 0.84f, 0.2f);
+
+    private static Texture2D? gaugeDisc;
+
+    // Finer than the small UI disc, so the wedges keep a clean rim at the gauge's size.
+    private static Texture2D GaugeDisc => gaugeDisc ??= ContentTextures.RoundedRect(256, 256, 128f);
 
     public static void Build(GameMenu menu, RaceChannels channels)
     {
@@ -76,7 +81,7 @@ public static class RewardPanel
     private static SpeedoMeterItem Segment(Transform gauge, int factor, float start, float end)
     {
         var colour = FactorColors[factor - 2];
-        var wedge = HudWidgets.Picture("x" + factor.ToString(CultureInfo.InvariantCulture), gauge, ContentTextures.Disc, colour);
+        var wedge = HudWidgets.Picture("x" + factor.ToString(CultureInfo.InvariantCulture), gauge, GaugeDisc, colour);
         wedge.RectTransform.Stretch();
         wedge.Type = ImageType.Filled;
         wedge.FillMethod = FillMethod.Radial360;
@@ -102,7 +107,7 @@ public static class RewardPanel
         var icon = HudWidgets.Picture("Coin", row.Transform, ContentTextures.Disc, RaceHud.CoinColor);
         icon.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(76f, 76f));
         var count = HudWidgets.Label("Count", row.Transform, "0", 64f, Color.White);
-        count.RectTransform.Set(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(160f, 80f));
+        count.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(136f, 0f), new Vector2(160f, 80f));
         count.Alignment = TextAnchor.MiddleLeft;
         var label = count.GameObject.AddComponent<CollectedCoinsText>();
         label.collectedCoins = new IntReference(channels.CollectedCoins);

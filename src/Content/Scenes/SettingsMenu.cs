@@ -23,7 +23,7 @@ public static class SettingsMenu
         panel.soundSystem = channels.SoundSystem;
         panel.hapticSystem = channels.HapticSystem;
 
-        var expand = HudWidgets.Picture("ExpandPanel", root.Transform, ContentTextures.RoundedRect(60, 100, 18f), RaceHud.PanelColor);
+        var expand = HudWidgets.Picture("ExpandPanel", root.Transform, ContentTextures.RoundedRect(60, 100, 18f), RaceHud.PanelColor.WithAlpha(0.95f));
         expand.RectTransform.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(30f, -155f), new Vector2(240f, 430f));
         expand.Transform.LocalScale = new Vector3(1f, 0f, 1f);
         panel.expandPanel = expand.RectTransform;
@@ -37,7 +37,8 @@ public static class SettingsMenu
 
         // Drawn after the panel, so the panel folds out from under it.
         var button = HudWidgets.Picture("SettingsButton", root.Transform, ContentTextures.Disc, new Color(1f, 1f, 1f, 0.92f));
-        button.RectTransform.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(30f, -30f), new Vector2(110f, 110f));
+        // Pivot in the middle, so the button turns in place.
+        button.RectTransform.Set(new Vector2(0f, 1f), new Vector2(0.5f, 0.5f), new Vector2(85f, -85f), new Vector2(110f, 110f));
         button.Transform.LocalRotation = Rotations.Euler(0f, 0f, 180f);
         HudWidgets.Clickable(button, panel.ToggleSettingsPanel);
         var icon = HudWidgets.Label("Icon", button.Transform, "=", 64f, ItemTextColor);
