@@ -8,10 +8,17 @@ public class RewardedCoinButton : Behaviour
     public CoinSystem? coinSystem;
     public int coinCount;
 
+    // The count the label shows: the speedometer offers every frame, and the label is written only when that changes.
+    private int? _shownCount;
+
     public void SetCoinCount(int count)
     {
         coinCount = count;
-        multiplyCoinText?.Value = count.ToString(CultureInfo.InvariantCulture);
+        if (multiplyCoinText is not null && _shownCount != count)
+        {
+            multiplyCoinText.Value = count.ToString(CultureInfo.InvariantCulture);
+            _shownCount = count;
+        }
     }
 
     public void SaveCoins()
