@@ -80,6 +80,7 @@ public static class RaceScene
         RaceOutcome.Build(hud, racer, manager, data, levelEnd);
         RewardPanel.Build(hud.GetComponentInChildren<Quendral.UI.GameMenu>(true)!, channels);
         SettingsMenu.Build(hud, channels);
+        RaceHaptics.Build(data, channels);
         _ = state.AddComponent<TimeMotionHandler>();
     }
 

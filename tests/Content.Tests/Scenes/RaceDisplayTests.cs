@@ -55,6 +55,9 @@ public sealed class RaceDisplayTests
         Assert.Equal(RaceOutcome.Won, race.RunUntilOutcome(60f));
         race.Engine.Step();
         Assert.Same(cameras.levelEndCamera, brain.Live);
+        var pulses = HapticsModule.For(race.Engine).Pulses;
+        Assert.Contains(pulses, p => p.Pattern == HapticPattern.LightImpact);
+        Assert.Equal(HapticPattern.Success, pulses[^1].Pattern);
         Assert.Equal(0, cameras.finishCamera!.Priority);
 
         race.RunUntilShown("WinPanel");
