@@ -16,25 +16,24 @@ public class MeshSweepBenchmarks
     private const int Sides = 16;
 
     private readonly Matrix4[] _matrices = new Matrix4[Sections];
-    private readonly Mesh _crossSection = CrossSections.Disc(Sides);
+    private readonly Mesh _crossSection = PrimitiveMeshes.Disc(0.5f, Sides);
     private readonly Mesh _target = new();
     private MeshEdge[] _edges = [];
     private ExtrudedMeshBuilder _builder = null!;
-    private Matrix4 _next;
+    private int _laid;
 
     [GlobalSetup]
     public void Setup()
     {
         for (int i = 0; i < Sections; i++)
         {
-            float t = i * 0.05f;
-            _matrices[i] = Matrix4.TRS(new Vector3(MathF.Sin(t) * 3f, 0, i * 0.1f), Rotations.Euler(0, MathF.Cos(t) * 20f, 0), Vector3.One);
+            _matrices[i] = PoseAlongTheCurve(i);
         }
 
         _edges = MeshExtrusion.FindBoundaryEdges(_crossSection);
         _builder = new ExtrudedMeshBuilder(_crossSection, new Mesh());
         _builder.UpdateExtrusions(_matrices);
-        _next = _matrices[^1];
+        _laid = Sections;
 
         // Grow every buffer once, as a running trail would have.
         MeshExtrusion.ExtrudeMesh(_crossSection, _target, _matrices, _edges, false);
@@ -49,12 +48,24 @@ public class MeshSweepBenchmarks
         return _target.VertexCount;
     }
 
-    /// <summary>A steady trail's frame: drop the oldest section and lay a new one (two full rebuilds).</summary>
+    /// <summary>
+    /// A steady trail's frame: drop the oldest section and lay a new one further along the curve, as the
+    /// object the trail follows moves on (two full rebuilds).
+    /// </summary>
     [Benchmark(OperationsPerInvoke = 2)]
     public int TrailStep()
     {
         _builder.RemoveExtrusionFromFirst();
-        _builder.AddExtrusionFromLast(_next);
+        _builder.AddExtrusionFromLast(PoseAlongTheCurve(_laid));
+
+        // Far enough along, the curve starts again, so positions stay in the range a level has.
+        _laid = _laid >= 100_000 ? Sections : _laid + 1;
         return _builder.Count;
+    }
+
+    private static Matrix4 PoseAlongTheCurve(int index)
+    {
+        float t = index * 0.05f;
+        return Matrix4.TRS(new Vector3(MathF.Sin(t) * 3f, 0, index * 0.1f), Rotations.Euler(0, MathF.Cos(t) * 20f, 0), Vector3.One);
     }
 }

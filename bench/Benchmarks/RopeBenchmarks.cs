@@ -56,7 +56,7 @@ public class RopeBenchmarks
             meshObject.AddComponent<MeshFilter>();
             mesh = meshObject.AddComponent<RopeCurveMesh>();
             mesh.rope = rope;
-            mesh.meshSourceToExtrude = CrossSections.Disc(8);
+            mesh.meshSourceToExtrude = PrimitiveMeshes.Disc(0.5f, 8);
 
             var lineObject = new GameObject("line view");
             lineObject.AddComponent<LineRenderer>();

@@ -19,7 +19,7 @@ public class TrailFrameBenchmarks
     public void Setup()
     {
         _engine = BenchEngine.Create();
-        var crossSection = CrossSections.Disc(16);
+        var crossSection = PrimitiveMeshes.Disc(0.5f, 16);
         var template = new Template("trail", () =>
         {
             var trail = new GameObject("trail");

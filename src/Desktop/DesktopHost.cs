@@ -1,11 +1,22 @@
+using System.Runtime.InteropServices;
 using Content;
 using Platform.Raylib;
 
 namespace Desktop;
 
-/// <summary>Boots the engine with the raylib window and the first scene, and runs frames until the window closes.</summary>
+/// <summary>
+/// Boots the engine with the raylib window and the first scene, and runs frames until the window closes.
+/// Every way a player ends the game (the window's close, SIGTERM at a logout or shutdown, SIGINT from a
+/// terminal) ends through the engine's quit, so the application-quit notifications run and the last
+/// settings are written.
+/// </summary>
 public static class DesktopHost
 {
+    /// <summary>The game's folder under the user's configuration folder.</summary>
+    public const string SettingsFolderName = "ScribbleRacer";
+
+    private static volatile bool quitSignalled;
+
     public static int Run(DesktopRunOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -15,20 +26,36 @@ public static class DesktopHost
             return 2;
         }
 
-        string? settingsPath = options.IsTestRun ? Path.Combine(Path.GetTempPath(), $"scribble-racer-test-{Environment.ProcessId}.settings") : null;
+        // A test run never touches the player's file: it uses the file it names or a temporary one of its own.
+        string? temporarySettings = options.IsTestRun && options.SettingsPath is null
+            ? Path.Combine(Path.GetTempPath(), $"scribble-racer-test-{Environment.ProcessId}.settings")
+            : null;
         var engineOptions = new EngineOptions
         {
             // Test runs are deterministic: every frame the same length, whatever the machine's speed.
             FixedFrameLength = options.IsTestRun ? 1.0 / 60.0 : null,
-            SettingsPath = settingsPath,
+            SettingsPath = options.IsTestRun ? options.SettingsPath ?? temporarySettings : null,
+            SettingsFolderName = options.IsTestRun ? null : SettingsFolderName,
         };
 
+        quitSignalled = false;
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnQuitSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnQuitSignal);
         using var engine = new Engine(engineOptions);
         PublisherSdk.Install(engine, new LocalPublisherSdk { Cohort = options.Cohort });
         using var window = RaylibWindow.Open(engine, options.Width, options.Height, "Scribble Racer");
         ContentAssets.Load();
         ContentSounds.Prepare();
         var data = ContentScenes.Register(engine);
+        if (options.LevelChanges > 0)
+        {
+            var probe = new GameObject("LevelChangeProbe").AddComponent<LevelChangeProbe>();
+            probe.levelSystem = data.LevelSystem;
+            probe.resources = window.Render.Resources;
+            probe.changes = options.LevelChanges;
+            EngineObject.DontDestroyOnLoad(probe.GameObject);
+        }
+
         if (options.StartLevel is { } level)
         {
             QuendralCore.LevelSaveManager.SaveLevel(level, level - 1);
@@ -47,7 +74,7 @@ public static class DesktopHost
         int frame = 0;
         int nextStep = 0;
         int nextPublisherStep = 0;
-        while (!window.CloseRequested && !engine.QuitRequested && (options.Frames is not { } limit || frame < limit))
+        while (!quitSignalled && !window.CloseRequested && !engine.QuitRequested && (options.Frames is not { } limit || frame < limit))
         {
             while (nextStep < options.PointerScript.Count && options.PointerScript[nextStep].Frame <= frame)
             {
@@ -55,14 +82,14 @@ public static class DesktopHost
                 input.SetPointer(step.Position, step.Down);
             }
 
-            while (nextPublisherStep < options.PublisherScript.Count && options.PublisherScript[nextPublisherStep].Frame <= frame)
-            {
-                options.PublisherScript[nextPublisherStep++].Run();
-            }
-
             if (options.CourseOverview)
             {
                 CourseOverview.Apply();
+            }
+
+            while (nextPublisherStep < options.PublisherScript.Count && options.PublisherScript[nextPublisherStep].Frame <= frame)
+            {
+                options.PublisherScript[nextPublisherStep++].Run();
             }
 
             if (options.PointerProbeTarget is { } probed)
@@ -78,6 +105,13 @@ public static class DesktopHost
             if (frame == options.NextLevelFrame)
             {
                 data.LevelSystem.LoadNextLevel(false);
+            }
+
+            if (options.QuitProbe && frame == 0)
+            {
+                var probe = new GameObject("QuitProbe");
+                probe.AddComponent<QuitProbe>();
+                EngineObject.DontDestroyOnLoad(probe);
             }
 
             engine.Step();
@@ -101,12 +135,21 @@ public static class DesktopHost
         }
 
         engine.Quit();
-        if (settingsPath is not null)
+        if (temporarySettings is not null)
         {
-            File.Delete(settingsPath);
+            File.Delete(temporarySettings);
         }
 
         return result;
+    }
+
+    // Runs on a signal thread: the frame loop sees the flag after its current frame and quits on the main
+    // thread. A second signal while the first is still waiting ends the process at once, so a game that
+    // hangs can still be stopped.
+    private static void OnQuitSignal(PosixSignalContext context)
+    {
+        context.Cancel = !quitSignalled;
+        quitSignalled = true;
     }
 
     // Every level change builds the scene afresh, so the probe goes onto whichever copy of the object is live.

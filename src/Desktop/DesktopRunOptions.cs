@@ -4,7 +4,8 @@ namespace Desktop;
 
 /// <summary>
 /// How the desktop host runs. Players get the defaults; automated checks set the test variables below
-/// (the game itself reads no command line).
+/// (the game itself reads no command line). The test variables are read only as a set, when the frame
+/// count is present: a player's run never looks at them.
 /// </summary>
 public sealed class DesktopRunOptions
 {
@@ -23,6 +24,15 @@ public sealed class DesktopRunOptions
     /// <summary>Name of a UI object that reports its pointer notifications as log lines (test runs only).</summary>
     public const string PointerProbeVariable = "SCRIBBLE_RACER_TEST_POINTER_PROBE";
 
+    /// <summary>The settings file of a test run (by default a temporary file that is removed at the end).</summary>
+    public const string SettingsVariable = "SCRIBBLE_RACER_TEST_SETTINGS";
+
+    /// <summary>"1" adds a probe that writes a setting every frame and another at quit (test runs only).</summary>
+    public const string QuitProbeVariable = "SCRIBBLE_RACER_TEST_QUIT_PROBE";
+
+    /// <summary>"1" adds a probe that reports the live objects, backend resources and managed memory across level changes (test runs only).</summary>
+    public const string LevelChangesVariable = "SCRIBBLE_RACER_TEST_LEVEL_CHANGES";
+
     /// <summary>Start at this level number instead of the saved progress (test runs only).</summary>
     public const string LevelVariable = "SCRIBBLE_RACER_TEST_LEVEL";
 
@@ -35,7 +45,7 @@ public sealed class DesktopRunOptions
     /// <summary>Publisher moments to bring about: "frame action" entries separated by ';' (see <see cref="PublisherStep"/>; test runs only).</summary>
     public const string PublisherVariable = "SCRIBBLE_RACER_TEST_PUBLISHER";
 
-    /// <summary>Name of the scene to start in instead of the first one of the build (test runs only).</summary>
+    /// <summary>Name of the scene to start in instead of the first one of the build, such as "Showcase" (test runs only).</summary>
     public const string SceneVariable = "SCRIBBLE_RACER_TEST_SCENE";
 
     /// <summary>Before this frame runs, the level system moves on to the next level (test runs only).</summary>
@@ -62,6 +72,12 @@ public sealed class DesktopRunOptions
 
     public string? PointerProbeTarget { get; init; }
 
+    public string? SettingsPath { get; init; }
+
+    public bool QuitProbe { get; init; }
+
+    public int LevelChanges { get; init; }
+
     public int? StartLevel { get; init; }
 
     public bool CourseOverview { get; init; }
@@ -82,20 +98,63 @@ public sealed class DesktopRunOptions
 
     public bool IsTestRun => Frames is not null;
 
-    public static DesktopRunOptions FromEnvironment()
+    /// <summary>The options from the environment, or null with <paramref name="error"/> set to one sentence when a test option is malformed.</summary>
+    public static DesktopRunOptions? FromEnvironment(out string? error)
     {
-        int? frames = int.TryParse(Environment.GetEnvironmentVariable(FramesVariable), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : null;
-        string? png = Environment.GetEnvironmentVariable(PngVariable);
-        string? probe = Environment.GetEnvironmentVariable(PointerProbeVariable);
+        error = null;
+        string? framesText = Environment.GetEnvironmentVariable(FramesVariable);
+        if (framesText is null)
+        {
+            return new DesktopRunOptions();
+        }
+
+        if (!int.TryParse(framesText, NumberStyles.Integer, CultureInfo.InvariantCulture, out int frames) || frames <= 0)
+        {
+            error = $"The test option {FramesVariable} must be a positive whole number of frames, not \"{framesText}\".";
+            return null;
+        }
+
         int width = 720;
         int height = 1280;
-        string[] size = (Environment.GetEnvironmentVariable(SizeVariable) ?? string.Empty).Split('x');
-        if (frames is not null && size.Length == 2
-            && int.TryParse(size[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int w) && w > 0
-            && int.TryParse(size[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int h) && h > 0)
+        if (Environment.GetEnvironmentVariable(SizeVariable) is { } sizeText)
         {
-            width = w;
-            height = h;
+            string[] size = sizeText.Split('x');
+            if (size.Length != 2
+                || !int.TryParse(size[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out width) || width <= 0
+                || !int.TryParse(size[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out height) || height <= 0)
+            {
+                error = $"The test option {SizeVariable} must be \"WIDTHxHEIGHT\" in pixels, not \"{sizeText}\".";
+                return null;
+            }
+        }
+
+        var script = PointerStep.TryParseScript(Environment.GetEnvironmentVariable(PointerVariable), out string? scriptError);
+        if (script is null)
+        {
+            error = $"The test option {PointerVariable} is malformed: {scriptError}";
+            return null;
+        }
+
+        if (!TryReadSwitch(QuitProbeVariable, out bool quitProbe, out error))
+        {
+            return null;
+        }
+
+        int levelChanges = 0;
+        if (Environment.GetEnvironmentVariable(LevelChangesVariable) is { } changesText
+            && (!int.TryParse(changesText, NumberStyles.Integer, CultureInfo.InvariantCulture, out levelChanges) || levelChanges < 0))
+        {
+            error = $"The test option {LevelChangesVariable} must be a whole number of level changes, not \"{changesText}\".";
+            return null;
+        }
+
+        if (!TryReadSwitch(OverviewVariable, out bool overview, out error)
+            || !TryReadWhole(LevelVariable, 1, out int? startLevel, out error)
+            || !TryReadWhole(NextLevelVariable, 0, out int? nextLevel, out error)
+            || !TryReadWhole(CoinVariable, 0, out int? coinFrame, out error)
+            || !TryReadFrames(PngFramesVariable, out int[] pngFrames, out error))
+        {
+            return null;
         }
 
         return new DesktopRunOptions
@@ -103,33 +162,83 @@ public sealed class DesktopRunOptions
             Width = width,
             Height = height,
             Frames = frames,
-            PngPath = string.IsNullOrWhiteSpace(png) ? null : png,
-            PointerProbeTarget = frames is null || string.IsNullOrWhiteSpace(probe) ? null : probe,
-            PointerScript = PointerStep.ParseScript(Environment.GetEnvironmentVariable(PointerVariable)),
-            StartLevel = frames is not null && int.TryParse(Environment.GetEnvironmentVariable(LevelVariable), NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) && level > 0 ? level : null,
-            CourseOverview = frames is not null && Environment.GetEnvironmentVariable(OverviewVariable) == "1",
-            Cohort = frames is null ? null : Environment.GetEnvironmentVariable(CohortVariable),
-            PublisherScript = frames is null ? [] : PublisherStep.ParseScript(Environment.GetEnvironmentVariable(PublisherVariable)),
-            StartScene = frames is null || string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(SceneVariable)) ? null : Environment.GetEnvironmentVariable(SceneVariable),
-            NextLevelFrame = frames is not null && int.TryParse(Environment.GetEnvironmentVariable(NextLevelVariable), NumberStyles.Integer, CultureInfo.InvariantCulture, out int next) ? next : null,
-            PngFrames = frames is null ? [] : ParseFrames(Environment.GetEnvironmentVariable(PngFramesVariable)),
-            CoinFrame = frames is not null && int.TryParse(Environment.GetEnvironmentVariable(CoinVariable), NumberStyles.Integer, CultureInfo.InvariantCulture, out int coin) ? coin : null,
-            PngPattern = Environment.GetEnvironmentVariable(PngPatternVariable),
+            PngPath = NullIfBlank(Environment.GetEnvironmentVariable(PngVariable)),
+            PointerProbeTarget = NullIfBlank(Environment.GetEnvironmentVariable(PointerProbeVariable)),
+            PointerScript = script,
+            SettingsPath = NullIfBlank(Environment.GetEnvironmentVariable(SettingsVariable)),
+            QuitProbe = quitProbe,
+            LevelChanges = levelChanges,
+            StartLevel = startLevel,
+            CourseOverview = overview,
+            Cohort = NullIfBlank(Environment.GetEnvironmentVariable(CohortVariable)),
+            PublisherScript = PublisherStep.ParseScript(Environment.GetEnvironmentVariable(PublisherVariable)),
+            StartScene = NullIfBlank(Environment.GetEnvironmentVariable(SceneVariable)),
+            NextLevelFrame = nextLevel,
+            CoinFrame = coinFrame,
+            PngFrames = pngFrames,
+            PngPattern = NullIfBlank(Environment.GetEnvironmentVariable(PngPatternVariable)),
         };
     }
 
-    // Entries that are not whole numbers are left out.
-    private static int[] ParseFrames(string? list)
+    private static bool TryReadSwitch(string variable, out bool value, out string? error)
     {
-        var frames = new List<int>();
-        foreach (string entry in (list ?? string.Empty).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        error = null;
+        string? text = Environment.GetEnvironmentVariable(variable);
+        value = text == "1";
+        if (text is null or "0" or "1")
         {
-            if (int.TryParse(entry, NumberStyles.Integer, CultureInfo.InvariantCulture, out int frame))
-            {
-                frames.Add(frame);
-            }
+            return true;
         }
 
-        return [.. frames];
+        error = $"The test option {variable} must be 0 or 1, not \"{text}\".";
+        return false;
     }
+
+    private static bool TryReadWhole(string variable, int least, out int? value, out string? error)
+    {
+        error = null;
+        value = null;
+        string? text = Environment.GetEnvironmentVariable(variable);
+        if (text is null)
+        {
+            return true;
+        }
+
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int number) && number >= least)
+        {
+            value = number;
+            return true;
+        }
+
+        error = $"The test option {variable} must be a whole number of at least {least}, not \"{text}\".";
+        return false;
+    }
+
+    private static bool TryReadFrames(string variable, out int[] frames, out string? error)
+    {
+        error = null;
+        frames = [];
+        string? text = Environment.GetEnvironmentVariable(variable);
+        if (text is null)
+        {
+            return true;
+        }
+
+        var list = new List<int>();
+        foreach (string entry in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (!int.TryParse(entry, NumberStyles.Integer, CultureInfo.InvariantCulture, out int frame) || frame < 0)
+            {
+                error = $"The test option {variable} must list frame numbers separated by ',', not \"{text}\".";
+                return false;
+            }
+
+            list.Add(frame);
+        }
+
+        frames = [.. list];
+        return true;
+    }
+
+    private static string? NullIfBlank(string? text) => string.IsNullOrWhiteSpace(text) ? null : text;
 }

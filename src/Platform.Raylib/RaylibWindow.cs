@@ -7,16 +7,26 @@ public sealed class RaylibWindow : IDisposable
 {
     private readonly RaylibRenderBackend render;
     private readonly RaylibAudioBackend audio;
+    private readonly Engine engine;
+    private readonly Action<Scene> sceneUnloaded;
     private bool open;
 
-    private RaylibWindow(RaylibRenderBackend render, RaylibAudioBackend audio)
+    private RaylibWindow(Engine engine, RaylibRenderBackend render, RaylibAudioBackend audio)
     {
+        this.engine = engine;
         this.render = render;
         this.audio = audio;
         open = true;
+
+        // What a scene's build made (its textures, meshes) is drawn by that scene alone; once the scene is
+        // gone its GPU copies go too, so level after level the backend holds what is on screen.
+        sceneUnloaded = _ => render.Resources.ReleaseUndrawnAfterNextFrame();
+        engine.SceneUnloaded += sceneUnloaded;
     }
 
     public RaylibRenderBackend Render => render;
+
+    public RaylibAudioBackend Audio => audio;
 
     public bool CloseRequested => open && Rl.WindowShouldClose();
 
@@ -40,7 +50,7 @@ public sealed class RaylibWindow : IDisposable
         var render = new RaylibRenderBackend();
         var audio = new RaylibAudioBackend();
         Presentation.Install(engine, render, new RaylibInputBackend(), audio);
-        return new RaylibWindow(render, audio);
+        return new RaylibWindow(engine, render, audio);
     }
 
     public void Dispose()
@@ -51,6 +61,7 @@ public sealed class RaylibWindow : IDisposable
         }
 
         open = false;
+        engine.SceneUnloaded -= sceneUnloaded;
         audio.Shutdown();
         render.Dispose();
         Rl.CloseWindow();

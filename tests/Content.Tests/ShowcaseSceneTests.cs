@@ -30,7 +30,7 @@ public sealed class ShowcaseSceneTests : IDisposable
     {
         var data = ContentData.For(engine);
         Assert.Equal(engine.BuildList.IndexOf(ContentScenes.Race) + 1, engine.BuildList.IndexOf(ContentScenes.Showcase));
-        Assert.All(data.Levels, level => Assert.False(level.hasScene));
+        Assert.All(data.Levels, level => Assert.NotEqual(ContentScenes.Showcase, level.levelScene.SceneName));
         Assert.Equal(ContentScenes.Race, data.LevelSystem.mainScene.SceneName);
     }
 

@@ -88,6 +88,93 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
+    public void ANegativeSavedLevelIndexStartsOnALevelWithOneErrorLineAndIsRepaired()
+    {
+        File.WriteAllText(settingsPath, "LevelNumber=3\nLevelIndex=-1\nHighestLevelNumber=3\n");
+        using (var log = new MemoryLogSink())
+        using (var engine = new Engine(EngineOptions.Headless(settingsPath)))
+        {
+            var data = Boot(engine);
+            SceneManager.LoadSceneAsync(0);
+            Assert.True(engine.StepUntil(() => data.LevelSystem.CurrentLevelData is not null && !data.LevelSystem.IsLoading, 30), "no level was loaded");
+            engine.Step();
+
+            Assert.Same(data.Levels[0], data.LevelSystem.CurrentLevelData);
+            Assert.Equal(ContentScenes.Race, SceneManager.GetActiveScene().Name);
+            Assert.Contains("-1", Assert.Single(log.Errors), StringComparison.Ordinal);
+            Assert.Equal(3, data.LevelSystem.CurrentLevelNumber);
+        }
+
+        Assert.Contains("LevelIndex=0", File.ReadAllLines(settingsPath));
+    }
+
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("2 MB file")]
+    [InlineData("folder")]
+    public void AnOddThingAtTheSettingsPathStillStartsOnALevelWithOneErrorLine(string what)
+    {
+        if (OperatingSystem.IsWindows() && what == "pipe")
+        {
+            return;
+        }
+
+        string folder = Path.Combine(Path.GetTempPath(), "content-odd-settings-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        string path = Path.Combine(folder, "settings.ini");
+        byte[] large = System.Text.Encoding.UTF8.GetBytes(string.Concat(Enumerable.Repeat("LevelNumber=4\n", 150_000)));
+        switch (what)
+        {
+            case "pipe":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path))
+                {
+                    mkfifo.WaitForExit();
+                }
+
+                break;
+            case "2 MB file":
+                File.WriteAllBytes(path, large);
+                break;
+            default:
+                Directory.CreateDirectory(path);
+                break;
+        }
+
+        try
+        {
+            using (var log = new MemoryLogSink())
+            using (var engine = new Engine(EngineOptions.Headless(path)))
+            {
+                var data = Boot(engine);
+                SceneManager.LoadSceneAsync(0);
+                Assert.True(engine.StepUntil(() => data.LevelSystem.CurrentLevelData is not null && !data.LevelSystem.IsLoading, 30), "no level was loaded");
+                engine.Step();
+                Assert.Same(data.Levels[0], data.LevelSystem.CurrentLevelData);
+                Assert.Single(log.Errors);
+            }
+
+            switch (what)
+            {
+                case "2 MB file":
+                    string aside = Assert.Single(Directory.GetFiles(folder, "settings.ini.damaged-*"));
+                    Assert.Equal(large, File.ReadAllBytes(aside));
+                    break;
+                case "folder":
+                    Assert.True(Directory.Exists(path));
+                    Assert.Empty(Directory.GetFileSystemEntries(path));
+                    break;
+                default:
+                    Assert.Single(Directory.GetFileSystemEntries(folder));
+                    break;
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void FifteenLevelsInThreeEnvironmentsOfFive()
     {
         using var engine = new Engine(EngineOptions.Headless(settingsPath));

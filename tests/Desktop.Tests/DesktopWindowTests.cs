@@ -208,7 +208,7 @@ public sealed class DesktopWindowTests : IDisposable
 
     private static string Frames(int count) => count.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    private static Color32 PixelAt(string png, int x, int yFromTop)
+    internal static Color32 PixelAt(string png, int x, int yFromTop)
     {
         var image = Rl.LoadImage(png);
         try
@@ -267,20 +267,42 @@ public sealed class DesktopWindowTests : IDisposable
             UseShellExecute = false,
         };
         start.ArgumentList.Add(dll);
+
+        // Every run sees a player's configuration folder with progress in it, and must leave it as it was.
+        string config = Path.Combine(Path.GetTempPath(), "desktop-tests-config-" + Guid.NewGuid().ToString("N"));
+        string playerFile = Path.Combine(config, DesktopHost.SettingsFolderName, "settings.ini");
+        Directory.CreateDirectory(Path.GetDirectoryName(playerFile)!);
+        byte[] progress = "LevelNumber=7\nLevelIndex=6\nHighestLevelNumber=7\n"u8.ToArray();
+        File.WriteAllBytes(playerFile, progress);
+        start.Environment["XDG_CONFIG_HOME"] = config;
+        foreach (var pair in SoundForWindowTests.Device.ClientEnvironment)
+        {
+            start.Environment[pair.Key] = pair.Value;
+        }
+
         foreach (var pair in environment)
         {
             start.Environment[pair.Key] = pair.Value;
         }
 
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
+        try
         {
-            process.Kill(true);
-            return (-1, "timed out", string.Empty);
-        }
+            using var process = Process.Start(start)!;
+            var stdout = process.StandardOutput.ReadToEndAsync();
+            var stderr = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
+            {
+                process.Kill(true);
+                return (-1, "timed out", string.Empty);
+            }
 
-        return (process.ExitCode, stdout.Result, stderr.Result);
+            Assert.Equal(progress, File.ReadAllBytes(playerFile));
+            Assert.Equal(["settings.ini"], Directory.GetFileSystemEntries(Path.GetDirectoryName(playerFile)!).Select(Path.GetFileName));
+            return (process.ExitCode, stdout.Result, stderr.Result);
+        }
+        finally
+        {
+            Directory.Delete(config, recursive: true);
+        }
     }
 }

@@ -76,21 +76,20 @@ public class SettingsStoreTests
         Assert.Empty(log.Errors);
     }
 
-    public static TheoryData<byte[]> DamagedContents() => new()
+    public static TheoryData<string, byte[], int[]> DamagedContents() => new()
     {
-        { new byte[] { 0xFF, 0xFE, 0x00, 0x13, 0x80, 0xC3, 0x28, 0x0A, 0x41 } },
-        { Encoding.UTF8.GetBytes("LevelNumber=4\nCoin_Data=lots\n") },
-        { Encoding.UTF8.GetBytes("LevelNumber=4\nthis line has no separator\n") },
-        { Encoding.UTF8.GetBytes("bad%zzescape=1\n") },
-        { Encoding.UTF8.GetBytes("cut%00=1\n") },
-        { Encoding.UTF8.GetBytes("LevelNumber=4\nLevelNumber=5\n") },
-        { Encoding.UTF8.GetBytes("LevelNumber=99999999999\n") },
-        { Encoding.UTF8.GetBytes("Level\u0001Number=3\n") },
+        { "an out-of-range number", Bytes("LevelNumber=4\nCoin_Data=99999999999\nHighestLevelNumber=6\n"), [2] },
+        { "a value that is no number", Bytes("LevelNumber=4\nCoin_Data=lots\nHighestLevelNumber=6\n"), [2] },
+        { "a line without a separator", Bytes("LevelNumber=4\nthis line has no separator\nHighestLevelNumber=6\n"), [2] },
+        { "garbage bytes", [.. Bytes("LevelNumber=4\n"), 0xFF, 0xFE, 0x00, 0x13, 0x80, 0xC3, 0x28, .. Bytes("\nHighestLevelNumber=6")], [2] },
+        { "a bad escape and a control character", Bytes("bad%zzescape=1\nLevelNumber=4\nLevel\u0001Number=3\nHighestLevelNumber=6\n"), [1, 3] },
+        { "a key written twice", Bytes("LevelNumber=4\nLevelNumber=5\nHighestLevelNumber=6\n"), [2] },
+        { "a truncated last line", Bytes("LevelNumber=4\nHighestLevelNumber=6\nCoin_Da"), [3] },
     };
 
     [Theory]
     [MemberData(nameof(DamagedContents))]
-    public void DamagedFileIsReportedOnceKeptAsideAndNeverOverwritten(byte[] damaged)
+    public void ADamagedFileKeepsItsValidEntriesAndIsKeptAsideInOneErrorLine(string damage, byte[] damaged, int[] badLines)
     {
         using var folder = new TempFolder();
         using var log = new MemoryLogSink();
@@ -99,23 +98,194 @@ public class SettingsStoreTests
 
         var store = new SettingsStore(path);
 
-        Assert.Equal(1, store.GetInt("LevelNumber", 1));
-        Assert.False(store.HasKey("LevelNumber"));
+        Assert.Equal(4, store.GetInt("LevelNumber"));
+        Assert.Equal(6, store.GetInt("HighestLevelNumber"));
+        Assert.False(store.HasKey("Coin_Data"), damage);
         string error = Assert.Single(log.Errors);
         Assert.Contains(path, error, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', error);
+        string numbers = string.Join(", ", badLines);
+        Assert.Contains(badLines.Length == 1 ? $"line {numbers} " : $"lines {numbers} ", error, StringComparison.Ordinal);
         string aside = Assert.Single(Directory.GetFiles(folder.Root, "settings.ini.damaged-*"));
         Assert.Equal(damaged, File.ReadAllBytes(aside));
-        Assert.False(File.Exists(path));
 
-        store.SetInt("LevelNumber", 2);
+        // What could be read is written back at once; the copy aside is never touched again.
         store.Flush();
-
+        store.SetInt("Coin_Data", 2);
+        store.Flush();
         Assert.Equal(damaged, File.ReadAllBytes(aside));
         var reread = new SettingsStore(path);
-        Assert.Equal(2, reread.GetInt("LevelNumber"));
+        Assert.Equal(4, reread.GetInt("LevelNumber"));
+        Assert.Equal(6, reread.GetInt("HighestLevelNumber"));
+        Assert.Equal(2, reread.GetInt("Coin_Data"));
         Assert.Single(log.Errors);
     }
+
+    [Theory]
+    [InlineData("LevelNumber=4 \nCoin_Data=7\t\r\n")]
+    [InlineData("LevelNumber = 4\n  Coin_Data  =7\n")]
+    [InlineData("# written by hand\n\n\tLevelNumber=\t4\r\nCoin_Data=7")]
+    [InlineData("\uFEFFLevelNumber=4\nCoin_Data=7\n")]
+    public void SpacesAroundTheSeparatorAndAtLineEndsAreNoDamage(string text)
+    {
+        using var folder = new TempFolder();
+        using var log = new MemoryLogSink();
+        string path = folder.File("settings.ini");
+        File.WriteAllText(path, text);
+        byte[] written = File.ReadAllBytes(path);
+
+        var store = new SettingsStore(path);
+        store.Flush();
+
+        Assert.Equal(4, store.GetInt("LevelNumber"));
+        Assert.Equal(7, store.GetInt("Coin_Data"));
+        Assert.Empty(log.Errors);
+        Assert.Equal(["settings.ini"], folder.Entries());
+        Assert.Equal(written, File.ReadAllBytes(path));
+    }
+
+    public static TheoryData<string, byte[]> FilesThatAreNoSettings() => new()
+    {
+        { "an empty file", [] },
+        { "a file over a megabyte", Bytes(string.Concat(Enumerable.Repeat("LevelNumber=4\n", (2 * 1024 * 1024) / 14))) },
+    };
+
+    [Theory]
+    [MemberData(nameof(FilesThatAreNoSettings))]
+    public void AnEmptyOrOversizedFileIsDamageNeverSilentlyTheDefaults(string what, byte[] contents)
+    {
+        using var folder = new TempFolder();
+        using var log = new MemoryLogSink();
+        string path = folder.File("settings.ini");
+        File.WriteAllBytes(path, contents);
+
+        var store = new SettingsStore(path);
+
+        Assert.False(store.HasKey("LevelNumber"), what);
+        Assert.Contains("is damaged", Assert.Single(log.Errors), StringComparison.Ordinal);
+        string aside = Assert.Single(Directory.GetFiles(folder.Root, "settings.ini.damaged-*"));
+        Assert.Equal(contents.Length, new FileInfo(aside).Length);
+        Assert.False(store.IsDirty);
+    }
+
+    [Fact]
+    public async Task AFolderOrAPipeAtThePathIsReportedLeftAloneAndNeverWrittenOver()
+    {
+        using var folder = new TempFolder();
+        using var log = new MemoryLogSink();
+        string path = folder.File("settings.ini");
+        Directory.CreateDirectory(path);
+        File.WriteAllText(Path.Combine(path, "inside"), "kept");
+
+        var store = new SettingsStore(path);
+        store.SetInt("LevelNumber", 3);
+        store.Flush();
+
+        Assert.Contains("could not be read", Assert.Single(log.Errors), StringComparison.Ordinal);
+        Assert.Equal(["settings.ini"], folder.Entries());
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(path, "inside")));
+        Assert.Equal(3, store.GetInt("LevelNumber"));
+
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        string pipe = folder.File("piped.ini");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", pipe))
+        {
+            mkfifo.WaitForExit();
+        }
+
+        // An ordinary open of a pipe waits for a writer that never comes.
+        var opening = Task.Run(() => new SettingsStore(pipe));
+        Assert.True(await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(10))) == opening, "Opening a pipe at the settings path hangs.");
+        var piped = await opening;
+        piped.SetInt("LevelNumber", 3);
+        piped.Flush();
+        Assert.Equal(2, log.Errors.Count);
+        Assert.Contains("not a regular file", log.Errors[1], StringComparison.Ordinal);
+        Assert.Equal(["piped.ini", "settings.ini"], folder.Entries());
+    }
+
+    [Fact]
+    public void ADamagedFileInAFolderThatCannotBeWrittenIsNeverOverwritten()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        using var folder = new TempFolder();
+        using var log = new MemoryLogSink();
+        string locked = folder.File("locked");
+        Directory.CreateDirectory(locked);
+        string path = Path.Combine(locked, "settings.ini");
+        byte[] damaged = Bytes("LevelNumber=4\nCoin_Data=lots\n");
+        File.WriteAllBytes(path, damaged);
+        File.SetUnixFileMode(locked, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            var store = new SettingsStore(path);
+            store.SetInt("LevelNumber", 5);
+            store.Flush();
+            store.Flush();
+
+            Assert.Equal(5, store.GetInt("LevelNumber"));
+            Assert.DoesNotContain(log.Errors, e => e.Contains('\n', StringComparison.Ordinal));
+
+            // Root may write anywhere, and then the copy is moved aside as usual; otherwise it stays in place.
+            // Either way the player's bytes survive whole.
+            string[] asides = Directory.GetFiles(locked, "settings.ini.damaged-*");
+            string original = asides.Length == 1 ? asides[0] : path;
+            Assert.Equal(damaged, File.ReadAllBytes(original));
+            Assert.Equal(asides.Length == 1 ? 1 : 2, log.Errors.Count);
+        }
+        finally
+        {
+            File.SetUnixFileMode(locked, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+    }
+
+    [Fact]
+    public async Task TwoWritersAtOnceNeverLeaveAnEmptyOrHalfWrittenFile()
+    {
+        using var folder = new TempFolder();
+        using var log = new MemoryLogSink();
+        string path = folder.File("settings.ini");
+        var first = new SettingsStore(path);
+        var second = new SettingsStore(path);
+        using var stop = new CancellationTokenSource();
+
+        void Write(SettingsStore store, string key)
+        {
+            for (int i = 0; !stop.IsCancellationRequested && i < 2000; i++)
+            {
+                store.SetInt(key, i);
+                store.SetInt("Padding" + (i % 40).ToString(System.Globalization.CultureInfo.InvariantCulture), i);
+                store.Flush();
+            }
+        }
+
+        var writers = new[] { Task.Run(() => Write(first, "First")), Task.Run(() => Write(second, "Second")) };
+        int reads = 0;
+        while (!Task.WhenAll(writers).IsCompleted && reads < 400)
+        {
+            if (File.Exists(path))
+            {
+                var reader = new SettingsStore(path);
+                Assert.True(reader.HasKey("First") || reader.HasKey("Second"), "A reader found the file without the writers' values.");
+                reads++;
+            }
+        }
+
+        await stop.CancelAsync();
+        await Task.WhenAll(writers);
+        Assert.Empty(log.Errors);
+        Assert.Equal(["settings.ini"], folder.Entries());
+    }
+
+    private static byte[] Bytes(string text) => Encoding.UTF8.GetBytes(text);
 
     [Fact]
     public void SecondDamagedFileDoesNotReplaceTheFirstCopy()
@@ -140,8 +310,6 @@ public class SettingsStoreTests
         using var folder = new TempFolder();
         string path = folder.File("settings.ini");
 
-        // What a write killed half-way leaves: a stale temporary file next to the real one.
-        File.WriteAllText(path + ".tmp", "half written");
         var store = new SettingsStore(path);
         for (int i = 0; i < 5; i++)
         {
@@ -197,6 +365,47 @@ public class SettingsStoreTests
         finally
         {
             Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", saved);
+        }
+    }
+
+    [Fact]
+    public void EnginesThatNameNoFileNeverTouchThePlayersConfigurationFolder()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        using var config = new TempFolder();
+        string playerFile = config.File("ScribbleRacer/settings.ini");
+        Directory.CreateDirectory(Path.GetDirectoryName(playerFile)!);
+        byte[] progress = Bytes("LevelNumber=9\nLevelIndex=8\nHighestLevelNumber=9\n");
+        File.WriteAllBytes(playerFile, progress);
+        string? savedXdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", config.Root);
+            EngineOptions[] unnamed = [EngineOptions.Headless(), new EngineOptions(), new EngineOptions { FixedFrameLength = 0.02 }];
+            foreach (var options in unnamed)
+            {
+                using var engine = new Engine(options);
+                Assert.False(Settings.HasKey("LevelNumber"), "An engine that names no file read the player's settings.");
+                Settings.SetInt("LevelNumber", 1);
+                Settings.DeleteKey("LevelIndex");
+                engine.Step();
+                Settings.Save();
+            }
+
+            Assert.Equal(progress, File.ReadAllBytes(playerFile));
+            Assert.Equal(["settings.ini"], Directory.GetFileSystemEntries(Path.GetDirectoryName(playerFile)!).Select(Path.GetFileName));
+
+            // Only a run that names the game's folder (the desktop's) reaches the player's file.
+            using var desktop = new Engine(new EngineOptions { SettingsFolderName = "ScribbleRacer" });
+            Assert.Equal(9, Settings.GetInt("LevelNumber"));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", savedXdg);
         }
     }
 

@@ -17,13 +17,22 @@ public static class RaceCamera
     /// <summary>The middle of the view lies this far ahead of the vehicle: 12 behind and 20 ahead.</summary>
     public const float Lead = 4f;
 
-    /// <summary>The camera aims this far below the vehicle, which lifts it above the screen's middle, clear of the pad.</summary>
-    public const float AimDrop = 6.8f;
+    /// <summary>The camera aims this far below the vehicle, which lifts it a little above the screen's middle, well clear of the pad.</summary>
+    public const float AimDrop = 4.5f;
 
     public static VirtualCamera Build(GameObject mainCamera, GameObject player)
     {
         ArgumentNullException.ThrowIfNull(mainCamera);
         ArgumentNullException.ThrowIfNull(player);
+        // The first frame already shows the race as the brain will hold it.
+        var position = player.Transform.Position + new Vector3(Distance, Height, Lead);
+        var aim = player.Transform.Position + new Vector3(0f, -AimDrop, Lead);
+        mainCamera.Transform.SetPositionAndRotation(position, Rotations.LookRotation(aim - position, Vector3.UnitY));
+        if (mainCamera.GetComponent<Camera>() is { } camera)
+        {
+            camera.FieldOfView = FieldOfView;
+        }
+
         mainCamera.AddComponent<CameraBrain>();
         var follow = new GameObject("Race Camera").AddComponent<VirtualCamera>();
         follow.Follow = player.Transform;

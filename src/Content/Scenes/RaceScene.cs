@@ -77,6 +77,7 @@ public static class RaceScene
         manager.gameStateEvents = data.GameStateEvents;
         manager.levelSystem = data.LevelSystem;
         RaceDrawing.Build(hud, player, manager, data.LevelSystem, lit);
+        racer.UseGripOfWheel();
         RaceOutcome.Build(hud, racer, manager, data, levelEnd);
         RewardPanel.Build(hud.GetComponentInChildren<Quendral.UI.GameMenu>(true)!, channels);
         SettingsMenu.Build(hud, channels);

@@ -68,7 +68,7 @@ public static class ShowcaseRopes
         var view = ShowcaseScene.Solid("SignRopeView", new Mesh("Sign Rope"), ropeMaterial);
         var mesh = view.AddComponent<RopeCurveMesh>();
         mesh.rope = rope;
-        mesh.meshSourceToExtrude = Tube(8, 0.07f);
+        mesh.meshSourceToExtrude = PrimitiveMeshes.Disc(0.07f, 8, "Rope Section");
 
         // The sign's pivot is its hook at the top: the joint draws that point onto the rope's last fragment.
         var sign = new GameObject("Sign");
@@ -116,7 +116,7 @@ public static class ShowcaseRopes
         view.Layer = RopeSurfaceLayer;
         var mesh = view.AddComponent<RopeCurveMesh>();
         mesh.rope = rope;
-        mesh.meshSourceToExtrude = Tube(8, 0.08f);
+        mesh.meshSourceToExtrude = PrimitiveMeshes.Disc(0.08f, 8, "Rope Section");
         view.AddComponent<MeshCollider>();
         view.AddComponent<MeshColliderUpdater>().sourceMeshFilter = view.GetComponent<MeshFilter>();
 
@@ -128,7 +128,7 @@ public static class ShowcaseRopes
         outline.AddComponent<RopeCurveLine>().rope = rope;
 
         // The ball may only move in the stage's plane, as the racers do, so it settles in the rope's sag.
-        var ball = ShowcaseScene.Solid("Ball", Ball(BallRadius, 12, 20), new Material(lit) { Name = "Ball", Color = BallColor });
+        var ball = ShowcaseScene.Solid("Ball", PrimitiveMeshes.Sphere(BallRadius, 12, "Ball"), new Material(lit) { Name = "Ball", Color = BallColor });
         ball.Transform.Position = new Vector3(0f, LeftPostTop.Y + 2.5f, 0.6f);
         ball.AddComponent<SphereCollider>().Radius = BallRadius;
         var ballBody = ball.AddComponent<Body>();
@@ -175,83 +175,5 @@ public static class ShowcaseRopes
     {
         var post = ShowcaseScene.Solid(name, PrimitiveMeshes.Box(new Vector3(0.25f, height, 0.25f)), wood);
         post.Transform.Position = foot + new Vector3(0f, height * 0.5f, 0f);
-    }
-
-    /// <summary>A round ball of <paramref name="rings"/> bands by <paramref name="segments"/> around, smooth-shaded.</summary>
-    private static Mesh Ball(float radius, int rings, int segments)
-    {
-        int columns = segments + 1;
-        var vertices = new Vector3[(rings + 1) * columns];
-        var normals = new Vector3[vertices.Length];
-        var uv = new Vector2[vertices.Length];
-        for (int r = 0; r <= rings; r++)
-        {
-            float polar = MathF.PI * r / rings;
-            for (int c = 0; c <= segments; c++)
-            {
-                float around = MathF.Tau * c / segments;
-                var n = new Vector3(MathF.Sin(polar) * MathF.Cos(around), MathF.Cos(polar), MathF.Sin(polar) * MathF.Sin(around));
-                int i = (r * columns) + c;
-                vertices[i] = n * radius;
-                normals[i] = n;
-                uv[i] = new Vector2((float)c / segments, (float)r / rings);
-            }
-        }
-
-        var triangles = new List<int>(rings * segments * 6);
-        for (int r = 0; r < rings; r++)
-        {
-            for (int c = 0; c < segments; c++)
-            {
-                int a = (r * columns) + c;
-                int b = a + columns;
-                AddFront(triangles, vertices, a, b, a + 1);
-                AddFront(triangles, vertices, a + 1, b, b + 1);
-            }
-        }
-
-        var mesh = new Mesh("Ball");
-        mesh.SetVertices(vertices);
-        mesh.SetNormals(normals);
-        mesh.SetUv(uv);
-        mesh.SetTriangles(triangles.ToArray(), 0);
-        return mesh;
-    }
-
-    // Front faces turn clockwise seen from outside: cross(b − a, c − a) points away from the centre.
-    private static void AddFront(List<int> triangles, Vector3[] vertices, int a, int b, int c)
-    {
-        var n = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
-        if (n.LengthSquared() < 1e-12f)
-        {
-            return;
-        }
-
-        bool outward = Vector3.Dot(n, vertices[a] + vertices[b] + vertices[c]) >= 0f;
-        triangles.AddRange(outward ? [a, b, c] : [a, c, b]);
-    }
-
-    /// <summary>A flat ring of <paramref name="sides"/> corners round a centre, in the x-y plane: swept along +z it is a tube.</summary>
-    private static Mesh Tube(int sides, float radius)
-    {
-        var vertices = new Vector3[sides + 1];
-        var uv = new Vector2[sides + 1];
-        var triangles = new int[sides * 3];
-        uv[0] = new Vector2(0.5f, 0.5f);
-        for (int i = 0; i < sides; i++)
-        {
-            float a = i * MathF.Tau / sides;
-            vertices[i + 1] = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f) * radius;
-            uv[i + 1] = new Vector2((float)i / sides, 0f);
-            triangles[3 * i] = 0;
-            triangles[(3 * i) + 1] = 1 + ((i + 1) % sides);
-            triangles[(3 * i) + 2] = 1 + i;
-        }
-
-        var mesh = new Mesh("Rope Section");
-        mesh.SetVertices(vertices);
-        mesh.SetUv(uv);
-        mesh.SetTriangles(triangles, 0);
-        return mesh;
     }
 }

@@ -7,10 +7,11 @@ namespace Content;
 
 /// <summary>
 /// A racer's vehicle. The root is the main body (mass 2, x and every rotation frozen) with a small chassis box,
-/// the character on top, <see cref="WheelPlatform"/> and the ground probe. Its child "Wheel" is the wheel body
-/// (mass 1, turning only about x) on a motorised hinge to the root, with the grip rating, the ground push and the
-/// relay that tells the push about every contact with the ground. Under the wheel stand the wheel shape's root
-/// "WheelShapeRoot" (which also carries the laid colliders' holder), the spline's attach parent
+/// the character on top, <see cref="WheelPlatform"/> and the ground probe ("RayPos" marks its origin and the
+/// centre line of the wheel's plane). Its child "Wheel" is the wheel body (mass 1, turning only about x) on a
+/// motorised hinge to the root, with the ground push and the relay that tells the push about every contact with
+/// the ground (the player's grip rating comes with the drawing pad). Under the wheel stand the wheel shape's root
+/// "WheelShapeRoot", under which the laid colliders' holder hangs, the spline's attach parent
 /// "SplineAttachParent" and the "Pivot" that turns the drawing's x-y plane into the world's y-z plane.
 /// Both bodies stay kinematic until the race starts.
 /// </summary>
@@ -38,7 +39,6 @@ public sealed class VehicleTemplate
         Hinge = wheel.GameObject.GetComponent<HingeJoint>()!;
         ForceController = wheel.GameObject.GetComponent<WheelForceController>()!;
         GroundRelay = wheel.GameObject.GetComponent<BasicInteractableLayer>()!;
-        Grip = wheel.GameObject.GetComponent<RailFrictionRecognizer>()!;
         WheelShapeRoot = wheel.Find("WheelShapeRoot")!;
         AttachParent = WheelShapeRoot.Find("SplineAttachParent")!;
         Pivot = WheelShapeRoot.Find("Pivot")!;
@@ -62,7 +62,17 @@ public sealed class VehicleTemplate
 
     public BasicInteractableLayer GroundRelay { get; }
 
-    public RailFrictionRecognizer Grip { get; }
+    /// <summary>
+    /// Hands the ground push the wheel's grip rating once the drawing has put it on the player's wheel: the push is
+    /// as strong as the rating says.
+    /// </summary>
+    public void UseGripOfWheel()
+    {
+        if (Wheel.GetComponent<RailFrictionRecognizer>() is { } rating)
+        {
+            ForceController.railFrictionRecognizer = rating;
+        }
+    }
 
     public Transform WheelShapeRoot { get; }
 
@@ -78,11 +88,11 @@ public sealed class VehicleTemplate
 
     /// <summary>The player's vehicle: blue, tag "Player", its wheel on layer PlayerWheel, with the lift for new drawn shapes.</summary>
     public static VehicleTemplate Player(float laneX, Material body, GameStateEvents? gameStateEvents) =>
-        Build("Player", "Player", ContentLayers.PlayerWheel, laneX, body, PlayerMotorForce, gameStateEvents, withLift: true);
+        Build("Player", "Player", ContentLayers.PlayerWheel, laneX, body, PlayerMotorForce, gameStateEvents, isPlayer: true);
 
     /// <summary>The opponent's vehicle: red, tag "Enemy", its wheel on layer EnemyWheel.</summary>
     public static VehicleTemplate Opponent(float laneX, Material body, GameStateEvents? gameStateEvents) =>
-        Build("Opponent", "Enemy", ContentLayers.EnemyWheel, laneX, body, OpponentMotorForce, gameStateEvents, withLift: false);
+        Build("Opponent", "Enemy", ContentLayers.EnemyWheel, laneX, body, OpponentMotorForce, gameStateEvents, isPlayer: false);
 
     /// <summary>
     /// Mounts a round wheel shape of <paramref name="radius"/> on the pivot: a tube along a circle and a ring of
@@ -114,7 +124,7 @@ public sealed class VehicleTemplate
         }
     }
 
-    private static VehicleTemplate Build(string name, string tag, int wheelLayer, float laneX, Material bodyMaterial, float motorForce, GameStateEvents? gameStateEvents, bool withLift)
+    private static VehicleTemplate Build(string name, string tag, int wheelLayer, float laneX, Material bodyMaterial, float motorForce, GameStateEvents? gameStateEvents, bool isPlayer)
     {
         ArgumentNullException.ThrowIfNull(bodyMaterial);
 
@@ -143,17 +153,25 @@ public sealed class VehicleTemplate
         hinge.UseMotor = true;
 
         var shapeRoot = new GameObject("WheelShapeRoot", wheelObject.Transform) { Layer = wheelLayer };
-        shapeRoot.AddComponent<RailScaler>();
-        var holder = shapeRoot.AddComponent<RailHolder>();
         _ = new GameObject("SplineAttachParent", shapeRoot.Transform) { Layer = wheelLayer };
         var pivot = new GameObject("Pivot", shapeRoot.Transform) { Layer = wheelLayer };
         pivot.Transform.LocalPosition = new Vector3(RaceDrawing.PivotOffsetX, 0f, 0f);
         pivot.Transform.LocalRotation = Rotations.Euler(0f, -90f, 0f);
 
-        var grip = wheelObject.AddComponent<RailFrictionRecognizer>();
-        grip.railHolder = holder;
+        // The player's drawing brings the grip rating with the pad (and resets the shape's root for each new
+        // drawing); the opponent's wheel is rated here.
         var push = wheelObject.AddComponent<WheelForceController>();
-        push.railFrictionRecognizer = grip;
+        if (!isPlayer)
+        {
+            var holder = shapeRoot.AddComponent<RailHolder>();
+            shapeRoot.AddComponent<RailScaler>();
+            var rating = WheelGrip.For(Engine.RequireCurrent()).AddRating(wheelObject, holder);
+
+            // The information log tells the player's grip; the opponent's premade wheels would only crowd it.
+            rating.log = false;
+            push.railFrictionRecognizer = rating;
+        }
+
         push.wheelHinge = hinge;
         push.wheelBody = wheel;
         var relay = wheelObject.AddComponent<BasicInteractableLayer>();
@@ -172,7 +190,7 @@ public sealed class VehicleTemplate
         finder.rayPos = rayPos.Transform;
         finder.railRayLayer = ContentLayers.GroundMask;
 
-        if (withLift)
+        if (isPlayer)
         {
             var lift = root.AddComponent<PlayerColliderForceController>();
             lift.railFinder = finder;

@@ -11,6 +11,9 @@ public static class CoreSceneManager
 {
     private static readonly List<PendingOperation> _asyncOperations = [];
 
+    // The operations of a disposed engine would keep its whole object graph reachable.
+    static CoreSceneManager() => Engine.EngineDisposed += static _ => DropOperationsOfEndedEngines();
+
     /// <summary>True when a load or unload starts, false when a load completes.</summary>
     public static event Action<bool>? sceneLoadingEvent;
 
@@ -55,7 +58,12 @@ public static class CoreSceneManager
 
     public static void LoadSceneAsync(string sceneName, LoadSceneMode mode, Action? onLoaded = null)
     {
-        ArgumentNullException.ThrowIfNull(sceneName);
+        if (sceneName is null)
+        {
+            Log.Error("LoadSceneAsync was called without a scene name, so nothing is loaded.");
+            return;
+        }
+
         RaiseLoadStarted();
         var engine = Engine.RequireCurrent();
         var operation = SceneManager.LoadSceneAsync(sceneName, mode);
@@ -72,7 +80,12 @@ public static class CoreSceneManager
 
     public static void UnloadSceneAsync(string name, Action? onUnloaded = null)
     {
-        ArgumentNullException.ThrowIfNull(name);
+        if (name is null)
+        {
+            Log.Error("UnloadSceneAsync was called without a scene name, so nothing is unloaded.");
+            return;
+        }
+
         RaiseUnloadStarted();
         var engine = Engine.RequireCurrent();
         var operation = SceneManager.UnloadSceneAsync(name);

@@ -12,7 +12,12 @@ public static class LevelDifficultyUtils
 
     public static float CalculateLevelDifficultyRatio(int currentLevelNumber, int totalNumberOfLevels, AnimationCurve curve, float totalLevelRatioAfterFinished)
     {
-        ArgumentNullException.ThrowIfNull(curve);
+        if (curve is null)
+        {
+            Log.Error("The level difficulty ratio was asked for without a curve, so the plain ratio is used.");
+            return CalculateLevelDifficultyRatio(currentLevelNumber, totalNumberOfLevels, totalLevelRatioAfterFinished);
+        }
+
         return Math.Clamp(curve.Evaluate(BaseRatio(currentLevelNumber, totalNumberOfLevels, totalLevelRatioAfterFinished)), 0f, 1f);
     }
 

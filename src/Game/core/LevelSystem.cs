@@ -164,7 +164,17 @@ public class LevelSystem : DataAsset
         }
 
         CurrentLevelNumber = HighestLevelNumber;
-        StartChain(CurrentLevelIndex);
+        int index = CurrentLevelIndex;
+        if (index < 0)
+        {
+            // A damaged save must not leave the game without a level on every launch: start as a first
+            // launch would, which also writes a valid index back.
+            Log.Error($"The saved level index {index} is negative, so it is ignored and the first level's place is used.");
+            Settings.DeleteKey(LevelSaveManager.LevelIndexKey);
+            index = CurrentLevelIndex;
+        }
+
+        StartChain(index);
     }
 
     /// <summary>Loads the level at index highest − 1; the stored level number stays as it is.</summary>

@@ -39,6 +39,14 @@ public sealed class SceneManagement : Behaviour
     [NonSerialized]
     private Engine? subscribedEngine;
 
+    static SceneManagement() => Engine.EngineDisposed += static _ =>
+    {
+        if (singleton is not null && singleton.IsDestroyed)
+        {
+            singleton = null;
+        }
+    };
+
     public SceneManagement()
     {
         sceneLoadedListener = OnSceneLoaded;
@@ -48,7 +56,12 @@ public sealed class SceneManagement : Behaviour
 
     public void LoadScenes(SceneField[] scenesToLoad)
     {
-        ArgumentNullException.ThrowIfNull(scenesToLoad);
+        if (scenesToLoad is null)
+        {
+            Log.Error("LoadScenes was called without a list of scenes, so nothing is loaded.");
+            return;
+        }
+
         if (scenesToLoad.Length == 0)
         {
             return;
@@ -85,7 +98,12 @@ public sealed class SceneManagement : Behaviour
 
     public void SetScenesToUnload(SceneField[] scenesToUnload)
     {
-        ArgumentNullException.ThrowIfNull(scenesToUnload);
+        if (scenesToUnload is null)
+        {
+            Log.Error("SetScenesToUnload was called without a list of scenes, so the scenes to unload stay as they were.");
+            return;
+        }
+
         currentScenesToUnload = [.. scenesToUnload];
     }
 

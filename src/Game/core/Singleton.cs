@@ -12,6 +12,18 @@ public abstract class Singleton<T> : Behaviour
     private static readonly object m_Lock = new();
     private static T? m_Instance;
 
+    // A disposed engine has destroyed every object; the registration must not keep its object graph alive.
+    static Singleton() => Engine.EngineDisposed += static _ =>
+    {
+        lock (m_Lock)
+        {
+            if (m_Instance is not null && m_Instance.IsDestroyed)
+            {
+                m_Instance = null;
+            }
+        }
+    };
+
     /// <summary>Keeps the first instance alive across scene loads (as a root object).</summary>
     public bool persistAcrossScenes = true;
 

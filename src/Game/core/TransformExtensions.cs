@@ -4,7 +4,12 @@ public static class TransformExtensions
     /// <summary>Destroys the object of every direct child: at once when <paramref name="immediate"/> is set, else at the end of the frame.</summary>
     public static void ClearChildren(this Transform transform, bool immediate)
     {
-        ArgumentNullException.ThrowIfNull(transform);
+        if (transform is null)
+        {
+            Log.Error("ClearChildren was called without a transform, so nothing was destroyed.");
+            return;
+        }
+
         int count = transform.ChildCount;
         if (count == 0)
         {

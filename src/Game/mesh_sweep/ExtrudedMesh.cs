@@ -69,7 +69,12 @@ public sealed class ExtrudedMesh : Behaviour
     /// <summary>Appends a section at <paramref name="pose"/>'s world pose as it is now.</summary>
     public void AddExtrusionFromLast(Transform pose)
     {
-        ArgumentNullException.ThrowIfNull(pose);
+        if (pose is null)
+        {
+            Log.Error("AddExtrusionFromLast was called without a pose, so no section was added.");
+            return;
+        }
+
         AddExtrusionFromLast(pose.LocalToWorldMatrix);
     }
 
@@ -84,7 +89,12 @@ public sealed class ExtrudedMesh : Behaviour
 
     public void AddExtrusionFromFirst(Transform pose)
     {
-        ArgumentNullException.ThrowIfNull(pose);
+        if (pose is null)
+        {
+            Log.Error("AddExtrusionFromFirst was called without a pose, so no section was added.");
+            return;
+        }
+
         AddExtrusionFromFirst(pose.LocalToWorldMatrix);
     }
 

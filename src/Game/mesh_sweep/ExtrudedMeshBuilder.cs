@@ -24,10 +24,14 @@ public sealed class ExtrudedMeshBuilder
     /// <summary>Takes a private copy of <paramref name="srcMesh"/>; <paramref name="extrudedMesh"/> is left as it is until the first change.</summary>
     public ExtrudedMeshBuilder(Mesh srcMesh, Mesh extrudedMesh)
     {
-        ArgumentNullException.ThrowIfNull(srcMesh);
-        ArgumentNullException.ThrowIfNull(extrudedMesh);
-        _srcMesh = srcMesh.Copy();
-        _extrudedMesh = extrudedMesh;
+        if (srcMesh is null || extrudedMesh is null)
+        {
+            // Sweeping nothing into a mesh of its own keeps every later call harmless.
+            Log.Error("The swept mesh needs a cross-section and a target mesh, so it sweeps an empty section.");
+        }
+
+        _srcMesh = srcMesh?.Copy() ?? new Mesh();
+        _extrudedMesh = extrudedMesh ?? new Mesh();
         Init();
     }
 
@@ -56,7 +60,11 @@ public sealed class ExtrudedMeshBuilder
     /// </summary>
     public void UpdateExtrusions(LinkedList<Matrix4> extrusions)
     {
-        ArgumentNullException.ThrowIfNull(extrusions);
+        if (IsMissing(extrusions))
+        {
+            return;
+        }
+
         if (ReferenceEquals(extrusions, _extrusionMatrices))
         {
             Build();
@@ -70,7 +78,11 @@ public sealed class ExtrudedMeshBuilder
 
     public void UpdateExtrusions(IReadOnlyList<Matrix4> extrusions)
     {
-        ArgumentNullException.ThrowIfNull(extrusions);
+        if (IsMissing(extrusions))
+        {
+            return;
+        }
+
         var list = new LinkedList<Matrix4>();
         for (int i = 0; i < extrusions.Count; i++)
         {
@@ -82,7 +94,11 @@ public sealed class ExtrudedMeshBuilder
 
     public void UpdateExtrusions(IReadOnlyList<ExtrudedSection> extrusions)
     {
-        ArgumentNullException.ThrowIfNull(extrusions);
+        if (IsMissing(extrusions))
+        {
+            return;
+        }
+
         var list = new LinkedList<Matrix4>();
         for (int i = 0; i < extrusions.Count; i++)
         {
@@ -186,5 +202,16 @@ public sealed class ExtrudedMeshBuilder
             // The collider sees the mesh's new version and rebuilds its geometry before the next physics step.
             _meshCollider!.SharedMesh = _extrudedMesh;
         }
+    }
+
+    private static bool IsMissing(object? extrusions)
+    {
+        if (extrusions is not null)
+        {
+            return false;
+        }
+
+        Log.Error("UpdateExtrusions was called without a list of sections, so the sections stay as they were.");
+        return true;
     }
 }

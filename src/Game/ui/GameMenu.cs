@@ -65,9 +65,14 @@ public class GameMenu : Behaviour
         AnimatePanel(panel.Transform, duration);
     }
 
-    public void AnimatePanel(Transform panel, float duration)
+    public void AnimatePanel(Transform? panel, float duration)
     {
-        ArgumentNullException.ThrowIfNull(panel);
+        if (panel is null)
+        {
+            Log.Error($"The result panels '{Name}' have no panel to animate.");
+            return;
+        }
+
         panel.LocalScale = new Vector3(1f, 0f, 0f);
         panel.DoScale(Vector3.One, duration).SetEase(Ease.OutElastic).SetUpdate(useUnscaledDeltaTime);
     }

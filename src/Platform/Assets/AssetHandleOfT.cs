@@ -83,7 +83,7 @@ public sealed class AssetHandle<T> : AssetHandle
         catch (Exception e)
 #pragma warning restore CA1031
         {
-            Log.Error($"{e.GetType().Name} in the completion of asset '{Key}': {e.Message}");
+            Log.Exception(e, $"in the completion of asset '{Key}'");
         }
     }
 }

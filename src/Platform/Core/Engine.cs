@@ -34,6 +34,7 @@ public sealed partial class Engine : IDisposable
     private readonly MainThreadContext syncContext;
     private int nextSerial;
     private int suspendWake;
+    private readonly SettingsStore settingsStore;
     private bool quitting;
 
     public Engine(EngineOptions? options = null)
@@ -45,9 +46,16 @@ public sealed partial class Engine : IDisposable
         syncContext = new MainThreadContext(Environment.CurrentManagedThreadId);
         current = this;
         GameRandom.InitState(Options.RandomSeed);
-        Settings.Store = new SettingsStore(Options.SettingsPath ?? SettingsStore.DefaultPath("ScribbleRacer"));
+        settingsStore = OpenSettings(Options);
+        Settings.Store = settingsStore;
         SceneSetup();
     }
+
+    /// <summary>
+    /// Raised when an engine has been disposed, so that static state (single-instance lookups, pending
+    /// operation lists, caches) can let go of it and its objects.
+    /// </summary>
+    public static event Action<Engine>? EngineDisposed;
 
     /// <summary>The engine whose frame loop is running (the last one created and not disposed).</summary>
     public static Engine? Current => current;
@@ -236,10 +244,50 @@ public sealed partial class Engine : IDisposable
         {
             current = null;
         }
+
+        if (ReferenceEquals(Settings.Store, settingsStore))
+        {
+            Settings.Store = null;
+        }
+
+        var handlers = EngineDisposed;
+        if (handlers is null)
+        {
+            return;
+        }
+
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<Engine>)handler)(this);
+            }
+            catch (Exception e)
+            {
+                LogException(e, handler.Method.DeclaringType ?? typeof(Engine), nameof(EngineDisposed));
+            }
+        }
     }
 
-    internal static void LogException(Exception e, object target, string phase) =>
-        Log.Error($"{e.GetType().Name} in {target.GetType().Name}.{phase}: {e.Message}");
+    internal static void LogException(Exception e, object target, string phase)
+    {
+        string where = target is Type type ? type.Name : target.GetType().Name;
+        Log.Exception(e, $"in {where}.{phase}");
+    }
+
+    // The desktop passes the game's folder name for the player's own file; every other engine keeps its
+    // settings to itself unless it names a file, so no run can touch the player's progress by accident.
+    private static SettingsStore OpenSettings(EngineOptions options)
+    {
+        if (options.SettingsPath is { } path)
+        {
+            return new SettingsStore(path);
+        }
+
+        return options.SettingsFolderName is { } folderName
+            ? new SettingsStore(SettingsStore.DefaultPath(folderName))
+            : SettingsStore.InMemory();
+    }
 
     internal void RegisterNewObject(GameObject go)
     {

@@ -39,6 +39,33 @@ public static class Log
 
     public static void Error(FormattableString message) => Write(LogLevel.Error, message.ToString(CultureInfo.InvariantCulture));
 
+    /// <summary>
+    /// An exception as one error line ("Type context: message", the message's own line breaks turned into
+    /// spaces); its stack trace follows in the information log, each line of it marked "  at ...", so an
+    /// error never spans lines and the trace is still there to read.
+    /// </summary>
+    public static void Exception(Exception exception, string context)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        Error($"{exception.GetType().Name} {context}: {OneLine(exception.Message)}");
+        if (exception.StackTrace is not { } trace)
+        {
+            return;
+        }
+
+        foreach (string line in trace.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            Info($"  trace: {line}");
+        }
+    }
+
+    /// <summary>The text with every line break turned into a space.</summary>
+    public static string OneLine(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return text.ReplaceLineEndings(" ");
+    }
+
     public static void Write(LogLevel level, string message)
     {
         if (WriteToConsole)

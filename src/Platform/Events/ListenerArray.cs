@@ -62,5 +62,5 @@ internal static class ListenerArray
     }
 
     public static void ReportFailure(Exception e) =>
-        Log.Error($"An event listener failed with {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}");
+        Log.Exception(e, "in an event listener");
 }

@@ -10,6 +10,7 @@ public sealed class InputModule : EngineModule
     private bool simulated;
     private Vector2 simulatedPosition;
     private bool simulatedDown;
+    private bool simulatedClick;
 
     public InputModule(IInputBackend backend)
     {
@@ -52,6 +53,16 @@ public sealed class InputModule : EngineModule
         simulatedDown = down;
     }
 
+    /// <summary>
+    /// The next frame sees a whole click at <paramref name="position"/>: the button went down and came up again
+    /// within the frame (pressed and released both set, not held), as a quick tap between two polls does.
+    /// </summary>
+    public void SetPointerClick(Vector2 position)
+    {
+        SetPointer(position, false);
+        simulatedClick = true;
+    }
+
     /// <summary>Hands the pointer back to the device.</summary>
     public void ClearSimulatedPointer() => simulated = false;
 
@@ -69,9 +80,10 @@ public sealed class InputModule : EngineModule
         bool down = simulated ? simulatedDown : Backend.PrimaryButtonDown;
         PointerDelta = polledFrame > 0 ? position - PointerPosition : Vector2.Zero;
         PointerPosition = position;
-        PointerPressed = down && !PointerHeld;
-        PointerReleased = !down && PointerHeld;
+        PointerPressed = (down && !PointerHeld) || (simulatedClick && simulated && !PointerHeld);
+        PointerReleased = (!down && PointerHeld) || (simulatedClick && simulated);
         PointerHeld = down;
+        simulatedClick = false;
         if (PointerPressed)
         {
             PressPosition = position;

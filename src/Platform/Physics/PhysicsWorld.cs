@@ -411,6 +411,8 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         list.RemoveAt(last);
     }
 
+    private const float ComShiftForJoints = 1e-3f;
+
     private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
 
     private static bool Near(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 0.9999999f;
@@ -680,6 +682,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         EnsureRigid(b);
         var r = b.Rigid!;
         var list = b.Attachments;
+        var previousCom = b.ComLocal;
         JVector comSum = JVector.Zero;
         float massSum = 0f;
         PhysicsMaterial? firstMaterial = null;
@@ -753,6 +756,22 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         r.Position = t.Position + Vector3.Transform(b.ComLocal, rot);
         r.SetActivationState(true);
         RefreshMeshes(b);
+
+        // Joints hold their anchors relative to the centres of mass: one that moved within the body would drag
+        // the body's pivot off the joint, so its joints are made anew around the pivots. Far from the origin the
+        // colliders' poses relative to the body carry rounding noise that lays the body out again; a centre that
+        // moved by less than a millimetre is that noise, not a new shape.
+        if (joints.Count > 0 && Vector3.DistanceSquared(b.ComLocal, previousCom) > ComShiftForJoints * ComShiftForJoints)
+        {
+            for (int i = 0; i < joints.Count; i++)
+            {
+                var joint = joints[i];
+                if (ReferenceEquals(joint.Body, b) || ReferenceEquals(joint.ConnectedBody, b))
+                {
+                    joint.Rebuild();
+                }
+            }
+        }
     }
 
     /// <summary>

@@ -48,6 +48,34 @@ public static class PrimitiveMeshes
         return b.Build(name);
     }
 
+    /// <summary>
+    /// A flat disc in the x-y plane: a centre vertex and a ring of <paramref name="sides"/> corners, so the ring is
+    /// its only border (a cross-section for swept tubes). The ring's u runs 0..1 around it.
+    /// </summary>
+    public static Mesh Disc(float radius, int sides, string name = "Disc")
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(sides, 3);
+        var vertices = new Vector3[sides + 1];
+        var uv = new Vector2[sides + 1];
+        var triangles = new int[sides * 3];
+        uv[0] = new Vector2(0.5f, 0.5f);
+        for (int i = 0; i < sides; i++)
+        {
+            float a = i * MathF.Tau / sides;
+            vertices[i + 1] = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f) * radius;
+            uv[i + 1] = new Vector2((float)i / sides, 0f);
+            triangles[3 * i] = 0;
+            triangles[(3 * i) + 1] = 1 + ((i + 1) % sides);
+            triangles[(3 * i) + 2] = 1 + i;
+        }
+
+        var mesh = new Mesh(name);
+        mesh.SetVertices(vertices);
+        mesh.SetUv(uv);
+        mesh.SetTriangles(triangles, 0);
+        return mesh;
+    }
+
     /// <summary>A closed cylinder along the x axis (a wheel), <paramref name="segments"/> sides.</summary>
     public static Mesh Cylinder(float radius, float width, int segments = 24, string name = "Cylinder")
     {
@@ -68,6 +96,42 @@ public static class PrimitiveMeshes
         }
 
         return b.Build(name);
+    }
+
+    /// <summary>A sphere of <paramref name="rings"/> bands from pole to pole and twice as many around, smooth-shaded.</summary>
+    public static Mesh Sphere(float radius, int rings = 12, string name = "Sphere")
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(rings, 2);
+        var b = new Builder();
+        int around = rings * 2;
+        for (int r = 0; r < rings; r++)
+        {
+            float t0 = MathF.PI * r / rings;
+            float t1 = MathF.PI * (r + 1) / rings;
+            for (int i = 0; i < around; i++)
+            {
+                float p0 = MathF.Tau * i / around;
+                float p1 = MathF.Tau * (i + 1) / around;
+                var a = Direction(t0, p0);
+                var c = Direction(t1, p1);
+                var bb = Direction(t1, p0);
+                var d = Direction(t0, p1);
+                if (r > 0)
+                {
+                    b.SmoothTriangle(a * radius, bb * radius, d * radius, a, bb, d);
+                }
+
+                if (r < rings - 1)
+                {
+                    b.SmoothTriangle(d * radius, bb * radius, c * radius, d, bb, c);
+                }
+            }
+        }
+
+        return b.Build(name);
+
+        static Vector3 Direction(float polar, float azimuth) =>
+            new(MathF.Sin(polar) * MathF.Cos(azimuth), MathF.Cos(polar), MathF.Sin(polar) * MathF.Sin(azimuth));
     }
 
     private sealed class Builder
@@ -94,6 +158,16 @@ public static class PrimitiveMeshes
             normals.AddRange([outward, outward, outward]);
             uvs.AddRange([new(0.5f, 0.5f), new(1f, 0f), new(1f, 1f)]);
             AddTriangle(start, start + 1, start + 2, outward);
+        }
+
+        /// <summary>A triangle with a normal of its own at each corner (curved surfaces).</summary>
+        public void SmoothTriangle(Vector3 a, Vector3 b, Vector3 c, Vector3 na, Vector3 nb, Vector3 nc)
+        {
+            int start = positions.Count;
+            positions.AddRange([a, b, c]);
+            normals.AddRange([na, nb, nc]);
+            uvs.AddRange([new(0f, 0f), new(1f, 0f), new(0.5f, 1f)]);
+            AddTriangle(start, start + 1, start + 2, na + nb + nc);
         }
 
         public Mesh Build(string name)

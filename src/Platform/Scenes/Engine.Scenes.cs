@@ -29,7 +29,9 @@ public sealed partial class Engine
 
     internal SceneOperation StartLoad(string name, int buildIndex, LoadSceneMode mode, int? frames = null)
     {
-        var op = new SceneOperation(SceneOperationKind.Load, name, buildIndex, mode, frames ?? Options.SceneLoadFrames);
+        string scene = name.Length > 0 ? name : BuildList.GetName(buildIndex);
+        int length = frames ?? (Options.SceneLoadFramesByName is { } lengths && lengths.TryGetValue(scene, out int own) ? own : Options.SceneLoadFrames);
+        var op = new SceneOperation(SceneOperationKind.Load, name, buildIndex, mode, length);
         if (!BuildList.IsValidIndex(buildIndex))
         {
             Log.Error(buildIndex < 0 && name.Length > 0
@@ -364,7 +366,7 @@ public sealed partial class Engine
         }
         catch (Exception e)
         {
-            Log.Error($"{e.GetType().Name} while building scene '{data.Name}': {e.Message}");
+            Log.Exception(e, $"while building scene '{data.Name}'");
         }
         finally
         {

@@ -85,7 +85,7 @@ public sealed class SceneOperation
         }
         catch (Exception e)
         {
-            Log.Error($"{e.GetType().Name} in a scene operation's completion: {e.Message}");
+            Log.Exception(e, "in a scene operation's completion");
         }
 
         completion.TrySetResult(scene);

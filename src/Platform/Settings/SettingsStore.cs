@@ -4,14 +4,22 @@ using System.Text;
 namespace Platform;
 
 /// <summary>
-/// Integer settings kept in one small text file. Changes stay in memory until <see cref="Flush"/>,
-/// which the engine calls at the end of a frame and at quit. A write goes to a temporary file in the
-/// same folder and is then renamed over the old one, so a crash leaves either the old or the new file
-/// whole. A file that cannot be read is reported once, moved aside and never overwritten, so the
-/// player's values can still be recovered by hand.
+/// Integer settings kept in one small text file (or only in memory, for runs that must not touch a file).
+/// Changes stay in memory until <see cref="Flush"/>, which the engine calls at the end of a frame and at
+/// quit. A write goes to a temporary file of this writer's own in the same folder and is then renamed over
+/// the old one, so a crash or a second copy of the game writing at the same moment leaves either the old
+/// or a new file whole.
+/// <para>Reading keeps every line it can read. A file with lines it could not read (or an empty one, or one
+/// too large to be a settings file) is damaged: it is reported in one error line and moved aside under a
+/// new name, never overwritten, so the player's values can still be recovered by hand. A file that cannot
+/// be opened at all (no permission, a folder or a pipe at its path) is reported, left where it is and
+/// never written over; the run uses the defaults.</para>
 /// </summary>
 public sealed class SettingsStore
 {
+    /// <summary>A settings file is a few hundred bytes; anything beyond this is not one.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     private const string Header = "# settings: one key=value per line";
     private const string FileName = "settings.ini";
 
@@ -21,19 +29,30 @@ public sealed class SettingsStore
 
     // Set when a damaged file could not be moved aside at load; no write may happen until it is.
     private bool damagedFileInPlace;
+
+    // Set when the file could not be read for a reason other than damage: it is never written over.
+    private bool fileUnreadable;
     private bool lastWriteFailed;
 
     public SettingsStore(string path)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         Path = System.IO.Path.GetFullPath(path);
-        Load();
+        Load(Path);
     }
 
-    public string Path { get; }
+    private SettingsStore()
+    {
+    }
+
+    /// <summary>The settings file; null for a store that lives only in memory.</summary>
+    public string? Path { get; }
 
     /// <summary>True while there are changes that have not reached the file.</summary>
     public bool IsDirty { get; private set; }
+
+    /// <summary>A store that starts empty and never reads or writes a file.</summary>
+    public static SettingsStore InMemory() => new();
 
     /// <summary>The settings file under the user's configuration folder.</summary>
     public static string DefaultPath(string appName)
@@ -97,14 +116,26 @@ public sealed class SettingsStore
             return;
         }
 
-        if (damagedFileInPlace && !TryMoveDamagedAside(out _))
+        if (Path is not { } path)
         {
-            ReportWriteFailure($"Settings were not saved because the damaged file \"{Path}\" could not be moved aside.");
+            IsDirty = false;
             return;
         }
 
-        string? folder = System.IO.Path.GetDirectoryName(Path);
-        string temp = Path + ".tmp";
+        if (fileUnreadable)
+        {
+            // Already reported at load; the player's file stays as it was.
+            return;
+        }
+
+        if (damagedFileInPlace && !TryMoveDamagedAside(path, out _))
+        {
+            ReportWriteFailure($"Settings were not saved because the damaged file \"{path}\" could not be moved aside.");
+            return;
+        }
+
+        string? folder = System.IO.Path.GetDirectoryName(path);
+        string temp = string.Create(CultureInfo.InvariantCulture, $"{path}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp");
         try
         {
             if (!string.IsNullOrEmpty(folder))
@@ -112,21 +143,21 @@ public sealed class SettingsStore
                 Directory.CreateDirectory(folder);
             }
 
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 byte[] bytes = StrictUtf8.GetBytes(Serialize());
                 stream.Write(bytes, 0, bytes.Length);
                 stream.Flush(flushToDisk: true);
             }
 
-            File.Move(temp, Path, overwrite: true);
+            File.Move(temp, path, overwrite: true);
             IsDirty = false;
             lastWriteFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             TryDelete(temp);
-            ReportWriteFailure($"Settings could not be saved to \"{Path}\": {OneLine(e.Message)}");
+            ReportWriteFailure($"Settings could not be saved to \"{path}\": {OneLine(e.Message)}");
         }
     }
 
@@ -147,52 +178,112 @@ public sealed class SettingsStore
         return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
     }
 
-    private void Load()
+    private void Load(string path)
     {
-        string text;
+        byte[] bytes;
         try
         {
-            if (!File.Exists(Path))
+            if (Directory.Exists(path))
+            {
+                ReportUnreadable(path, "a folder stands at its path");
+                return;
+            }
+
+            if (!File.Exists(path))
             {
                 return;
             }
 
-            text = File.ReadAllText(Path, StrictUtf8);
+            using var stream = RegularFile.OpenRead(path);
+            if (stream is null)
+            {
+                ReportUnreadable(path, "it is not a regular file");
+                return;
+            }
+
+            if (stream.Length > MaxFileBytes)
+            {
+                SetAsideDamaged(path, string.Create(CultureInfo.InvariantCulture, $"it is larger than {MaxFileBytes} bytes"), keepValues: false);
+                return;
+            }
+
+            bytes = ReadAll(stream);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            SetAsideDamaged(OneLine(e.Message));
+            ReportUnreadable(path, OneLine(e.Message));
             return;
         }
 
-        if (!TryParse(text, values, out string? problem))
+        if (bytes.Length == 0)
         {
-            values.Clear();
-            SetAsideDamaged(problem);
+            SetAsideDamaged(path, "it is empty", keepValues: false);
+            return;
+        }
+
+        var skipped = Parse(bytes, values);
+        if (skipped.Count > 0)
+        {
+            string lines = string.Join(", ", skipped);
+            string reason = skipped.Count == 1 ? $"line {lines} could not be read" : $"lines {lines} could not be read";
+            SetAsideDamaged(path, reason, keepValues: true);
         }
     }
 
-    private void SetAsideDamaged(string reason)
+    private static byte[] ReadAll(FileStream stream)
     {
-        if (TryMoveDamagedAside(out string? aside))
+        // The length was checked, but the file may grow while it is read: never take more than the limit.
+        var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int read;
+        while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)
         {
-            Log.Error($"Settings file \"{Path}\" is damaged ({reason}), so it was kept as \"{aside}\" and defaults are used.");
+            buffer.Write(chunk, 0, read);
+            if (buffer.Length > MaxFileBytes)
+            {
+                throw new IOException("The file grew past the size of a settings file while it was read.");
+            }
+        }
+
+        return buffer.ToArray();
+    }
+
+    private void ReportUnreadable(string path, string reason)
+    {
+        fileUnreadable = true;
+        Log.Error($"Settings file \"{path}\" could not be read ({reason}), so defaults are used and the file is left untouched.");
+    }
+
+    private void SetAsideDamaged(string path, string reason, bool keepValues)
+    {
+        if (!keepValues)
+        {
+            values.Clear();
+        }
+
+        if (TryMoveDamagedAside(path, out string? aside))
+        {
+            // What could be read is written back at once, so the next launch finds it.
+            IsDirty = values.Count > 0;
+            string kept = keepValues ? "the rest is used" : "defaults are used";
+            Log.Error($"Settings file \"{path}\" is damaged ({reason}), so it was kept as \"{aside}\" and {kept}.");
         }
         else
         {
             damagedFileInPlace = true;
-            Log.Error($"Settings file \"{Path}\" is damaged ({reason}) and could not be moved aside, so defaults are used and the file is left untouched.");
+            string kept = keepValues ? "the rest is used" : "defaults are used";
+            Log.Error($"Settings file \"{path}\" is damaged ({reason}) and could not be moved aside, so {kept} and the file is left untouched.");
         }
     }
 
-    private bool TryMoveDamagedAside(out string? aside)
+    private bool TryMoveDamagedAside(string path, out string? aside)
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         for (int attempt = 0; attempt < 100; attempt++)
         {
             string candidate = attempt == 0
-                ? $"{Path}.damaged-{stamp}"
-                : string.Create(CultureInfo.InvariantCulture, $"{Path}.damaged-{stamp}-{attempt}");
+                ? $"{path}.damaged-{stamp}"
+                : string.Create(CultureInfo.InvariantCulture, $"{path}.damaged-{stamp}-{attempt}");
             if (File.Exists(candidate))
             {
                 continue;
@@ -201,7 +292,7 @@ public sealed class SettingsStore
             try
             {
                 // Without overwrite, so an earlier damaged copy is never replaced.
-                File.Move(Path, candidate, overwrite: false);
+                File.Move(path, candidate, overwrite: false);
                 damagedFileInPlace = false;
                 aside = candidate;
                 return true;
@@ -245,40 +336,69 @@ public sealed class SettingsStore
         return builder.ToString();
     }
 
-    private static bool TryParse(string text, Dictionary<string, int> into, out string problem)
+    // Returns the numbers of the lines that could not be read; every other entry lands in the dictionary.
+    private static List<int> Parse(byte[] bytes, Dictionary<string, int> into)
     {
+        var skipped = new List<int>();
         int lineNumber = 0;
-        foreach (string raw in text.Split('\n'))
+
+        // An editor may have put a byte-order mark in front of the first key.
+        int start = bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
+        while (start < bytes.Length)
         {
-            lineNumber++;
-            string line = raw.EndsWith('\r') ? raw[..^1] : raw;
-            if (line.Length == 0 || line[0] == '#')
+            int end = Array.IndexOf(bytes, (byte)'\n', start);
+            if (end < 0)
             {
-                continue;
+                end = bytes.Length;
             }
 
-            int eq = line.IndexOf('=', StringComparison.Ordinal);
-            if (eq < 0
-                || !TryUnescape(line.AsSpan(0, eq), out string key)
-                || !int.TryParse(line.AsSpan(eq + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value)
-                || !into.TryAdd(key, value))
+            lineNumber++;
+            if (!TryParseLine(bytes.AsSpan(start, end - start), into))
             {
-                problem = string.Create(CultureInfo.InvariantCulture, $"line {lineNumber} is not a valid setting");
-                return false;
+                skipped.Add(lineNumber);
             }
+
+            start = end + 1;
         }
 
-        problem = string.Empty;
-        return true;
+        return skipped;
     }
 
-    // Keys may hold any character: '%', '=', '#', control characters and surrogates are written as
-    // %XXXX (the UTF-16 code unit), so a key never breaks a line or the key=value split.
+    private static bool TryParseLine(ReadOnlySpan<byte> raw, Dictionary<string, int> into)
+    {
+        string line;
+        try
+        {
+            line = StrictUtf8.GetString(raw);
+        }
+        catch (DecoderFallbackException)
+        {
+            return false;
+        }
+
+        var span = line.AsSpan().Trim(" \t\r");
+        if (span.Length == 0 || span[0] == '#')
+        {
+            return true;
+        }
+
+        int eq = span.IndexOf('=');
+        return eq >= 0
+            && TryUnescape(span[..eq].TrimEnd(" \t"), out string key)
+            && int.TryParse(span[(eq + 1)..].TrimStart(" \t"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value)
+            && into.TryAdd(key, value);
+    }
+
+    // Keys may hold any character: '%', '=', '#', control characters, surrogates and spaces at either end
+    // are written as %XXXX (the UTF-16 code unit), so a key never breaks a line, the key=value split or
+    // the trimming of spaces around it.
     private static void AppendEscaped(StringBuilder builder, string key)
     {
-        foreach (char c in key)
+        for (int i = 0; i < key.Length; i++)
         {
-            if (c is '%' or '=' or '#' || c < ' ' || c == '\u007f' || char.IsSurrogate(c))
+            char c = key[i];
+            bool edgeSpace = c is ' ' or '\t' && (i == 0 || i == key.Length - 1);
+            if (c is '%' or '=' or '#' || c < ' ' || c == '\u007f' || char.IsSurrogate(c) || edgeSpace)
             {
                 builder.Append('%').Append(((int)c).ToString("X4", CultureInfo.InvariantCulture));
             }
@@ -332,7 +452,7 @@ public sealed class SettingsStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A leftover temporary file is harmless; the next write replaces it.
+            // A leftover temporary file is harmless; it is never read.
         }
     }
 }

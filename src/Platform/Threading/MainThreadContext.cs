@@ -68,7 +68,7 @@ internal sealed class MainThreadContext(int mainThreadId) : SynchronizationConte
             }
             catch (Exception e)
             {
-                Log.Error($"{e.GetType().Name} in an awaited continuation: {e.Message}");
+                Log.Exception(e, "in an awaited continuation");
             }
         }
 

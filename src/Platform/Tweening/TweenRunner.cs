@@ -38,7 +38,7 @@ public sealed class TweenRunner : EngineModule
         }
         catch (Exception e)
         {
-            Log.Error($"{e.GetType().Name} in a tween's {kind} callback: {e.Message}");
+            Log.Exception(e, $"in a tween's {kind} callback");
         }
     }
 
@@ -212,7 +212,7 @@ public sealed class TweenRunner : EngineModule
     private static void Fail(TweenCore core, Exception e)
     {
         string target = core.Target is EngineObject o ? $" of '{o.Name}'" : string.Empty;
-        Log.Error($"{e.GetType().Name} in a tween{target}: {e.Message}");
+        Log.Exception(e, $"in a tween{target}");
         core.Kill(silent: true);
     }
 

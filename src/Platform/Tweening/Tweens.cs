@@ -12,6 +12,14 @@ public static class Tweens
 {
     private static TweenRunner? cached;
 
+    static Tweens() => Engine.EngineDisposed += static engine =>
+    {
+        if (cached is not null && ReferenceEquals(cached.Engine, engine))
+        {
+            cached = null;
+        }
+    };
+
     /// <summary>Top-level tweens and sequences alive now.</summary>
     public static int Count => Engine.Current is { } e && e.GetModule<TweenRunner>() is { } r ? r.Count : 0;
 

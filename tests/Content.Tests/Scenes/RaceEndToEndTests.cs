@@ -1,4 +1,5 @@
 using Content;
+using Quendral.LevelEndFactors;
 using QuendralCore;
 
 namespace Content.Tests.Scenes;
@@ -19,6 +20,7 @@ public sealed class RaceEndToEndTests
             {
                 race.Boot();
                 Assert.Equal(1, race.Data.LevelSystem.CurrentLevelNumber);
+                var character = race.Player.Transform.Find("Character")!.GameObject;
                 race.Draw(DrawnShape.Circle);
                 race.FreezeOpponent();
                 Assert.Equal(RaceOutcome.Won, race.RunUntilOutcome(60f));
@@ -32,6 +34,10 @@ public sealed class RaceEndToEndTests
                 Assert.InRange(waited, 2.5f - (2f / 60f), 2.5f + (2f / 60f));
                 race.Engine.Step(60);
                 Assert.Equal(Vector3.One, GameObject.Find("WinPanel")!.Transform.LocalScale);
+
+                // Meanwhile the character has left the vehicle to dance.
+                Assert.Null(character.Transform.Parent);
+                Assert.Equal("Dance", character.GetComponent<Animator>()!.CurrentClip?.Name);
                 Assert.Null(GameObject.Find("FailPanel"));
 
                 race.Press("NextButton");
@@ -53,6 +59,44 @@ public sealed class RaceEndToEndTests
         {
             File.Delete(settings);
         }
+    }
+
+    [Fact]
+    public void TheFinishLineTellsTheRacersApartTheGatesReportTheirValuesAndTheTrophyPlaysAtTheWin()
+    {
+        using var race = new RaceDriver();
+        race.Boot();
+        var gates = new List<int>();
+        GameObject.FindFirstObjectByType<LevelEndFactorsGenerator>()!.OnPlayerTriggered.AddListener(gates.Add);
+        var levelEnd = GameObject.Find("LevelEnd")!.Transform;
+        var trophy = levelEnd.Find("Gates/Trophy")!;
+        var gate3 = levelEnd.Find("Gates/x3")!.Position;
+
+        // The player's vehicle, still waiting for its wheel, is carried over the line and through three gates.
+        var player = race.Player.Transform;
+        var from = levelEnd.Position + new Vector3(0f, VehicleTemplate.WheelHeight, -2f);
+        for (int i = 0; i <= 100; i++)
+        {
+            player.Position = Vector3.Lerp(from, gate3 + new Vector3(0f, VehicleTemplate.WheelHeight, 1f), i / 100f);
+            race.Engine.Step();
+            Assert.Empty(race.Results);
+        }
+
+        Assert.True(race.Finisher.playerFinished);
+        Assert.Equal([1, 2, 3], gates);
+
+        var opponent = race.Opponent.Transform;
+        for (int i = 0; i <= 30; i++)
+        {
+            opponent.Position = levelEnd.Position + new Vector3(RaceScene.OpponentLaneX, VehicleTemplate.WheelHeight, -2f + (i * 0.2f));
+            race.Engine.Step();
+        }
+
+        Assert.Equal([RaceOutcome.Won], race.Results);
+        Assert.NotEqual(Vector3.One, trophy.LocalScale);
+        race.Engine.Step(90);
+        Assert.Equal(Vector3.One, trophy.LocalScale);
+        Assert.Empty(race.Log.Errors);
     }
 
     [Theory]

@@ -12,6 +12,7 @@ public sealed class VehicleRaceTests
         var player = GameObject.FindWithTag("Player")!;
         var opponent = GameObject.FindWithTag("Enemy")!;
         var body = player.GetComponent<Body>()!;
+        var probe = player.GetComponent<RailFinder>()!;
         Assert.True(body.IsKinematic, "the vehicle waits for its wheel");
         Assert.True(opponent.GetComponent<Body>()!.IsKinematic);
         race.Engine.Step(60);
@@ -28,7 +29,7 @@ public sealed class VehicleRaceTests
             var p = player.Transform.Position;
             Assert.Equal(0f, p.X);
             Assert.Equal(Quaternion.Identity, player.Transform.Rotation);
-            Assert.True(p.Y > RaceScene.SlopeRise * Mathx.Clamp01((p.Z - 21.2f) / 20f) * (p.Z < 61.2f ? 1f : 0f), $"the vehicle sank at {p}");
+            Assert.True(probe.HasHit && p.Y > probe.FirstHit.Point.Y + 0.3f, $"the vehicle sank at {p} over {probe.FirstHit.Point}");
             if (frame == 60)
             {
                 zAtOne = p.Z;
@@ -36,13 +37,50 @@ public sealed class VehicleRaceTests
 
             if (frame == 120)
             {
-                // Over the first flat piece: a clearly visible speed.
+                // Over the course's first piece: a clearly visible speed.
                 Assert.InRange(p.Z - zAtOne, 6f, 12f);
             }
         }
 
         Assert.True(player.Transform.Position.Z > 45f, $"the player rolls over the slope and on, at {player.Transform.Position}");
         Assert.True(opponent.Transform.Position.Z > 20f, $"the opponent rolls too, at {opponent.Transform.Position}");
+        Assert.Empty(race.Log.Errors);
+    }
+
+    [Fact]
+    public void ANewWheelDrawnWhileRollingLiftsTheVehicleAndRollsOn()
+    {
+        using var race = new RaceRun();
+        var player = GameObject.FindWithTag("Player")!;
+        var probe = player.GetComponent<RailFinder>()!;
+        RaceRun.DrawLoops(race.Engine, 90f, 2);
+        race.Engine.Step(90);
+
+        // A bigger wheel reaches below the ground: its colliders wait while the lift pushes the body up.
+        float before = player.Transform.Position.Z;
+        float lowest = float.MaxValue;
+        bool waiting = false;
+        bool nearLine = false;
+        var creator = GameObject.FindFirstObjectByType<Quendral.Draw.PathColliderCreator>()!;
+        creator.OnCollidersGenerated.AddListener(d =>
+        {
+            waiting = d.Colliders.All(c => !c.Enabled);
+            nearLine = d.Colliders.All(c => MathF.Abs(c.Transform.Position.X - RaceDrawing.PivotOffsetX) < 1e-3f);
+        });
+        RaceRun.DrawLoops(race.Engine, 135f, 1);
+        Assert.True(waiting, "the new colliders wait while the vehicle is lifted");
+
+        // The shape and its colliders stand on the probe's line, where the lift looks for them.
+        Assert.True(nearLine, "the new colliders are off the wheel's plane");
+        for (int frame = 0; frame < 180; frame++)
+        {
+            race.Engine.Step();
+            lowest = MathF.Min(lowest, player.Transform.Position.Y - probe.FirstHit.Point.Y);
+            Assert.Equal(Quaternion.Identity, player.Transform.Rotation);
+        }
+
+        Assert.True(lowest > 0.3f, $"the vehicle sank to {lowest} over the ground");
+        Assert.True(player.Transform.Position.Z - before > 12f, $"only {player.Transform.Position.Z - before} on");
         Assert.Empty(race.Log.Errors);
     }
 

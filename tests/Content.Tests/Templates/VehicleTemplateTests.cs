@@ -38,10 +38,12 @@ public sealed class VehicleTemplateTests
             Assert.Equal(ContentLayers.GroundMask, wheelObject.GetComponent<BasicInteractableLayer>()!.layer);
             Assert.Equal(2, wheelObject.GetComponent<BasicInteractableLayer>()!.collisionStayEvent.PersistentListenerCount
                 + wheelObject.GetComponent<BasicInteractableLayer>()!.collisionEnterEvent.PersistentListenerCount);
-            Assert.NotNull(wheelObject.GetComponent<WheelForceController>()!.railFrictionRecognizer);
+            var ratings = wheelObject.GetComponents<RailFrictionRecognizer>();
+            Assert.Single(ratings);
+            Assert.Same(ratings[0], wheelObject.GetComponent<WheelForceController>()!.railFrictionRecognizer);
 
             var mount = wheelObject.Transform.Find("WheelShapeRoot")!;
-            Assert.NotNull(mount.GameObject.GetComponent<RailHolder>());
+            Assert.Single(mount.GameObject.GetComponents<RailHolder>());
             Assert.NotNull(mount.GameObject.GetComponent<RailScaler>());
             Assert.NotNull(mount.Find("SplineAttachParent"));
 
@@ -57,5 +59,46 @@ public sealed class VehicleTemplateTests
         Assert.True(Physics.GetIgnoreLayerCollision(ContentLayers.EnemyWheel, ContentLayers.Vehicle));
         Assert.False(Physics.GetIgnoreLayerCollision(ContentLayers.PlayerWheel, ContentLayers.Ground));
         Assert.Empty(race.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData(0.85f)]
+    [InlineData(1f)]
+    public void ARoundWheelRollsBothVehiclesAlongAFlatCourseAtAClearlyVisibleSpeed(float radius)
+    {
+        string path = Path.Combine(Path.GetTempPath(), "content-flat-" + Guid.NewGuid().ToString("N") + ".settings");
+        try
+        {
+            using var engine = new Engine(EngineOptions.Headless(path));
+            ContentAssets.Load();
+            ContentLayers.ApplyCollisionMatrix();
+            var lit = Shader.Find(Shader.StandardName)!;
+            foreach (float lane in (ReadOnlySpan<float>)[RaceScene.PlayerLaneX, RaceScene.OpponentLaneX])
+            {
+                var flat = new GameObject("flat") { Layer = ContentLayers.Ground };
+                flat.Transform.Position = new Vector3(lane, -0.5f, 60f);
+                flat.AddComponent<BoxCollider>().Size = new Vector3(RaceScene.PieceWidth, 1f, 140f);
+            }
+
+            var events = new QuendralCore.Core.GameStateEvents();
+            var player = VehicleTemplate.Player(RaceScene.PlayerLaneX, new Material(lit), events);
+            var opponent = VehicleTemplate.Opponent(RaceScene.OpponentLaneX, new Material(lit), events);
+            player.MountCircle(radius, new Material(lit));
+            opponent.MountCircle(radius, new Material(lit));
+            engine.Step();
+            events.TriggerPlayEvent();
+            engine.Step(120);
+            float playerZ = player.Root.Transform.Position.Z;
+            float opponentZ = opponent.Root.Transform.Position.Z;
+            engine.Step(120);
+
+            Assert.InRange((player.Root.Transform.Position.Z - playerZ) / 2f, 6f, 12f);
+            Assert.InRange((opponent.Root.Transform.Position.Z - opponentZ) / 2f, 6f, 12f);
+            Assert.InRange(player.Root.Transform.Position.Y, radius - 0.1f, radius + 0.3f);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 }

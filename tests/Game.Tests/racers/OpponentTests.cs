@@ -98,6 +98,13 @@ public sealed class OpponentTests : IDisposable
         Assert.Equal(0, indices[3]);
         Assert.All(new[] { indices[0], indices[2], indices[4] }, r => Assert.InRange(r, 1, 3));
 
+        // Its own generator leaves the global one alone, from which the course is laid meanwhile.
+        var global = GameRandom.State;
+        opponent.Controller.random = opponent.Updater.random;
+        opponent.Controller.Enabled = true;
+        engine.Step(600);
+        Assert.Equal(global, GameRandom.State);
+
         // The same seed draws the same swaps: the opponent's race repeats with its level.
         var again = Opponent(4);
         again.Controller.Enabled = false;

@@ -1,0 +1,58 @@
+using System.Globalization;
+using Platform.Raylib;
+using QuendralCore;
+
+namespace Desktop;
+
+/// <summary>
+/// Test runs only: changes level (to the same level again, whose course is the same every time) a set number
+/// of times, a moment of play apart, and before each change
+/// (and once after the last) writes what the run holds: live objects, the backend's meshes and textures,
+/// and the managed memory after a full collection. Then it ends the run.
+/// </summary>
+public sealed class LevelChangeProbe : Behaviour
+{
+    public const string LinePrefix = "level change ";
+
+    // A third of a second of play between changes, so the race draws between them.
+    private const int FramesBetween = 20;
+
+    // After the last change the loading panel's own delay passes, so the last frame shows the race.
+    private const int FramesAfterLast = 90;
+
+    public LevelSystem? levelSystem;
+    public RaylibResourceCache? resources;
+    public int changes;
+
+    private int done;
+    private int waited;
+
+    protected override void Update()
+    {
+        if (levelSystem is null || levelSystem.IsLoading || levelSystem.CurrentLevelData is null
+            || ++waited < (done == changes ? FramesAfterLast : FramesBetween))
+        {
+            return;
+        }
+
+        waited = 0;
+        Report();
+        if (done == changes)
+        {
+            Application.Quit();
+            return;
+        }
+
+        levelSystem.RestartLevel();
+        done++;
+    }
+
+    private void Report()
+    {
+        int objects = GameObject.FindObjectsByType<Transform>(includeInactive: true).Length;
+        long managed = GC.GetTotalMemory(forceFullCollection: true);
+        Log.Info(string.Create(
+            CultureInfo.InvariantCulture,
+            $"{LinePrefix}{done} objects {objects} meshes {resources?.MeshCount ?? 0} textures {resources?.TextureCount ?? 0} managed {managed}"));
+    }
+}

@@ -1,0 +1,101 @@
+using Quendral.Softy;
+
+namespace Content.Tests;
+
+/// <summary>The showcase's soft star and jelly block, on real physics through the real frame loop.</summary>
+public sealed class ShowcaseSoftBodyTests : IDisposable
+{
+    private readonly string settingsPath = Path.Combine(Path.GetTempPath(), "content-softy-" + Guid.NewGuid().ToString("N") + ".settings");
+    private readonly MemoryLogSink log = new();
+    private readonly Engine engine;
+    private readonly InputModule input;
+
+    public ShowcaseSoftBodyTests()
+    {
+        engine = new Engine(EngineOptions.Headless(settingsPath));
+        Presentation.InstallHeadless(engine, 720, 1280);
+        input = engine.GetModule<InputModule>()!;
+        ContentAssets.Load();
+        ContentScenes.Register(engine);
+        var load = SceneManager.LoadSceneAsync(ContentScenes.Showcase);
+        Assert.True(engine.StepUntil(() => load.IsDone, 10));
+        engine.Step();
+        GameObject.FindFirstObjectByType<ShowcaseStations>()!.Show(ShowcaseScene.SoftBodiesStop);
+        engine.Step();
+    }
+
+    public void Dispose()
+    {
+        log.Dispose();
+        engine.Dispose();
+        File.Delete(settingsPath);
+    }
+
+    [Fact]
+    public void BothShapesAreWeldedWholeAndTheJellyRestsWithoutLosingAWeld()
+    {
+        var (star, jelly) = Shapes();
+        Assert.True(star.Fragments.Count > 60, $"the star has {star.Fragments.Count} pieces");
+        Assert.Equal(ShowcaseSoftBodies.JellyColumns * ShowcaseSoftBodies.JellyRows, jelly.Fragments.Count);
+        Assert.All(star.Fragments, f => Assert.True(f.IsConnected));
+        Assert.All(jelly.Fragments, f => Assert.True(f.IsConnected));
+
+        // Each piece has its own gradient colour; the star faces the camera, laid out along z and y.
+        var camera = Camera.Main!.Transform.Position;
+        Assert.All(star.Fragments, f => Assert.Equal(0f, f.Transform.Position.X, 3));
+        Assert.True(star.Fragments.Select(f => f.GetRenderer()!.Material!.Color).Distinct().Count() > 5);
+        Assert.InRange(star.Transform.Position.Z, camera.Z - 1f, camera.Z + 1f);
+
+        var top = jelly.Fragments.Max(f => f.Transform.Position.Y);
+        engine.Step(300);
+        float settledTop = jelly.Fragments.Max(f => f.Transform.Position.Y);
+        Assert.True(settledTop > top - 0.1f, $"the block sagged from {top} to {settledTop}");
+        Assert.All(jelly.Fragments, f => Assert.All(f.joints, j => Assert.True(j.joint is null || !j.joint.IsDestroyed, "a weld broke under the block's own weight")));
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void APressBreaksOnePieceOffAndBreakAllBreaksEveryPieceOnce()
+    {
+        var (star, jelly) = Shapes();
+        int total = star.Fragments.Count + jelly.Fragments.Count;
+        var reported = new List<SoftyFragment>();
+        star.OnBreakAnyFragment.AddListener(reported.Add);
+        jelly.OnBreakAnyFragment.AddListener(reported.Add);
+        int allBroken = 0;
+        star.OnAllFragmentsBroken.AddListener(() => allBroken++);
+        jelly.OnAllFragmentsBroken.AddListener(() => allBroken++);
+
+        // A press on a piece of the star breaks it off.
+        var piece = star.Fragments[star.Fragments.Count / 2];
+        var screen = Camera.Main!.WorldToScreenPoint(piece.Transform.Position);
+        Click(new Vector2(screen.X, screen.Y));
+        Assert.Equal([piece], reported);
+
+        // The button breaks off every piece left, each reported once, all under the holder.
+        var button = GameObject.Find("Break All")!.GetComponent<RectTransform>()!.ScreenRect;
+        Click(button.Center);
+        Assert.Equal(total, reported.Count);
+        Assert.Equal(total, reported.Distinct().Count());
+        Assert.Equal(2, allBroken);
+        Assert.Empty(star.Fragments);
+        Assert.Empty(jelly.Fragments);
+        int underHolders = GameObject.FindObjectsByType<SoftyFragment>().Count(f => f.Transform.Parent?.GameObject.Name == "Broken Fragments");
+        Assert.Equal(total, underHolders);
+
+        engine.Step(120);
+        Assert.True(reported.Average(f => f.Transform.Position.Y) < 3f, "the broken pieces did not fall");
+        Assert.Empty(log.Errors);
+    }
+
+    private static (SoftyShape Star, SoftyShape Jelly) Shapes() =>
+        (GameObject.Find("Soft Star")!.GetComponent<SoftyShape>()!, GameObject.Find("Jelly Block")!.GetComponent<SoftyShape>()!);
+
+    private void Click(Vector2 pixels)
+    {
+        input.SetPointer(pixels, true);
+        engine.Step();
+        input.SetPointer(pixels, false);
+        engine.Step();
+    }
+}

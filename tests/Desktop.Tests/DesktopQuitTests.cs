@@ -1,0 +1,295 @@
+using System.Diagnostics;
+using System.Globalization;
+using Platform.Raylib;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// However the game is ended, it ends through the engine's quit: the application-quit notifications run and
+/// the settings written in the last frame and at quit reach the file. Malformed test options end a run with
+/// one sentence and exit code 2; a player's run never reads them.
+/// </summary>
+public sealed class DesktopQuitTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "desktop-quit-tests-" + Guid.NewGuid().ToString("N"));
+
+    public DesktopQuitTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(folder, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    [InlineData("close")]
+    public void ASignalOrTheWindowsCloseEndsTheRunThroughTheEnginesQuitAndTheLastSettingsAreWritten(string signal)
+    {
+        Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
+        string settings = Path.Combine(folder, "settings.ini");
+        using var game = GameProcess.Start(new Dictionary<string, string>
+        {
+            [DesktopRunOptions.FramesVariable] = "1000000",
+            [DesktopRunOptions.SettingsVariable] = settings,
+            [DesktopRunOptions.QuitProbeVariable] = "1",
+        });
+        Assert.True(game.WaitForLine(QuitProbe.RunningLine, TimeSpan.FromSeconds(60)), "The probe never ran: " + game.Output);
+        Thread.Sleep(500);
+
+        if (signal == "close")
+        {
+            Assert.True(WindowCloser.RequestClose("Scribble Racer"), "The game's window was not found.");
+        }
+        else
+        {
+            game.Signal(signal);
+        }
+
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), $"{signal} did not end the game.");
+        Assert.True(game.ExitCode == 0, $"The game exited with {game.ExitCode}: {game.Output}");
+        Assert.Contains(QuitProbe.QuitLine, game.Output, StringComparison.Ordinal);
+        var saved = ReadSettings(settings);
+        Assert.True(saved.TryGetValue(QuitProbe.FrameKey, out int lastFrame) && lastFrame > 1, "The frame count was not saved: " + game.Output);
+        Assert.True(saved.TryGetValue(QuitProbe.QuitKey, out int quitFrame), "The setting changed at quit was not written.");
+        Assert.Equal(lastFrame, quitFrame);
+    }
+
+    [Fact]
+    public void TheEndOfATestRunAlsoEndsThroughTheEnginesQuit()
+    {
+        Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
+        string settings = Path.Combine(folder, "settings.ini");
+        var (exitCode, output) = DesktopWindowTests.RunGame(new Dictionary<string, string>
+        {
+            [DesktopRunOptions.FramesVariable] = "20",
+            [DesktopRunOptions.SettingsVariable] = settings,
+            [DesktopRunOptions.QuitProbeVariable] = "1",
+        });
+
+        Assert.True(exitCode == 0, output);
+        var saved = ReadSettings(settings);
+        Assert.Equal(20, saved[QuitProbe.FrameKey]);
+        Assert.Equal(20, saved[QuitProbe.QuitKey]);
+    }
+
+    [Fact]
+    public async Task TwoCopiesWritingOneSettingsFileEveryFrameLeaveItWhole()
+    {
+        Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
+        string settings = Path.Combine(folder, "settings.ini");
+        var environment = new Dictionary<string, string>
+        {
+            [DesktopRunOptions.FramesVariable] = "150",
+            [DesktopRunOptions.SettingsVariable] = settings,
+            [DesktopRunOptions.QuitProbeVariable] = "1",
+        };
+
+        var runs = await Task.WhenAll(
+            Task.Run(() => DesktopWindowTests.RunGameSeparately(environment)),
+            Task.Run(() => DesktopWindowTests.RunGameSeparately(environment)));
+
+        foreach (var (exitCode, stdout, stderr) in runs)
+        {
+            Assert.True(exitCode == 0, $"A copy exited with {exitCode}: {stdout}{stderr}");
+            Assert.True(stderr.Trim().Length == 0, "A copy logged errors: " + stderr);
+        }
+
+        var saved = ReadSettings(settings);
+        Assert.Equal(150, saved[QuitProbe.QuitKey]);
+        Assert.Equal(1, saved["LevelNumber"]);
+        Assert.Equal(["settings.ini"], Directory.GetFileSystemEntries(folder).Select(Path.GetFileName));
+    }
+
+    [Theory]
+    [InlineData(DesktopRunOptions.FramesVariable, "ten")]
+    [InlineData(DesktopRunOptions.PointerVariable, "0 100 100")]
+    [InlineData(DesktopRunOptions.PointerVariable, "0 100 100 1; later 5 5 0")]
+    [InlineData(DesktopRunOptions.SizeVariable, "big")]
+    [InlineData(DesktopRunOptions.QuitProbeVariable, "yes")]
+    public void AMalformedTestOptionExitsWithTwoAndOneSentence(string variable, string value)
+    {
+        var environment = new Dictionary<string, string> { [DesktopRunOptions.FramesVariable] = "5", [variable] = value };
+
+        var (exitCode, stdout, stderr) = DesktopWindowTests.RunGameSeparately(environment);
+
+        Assert.Equal(2, exitCode);
+        string line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(variable, line, StringComparison.Ordinal);
+        Assert.EndsWith(".", line.TrimEnd(), StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", stdout + stderr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void APlayersRunIgnoresTestOptionsAndSavesToThePlayersFolderWhenTerminated()
+    {
+        Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
+        string config = Path.Combine(folder, "config");
+        string png = Path.Combine(folder, "never.png");
+        using var game = GameProcess.Start(new Dictionary<string, string>
+        {
+            ["XDG_CONFIG_HOME"] = config,
+            [DesktopRunOptions.PointerVariable] = "not a script",
+            [DesktopRunOptions.PngVariable] = png,
+            [DesktopRunOptions.QuitProbeVariable] = "yes",
+        });
+        string playerFile = Path.Combine(config, DesktopHost.SettingsFolderName, "settings.ini");
+
+        // The first level's change writes the progress; then the player closes the game from outside.
+        var waited = Stopwatch.StartNew();
+        while (!File.Exists(playerFile) && !game.HasExited && waited.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            Thread.Sleep(100);
+        }
+
+        Assert.False(game.HasExited, "The player's run ended by itself: " + game.Output);
+        game.Signal("TERM");
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "SIGTERM did not end the game.");
+
+        Assert.True(game.ExitCode == 0, $"The game exited with {game.ExitCode}: {game.Output}");
+        Assert.Equal(1, ReadSettings(playerFile)["LevelNumber"]);
+        Assert.False(File.Exists(png), "A player's run wrote the test PNG.");
+        Assert.DoesNotContain(QuitProbe.RunningLine, game.Output, StringComparison.Ordinal);
+    }
+
+    internal static Dictionary<string, int> ReadSettings(string path)
+    {
+        var values = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (string line in File.ReadAllLines(path))
+        {
+            int eq = line.IndexOf('=', StringComparison.Ordinal);
+            if (eq > 0 && line[0] != '#')
+            {
+                values[line[..eq]] = int.Parse(line[(eq + 1)..], CultureInfo.InvariantCulture);
+            }
+        }
+
+        return values;
+    }
+
+    /// <summary>The game in a child process whose output is read line by line while it runs.</summary>
+    private sealed class GameProcess : IDisposable
+    {
+        private readonly Process process;
+        private readonly List<string> lines = [];
+        private readonly object gate = new();
+
+        private GameProcess(Process process) => this.process = process;
+
+        public bool HasExited => process.HasExited;
+
+        public int ExitCode => process.ExitCode;
+
+        public string Output
+        {
+            get
+            {
+                lock (gate)
+                {
+                    return string.Join('\n', lines);
+                }
+            }
+        }
+
+        public static GameProcess Start(Dictionary<string, string> environment)
+        {
+            string dll = Path.Combine(AppContext.BaseDirectory, "ScribbleRacer.dll");
+            var start = new ProcessStartInfo("dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            start.ArgumentList.Add(dll);
+            foreach (var pair in SoundForWindowTests.Device.ClientEnvironment)
+            {
+                start.Environment[pair.Key] = pair.Value;
+            }
+
+            foreach (var pair in environment)
+            {
+                start.Environment[pair.Key] = pair.Value;
+            }
+
+            var game = new GameProcess(new Process { StartInfo = start });
+            game.process.OutputDataReceived += (_, e) => game.Add(e.Data);
+            game.process.ErrorDataReceived += (_, e) => game.Add(e.Data);
+            game.process.Start();
+            game.process.BeginOutputReadLine();
+            game.process.BeginErrorReadLine();
+            return game;
+        }
+
+        public bool WaitForLine(string line, TimeSpan timeout)
+        {
+            var waited = Stopwatch.StartNew();
+            while (waited.Elapsed < timeout)
+            {
+                lock (gate)
+                {
+                    if (lines.Contains(line))
+                    {
+                        return true;
+                    }
+                }
+
+                if (process.HasExited)
+                {
+                    return false;
+                }
+
+                Thread.Sleep(20);
+            }
+
+            return false;
+        }
+
+        public void Signal(string signal)
+        {
+            using var kill = Process.Start("kill", ["-s", signal, process.Id.ToString(CultureInfo.InvariantCulture)]);
+            kill.WaitForExit();
+        }
+
+        public bool WaitForExit(TimeSpan timeout)
+        {
+            if (!process.WaitForExit(timeout))
+            {
+                return false;
+            }
+
+            // Drains the output readers.
+            process.WaitForExit();
+            return true;
+        }
+
+        public void Dispose()
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(true);
+                process.WaitForExit();
+            }
+
+            process.Dispose();
+        }
+
+        private void Add(string? line)
+        {
+            if (line is null)
+            {
+                return;
+            }
+
+            lock (gate)
+            {
+                lines.Add(line);
+            }
+        }
+    }
+}

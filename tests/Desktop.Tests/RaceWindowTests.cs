@@ -1,0 +1,140 @@
+using System.Globalization;
+using System.Text;
+using Platform.Raylib;
+using Rl = Raylib_cs.Raylib;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// A whole level in the real window: the scripted pointer draws a circle on the pad, the race runs to its end
+/// and the result panel opens, with pictures at the start, in the middle of the race and at the panel.
+/// </summary>
+public sealed class RaceWindowTests : IDisposable
+{
+    // The race is in view from frame 90; the stroke starts a little later and takes 40 frames. Level 1 is
+    // decided about 17 s after the stroke, the win panel follows 2.5 s later and the interstitial that
+    // covers it after the level closes 2 s after the result.
+    private const int StrokeStart = 110;
+    private const int StartFrame = 100;
+    private const int MidFrame = 600;
+    private const int PanelFrame = 1400;
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "race-window-" + Guid.NewGuid().ToString("N"));
+
+    public RaceWindowTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(folder, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Fact]
+    public void ACircleDrawnWithThePointerRacesToTheWinPanelWithNoErrorLogged()
+    {
+        Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
+        string pattern = Path.Combine(folder, "race-{0}.png");
+        var (exitCode, stdout, stderr) = DesktopWindowTests.RunGameSeparately(new Dictionary<string, string>
+        {
+            [DesktopRunOptions.FramesVariable] = PanelFrame.ToString(CultureInfo.InvariantCulture),
+            [DesktopRunOptions.PointerVariable] = CircleOnThePad(),
+            [DesktopRunOptions.PngFramesVariable] = string.Join(',', new[] { StartFrame, MidFrame, PanelFrame }.Select(f => f.ToString(CultureInfo.InvariantCulture))),
+            [DesktopRunOptions.PngPatternVariable] = pattern,
+        });
+        Assert.True(exitCode == 0, $"The game exited with {exitCode}: {stdout}{stderr}");
+        string[] errors = Array.FindAll(
+            stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
+            line => !line.StartsWith("ALSA lib ", StringComparison.Ordinal));
+        Assert.True(errors.Length == 0, "Error lines were logged: " + string.Join(" | ", errors));
+        Assert.Contains("Publisher: LevelFinished(true, 0, \"1\"", stdout, StringComparison.Ordinal);
+
+        var win = Content.RaceOutcome.WinPanelColor.ToBytes();
+        var fail = Content.RaceOutcome.FailPanelColor.ToBytes();
+        var button = Content.RaceOutcome.ButtonColor.ToBytes();
+
+        // The start: the racers wait at the pad, no panel.
+        var start = Load(string.Format(CultureInfo.InvariantCulture, pattern, StartFrame));
+        Assert.True(Count(start, 0, 720, 260, 853, IsPlayerBlue) > 40, "The player's vehicle is not in view at the start.");
+        Assert.True(PanelGreen(start, win) < 5000, "A panel shows before the race.");
+
+        // Mid-race: both vehicles with their wheels are in the band between the top strip and the pad.
+        var mid = Load(string.Format(CultureInfo.InvariantCulture, pattern, MidFrame));
+        Assert.True(Count(mid, 0, 720, 260, 853, IsPlayerBlue) > 150, "Too little of the player's blue wheel and body in the middle of the race.");
+        Assert.True(Count(mid, 0, 720, 260, 853, IsOpponentRed) > 100, "Too little of the opponent in the middle of the race.");
+        Assert.True(PanelGreen(mid, win) < 5000, "The win panel shows in the middle of the race.");
+
+        // The panel: centred, green around its yellow "Next" button, with the label's dark letters on the button.
+        var panel = Load(string.Format(CultureInfo.InvariantCulture, pattern, PanelFrame));
+        int green = PanelGreen(panel, win);
+        Assert.True(green > 500 * 180 * 3 / 4, $"Only {green} pixels of the panel's green stand above its button.");
+        int yellow = Count(panel, 200, 520, 665, 775, c => Near(c, button, 24));
+        Assert.True(yellow > 300 * 100 / 2, $"Only {yellow} pixels of the button's yellow.");
+        int letters = Count(panel, 290, 430, 690, 750, c => c.R + c.G + c.B < 200);
+        Assert.True(letters > 300, $"The button's label is missing ({letters} dark pixels).");
+        Assert.True(Count(panel, 110, 610, 460, 640, c => Near(c, fail, 24)) < 100, "The fail panel shows after a win.");
+    }
+
+    /// <summary>A circle of 83 pixels (125 canvas units) round the pad's middle, one move a frame, then the release.</summary>
+    private static string CircleOnThePad()
+    {
+        const float cx = 360f;
+        const float cy = 220f;
+        const float r = 83f;
+        var script = new StringBuilder(string.Create(CultureInfo.InvariantCulture, $"0 {cx} {cy} 0; {StrokeStart} {cx + r} {cy} 1"));
+        for (int i = 1; i <= 40; i++)
+        {
+            float a = MathF.Tau * i / 40;
+            script.Append(CultureInfo.InvariantCulture, $"; {StrokeStart + i} {cx + (r * MathF.Cos(a)):F1} {cy + (r * MathF.Sin(a)):F1} 1");
+        }
+
+        script.Append(CultureInfo.InvariantCulture, $"; {StrokeStart + 42} {cx + r} {cy} 0");
+        return script.ToString();
+    }
+
+    // The panel's own colour over the band above its button.
+    private static int PanelGreen(Color32[] pixels, Color32 win) => Count(pixels, 110, 610, 460, 640, c => Near(c, win, 24));
+
+    private static bool Near(Color32 c, Color32 target, int tolerance) =>
+        Math.Abs(c.R - target.R) + Math.Abs(c.G - target.G) + Math.Abs(c.B - target.B) < tolerance;
+
+    private static bool IsPlayerBlue(Color32 c) => c.B > 150 && c.R < 90 && c.G < 150;
+
+    private static bool IsOpponentRed(Color32 c) => c.R > 150 && c.G < 90 && c.B < 90;
+
+    // Rows counted from the top, as image files count them.
+    private static int Count(Color32[] pixels, int fromX, int toX, int fromRow, int toRow, Func<Color32, bool> match)
+    {
+        int count = 0;
+        for (int y = fromRow; y < toRow; y++)
+        {
+            for (int x = fromX; x < toX; x++)
+            {
+                count += match(pixels[(y * 720) + x]) ? 1 : 0;
+            }
+        }
+
+        return count;
+    }
+
+    private static unsafe Color32[] Load(string png)
+    {
+        Assert.True(File.Exists(png), $"No PNG was written at {png}.");
+        var image = Rl.LoadImage(png);
+        try
+        {
+            Assert.Equal(720, image.Width);
+            Assert.Equal(1280, image.Height);
+            Rl.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+            return new ReadOnlySpan<Color32>(image.Data, image.Width * image.Height).ToArray();
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+        }
+    }
+}
