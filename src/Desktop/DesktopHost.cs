@@ -47,6 +47,11 @@ public static class DesktopHost
         ContentAssets.Load();
         ContentSounds.Prepare();
         var data = ContentScenes.Register(engine);
+        if (options.CoursePieces.Count > 0)
+        {
+            CourseChoice.OnlyPieces(engine, options.CoursePieces);
+        }
+
         if (options.LevelChanges > 0)
         {
             var probe = new GameObject("LevelChangeProbe").AddComponent<LevelChangeProbe>();

@@ -60,6 +60,9 @@ public sealed class DesktopRunOptions
     /// <summary>Path of those PNGs, with "{0}" for the frame number.</summary>
     public const string PngPatternVariable = "SCRIBBLE_RACER_TEST_PNG_PATTERN";
 
+    /// <summary>Course pieces, separated by ',', that every level's course is laid of alone (test runs only).</summary>
+    public const string CourseVariable = "SCRIBBLE_RACER_TEST_COURSE";
+
     public int Width { get; init; } = 720;
 
     public int Height { get; init; } = 1280;
@@ -95,6 +98,8 @@ public sealed class DesktopRunOptions
     public int? CoinFrame { get; init; }
 
     public string? PngPattern { get; init; }
+
+    public IReadOnlyList<string> CoursePieces { get; init; } = [];
 
     public bool IsTestRun => Frames is not null;
 
@@ -177,6 +182,7 @@ public sealed class DesktopRunOptions
             CoinFrame = coinFrame,
             PngFrames = pngFrames,
             PngPattern = NullIfBlank(Environment.GetEnvironmentVariable(PngPatternVariable)),
+            CoursePieces = (Environment.GetEnvironmentVariable(CourseVariable) ?? string.Empty).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
         };
     }
 

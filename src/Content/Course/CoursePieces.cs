@@ -173,10 +173,10 @@ public static class CoursePieces
         var b = new PieceBuilder(data, "Bounce Gap", 24f, 0f);
         // The pad sits at the gap's lip and throws a racer as its chassis reaches the lip, so even a slow one clears the gap.
         b.Deck("Run-up", 0f, 10f);
-        b.Deck("Landing", 13f, 24f);
+        b.Deck("Landing", 12.5f, 24f);
         var bouncer = b.Feature("Bouncer", CourseProps.Box(b, new Vector3(2.4f, 0.15f, 2f)), b.Material("Bouncer", new Color(0.95f, 0.25f, 0.55f)), new Vector3(0f, 0.075f, 9f));
-        HazardContent.Bouncer(b, bouncer, b.Trigger("Bouncer Trigger", new Vector3(0f, 0.5f, 9.6f), new Vector3(2.4f, 1f, 0.8f)));
-        b.Scenery(11.5f, -1f);
+        HazardContent.Bouncer(b, bouncer, b.Trigger("Bouncer Trigger", new Vector3(0f, 0.5f, 9.75f), new Vector3(2.4f, 1f, 0.5f)));
+        b.Scenery(11.25f, -1f);
         return b.Root;
     }
 

@@ -54,6 +54,11 @@ internal static class HazardContent
         Reach(trigger);
         var bouncer = trigger.AddComponent<Bouncer>();
         bouncer.tags = [.. Racers];
+
+        // The throw goes to the main body alone, which drags its wheel along: a third of it is lost to the wheel.
+        // This one leaves about (0, 4, 3) to the whole vehicle, so a racer that reaches the lip at a crawl still
+        // clears the gap.
+        bouncer.bounceForce = new Vector3(0f, 6f, 4.5f);
         var pulse = pad.AddComponent<BouncerAnimator>();
         var sound = Sound(b.Root, "Bouncer Sound");
         bouncer.OnBounced.AddPersistentListener(pulse.SwitchToBounceAnim);
@@ -260,18 +265,18 @@ internal static class HazardContent
     // A burst of droplets thrown up from the surface, with a flat ring of spray played with it.
     private static ParticleSystem Splash(Transform parent, int index)
     {
-        var drops = Effect("Splash", parent, new Color(0.85f, 0.93f, 1f, 0.9f), speed: 4.5f, size: 0.32f, count: 18, gravity: 1f, cone: 30f, lifetime: 0.7f, seed: 11 + index);
-        Effect("Ripple", drops.Transform, new Color(0.6f, 0.8f, 1f, 0.8f), speed: 2f, size: 0.45f, count: 12, gravity: 0f, cone: 85f, lifetime: 0.5f, seed: 31 + index);
+        var drops = Effect("Splash", parent, new Color(0.88f, 0.95f, 1f, 0.95f), speed: 5.5f, size: 0.55f, count: 26, gravity: 1f, cone: 30f, lifetime: 0.8f, seed: 11 + index);
+        Effect("Ripple", drops.Transform, new Color(0.75f, 0.88f, 1f, 0.85f), speed: 2.5f, size: 0.75f, count: 14, gravity: 0f, cone: 85f, lifetime: 0.6f, seed: 31 + index);
         return drops;
     }
 
     private static ParticleSystem Frost(Transform parent, int index) =>
-        Effect("Frost", parent, new Color(0.92f, 0.97f, 1f, 0.9f), speed: 2.5f, size: 0.22f, count: 14, gravity: 0.3f, cone: 60f, lifetime: 0.5f, seed: 51 + index);
+        Effect("Frost", parent, new Color(0.92f, 0.97f, 1f, 0.9f), speed: 3f, size: 0.4f, count: 20, gravity: 0.3f, cone: 60f, lifetime: 0.6f, seed: 51 + index);
 
     private static ParticleSystem Sparks(Transform parent, int index)
     {
-        var sparks = Effect("Sparks", parent, new Color(1f, 0.72f, 0.15f), speed: 5f, size: 0.2f, count: 16, gravity: 0.8f, cone: 35f, lifetime: 0.6f, seed: 71 + index);
-        Effect("Smoke", sparks.Transform, new Color(0.35f, 0.3f, 0.3f, 0.6f), speed: 1.2f, size: 0.6f, count: 5, gravity: -0.05f, cone: 20f, lifetime: 0.9f, seed: 91 + index);
+        var sparks = Effect("Sparks", parent, new Color(1f, 0.9f, 0.5f), speed: 6f, size: 0.4f, count: 24, gravity: 0.8f, cone: 35f, lifetime: 0.7f, seed: 71 + index);
+        Effect("Smoke", sparks.Transform, new Color(0.35f, 0.3f, 0.3f, 0.6f), speed: 1.5f, size: 0.9f, count: 6, gravity: -0.05f, cone: 20f, lifetime: 1f, seed: 91 + index);
         return sparks;
     }
 

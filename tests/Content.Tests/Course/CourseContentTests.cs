@@ -14,7 +14,8 @@ public sealed class CourseContentTests : IDisposable
 
     public void Dispose() => File.Delete(settingsPath);
 
-    public static TheoryData<string> PieceKeys() => [.. CoursePieces.All];
+    // The bounce gap's gap and the water pool's deep basin are what those pieces are about.
+    public static TheoryData<string> PieceKeys() => [.. CoursePieces.All.Where(k => k is not CoursePieces.BounceGap and not CoursePieces.WaterPool)];
 
     [Theory]
     [MemberData(nameof(PieceKeys))]

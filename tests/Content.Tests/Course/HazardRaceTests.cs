@@ -1,6 +1,5 @@
 using Content;
 using Content.Tests.Scenes;
-using Quendral.ParkourGeneration;
 using Quendral.Sovanth;
 using Outcome = Content.Tests.Scenes.RaceOutcome;
 
@@ -83,6 +82,24 @@ public sealed class HazardRaceTests
         Assert.True(poor < good * 0.5f, $"the zigzag covered {poor} against the circle's {good}");
     }
 
+    [Theory]
+    [InlineData(DrawnShape.Circle)]
+    [InlineData(DrawnShape.Zigzag)]
+    public void TheBounceCarriesAGoodAndAPoorWheelOverTheGap(DrawnShape shape)
+    {
+        using var race = new RaceDriver();
+        OnlyPieces(race, CoursePieces.BounceGap);
+        race.Boot();
+        EngineObject.DestroyImmediate(race.Player.GetComponent<BoosterCreator>());
+        var gaps = race.PlayerLane();
+        race.Draw(shape);
+        race.Engine.StepUntil(() => race.Results.Count > 0 || race.Player.Transform.Position.Z > gaps[1].Position.Z + 16f, 60 * 60);
+
+        Assert.False(GameObject.FindFirstObjectByType<FallFailHandler>()!.failed, $"the player fell at {race.Player.Transform.Position}");
+        Assert.True(race.Player.Transform.Position.Z > gaps[1].Position.Z + 16f, $"the player is stuck at {race.Player.Transform.Position}");
+        Assert.Empty(race.Log.Errors);
+    }
+
     [Fact]
     public void TheSameRaceOverEverySpecialPieceRunTwiceIsBitIdentical()
     {
@@ -114,18 +131,7 @@ public sealed class HazardRaceTests
         }
     }
 
-    internal static void OnlyPieces(RaceDriver race, params string[] pieces)
-    {
-        var entries = new List<PlatformAssetRef>();
-        foreach (string piece in pieces)
-        {
-            entries.Add(new PlatformAssetRef(piece));
-        }
-
-        var lists = CourseData.For(race.Engine).Config.platformsByLevel;
-        lists.Clear();
-        lists.Add(new LevelParkourData(1, int.MaxValue, entries));
-    }
+    private static void OnlyPieces(RaceDriver race, params string[] pieces) => CourseChoice.OnlyPieces(race.Engine, pieces);
 
     // Counts each time one of the laid pieces acts on the player's vehicle.
     private static void Watch(RaceDriver race, string piece, Action acted)

@@ -1,4 +1,5 @@
 using Game.Tests.Core;
+using Quendral.Interactables;
 
 namespace Game.Tests.CourseObjects;
 
@@ -207,6 +208,57 @@ public sealed class SurfaceFxTests : IDisposable
         lava.OnBurning.Invoke(Vector3.Zero);
         Assert.Equal(1, Played(pool));
         Assert.True(pool[0].IsAlive);
+    }
+
+    [Fact]
+    public void HazardsAndTheirCompanionsActingEveryStepAllocateNothingOnceWarm()
+    {
+        var wake = engine.DeferWake();
+        var waterObject = HazardRig.Volume("water", Vector3.Zero, new Vector3(3f, 3f, 6f));
+        var water = waterObject.AddComponent<WaterPlatform>();
+        water.maxLocalForce = new Vector3(0f, 0f, 0.01f);
+        waterObject.AddComponent<BasicInteractable>().triggerStayEvent.AddPersistentListener(water.OnActorStay);
+        var splashes = new GameObject("splashes").AddComponent<WaterFx>();
+        splashes.waterPlatform = water;
+        splashes.effectPeriod = 0.05f;
+        Pool(splashes.fastFxPool, 2);
+        Pool(splashes.slowFxPool, 1);
+
+        var lavaObject = HazardRig.Volume("lava", new Vector3(20f, 0f, 0f), new Vector3(3f, 3f, 6f));
+        var lava = lavaObject.AddComponent<LavaObstacle>();
+        lava.downScaleAmount = 0f;
+        lavaObject.AddComponent<BasicInteractableLayer>().layer = 1 << HazardRig.WheelLayer;
+        lavaObject.GetComponent<BasicInteractableLayer>()!.triggerStayEvent.AddPersistentListener(lava.OnActorStay);
+        var sparks = new GameObject("sparks").AddComponent<LavaFx>();
+        sparks.lava = lava;
+        sparks.effectPeriod = 0.05f;
+        Pool(sparks.burnFxPool, 2);
+
+        var iceObject = HazardRig.Volume("ice", new Vector3(40f, -0.5f, 0f), new Vector3(3f, 1f, 30f), solid: true);
+        var ice = iceObject.AddComponent<IcePlatform>();
+        ice.maxLocalForce = new Vector3(0f, 0f, 0.01f);
+        var relay = iceObject.AddComponent<BasicInteractableLayer>();
+        relay.layer = 1 << HazardRig.WheelLayer;
+        relay.collisionStayEvent.AddPersistentListener(ice.OnActorStay);
+        wake.Dispose();
+
+        HazardRig.Build(engine, Vector3.Zero, 0.8f, colliders: 2, freeAt: new Vector3(60f, -0.5f, 0f));
+        HazardRig.Build(engine, new Vector3(20f, 0f, 0f), 0.8f, colliders: 2, freeAt: new Vector3(70f, 0f, 0f));
+        HazardRig.Build(engine, new Vector3(40f, 0.2f, 0f), 0.3f, colliders: 2, kinematic: false, freeAt: new Vector3(80f, 0f, 0f));
+        int played = 0;
+        sparks.OnPlayFx.AddListener(() => played++);
+        engine.Step(120);
+
+        long fewest = long.MaxValue;
+        for (int run = 0; run < 3; run++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            engine.Step(60);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.True(played > 20, $"the sparks played {played} times");
+        Assert.Equal(0, fewest);
     }
 
     // Each effect emits one long-lived particle when it starts, so its particle count is the number of its plays.

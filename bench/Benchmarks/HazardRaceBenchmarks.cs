@@ -1,0 +1,69 @@
+using BenchmarkDotNet.Attributes;
+using Content;
+using Platform;
+
+namespace Benchmarks;
+
+/// <summary>
+/// One headless frame of the real race on a course of every special piece (booster strip, bounce gap, coins, ball
+/// trap, ice, water pool, lava pit), a drawn circle rolling over them with the hazards acting and their effects
+/// playing (goal: under 0.5 ms and 0 B a frame). Each iteration boots a fresh race, draws the wheel and lets it
+/// roll four seconds before its frames are measured: 10 s of racing, over most of the course.
+/// </summary>
+[MemoryDiagnoser]
+[InvocationCount(Frames, 1)]
+public class HazardRaceBenchmarks : IDisposable
+{
+    private const int Frames = 600;
+
+    private Engine? engine;
+
+    [IterationSetup]
+    public void Setup()
+    {
+        engine?.Dispose();
+        engine = BenchEngine.Create();
+        Presentation.InstallHeadless(engine, 720, 1280);
+        ContentAssets.Load();
+        ContentSounds.Prepare();
+        ContentScenes.Register(engine);
+        CourseChoice.OnlyPieces(engine, [CoursePieces.BoosterStrip, CoursePieces.BounceGap, CoursePieces.FlatCoins, CoursePieces.TrapBalls, CoursePieces.Ice, CoursePieces.WaterPool, CoursePieces.LavaPit]);
+        var data = ContentData.For(engine);
+        QuendralCore.LevelSaveManager.SaveLevel(6, 5);
+        SceneManager.LoadSceneAsync(0);
+        engine.StepUntil(() => data.LevelSystem.CurrentLevelData is not null && !data.LevelSystem.IsLoading, 200);
+        var levelEnd = GameObject.Find("LevelEnd")!.Transform;
+        engine.StepUntil(() => levelEnd.Position.Z > 100f, 400);
+        engine.Step(150);
+        DrawCircle(engine);
+        engine.Step(240);
+    }
+
+    [Benchmark]
+    public void RaceFrame() => engine!.Step();
+
+    [GlobalCleanup]
+    public void Dispose()
+    {
+        engine?.Dispose();
+        engine = null;
+        GC.SuppressFinalize(this);
+    }
+
+    // A circle of 125 canvas units round the pad's middle, one pointer move a frame, then the release.
+    private static void DrawCircle(Engine engine)
+    {
+        var input = InputModule.For(engine);
+        float scale = GameObject.Find("Canvas")!.GetComponent<Canvas>()!.ScaleFactor;
+        var centre = GameObject.Find("DrawingPad")!.GetComponent<RectTransform>()!.ScreenRect.Center;
+        for (int i = 0; i <= 40; i++)
+        {
+            float a = MathF.Tau * i / 40;
+            input.SetPointer(centre + (125f * scale * new Vector2(MathF.Cos(a), MathF.Sin(a))), true);
+            engine.Step();
+        }
+
+        input.SetPointer(centre + new Vector2(125f * scale, 0f), false);
+        engine.Step();
+    }
+}
