@@ -383,6 +383,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             SetVec3(program, shader.Location("_CameraPos"), cameraPosition);
         }
 
+        // A material that never set its tiling draws its texture once; the program may still hold the last one's.
+        SetVec4(program, shader.Location(Platform.Material.MainTexStId), new Vector4(1f, 1f, 0f, 0f));
         int nextMap = FirstExtraMap;
         foreach (var p in material.Properties)
         {

@@ -72,6 +72,11 @@ public static class ShowcaseScene
         ShowcaseRails.Build(canvas, stopUi[RailsStop]!.Transform, lit, new Vector3(0f, 6f, railsZ), new Vector3(0f, 7.5f, railsZ - 1.5f), new Vector3(0f, 7.5f, railsZ + 2.5f), FaceCamera);
         ShowcaseInput.Build(lit, new Vector3(0f, 3.2f, railsZ));
 
+        // The path tools' two pads keep a canvas of their own, shown only at their stop.
+        var pathsCanvas = ShowcasePaths.NewCanvas();
+        ShowcasePaths.Build(pathsCanvas, lit, new Vector3(-6f, 0f, StopZ(PathsStop)), FaceCamera);
+        stopUi[PathsStop] = pathsCanvas.GameObject;
+
         Stations(canvas, cameraObject.Transform, stopUi);
     }
 

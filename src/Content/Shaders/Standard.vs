@@ -7,6 +7,7 @@ in vec3 vertexNormal;
 in vec4 vertexColor;
 
 uniform mat4 mvp;
+uniform vec4 _MainTex_ST;
 uniform mat4 matNormal;
 
 out vec2 fragTexCoord;
@@ -15,7 +16,7 @@ out vec3 fragNormal;
 
 void main()
 {
-    fragTexCoord = vertexTexCoord;
+    fragTexCoord = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
     fragColor = vertexColor;
     fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
     gl_Position = mvp * vec4(vertexPosition, 1.0);

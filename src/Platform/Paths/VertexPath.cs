@@ -42,6 +42,9 @@ public sealed class VertexPath
     /// <summary>The path's fixed up vector in its own space: (0, 0, −1) for a flat path, +y otherwise.</summary>
     public Vector3 Up => Space == PathSpace.Xy ? new Vector3(0f, 0f, -1f) : Vector3.UnitY;
 
+    /// <summary>The fixed up vector turned into world space by the object's rotation.</summary>
+    public Vector3 WorldUp => ToWorldDirection(Up);
+
     public float Length { get; private set; }
 
     public Vector3 GetLocalPoint(int index) => positions[index];

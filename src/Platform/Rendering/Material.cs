@@ -2,7 +2,8 @@ namespace Platform;
 
 /// <summary>
 /// A shader and the named values it is drawn with (floats, colours, vectors, textures). The main colour and
-/// texture are the properties "_Color" and "_MainTex". Renderers share materials unless one asks for its own
+/// texture are the properties "_Color" and "_MainTex"; the main texture's tiling and offset are "_MainTex_ST" (scale in
+/// x and y, offset in z and w), read by the shaders' vertex stage. Renderers share materials unless one asks for its own
 /// instance, which is a copy.
 /// </summary>
 public sealed class Material : IDisposable
@@ -12,6 +13,7 @@ public sealed class Material : IDisposable
 
     public static readonly int ColorId = Shader.PropertyToId("_Color");
     public static readonly int MainTexId = Shader.PropertyToId("_MainTex");
+    public static readonly int MainTexStId = Shader.PropertyToId("_MainTex_ST");
 
     private MaterialProperty[] properties = new MaterialProperty[4];
     private int count;
@@ -58,6 +60,20 @@ public sealed class Material : IDisposable
     {
         get => GetTexture(MainTexId);
         set => SetTexture(MainTexId, value);
+    }
+
+    /// <summary>How often the main texture repeats across the texture coordinates; (1, 1) until set.</summary>
+    public Vector2 MainTextureScale
+    {
+        get => HasProperty(MainTexStId) ? new Vector2(GetVector(MainTexStId).X, GetVector(MainTexStId).Y) : Vector2.One;
+        set => SetVector(MainTexStId, new Vector4(value.X, value.Y, MainTextureOffset.X, MainTextureOffset.Y));
+    }
+
+    /// <summary>How far the main texture is shifted across the texture coordinates; (0, 0) until set.</summary>
+    public Vector2 MainTextureOffset
+    {
+        get => HasProperty(MainTexStId) ? new Vector2(GetVector(MainTexStId).Z, GetVector(MainTexStId).W) : Vector2.Zero;
+        set => SetVector(MainTexStId, new Vector4(MainTextureScale.X, MainTextureScale.Y, value.X, value.Y));
     }
 
     public ReadOnlySpan<MaterialProperty> Properties => properties.AsSpan(0, count);

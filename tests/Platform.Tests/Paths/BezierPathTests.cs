@@ -148,6 +148,13 @@ public sealed class BezierPathTests : IDisposable
         Assert.Equal(2, vertices.NumPoints);
         AssertClose(new Vector3(12f, 0f, 0f), vertices.GetPoint(1)); // a quarter turn about y sends +z to +x
         AssertClose(Vector3.UnitX, vertices.GetTangent(0));
+        Assert.Equal(Vector3.UnitY, vertices.Up);
+        AssertClose(Vector3.UnitY, vertices.WorldUp);
+        component.Path.Space = PathSpace.Xy;
+        AssertClose(new Vector3(0f, 0f, -1f), component.VertexPath.Up);
+        AssertClose(new Vector3(-1f, 0f, 0f), component.VertexPath.WorldUp);
+        component.Path.Space = PathSpace.Xyz;
+        component.Path = new BezierPath([Vector3.Zero, new(0f, 0f, 2f)]);
 
         component.Path.AddSegmentToEnd(new Vector3(0f, 0f, 5f));
         Assert.Equal(3, component.VertexPath.NumPoints);

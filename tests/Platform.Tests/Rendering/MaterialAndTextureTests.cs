@@ -56,6 +56,21 @@ public sealed class MaterialAndTextureTests : IDisposable
     }
 
     [Fact]
+    public void MainTextureTilingStartsAtOnceAndKeepsScaleAndOffsetApart()
+    {
+        var m = new Material(Shader.Find(Shader.StandardName)!);
+        Assert.Equal(Vector2.One, m.MainTextureScale);
+        Assert.Equal(Vector2.Zero, m.MainTextureOffset);
+        Assert.False(m.HasProperty(Material.MainTexStId));
+
+        m.MainTextureScale = new Vector2(1f, 4f);
+        m.MainTextureOffset = new Vector2(0.5f, 0f);
+        Assert.Equal(new Vector4(1f, 4f, 0.5f, 0f), m.GetVector("_MainTex_ST"));
+        Assert.Equal(new Vector2(1f, 4f), m.MainTextureScale);
+        Assert.Equal(new Vector2(1f, 4f), new Material(m).MainTextureScale);
+    }
+
+    [Fact]
     public void TexturePixelsStartAtTheLowerLeftAndRgbHasNoAlpha()
     {
         var t = new Texture2D(3, 2);

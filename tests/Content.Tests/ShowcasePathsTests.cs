@@ -1,0 +1,171 @@
+namespace Content.Tests;
+
+/// <summary>The showcase's Bezier-path tools, drawn on through the real frame loop with the pointer.</summary>
+public sealed class ShowcasePathsTests : IDisposable
+{
+    private readonly string settingsPath = Path.Combine(Path.GetTempPath(), "content-paths-" + Guid.NewGuid().ToString("N") + ".settings");
+    private readonly MemoryLogSink log = new();
+    private readonly Engine engine;
+    private readonly InputModule input;
+    private float scale = 1f;
+
+    public ShowcasePathsTests()
+    {
+        engine = new Engine(EngineOptions.Headless(settingsPath));
+        Presentation.InstallHeadless(engine, 720, 1280);
+        input = engine.GetModule<InputModule>()!;
+        ContentAssets.Load();
+        ContentScenes.Register(engine);
+        var load = SceneManager.LoadSceneAsync(ContentScenes.Showcase);
+        Assert.True(engine.StepUntil(() => load.IsDone, 10));
+        engine.Step();
+        GameObject.FindFirstObjectByType<ShowcaseStations>()!.Show(ShowcaseScene.PathsStop);
+        engine.Step();
+        scale = GameObject.Find("Paths Canvas")!.GetComponent<Canvas>()!.ScaleFactor;
+    }
+
+    public void Dispose()
+    {
+        log.Dispose();
+        engine.Dispose();
+        File.Delete(settingsPath);
+    }
+
+    /// <summary>A house (walls, then a roof on them), a line on the ground and a last one that spends the budget, in canvas units.</summary>
+    public static List<List<Vector2>> HouseStrokes() =>
+    [
+        Polyline(25f, new(100f, 350f), new(100f, 150f), new(300f, 150f), new(300f, 350f)),
+        Polyline(22f, new(100f, 350f), new(200f, 395f), new(300f, 350f)),
+        Polyline(25f, new(400f, 100f), new(600f, 100f)),
+        Polyline(20f, new(420f, 300f), new(640f, 300f)),
+    ];
+
+    [Fact]
+    public void TheMultiStrokeHouseHangsOnItsPivotAndTheOtherStrokesDropToTheGround()
+    {
+        var builder = GameObject.Find("Stroke Path Builder")!.GetComponent<MultiBezierPathFromUI>()!;
+        var pivot = GameObject.Find("Stroke Pivot")!.Transform;
+        var holder = GameObject.Find("Stroke Paths")!.Transform;
+        var pivotAt = pivot.Position;
+        var bodies = new List<Transform>();
+        var pad = GameObject.Find("MultiPad")!.GetComponent<UIMultiPathDrawer>()!;
+        pad.OnDrawEnd += _ => bodies.Add(builder.PathObjects[^1].GetComponent<PathRenderer>()!.Holder!);
+        foreach (var stroke in HouseStrokes())
+        {
+            Draw(stroke);
+        }
+
+        Assert.True(pad.MaxLengthReached);
+        Assert.Equal(4, bodies.Count);
+        Assert.Same(pivot, holder.Parent);
+        Assert.Equal(pivotAt, pivot.Position);
+        Assert.True(bodies[0].IsChildOf(holder) && bodies[1].IsChildOf(holder), "the roof came off the walls");
+        var walls = bodies[0].GetComponent<MeshFilter>()!.SharedMesh!.VertexSpan;
+        var firstPoint = bodies[0].TransformPoint((walls[0] + walls[1]) / 2f);
+        Assert.True(Vector3.Distance(pivotAt, firstPoint) < 1e-3f, $"the house's first point is at {firstPoint}, not on the pivot at {pivotAt}");
+
+        engine.Step(240);
+        Assert.Empty(builder.PathObjects);
+        for (int i = 2; i < 4; i++)
+        {
+            Assert.Null(bodies[i].Parent);
+            Assert.False(bodies[i].GetComponent<Body>()!.IsKinematic);
+            float lowest = float.MaxValue;
+            foreach (var v in bodies[i].GetComponent<MeshFilter>()!.SharedMesh!.VertexSpan)
+            {
+                lowest = MathF.Min(lowest, bodies[i].TransformPoint(v).Y);
+            }
+
+            // The line lies on the ground; the last stroke, dropped from above it, may come to rest on it.
+            Assert.InRange(lowest, -0.05f, i == 2 ? 0.05f : 0.3f);
+            Assert.True(bodies[i].GetComponent<Body>()!.Velocity.Length() < 0.1f, $"dropped stroke {i + 1} is still moving");
+        }
+
+        Assert.True(Vector3.Distance(pivotAt, bodies[0].TransformPoint((walls[0] + walls[1]) / 2f)) < 1e-3f, "the hung house moved");
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void AOneStrokeDrawingRewritesTheHungPathWithMarkersAlongIt()
+    {
+        var path = GameObject.Find("Hung Path")!.GetComponent<BezierPathComponent>()!;
+        var pivot = GameObject.Find("Hung Path Pivot")!.Transform;
+        var markers = GameObject.Find("Hung Path Markers")!.Transform;
+        var pivotAt = pivot.Position;
+        Assert.True(Vector3.Distance(pivotAt, path.VertexPath.GetPoint(0)) < 1e-4f);
+        int before = markers.ChildCount;
+
+        var circle = new List<Vector2>();
+        for (int i = 0; i <= 60; i++)
+        {
+            float a = MathF.Tau * i / 60f;
+            circle.Add(new Vector2(870f + (150f * MathF.Cos(a)), 210f + (150f * MathF.Sin(a))));
+        }
+
+        Draw(circle);
+
+        Assert.True(path.Path.NumAnchors > 40);
+        Assert.True(Vector3.Distance(pivotAt, path.VertexPath.GetPoint(0)) < 1e-4f);
+        Assert.Equal(pivotAt, pivot.Position);
+        int expected = (int)MathF.Ceiling(path.VertexPath.Length / 0.6f);
+        Assert.Equal(expected, markers.ChildCount);
+        Assert.NotEqual(before, markers.ChildCount);
+        Assert.True(Vector3.Distance(pivotAt, markers.GetChild(0).Position) < 1e-3f);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void AHeldPointerDrawsAPathOnTheDrawFieldOnly()
+    {
+        var field = GameObject.Find("Draw Field")!.Transform;
+        var path = GameObject.Find("Ray Drawn Path")!.GetComponent<BezierPathComponent>()!;
+        var drawer = path.GetComponent<BezierPathRayDrawer>()!;
+        var camera = Camera.Main!;
+        for (int i = 0; i <= 12; i++)
+        {
+            var onField = field.Position + new Vector3(0f, 0f, -1.5f + (i * 0.25f));
+            var screen = camera.WorldToScreenPoint(onField);
+            input.SetPointer(new Vector2(screen.X, screen.Y), true);
+            engine.Step();
+        }
+
+        Assert.True(drawer.IsPathCreated);
+        Assert.True(drawer.Drawing);
+        Assert.InRange(path.VertexPath.Length, 2.5f, 3.1f);
+        var slab = GameObject.Find("Ray Drawn Path Body")!.GetComponent<MeshFilter>()!.SharedMesh!;
+        Assert.Equal(8 * path.VertexPath.NumPoints, slab.VertexCount);
+        Assert.True(slab.NormalSpan[0].Y > 0.99f, "the drawn slab does not face up");
+        input.SetPointer(input.PointerPosition, false);
+        engine.Step();
+        Assert.True(drawer.Drawing, "a release short of the minimum ended the drawing");
+        Assert.Empty(log.Errors);
+    }
+
+    private static List<Vector2> Polyline(float step, params Vector2[] corners)
+    {
+        var points = new List<Vector2> { corners[0] };
+        for (int c = 1; c < corners.Length; c++)
+        {
+            var from = corners[c - 1];
+            int n = Math.Max(1, (int)MathF.Round(Vector2.Distance(from, corners[c]) / step));
+            for (int i = 1; i <= n; i++)
+            {
+                points.Add(Vector2.Lerp(from, corners[c], i / (float)n));
+            }
+        }
+
+        return points;
+    }
+
+    private void Draw(List<Vector2> canvasPoints)
+    {
+        foreach (var p in canvasPoints)
+        {
+            input.SetPointer(p * scale, true);
+            engine.Step();
+        }
+
+        input.SetPointer(canvasPoints[^1] * scale, false);
+        engine.Step();
+    }
+}

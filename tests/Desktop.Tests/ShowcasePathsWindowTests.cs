@@ -1,0 +1,189 @@
+using System.Globalization;
+using System.Text;
+using Content;
+using Platform.Raylib;
+using Rl = Raylib_cs.Raylib;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// Opens the showcase in the real program under the display and draws on its path tools with a scripted pointer:
+/// a house of two strokes and two loose strokes on the multi-stroke pad, a circle on the one-stroke pad and a line
+/// on the draw field. The house must hang on its pivot and the loose strokes lie on the ground.
+/// </summary>
+public sealed class ShowcasePathsWindowTests : IDisposable
+{
+    private const int Frames = 620;
+
+    /// <summary>The window's pixels per canvas unit (720 wide for a canvas 1080 wide).</summary>
+    private const float Scale = 720f / 1080f;
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "showcase-paths-" + Guid.NewGuid().ToString("N"));
+
+    public ShowcasePathsWindowTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(folder, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Fact]
+    public void AMultiStrokeDrawingHangsOnItsPivotAndTheLooseStrokesLieOnTheGround()
+    {
+        Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
+        var (pivot, fieldLine) = FromScene();
+        string png = Path.Combine(folder, "paths-drawn.png");
+        string? keep = Environment.GetEnvironmentVariable("SHOWCASE_PATHS_PNG");
+
+        // The path tools stand at the showcase's last stop: the arrow at the top left wraps round to it.
+        var script = new StringBuilder("10 67 1220 1; 12 67 1220 0; ");
+        int frame = 20;
+        foreach (var stroke in HouseStrokes())
+        {
+            frame = Stroke(script, frame, stroke.Select(p => p * Scale));
+        }
+
+        var circle = Enumerable.Range(0, 61).Select(i => new Vector2(870f + (150f * MathF.Cos(MathF.Tau * i / 60f)), 210f + (150f * MathF.Sin(MathF.Tau * i / 60f))) * Scale);
+        frame = Stroke(script, frame, circle);
+        frame = Stroke(script, frame, fieldLine);
+        Assert.True(frame < Frames - 200, $"the script runs to frame {frame}, too late for the strokes to settle");
+
+        var run = DesktopWindowTests.RunGame(new Dictionary<string, string>
+        {
+            [DesktopRunOptions.FramesVariable] = Frames.ToString(CultureInfo.InvariantCulture),
+            [DesktopRunOptions.PngVariable] = png,
+            [DesktopRunOptions.SceneVariable] = ContentScenes.Showcase,
+            [DesktopRunOptions.PointerVariable] = script.ToString(),
+        });
+        Assert.True(run.ExitCode == 0, $"The game exited with {run.ExitCode}: {run.Output}");
+        if (!string.IsNullOrEmpty(keep))
+        {
+            File.Copy(png, keep, true);
+        }
+
+        // The house reaches about 100 pixels right of and below its pivot (rows from the top in the picture).
+        var top = new Vector2(pivot.X, 1280f - pivot.Y);
+        int house = CountBlue(png, (int)top.X - 10, (int)top.Y - 35, (int)top.X + 120, (int)top.Y + 120);
+        Assert.True(house > 1500, $"only {house} stroke-blue pixels around the pivot at {top}");
+
+        // The loose strokes lie on the ground, between the horizon and the pads, left of the middle.
+        int loose = CountBlue(png, 100, 850, 400, 1005);
+        Assert.True(loose > 400, $"only {loose} stroke-blue pixels on the ground");
+        Assert.True(CountBlue(png, 0, 0, 720, 1280) < house + loose + 6000, "stroke blue shows up where no stroke is");
+    }
+
+    /// <summary>The strokes of the multi-stroke pad in canvas units, as in the showcase's headless test.</summary>
+    private static List<List<Vector2>> HouseStrokes() =>
+    [
+        Polyline(25f, new(100f, 350f), new(100f, 150f), new(300f, 150f), new(300f, 350f)),
+        Polyline(22f, new(100f, 350f), new(200f, 395f), new(300f, 350f)),
+        Polyline(25f, new(400f, 100f), new(600f, 100f)),
+        Polyline(20f, new(420f, 300f), new(640f, 300f)),
+    ];
+
+    private static List<Vector2> Polyline(float step, params Vector2[] corners)
+    {
+        var points = new List<Vector2> { corners[0] };
+        for (int c = 1; c < corners.Length; c++)
+        {
+            var from = corners[c - 1];
+            int n = Math.Max(1, (int)MathF.Round(Vector2.Distance(from, corners[c]) / step));
+            for (int i = 1; i <= n; i++)
+            {
+                points.Add(Vector2.Lerp(from, corners[c], i / (float)n));
+            }
+        }
+
+        return points;
+    }
+
+    // A press at the first point, a point every second frame, and a release where the stroke ends.
+    private static int Stroke(StringBuilder script, int frame, IEnumerable<Vector2> screenPoints)
+    {
+        var last = Vector2.Zero;
+        foreach (var p in screenPoints)
+        {
+            script.Append(CultureInfo.InvariantCulture, $"{frame} {p.X:F1} {p.Y:F1} 1; ");
+            last = p;
+            frame += 2;
+        }
+
+        script.Append(CultureInfo.InvariantCulture, $"{frame} {last.X:F1} {last.Y:F1} 0; ");
+        return frame + 4;
+    }
+
+    // Where the multi-stroke pivot shows (pixels from the lower-left), and a line along the draw field, from the scene itself.
+    private static (Vector2 Pivot, List<Vector2> FieldLine) FromScene()
+    {
+        string settings = Path.Combine(Path.GetTempPath(), "showcase-paths-window-" + Guid.NewGuid().ToString("N") + ".settings");
+        try
+        {
+            using var engine = new Engine(EngineOptions.Headless(settings));
+            Presentation.InstallHeadless(engine, 720, 1280);
+            ContentScenes.Register(engine);
+            var load = SceneManager.LoadSceneAsync(ContentScenes.Showcase);
+            Assert.True(engine.StepUntil(() => load.IsDone, 10));
+            engine.Step();
+            GameObject.FindFirstObjectByType<ShowcaseStations>()!.Show(ShowcaseScene.PathsStop);
+            engine.Step();
+            var camera = Camera.Main!;
+            var p = camera.WorldToScreenPoint(GameObject.Find("Stroke Pivot")!.Transform.Position);
+            var field = GameObject.Find("Draw Field")!.Transform.Position;
+            var line = new List<Vector2>();
+            for (int i = 0; i <= 20; i++)
+            {
+                var s = camera.WorldToScreenPoint(field + new Vector3(-2f + (i * 0.2f), 0f, -1.5f + (i * 0.15f)));
+                line.Add(new Vector2(s.X, s.Y));
+            }
+
+            return (new Vector2(p.X, p.Y), line);
+        }
+        finally
+        {
+            File.Delete(settings);
+        }
+    }
+
+    // Pixels of the lit stroke tops and sides in the box (columns x0..x1, rows y0..y1 from the top).
+    private static int CountBlue(string png, int x0, int y0, int x1, int y1)
+    {
+        Assert.True(File.Exists(png), $"No PNG was written to {png}.");
+        var image = Rl.LoadImage(png);
+        try
+        {
+            Assert.Equal(720, image.Width);
+            Assert.Equal(1280, image.Height);
+            var pixels = ReadPixels(ref image);
+            int count = 0;
+            for (int y = Math.Max(0, y0); y < Math.Min(image.Height, y1); y++)
+            {
+                for (int x = Math.Max(0, x0); x < Math.Min(image.Width, x1); x++)
+                {
+                    var c = pixels[(y * image.Width) + x];
+                    if (c.B > 60 && c.B > c.R + 50 && c.B > c.G + 25)
+                    {
+                        count++;
+                    }
+                }
+            }
+
+            return count;
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+        }
+    }
+
+    private static unsafe Color32[] ReadPixels(ref Raylib_cs.Image image)
+    {
+        Rl.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+        return new ReadOnlySpan<Color32>(image.Data, image.Width * image.Height).ToArray();
+    }
+}
