@@ -7,7 +7,7 @@ namespace Content;
 /// <summary>
 /// The cameras beside the race camera and the switch between them: once the player's vehicle crosses the finish
 /// line the finish camera follows it closer, over the multiplier gates; at a win the level-end camera comes in
-/// closer still on the dancing character. Both wait at priority 0 under the race camera until then.
+/// closer still on the character, which leaves the vehicle to dance. Both wait at priority 0 under the race camera until then.
 /// </summary>
 public static class RaceCameras
 {
@@ -23,8 +23,10 @@ public static class RaceCameras
         ArgumentNullException.ThrowIfNull(data);
         var controller = new GameObject("CameraStateController").AddComponent<CameraStateController>();
         controller.followCam = follow;
-        controller.finishCamera = Side("Finish Camera", player, FinishDistance, 2.5f);
-        controller.levelEndCamera = Side("Level End Camera", player, LevelEndDistance, 0.5f);
+        controller.finishCamera = Side("Finish Camera", player.Transform, FinishDistance, 2.5f);
+        // The character leaves the vehicle to dance where it stands, so this one watches the character.
+        var character = player.Transform.Find("Character") ?? player.Transform;
+        controller.levelEndCamera = Side("Level End Camera", character, LevelEndDistance, 0f);
 
         var crossing = finishLine.GameObject.AddComponent<BasicInteractable>();
         crossing.tags = ["Player"];
@@ -37,13 +39,13 @@ public static class RaceCameras
 
     // From the side as the race camera looks, nearer; the aim drops with the distance so the vehicle keeps its band
     // of the screen between the top strip and the drawing pad.
-    private static VirtualCamera Side(string name, GameObject player, float distance, float lead)
+    private static VirtualCamera Side(string name, Transform target, float distance, float lead)
     {
         var cam = new GameObject(name).AddComponent<VirtualCamera>();
         float scale = distance / RaceCamera.Distance;
-        cam.Follow = player.Transform;
+        cam.Follow = target;
         cam.FollowOffset = new Vector3(distance, RaceCamera.Height * scale, lead);
-        cam.LookAt = player.Transform;
+        cam.LookAt = target;
         cam.LookAtOffset = new Vector3(0f, -RaceCamera.AimDrop * scale, lead);
         cam.FollowDamping = 0.3f;
         cam.FieldOfView = RaceCamera.FieldOfView;
