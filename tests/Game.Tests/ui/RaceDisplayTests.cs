@@ -187,6 +187,73 @@ public sealed class RaceDisplayTests : IDisposable
         Assert.True(pivot.ActiveSelf);
     }
 
+    [Fact]
+    public void AFrameOfTheRaceDisplayAllocatesNothingOnceWarm()
+    {
+        var player = new FloatVariable();
+        var enemy = new FloatVariable();
+        var playerPos = new Vector3Variable();
+        var enemyPos = new Vector3Variable();
+        var collected = new IntVariable();
+        collected.SetValue(4);
+        using (engine.DeferWake())
+        {
+            var canvas = Canvas();
+            var panel = canvas.AddComponent<ProgressionPanel>();
+            panel.progressBar = Bar(canvas.Transform, "Progress");
+            panel.progressionRatio = new FloatReference(player);
+            var rect = new GameObject("RaceBar", canvas.Transform).AddComponent<RectTransform>();
+            var race = rect.GameObject.AddComponent<RaceProgressionBar>();
+            race.progressionImage = rect;
+            race.playerPosImage = Marker(rect.Transform, "Player");
+            race.enemyPosImage = Marker(rect.Transform, "Enemy");
+            race.playerProgressionRatio = new FloatReference(player);
+            race.enemyProgressionRatio = new FloatReference(enemy);
+            var freeze = canvas.AddComponent<FreezeEnemyButton>();
+            freeze.buttonPivot = new GameObject("FreezePivot", canvas.Transform);
+            freeze.playerPos = new Vector3Reference(playerPos);
+            freeze.enemyPos = new Vector3Reference(enemyPos);
+            var racer = new GameObject("Racer");
+            var provider = racer.AddComponent<ProgressionProvider>();
+            provider.progressionRatio = new FloatReference(player);
+            provider.finishPoint = new Vector3Reference(new Vector3(0f, 0f, 100f));
+
+            var gauge = new GameObject("Speedometer", canvas.Transform);
+            var speedometer = gauge.AddComponent<SpeedometerRewardPanel>();
+            speedometer.indicator = new GameObject("Needle", gauge.Transform).Transform;
+            speedometer.collectedCoins = new IntReference(collected);
+            var button = new GameObject("Claim", gauge.Transform).AddComponent<RewardedCoinButton>();
+            button.multiplyCoinText = new GameObject("Offer", button.Transform).AddComponent<Text>();
+            speedometer.rewardCoinButton = button;
+            var item = new GameObject("x3", gauge.Transform).AddComponent<SpeedoMeterItem>();
+            item.factor = 3;
+            speedometer.items.Add(new SpeedoMeterItemData(item, 30f, -30f));
+        }
+
+        var racerTransform = GameObject.Find("Racer")!.Transform;
+        void Frames()
+        {
+            for (int i = 0; i < 30; i++)
+            {
+                racerTransform.Position += new Vector3(0f, 0f, 0.1f);
+                enemy.Value = player.Value * 0.9f;
+                engine.Step();
+            }
+        }
+
+        Frames();
+        long fewest = long.MaxValue;
+        for (int run = 0; run < 3; run++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Frames();
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, fewest);
+        Assert.InRange(player.Value, 0.1f, 0.13f);
+    }
+
     private static GameObject Canvas()
     {
         var go = new GameObject("Canvas");
