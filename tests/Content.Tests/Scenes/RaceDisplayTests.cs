@@ -52,6 +52,9 @@ public sealed class RaceDisplayTests
         var brain = Camera.Main!.GetComponent<CameraBrain>()!;
         var cameras = GameObject.FindFirstObjectByType<CameraStateController>()!;
         Assert.Same(cameras.followCam, brain.Live);
+        Assert.True(race.Engine.StepUntil(() => race.Finisher.playerFinished || race.Results.Count > 0, 60 * FramesPerSecond), "the player never crossed the finish line");
+        race.Engine.Step();
+        Assert.Same(cameras.finishCamera, brain.Live);
         Assert.Equal(RaceOutcome.Won, race.RunUntilOutcome(60f));
         race.Engine.Step();
         Assert.Same(cameras.levelEndCamera, brain.Live);
