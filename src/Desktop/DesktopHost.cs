@@ -102,6 +102,11 @@ public static class DesktopHost
                 AttachProbe(probed);
             }
 
+            if (frame == options.CoinFrame && GameObject.FindWithTag("Player") is { } player)
+            {
+                RaceChannels.For(engine).CoinIncreasePosEvent.Raise(player.Transform.Position);
+            }
+
             if (frame == options.NextLevelFrame)
             {
                 data.LevelSystem.LoadNextLevel(false);

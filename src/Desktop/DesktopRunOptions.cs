@@ -51,6 +51,9 @@ public sealed class DesktopRunOptions
     /// <summary>Before this frame runs, the level system moves on to the next level (test runs only).</summary>
     public const string NextLevelVariable = "SCRIBBLE_RACER_TEST_NEXT_LEVEL";
 
+    /// <summary>Before this frame runs, the player's vehicle collects a coin where it stands (test runs only).</summary>
+    public const string CoinVariable = "SCRIBBLE_RACER_TEST_COIN";
+
     /// <summary>Frames, separated by ',', written as PNGs after they are drawn, to <see cref="PngPatternVariable"/> (test runs only).</summary>
     public const string PngFramesVariable = "SCRIBBLE_RACER_TEST_PNG_FRAMES";
 
@@ -91,6 +94,8 @@ public sealed class DesktopRunOptions
     public int? NextLevelFrame { get; init; }
 
     public IReadOnlyList<int> PngFrames { get; init; } = [];
+
+    public int? CoinFrame { get; init; }
 
     public string? PngPattern { get; init; }
 
@@ -151,6 +156,7 @@ public sealed class DesktopRunOptions
         if (!TryReadSwitch(OverviewVariable, out bool overview, out error)
             || !TryReadWhole(LevelVariable, 1, out int? startLevel, out error)
             || !TryReadWhole(NextLevelVariable, 0, out int? nextLevel, out error)
+            || !TryReadWhole(CoinVariable, 0, out int? coinFrame, out error)
             || !TryReadFrames(PngFramesVariable, out int[] pngFrames, out error))
         {
             return null;
@@ -173,6 +179,7 @@ public sealed class DesktopRunOptions
             PublisherScript = PublisherStep.ParseScript(Environment.GetEnvironmentVariable(PublisherVariable)),
             StartScene = NullIfBlank(Environment.GetEnvironmentVariable(SceneVariable)),
             NextLevelFrame = nextLevel,
+            CoinFrame = coinFrame,
             PngFrames = pngFrames,
             PngPattern = NullIfBlank(Environment.GetEnvironmentVariable(PngPatternVariable)),
             CoursePieces = (Environment.GetEnvironmentVariable(CourseVariable) ?? string.Empty).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),

@@ -47,7 +47,7 @@ public readonly record struct PublisherStep(int Frame, string Action)
                 GameObject.FindFirstObjectByType<GameStateManager>()?.GameOver();
                 break;
             case "rewarded":
-                GameObject.FindFirstObjectByType<PelwinRewardedAdRequester>()?.RequestRewarded();
+                GameObject.FindFirstObjectByType<PelwinRewardedAdRequester>(includeInactive: true)?.RequestRewarded();
                 break;
             case "privacy":
                 GameObject.FindFirstObjectByType<PelwinSettingsMenu>()?.ShowGdpr();

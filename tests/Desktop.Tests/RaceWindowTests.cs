@@ -68,15 +68,16 @@ public sealed class RaceWindowTests : IDisposable
         Assert.True(Count(mid, 0, 720, 260, 853, IsOpponentRed) > 100, "Too little of the opponent in the middle of the race.");
         Assert.True(PanelGreen(mid, win) < 5000, "The win panel shows in the middle of the race.");
 
-        // The panel: centred, green around its yellow "Next" button, with the label's dark letters on the button.
+        // The panel: centred, green beside the reward's claim button, its yellow "Next" button at the bottom with the
+        // label's dark letters on it.
         var panel = Load(string.Format(CultureInfo.InvariantCulture, pattern, PanelFrame));
         int green = PanelGreen(panel, win);
-        Assert.True(green > 500 * 180 * 3 / 4, $"Only {green} pixels of the panel's green stand above its button.");
-        int yellow = Count(panel, 200, 520, 665, 775, c => Near(c, button, 24));
-        Assert.True(yellow > 300 * 100 / 2, $"Only {yellow} pixels of the button's yellow.");
-        int letters = Count(panel, 290, 430, 690, 750, c => c.R + c.G + c.B < 200);
+        Assert.True(green > 100 * 100 * 3 / 4, $"Only {green} pixels of the panel's green stand beside the claim button.");
+        int yellow = Count(panel, 240, 480, 935, 1010, c => Near(c, button, 24));
+        Assert.True(yellow > 240 * 75 / 2, $"Only {yellow} pixels of the button's yellow.");
+        int letters = Count(panel, 290, 430, 945, 1000, c => c.R + c.G + c.B < 200);
         Assert.True(letters > 300, $"The button's label is missing ({letters} dark pixels).");
-        Assert.True(Count(panel, 110, 610, 460, 640, c => Near(c, fail, 24)) < 100, "The fail panel shows after a win.");
+        Assert.True(Count(panel, 80, 640, 770, 870, c => Near(c, fail, 24)) < 100, "The fail panel shows after a win.");
     }
 
     /// <summary>A circle of 83 pixels (125 canvas units) round the pad's middle, one move a frame, then the release.</summary>
@@ -96,8 +97,8 @@ public sealed class RaceWindowTests : IDisposable
         return script.ToString();
     }
 
-    // The panel's own colour over the band above its button.
-    private static int PanelGreen(Color32[] pixels, Color32 win) => Count(pixels, 110, 610, 460, 640, c => Near(c, win, 24));
+    // The panel's own colour left of the reward's claim button.
+    private static int PanelGreen(Color32[] pixels, Color32 win) => Count(pixels, 85, 185, 770, 870, c => Near(c, win, 24));
 
     private static bool Near(Color32 c, Color32 target, int tolerance) =>
         Math.Abs(c.R - target.R) + Math.Abs(c.G - target.G) + Math.Abs(c.B - target.B) < tolerance;

@@ -69,6 +69,7 @@ internal static class HazardContent
     public static void Coin(PieceBuilder b, GameObject coin)
     {
         var collectable = coin.AddComponent<CoinCollectable>();
+        collectable.CoinIncreasePosEvent = RaceChannels.For(Engine.RequireCurrent()).CoinIncreasePosEvent;
         var relay = coin.AddComponent<BasicInteractable>();
         relay.tags = [.. Racers];
         relay.oneShotCollision = true;

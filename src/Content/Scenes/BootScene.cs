@@ -38,6 +38,7 @@ public static class BootScene
         levelEvents.OnLevelLoadingEnded.AddPersistentListener(overlay.EndTransition);
 
         _ = new GameObject("TimeManager").AddComponent<TimeManager>();
+        _ = new GameObject("GameSettingsHandler").AddComponent<GameSettingsHandler>();
         _ = new GameObject("PelwinIntegration").AddComponent<PelwinIntegration>();
     }
 

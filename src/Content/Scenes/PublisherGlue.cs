@@ -1,9 +1,9 @@
 namespace Content;
 
 /// <summary>
-/// The race's ties to the publisher's service: level analytics and ads on the run's game-state signals, the
-/// rewarded-video requester and the privacy/cross-promotion menu on stand-ins until the reward button and
-/// the settings panel exist to carry them, and a cohort switch for a small flag at the start.
+/// The race's ties to the publisher's service: level analytics and ads on the run's game-state signals and a
+/// cohort switch for a small flag at the start. The rewarded-video requester sits on the reward panel's claim
+/// button and the privacy/cross-promotion menu on the settings panel.
 /// </summary>
 public static class PublisherGlue
 {
@@ -22,10 +22,6 @@ public static class PublisherGlue
         events.gameStateEvents = data.GameStateEvents;
         var ads = glue.AddComponent<PelwinAdsIntegration>();
         ads.gameStateEvents = data.GameStateEvents;
-
-        // Stand-ins the reward button and the settings panel will take over; content binds them meanwhile.
-        _ = new GameObject("RewardedAdRequester").AddComponent<PelwinRewardedAdRequester>();
-        _ = new GameObject("PublisherSettingsMenu").AddComponent<PelwinSettingsMenu>();
 
         var flag = CohortFlag(lit);
         var listener = new GameObject("CohortListener").AddComponent<PelwinABListener>();

@@ -62,9 +62,11 @@ public static class RaceScene
         var levelEnd = CourseContent.BuildCourse(data).levelEnd!;
         var finishLine = levelEnd.Find("FinishLine")!;
         OpponentWheels.Build(opponent, new Material(lit) { Name = "Opponent Wheel", Color = OpponentColor }, data, finishLine);
-        RacerStatus.Build(racer, opponent, finishLine);
-        RaceCamera.Build(cameraObject, player);
-        var hud = RaceHud.Build(data.LevelSystem);
+        var channels = RaceChannels.For(Engine.RequireCurrent());
+        var progress = RacerStatus.Build(racer, opponent, finishLine, channels.FinishPoint);
+        RaceCameras.Build(RaceCamera.Build(cameraObject, player), player, finishLine, data);
+        var hud = RaceHud.Build();
+        RaceDisplay.Build(hud, data.LevelSystem, progress, channels, opponent.Root.GetComponent<FreezeActor>());
         PublisherGlue.Build(data, lit);
 
         // Fresh with every level: the main scene is loaded again on each level change, and with it a manager
@@ -77,6 +79,10 @@ public static class RaceScene
         RaceDrawing.Build(hud, player, manager, data.LevelSystem, lit);
         racer.UseGripOfWheel();
         RaceOutcome.Build(hud, racer, manager, data, levelEnd);
+        RewardPanel.Build(hud.GetComponentInChildren<Quendral.UI.GameMenu>(true)!, channels);
+        SettingsMenu.Build(hud, channels);
+        RaceHaptics.Build(data, channels);
+        _ = state.AddComponent<TimeMotionHandler>();
     }
 
     // The start pad lies under both lanes; the course generator lays the level's pieces on from its far end.

@@ -2,32 +2,37 @@ namespace Content;
 
 /// <summary>
 /// What both racers carry to show how the race stands: the markers that tell them apart, the positions and
-/// progress ratios they publish, and a gold crown over each that grows over the leader.
+/// progress ratios they publish (toward the finish point that the finish line publishes), and a gold crown over
+/// each that grows over the leader.
 /// </summary>
 public static class RacerStatus
 {
     public static readonly Color CrownColor = new(1f, 0.80f, 0.10f);
 
-    public static void Build(VehicleTemplate player, VehicleTemplate opponent, Transform finishLine)
+    public static RaceProgress Build(VehicleTemplate player, VehicleTemplate opponent, Transform finishLine, Vector3Variable finishPoint)
     {
+        ArgumentNullException.ThrowIfNull(finishLine);
         ArgumentNullException.ThrowIfNull(player);
         ArgumentNullException.ThrowIfNull(opponent);
         player.Root.AddComponent<PlayerActor>();
         var playerRatio = new FloatVariable { Name = "PlayerProgressionRatio" };
         var enemyRatio = new FloatVariable { Name = "EnemyProgressionRatio" };
         var gold = new Material(Shader.Find(Shader.StandardName)!) { Name = "Crown", Color = CrownColor };
-        Racer(player, playerRatio, finishLine, "PlayerPosition");
-        Racer(opponent, enemyRatio, finishLine, "EnemyPosition");
+        finishLine.GameObject.AddComponent<PositionProvider>().point = finishPoint;
+        var progress = new RaceProgress(playerRatio, enemyRatio, new Vector3Variable { Name = "PlayerPosition" }, new Vector3Variable { Name = "EnemyPosition" });
+        Racer(player, playerRatio, finishPoint, progress.PlayerPosition);
+        Racer(opponent, enemyRatio, finishPoint, progress.EnemyPosition);
         Crown(player, playerRatio, enemyRatio, gold, isPlayer: true);
         Crown(opponent, playerRatio, enemyRatio, gold, isPlayer: false);
+        return progress;
     }
 
-    private static void Racer(VehicleTemplate racer, FloatVariable ratio, Transform finishLine, string positionName)
+    private static void Racer(VehicleTemplate racer, FloatVariable ratio, Vector3Variable finishPoint, Vector3Variable position)
     {
-        racer.Root.AddComponent<PositionProvider>().point = new Vector3Variable { Name = positionName };
-        var writer = racer.Root.AddComponent<ProgressRatioWriter>();
-        writer.ratio = ratio;
-        writer.finishLine = finishLine;
+        racer.Root.AddComponent<PositionProvider>().point = position;
+        var provider = racer.Root.AddComponent<Quendral.Splines.ProgressionProvider>();
+        provider.progressionRatio = new FloatReference(ratio);
+        provider.finishPoint = new Vector3Reference(finishPoint);
     }
 
     // A band with three points over the character's head.

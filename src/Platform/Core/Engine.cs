@@ -70,6 +70,21 @@ public sealed partial class Engine : IDisposable
 
     public bool IsQuitting => quitting;
 
+    /// <summary>See <see cref="Application.BackgroundLoadingPriority"/>.</summary>
+    public LoadingThreadPriority BackgroundLoadingPriority
+    {
+        get;
+        set
+        {
+            if (!Enum.IsDefined(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "Not a background-loading priority.");
+            }
+
+            field = value;
+        }
+    } = LoadingThreadPriority.Normal;
+
     public bool IsDisposed { get; private set; }
 
     /// <summary>Set by <see cref="Application.Quit"/>; the desktop loop ends the run when it sees it.</summary>

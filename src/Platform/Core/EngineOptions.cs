@@ -32,6 +32,9 @@ public sealed class EngineOptions
 
     public bool IsDevelopmentBuild { get; init; }
 
+    /// <summary>The platform the game reports itself running on; null takes the operating system's (tests play a handheld's).</summary>
+    public RuntimePlatform? Platform { get; init; }
+
     /// <summary>
     /// Options for a deterministic run without a window: 60 frames a second on a virtual clock. The settings
     /// go to <paramref name="settingsPath"/>, or stay in memory when it is null.

@@ -10,6 +10,6 @@ public static class ImageTweenExtensions
     public static Tween DoFillAmount(this Image image, float end, float duration)
     {
         ArgumentNullException.ThrowIfNull(image);
-        return Tweens.To(() => image.FillAmount, v => image.FillAmount = v, Mathx.Clamp01(end), duration).SetTarget(image);
+        return Tweens.To(image.FillGetter, image.FillSetter, Mathx.Clamp01(end), duration).SetTarget(image);
     }
 }

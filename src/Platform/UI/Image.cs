@@ -21,6 +21,11 @@ public sealed class Image : Graphic
 
     internal override Texture2D? MainTexture => Texture;
 
+    // The fill's accessors for tweens, made once, so a bar eased to a new value every frame allocates nothing.
+    internal Func<float> FillGetter => field ??= () => FillAmount;
+
+    internal Action<float> FillSetter => field ??= v => FillAmount = v;
+
     internal override void Populate(UIMeshBuffer buffer, Rect local)
     {
         var color = DrawColor;

@@ -83,8 +83,41 @@ public sealed class RectTransform : Component
         }
     }
 
-    /// <summary>Where the pivot is on screen, in pixels.</summary>
-    public Vector2 ScreenPosition => LocalToScreenPoint(Vector2.Zero);
+    /// <summary>
+    /// The pivot's place in the parent rectangle's local space (origin at the parent's pivot), in the parent's
+    /// units: the anchors' reference point plus <see cref="AnchoredPosition"/>. Setting it moves the rectangle by
+    /// its anchored position, whatever its anchors; (0, 0) puts its pivot on the parent's. A canvas's own
+    /// rectangle is the screen and cannot be moved.
+    /// </summary>
+    public Vector2 LocalPosition
+    {
+        get => IsCanvasRoot(out _) ? Vector2.Zero : AnchorReference() + AnchoredPosition;
+        set
+        {
+            if (IsCanvasRoot(out _))
+            {
+                throw new InvalidOperationException("A canvas's own rectangle is the screen and cannot be moved.");
+            }
+
+            AnchoredPosition = value - AnchorReference();
+        }
+    }
+
+    /// <summary>Where the pivot is on screen, in pixels (y up); setting it moves the rectangle there by its anchored position.</summary>
+    public Vector2 ScreenPosition
+    {
+        get => LocalToScreenPoint(Vector2.Zero);
+        set
+        {
+            var parentMatrix = ParentRect?.LocalToScreenMatrix ?? Matrix3x2.Identity;
+            if (!Matrix3x2.Invert(parentMatrix, out var inverse))
+            {
+                throw new InvalidOperationException($"'{GameObject.Name}' cannot be placed on the screen: its parent rectangle is squashed flat.");
+            }
+
+            LocalPosition = Vector2.Transform(value, inverse);
+        }
+    }
 
     /// <summary>The rectangle's axis-aligned bounds on screen, in pixels.</summary>
     public Rect ScreenRect
@@ -149,6 +182,21 @@ public sealed class RectTransform : Component
         AnchoredPosition = Vector2.Zero;
     }
 
+    /// <summary>
+    /// Moves the object under <paramref name="parent"/>; with <paramref name="keepScreenPosition"/> its pivot stays
+    /// where it is on screen (its anchored position changes), otherwise its anchored position is kept. Local
+    /// rotation and scale are kept either way.
+    /// </summary>
+    public void SetParent(Transform? parent, bool keepScreenPosition)
+    {
+        var screen = ScreenPosition;
+        Transform.SetParent(parent, false);
+        if (keepScreenPosition)
+        {
+            ScreenPosition = screen;
+        }
+    }
+
     /// <summary>Places the rectangle by anchors, pivot, position and size in one call.</summary>
     public void Set(Vector2 anchor, Vector2 pivot, Vector2 anchoredPosition, Vector2 size)
     {
@@ -169,6 +217,14 @@ public sealed class RectTransform : Component
     {
         canvas = GameObject.GetComponent<Canvas>();
         return canvas is not null && ParentRect is null;
+    }
+
+    private Vector2 AnchorReference()
+    {
+        var parentRect = ParentRectOrScreen();
+        var aMin = parentRect.NormalizedToPoint(AnchorMin);
+        var aMax = parentRect.NormalizedToPoint(AnchorMax);
+        return aMin + ((aMax - aMin) * Pivot);
     }
 
     private Rect ParentRectOrScreen() => ParentRect?.Rect ?? new Rect(0f, 0f, Screen.Width, Screen.Height);

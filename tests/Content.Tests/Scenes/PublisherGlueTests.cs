@@ -21,7 +21,7 @@ public sealed class PublisherGlueTests : IDisposable
         Assert.Same(data.GameStateEvents, glue.GetComponent<PelwinAdsIntegration>()!.gameStateEvents);
         Assert.Same(data.GameStateEvents, glue.GetComponent<PelwinEventsIntegration>()!.gameStateEvents);
         Assert.Same(data.LevelSystem, glue.GetComponent<PelwinEventsIntegration>()!.levelSystem);
-        Assert.NotNull(GameObject.FindFirstObjectByType<PelwinRewardedAdRequester>());
+        Assert.NotNull(GameObject.FindFirstObjectByType<PelwinRewardedAdRequester>(includeInactive: true));
         Assert.NotNull(GameObject.FindFirstObjectByType<PelwinSettingsMenu>());
         Assert.True(sdk.IsBannerShown);
         Assert.True(sdk.IsCrossPromoShown);

@@ -90,4 +90,23 @@ public sealed class MaterialAndImageTweenTests : IDisposable
         engine.Step(2);
         Assert.False(tween.IsActive);
     }
+
+    [Fact]
+    public void AFillTweenStartedAfreshEveryFrameAllocatesNothingOnceWarm()
+    {
+        var image = new GameObject("bar").AddComponent<Image>();
+        image.FillAmount = 0f;
+        void Frames()
+        {
+            for (int i = 0; i < 60; i++)
+            {
+                image.DoFillAmount(image.FillAmount + ((1f - image.FillAmount) * 0.3f), 0.1f);
+                engine.Step();
+            }
+        }
+
+        Frames();
+        Assert.Equal(0, AllocationMeter.Fewest(Frames));
+        Assert.InRange(image.FillAmount, 0.99f, 1f);
+    }
 }

@@ -1,0 +1,39 @@
+namespace Content;
+
+/// <summary>The small pieces the race screen's builders make their widgets of: rectangles, pictures, labels and buttons.</summary>
+internal static class HudWidgets
+{
+    public static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var rt = new GameObject(name, parent).AddComponent<RectTransform>();
+        rt.Set(anchor, pivot, position, size);
+        return rt;
+    }
+
+    public static Image Picture(string name, Transform? parent, Texture2D? texture, Color color)
+    {
+        var image = new GameObject(name, parent).AddComponent<Image>();
+        image.Texture = texture;
+        image.Color = color;
+        return image;
+    }
+
+    public static Text Label(string name, Transform parent, string value, float size, Color color)
+    {
+        var text = new GameObject(name, parent).AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = size;
+        text.Color = color;
+        text.RaycastTarget = false;
+        return text;
+    }
+
+    /// <summary>A picture that takes clicks, pressing down while held.</summary>
+    public static Button Clickable(Image image, Action onClick)
+    {
+        var button = image.GameObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.OnClick.AddPersistentListener(onClick);
+        return button;
+    }
+}

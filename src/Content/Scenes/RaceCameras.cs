@@ -1,0 +1,55 @@
+using Quendral.Cameras;
+using Quendral.Interactables;
+using QuendralCore;
+
+namespace Content;
+
+/// <summary>
+/// The cameras beside the race camera and the switch between them: once the player's vehicle crosses the finish
+/// line the finish camera follows it closer, over the multiplier gates; at a win the level-end camera comes in
+/// closer still on the character, which leaves the vehicle to dance. Both wait at priority 0 under the race camera until then.
+/// </summary>
+public static class RaceCameras
+{
+    public const float FinishDistance = 46f;
+
+    public const float LevelEndDistance = 24f;
+
+    public static CameraStateController Build(VirtualCamera follow, GameObject player, Transform finishLine, ContentData data)
+    {
+        ArgumentNullException.ThrowIfNull(follow);
+        ArgumentNullException.ThrowIfNull(player);
+        ArgumentNullException.ThrowIfNull(finishLine);
+        ArgumentNullException.ThrowIfNull(data);
+        var controller = new GameObject("CameraStateController").AddComponent<CameraStateController>();
+        controller.followCam = follow;
+        controller.finishCamera = Side("Finish Camera", player.Transform, FinishDistance, 2.5f);
+        // The character leaves the vehicle to dance where it stands, so this one watches the character.
+        var character = player.Transform.Find("Character") ?? player.Transform;
+        controller.levelEndCamera = Side("Level End Camera", character, LevelEndDistance, 0f);
+
+        var crossing = finishLine.GameObject.AddComponent<BasicInteractable>();
+        crossing.tags = ["Player"];
+        crossing.triggerEnterEvent.AddPersistentListener(_ => controller.SwitchToFinishCamera());
+        var atWin = controller.GameObject.AddComponent<GameStateEventsListener>();
+        atWin.gameStateEvents = data.GameStateEvents;
+        atWin.OnGameWinEvent.AddPersistentListener(controller.SwitchToLevelEndCamera);
+        return controller;
+    }
+
+    // From the side as the race camera looks, nearer; the aim drops with the distance so the vehicle keeps its band
+    // of the screen between the top strip and the drawing pad.
+    private static VirtualCamera Side(string name, Transform target, float distance, float lead)
+    {
+        var cam = new GameObject(name).AddComponent<VirtualCamera>();
+        float scale = distance / RaceCamera.Distance;
+        cam.Follow = target;
+        cam.FollowOffset = new Vector3(distance, RaceCamera.Height * scale, lead);
+        cam.LookAt = target;
+        cam.LookAtOffset = new Vector3(0f, -RaceCamera.AimDrop * scale, lead);
+        cam.FollowDamping = 0.3f;
+        cam.FieldOfView = RaceCamera.FieldOfView;
+        cam.Priority = 0;
+        return cam;
+    }
+}
