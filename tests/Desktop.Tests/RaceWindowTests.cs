@@ -7,7 +7,8 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// A whole level in the real window: the scripted pointer draws a circle on the pad, the race runs to its end
-/// and the result panel opens, with pictures at the start, in the middle of the race and at the panel.
+/// and the result panel opens, with pictures at the start, in the middle of the race and at the panel; then its
+/// "Next" button changes level under the screen transition.
 /// </summary>
 public sealed class RaceWindowTests : IDisposable
 {
@@ -18,6 +19,13 @@ public sealed class RaceWindowTests : IDisposable
     private const int StartFrame = 100;
     private const int MidFrame = 600;
     private const int PanelFrame = 1400;
+
+    // "Next" is clicked on the panel; the level change is covered from the frame after, faded through black, and
+    // the next level is in view when the transition has uncovered it.
+    private const int NextClick = 1450;
+    private const int CoveredFrame = NextClick + 3;
+    private const int DarkFrame = NextClick + 40;
+    private const int NextLevelFrame = NextClick + 200;
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "race-window-" + Guid.NewGuid().ToString("N"));
 
@@ -35,15 +43,15 @@ public sealed class RaceWindowTests : IDisposable
     }
 
     [Fact]
-    public void ACircleDrawnWithThePointerRacesToTheWinPanelWithNoErrorLogged()
+    public void ACircleDrawnWithThePointerRacesToTheWinPanelAndNextCoversTheLevelChangeWithNoErrorLogged()
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
         string pattern = Path.Combine(folder, "race-{0}.png");
         var (exitCode, stdout, stderr) = DesktopWindowTests.RunGameSeparately(new Dictionary<string, string>
         {
-            [DesktopRunOptions.FramesVariable] = PanelFrame.ToString(CultureInfo.InvariantCulture),
+            [DesktopRunOptions.FramesVariable] = NextLevelFrame.ToString(CultureInfo.InvariantCulture),
             [DesktopRunOptions.PointerVariable] = CircleOnThePad(),
-            [DesktopRunOptions.PngFramesVariable] = string.Join(',', new[] { StartFrame, MidFrame, PanelFrame }.Select(f => f.ToString(CultureInfo.InvariantCulture))),
+            [DesktopRunOptions.PngFramesVariable] = string.Join(',', new[] { StartFrame, MidFrame, PanelFrame, CoveredFrame, DarkFrame, NextLevelFrame }.Select(f => f.ToString(CultureInfo.InvariantCulture))),
             [DesktopRunOptions.PngPatternVariable] = pattern,
         });
         Assert.True(exitCode == 0, $"The game exited with {exitCode}: {stdout}{stderr}");
@@ -78,9 +86,20 @@ public sealed class RaceWindowTests : IDisposable
         int letters = Count(panel, 290, 430, 945, 1000, c => c.R + c.G + c.B < 200);
         Assert.True(letters > 300, $"The button's label is missing ({letters} dark pixels).");
         Assert.True(Count(panel, 80, 640, 770, 870, c => Near(c, fail, 24)) < 100, "The fail panel shows after a win.");
+
+        // "Next": the change is covered at once (the loading panel over the captured frame), then the fade's black
+        // covers the whole window but the publisher's banner and tile, then level 2 is in view without a panel.
+        var loading = Content.BootScene.LoadingBackground.ToBytes();
+        var covered = Load(string.Format(CultureInfo.InvariantCulture, pattern, CoveredFrame));
+        Assert.True(Count(covered, 0, 720, 300, 1180, c => Near(c, loading, 12)) > 720 * 880 * 9 / 10, "The level change is not covered.");
+        var dark = Load(string.Format(CultureInfo.InvariantCulture, pattern, DarkFrame));
+        Assert.True(Count(dark, 0, 720, 300, 1180, c => c.R + c.G + c.B < 40) > 720 * 880 * 9 / 10, "The fade's black does not cover the window.");
+        var next = Load(string.Format(CultureInfo.InvariantCulture, pattern, NextLevelFrame));
+        Assert.True(Count(next, 0, 720, 300, 700, c => c.B > 200 && c.G > 150 && c.R < 190) > 50000, "The next level's sky is not in view.");
+        Assert.True(PanelGreen(next, win) < 5000, "The win panel still shows on the next level.");
     }
 
-    /// <summary>A circle of 83 pixels (125 canvas units) round the pad's middle, one move a frame, then the release.</summary>
+    /// <summary>A circle of 83 pixels (125 canvas units) round the pad's middle, one move a frame, then the release; later a click on "Next".</summary>
     private static string CircleOnThePad()
     {
         const float cx = 360f;
@@ -94,6 +113,9 @@ public sealed class RaceWindowTests : IDisposable
         }
 
         script.Append(CultureInfo.InvariantCulture, $"; {StrokeStart + 42} {cx + r} {cy} 0");
+
+        // The "Next" button's middle, 972 rows from the top.
+        script.Append(CultureInfo.InvariantCulture, $"; {NextClick} 360 308 1; {NextClick + 2} 360 308 0");
         return script.ToString();
     }
 
