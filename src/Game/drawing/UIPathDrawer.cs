@@ -68,38 +68,11 @@ public class UIPathDrawer : Behaviour, IPointerDownHandler, IPointerEnterHandler
     public List<Vector2> Path => uiPolyline is null ? [] : [.. uiPolyline.PointSpan];
 
     /// <summary>The point's ratio inside the pad's rectangle, measured from its lower-left offset from its anchors.</summary>
-    public Vector2 GetPointRatioFromRect(Vector2 point)
-    {
-        var r = Rect;
-        if (r is null)
-        {
-            return Vector2.Zero;
-        }
-
-        var size = r.Size;
-        var offsetMin = r.AnchoredPosition - (r.SizeDelta * r.Pivot);
-        return new Vector2((point.X - offsetMin.X) / size.X, (point.Y - offsetMin.Y) / size.Y);
-    }
+    public Vector2 GetPointRatioFromRect(Vector2 point) => Rect is { } r ? PadPoints.RatioInRect(r, point) : Vector2.Zero;
 
     /// <summary>The stroke centred on the pad: its height spans 2 × <paramref name="scaleFactorY"/>, its aspect ratio kept when both factors agree, z = 0.</summary>
-    public List<Vector3> CalculatePointsIn3D(List<Vector2> points, float scaleFactorX, float scaleFactorY)
-    {
-        var result = new List<Vector3>(points?.Count ?? 0);
-        if (points is null || Rect is not { } r)
-        {
-            return result;
-        }
-
-        var size = r.Size;
-        float aspect = size.X / size.Y;
-        foreach (var p in points)
-        {
-            var ratio = GetPointRatioFromRect(p);
-            result.Add(new Vector3((ratio.X - 0.5f) * 2f * aspect * scaleFactorX, (ratio.Y - 0.5f) * 2f * scaleFactorY, 0f));
-        }
-
-        return result;
-    }
+    public List<Vector3> CalculatePointsIn3D(List<Vector2> points, float scaleFactorX, float scaleFactorY) =>
+        points is not null && Rect is { } r ? PadPoints.CentredIn3D(r, points, scaleFactorX, scaleFactorY) : [];
 
     public void OnPointerDown(PointerEventData eventData)
     {
