@@ -179,6 +179,55 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void IncrementalRoundsAddUpForEveryKindButPunches()
+    {
+        // Two incremental rounds: every kind reads its own start and adds its own change once more; a punch
+        // has no change, so it ends where it started.
+        double d = 1.0;
+        Vector2 v2 = new(1f, 1f);
+        Color color = Color.Black;
+        Quaternion q = Quaternion.Identity;
+        var moved = Placed("moved", new Vector3(1f, 0f, 0f));
+        var movedY = Placed("movedY", new Vector3(5f, 1f, 7f));
+        var scaled = Placed("scaled", Vector3.Zero);
+        var turned = Placed("turned", Vector3.Zero);
+        var spun = Placed("spun", Vector3.Zero);
+        var added = Placed("added", Vector3.Zero);
+        var punched = Placed("punched", new Vector3(0f, 2f, 0f));
+        Tween[] tweens =
+        [
+            Tweens.To(() => d, x => d = x, 1.5, 0.25f),
+            Tweens.To(() => v2, x => v2 = x, new Vector2(2f, 0f), 0.25f),
+            Tweens.To(() => color, x => color = x, new Color(0.25f, 0.25f, 0.25f, 1f), 0.25f),
+            Tweens.To(() => q, x => q = x, Rotations.Euler(0f, 30f, 0f), 0.25f),
+            moved.DoMove(new Vector3(2f, 0f, 0f), 0.25f),
+            movedY.DoMoveY(2f, 0.25f),
+            scaled.DoScale(2f, 0.25f),
+            turned.DoLocalRotate(new Vector3(0f, 40f, 0f), 0.25f),
+            spun.DoRotate(new Vector3(0f, 200f, 0f), 0.25f, RotateMode.FastBeyond360),
+            added.DoLocalRotate(new Vector3(0f, 30f, 0f), 0.25f, RotateMode.LocalAxisAdd),
+            punched.DoPunchPosition(new Vector3(1f, 0f, 0f), 0.25f),
+        ];
+        foreach (var tween in tweens)
+        {
+            tween.SetEase(Ease.Linear).SetLoops(2, LoopType.Incremental);
+        }
+
+        engine.Step(40);
+        Assert.Equal(2.0, d);
+        Assert.Equal(new Vector2(3f, -1f), v2);
+        MathAssert.Near(new Color(0.5f, 0.5f, 0.5f, 1f), color);
+        MathAssert.SameRotation(Rotations.Euler(0f, 60f, 0f), q);
+        MathAssert.Near(new Vector3(3f, 0f, 0f), moved.Position);
+        MathAssert.Near(new Vector3(5f, 3f, 7f), movedY.Position);
+        MathAssert.Near(new Vector3(3f), scaled.LocalScale);
+        MathAssert.SameRotation(Rotations.Euler(0f, 80f, 0f), turned.LocalRotation);
+        MathAssert.SameRotation(Rotations.Euler(0f, 40f, 0f), spun.Rotation);
+        MathAssert.SameRotation(Rotations.Euler(0f, 60f, 0f), added.LocalRotation);
+        Assert.Equal(new Vector3(0f, 2f, 0f), punched.LocalPosition);
+    }
+
+    [Fact]
     public void EndlessLoopsRunUntilKilled()
     {
         var tween = Linear(() => value, v => value = v, 1f, 0.1f).SetLoops(-1, LoopType.Yoyo);
@@ -409,6 +458,13 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(0, allocated);
         Assert.True(completions > 500);
         Assert.InRange(Tweens.Count, 3, 40);
+    }
+
+    private static Transform Placed(string name, Vector3 position)
+    {
+        var t = new GameObject(name).Transform;
+        t.Position = position;
+        return t;
     }
 
     private static Tween Linear(Func<float> get, Action<float> set, float end, float duration) =>
