@@ -12,7 +12,7 @@ internal sealed class TweenCore(TweenRunner runner)
     public readonly TweenRunner Runner = runner;
 
     public int Generation;
-    public TweenProperty Property;
+    public TweenProperty Property = TweenProperty.Sequence;
     public RotateMode RotateMode;
     public object? Getter;
     public object? Setter;
@@ -248,47 +248,7 @@ internal sealed class TweenCore(TweenRunner runner)
     private void Startup()
     {
         Started = true;
-        switch (Property)
-        {
-            case TweenProperty.Sequence:
-                return;
-            case TweenProperty.Double:
-                StartD = ((Func<double>)Getter!)();
-                EndD = RequestD;
-                ChangeD = EndD - StartD;
-                return;
-            case TweenProperty.Rotation or TweenProperty.LocalRotation:
-                bool world = Property == TweenProperty.Rotation;
-                var q = world ? Transform!.Rotation : Transform!.LocalRotation;
-                switch (RotateMode)
-                {
-                    case RotateMode.Fast:
-                        Start = ToV4(q);
-                        End = ToV4(Rotations.Euler(Xyz(Request)));
-                        break;
-                    case RotateMode.FastBeyond360:
-                        Start = new Vector4(world ? Transform.EulerAngles : Transform.LocalEulerAngles, 0f);
-                        End = Request;
-                        break;
-                    default:
-                        Start = ToV4(q);
-                        End = Request;
-                        break;
-                }
-
-                Change = End - Start;
-                return;
-            case TweenProperty.PunchPosition or TweenProperty.PunchScale or TweenProperty.PunchRotation:
-                Start = Read();
-                End = Request;
-                Change = default;
-                return;
-            default:
-                Start = Read();
-                End = Request;
-                Change = End - Start;
-                return;
-        }
+        Property.Startup(this);
     }
 
     /// <summary>Shows the tween at <paramref name="position"/> seconds after its delay; true when that is its end.</summary>
@@ -338,11 +298,11 @@ internal sealed class TweenCore(TweenRunner runner)
         {
             if (LoopType == LoopType.Incremental && k != AppliedLoop)
             {
-                Shift(k - AppliedLoop);
+                Property.Shift(this, k - AppliedLoop);
                 AppliedLoop = k;
             }
 
-            Apply(eased);
+            Property.Apply(this, eased);
         }
 
         return end;
@@ -461,31 +421,14 @@ internal sealed class TweenCore(TweenRunner runner)
         child.ShowInParent(local);
     }
 
-    private void Shift(int rounds)
-    {
-        switch (Property)
-        {
-            case TweenProperty.Double:
-                StartD += ChangeD * rounds;
-                EndD += ChangeD * rounds;
-                return;
-            case TweenProperty.PunchPosition or TweenProperty.PunchScale or TweenProperty.PunchRotation:
-                return;
-            case TweenProperty.Quaternion:
-            case TweenProperty.Rotation or TweenProperty.LocalRotation when RotateMode != RotateMode.FastBeyond360:
-                ShiftTurn(rounds);
-                return;
-            default:
-                Start += Change * rounds;
-                End += Change * rounds;
-                return;
-        }
-    }
-
-    private void ShiftTurn(int rounds)
+    /// <summary>
+    /// Moves a turn on by <paramref name="rounds"/>: start and end turn on by the turn between them, or, when
+    /// <paramref name="addTurn"/>, the start turns on by the requested Euler angles about its local axes.
+    /// </summary>
+    public void ShiftTurn(int rounds, bool addTurn)
     {
         var start = ToQ(Start);
-        if (Property != TweenProperty.Quaternion && RotateMode == RotateMode.LocalAxisAdd)
+        if (addTurn)
         {
             var turn = Rotations.Euler(Xyz(Request));
             for (int i = 0; i < Math.Abs(rounds); i++)
@@ -510,117 +453,16 @@ internal sealed class TweenCore(TweenRunner runner)
         End = ToV4(end);
     }
 
-    private Vector4 Read() => Property switch
-    {
-        TweenProperty.Float => new Vector4(((Func<float>)Getter!)(), 0f, 0f, 0f),
-        TweenProperty.Vector2 => new Vector4(((Func<Vector2>)Getter!)(), 0f, 0f),
-        TweenProperty.Vector3 => new Vector4(((Func<Vector3>)Getter!)(), 0f),
-        TweenProperty.Vector4 => ((Func<Vector4>)Getter!)(),
-        TweenProperty.Color => FromColor(((Func<Color>)Getter!)()),
-        TweenProperty.Quaternion => ToV4(((Func<Quaternion>)Getter!)()),
-        TweenProperty.Position => new Vector4(Transform!.Position, 0f),
-        TweenProperty.LocalPosition or TweenProperty.PunchPosition => new Vector4(Transform!.LocalPosition, 0f),
-        TweenProperty.PositionX => new Vector4(Transform!.Position.X, 0f, 0f, 0f),
-        TweenProperty.PositionY => new Vector4(Transform!.Position.Y, 0f, 0f, 0f),
-        TweenProperty.PositionZ => new Vector4(Transform!.Position.Z, 0f, 0f, 0f),
-        TweenProperty.LocalScale or TweenProperty.PunchScale => new Vector4(Transform!.LocalScale, 0f),
-        TweenProperty.PunchRotation => ToV4(Transform!.LocalRotation),
-        _ => default,
-    };
-
-    private void Apply(float eased)
-    {
-        switch (Property)
-        {
-            case TweenProperty.Float:
-                ((Action<float>)Setter!)(Lerp(eased).X);
-                break;
-            case TweenProperty.Double:
-                ((Action<double>)Setter!)(eased == 1f ? EndD : StartD + (ChangeD * eased));
-                break;
-            case TweenProperty.Vector2:
-                var v2 = Lerp(eased);
-                ((Action<Vector2>)Setter!)(new Vector2(v2.X, v2.Y));
-                break;
-            case TweenProperty.Vector3:
-                ((Action<Vector3>)Setter!)(Xyz(Lerp(eased)));
-                break;
-            case TweenProperty.Vector4:
-                ((Action<Vector4>)Setter!)(Lerp(eased));
-                break;
-            case TweenProperty.Color:
-                var c = Lerp(eased);
-                ((Action<Color>)Setter!)(new Color(c.X, c.Y, c.Z, c.W));
-                break;
-            case TweenProperty.Quaternion:
-                ((Action<Quaternion>)Setter!)(Slerp(eased));
-                break;
-            case TweenProperty.Position:
-                Transform!.Position = Xyz(Lerp(eased));
-                break;
-            case TweenProperty.LocalPosition:
-                Transform!.LocalPosition = Xyz(Lerp(eased));
-                break;
-            case TweenProperty.PositionX:
-            case TweenProperty.PositionY:
-            case TweenProperty.PositionZ:
-                var p = Transform!.Position;
-                float value = Lerp(eased).X;
-                if (Property == TweenProperty.PositionX)
-                {
-                    p.X = value;
-                }
-                else if (Property == TweenProperty.PositionY)
-                {
-                    p.Y = value;
-                }
-                else
-                {
-                    p.Z = value;
-                }
-
-                Transform.Position = p;
-                break;
-            case TweenProperty.LocalScale:
-                Transform!.LocalScale = Xyz(Lerp(eased));
-                break;
-            case TweenProperty.Rotation:
-                Transform!.Rotation = RotationAt(eased);
-                break;
-            case TweenProperty.LocalRotation:
-                Transform!.LocalRotation = RotationAt(eased);
-                break;
-            case TweenProperty.PunchPosition:
-                Transform!.LocalPosition = Xyz(Start) + (Xyz(Request) * Punch(eased));
-                break;
-            case TweenProperty.PunchScale:
-                Transform!.LocalScale = Xyz(Start) + (Xyz(Request) * Punch(eased));
-                break;
-            case TweenProperty.PunchRotation:
-                float f = Punch(eased);
-                var q0 = ToQ(Start);
-                Transform!.LocalRotation = f == 0f ? q0 : q0 * Rotations.Euler(Xyz(Request) * f);
-                break;
-        }
-    }
-
     /// <summary>Exactly the end values at the end, so a finished tween leaves no rounding behind.</summary>
-    private Vector4 Lerp(float t) => t == 1f ? End : t == 0f ? Start : Start + (Change * t);
+    public Vector4 Lerp(float t) => t == 1f ? End : t == 0f ? Start : Start + (Change * t);
 
-    private Quaternion Slerp(float t) => t == 1f ? ToQ(End) : t == 0f ? ToQ(Start) : Quaternion.Slerp(ToQ(Start), ToQ(End), t);
-
-    private Quaternion RotationAt(float t) => RotateMode switch
-    {
-        RotateMode.FastBeyond360 => Rotations.Euler(Xyz(Lerp(t))),
-        RotateMode.LocalAxisAdd => t == 0f ? ToQ(Start) : ToQ(Start) * Rotations.Euler(Xyz(Request) * t),
-        _ => Slerp(t),
-    };
+    public Quaternion Slerp(float t) => t == 1f ? ToQ(End) : t == 0f ? ToQ(Start) : Quaternion.Slerp(ToQ(Start), ToQ(End), t);
 
     /// <summary>
     /// A swing towards the punch and back that dies away linearly: <see cref="Vibrato"/> half-swings, the ones
     /// past the start scaled by <see cref="Elasticity"/>; 0 at both ends.
     /// </summary>
-    private float Punch(float t)
+    public float Punch(float t)
     {
         if (!(t > 0f) || t >= 1f)
         {
@@ -636,11 +478,9 @@ internal sealed class TweenCore(TweenRunner runner)
         return wave * (1f - t);
     }
 
-    private static Vector3 Xyz(Vector4 v) => new(v.X, v.Y, v.Z);
+    public static Vector3 Xyz(Vector4 v) => new(v.X, v.Y, v.Z);
 
-    private static Vector4 ToV4(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+    public static Vector4 ToV4(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
 
-    private static Quaternion ToQ(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
-
-    private static Vector4 FromColor(Color c) => new(c.R, c.G, c.B, c.A);
+    public static Quaternion ToQ(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
 }
