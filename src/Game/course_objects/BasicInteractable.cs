@@ -6,7 +6,7 @@ namespace Quendral.Interactables;
 /// party's body; in trigger contacts it is the other collider's own object. A one-shot relay passes on its
 /// first accepted contact and then stays spent for the rest of its life. Each phase's hook runs before its event.
 /// </summary>
-public class BasicInteractable : Behaviour, ICollisionEnterHandler, ICollisionStayHandler, ICollisionExitHandler, ITriggerEnterHandler, ITriggerStayHandler, ITriggerExitHandler
+public class BasicInteractable : ContactRelay
 {
     public List<string>? tags = [];
     public bool oneShotCollision;
@@ -21,77 +21,13 @@ public class BasicInteractable : Behaviour, ICollisionEnterHandler, ICollisionSt
     public ColliderArgEvent triggerStayEvent = new();
     public ColliderArgEvent triggerExitEvent = new();
 
-    public virtual void OnCollisionEnter(Collision collision)
-    {
-        if (Enabled && CheckActorCollision(collision.GameObject))
-        {
-            PerformOnCollidedEnter(collision);
-        }
-    }
+    private protected override (CollisionArgEvent? Enter, CollisionArgEvent? Stay, CollisionArgEvent? Exit, ColliderArgEvent? TriggerEnter, ColliderArgEvent? TriggerStay, ColliderArgEvent? TriggerExit) Events =>
+        (collisionEnterEvent, collisionStayEvent, collisionExitEvent, triggerEnterEvent, triggerStayEvent, triggerExitEvent);
 
-    public virtual void OnCollisionStay(Collision collision)
-    {
-        if (Enabled && CheckActorCollision(collision.GameObject))
-        {
-            PerformOnCollidedStay(collision);
-        }
-    }
+    private protected override bool Accepts(GameObject other) => CheckActorCollision(other);
 
-    public virtual void OnCollisionExit(Collision collision)
-    {
-        if (Enabled && CheckActorCollision(collision.GameObject))
-        {
-            PerformOnCollidedExit(collision);
-        }
-    }
-
-    public virtual void OnTriggerEnter(Collider other)
-    {
-        if (Enabled && CheckActorCollision(other.GameObject))
-        {
-            PerformOnTriggeredEnter(other);
-        }
-    }
-
-    public virtual void OnTriggerStay(Collider other)
-    {
-        if (Enabled && CheckActorCollision(other.GameObject))
-        {
-            PerformOnTriggeredStay(other);
-        }
-    }
-
-    public virtual void OnTriggerExit(Collider other)
-    {
-        if (Enabled && CheckActorCollision(other.GameObject))
-        {
-            PerformOnTriggeredExit(other);
-        }
-    }
-
-    protected virtual void OnCollidedEnter(Collision collision)
-    {
-    }
-
-    protected virtual void OnCollidedStay(Collision collision)
-    {
-    }
-
-    protected virtual void OnCollidedExit(Collision collision)
-    {
-    }
-
-    protected virtual void OnTriggeredEnter(Collider collider)
-    {
-    }
-
-    protected virtual void OnTriggeredStay(Collider collider)
-    {
-    }
-
-    protected virtual void OnTriggeredExit(Collider collider)
-    {
-    }
+    /// <summary>The object that carries the other party's body (the other collider's own object when it has none).</summary>
+    private protected override GameObject CollisionSubject(Collision collision) => collision.GameObject;
 
     private bool CheckActorCollision(GameObject other)
     {
@@ -117,41 +53,5 @@ public class BasicInteractable : Behaviour, ICollisionEnterHandler, ICollisionSt
         }
 
         return true;
-    }
-
-    private void PerformOnCollidedEnter(Collision collision)
-    {
-        OnCollidedEnter(collision);
-        collisionEnterEvent?.Invoke(collision);
-    }
-
-    private void PerformOnCollidedStay(Collision collision)
-    {
-        OnCollidedStay(collision);
-        collisionStayEvent?.Invoke(collision);
-    }
-
-    private void PerformOnCollidedExit(Collision collision)
-    {
-        OnCollidedExit(collision);
-        collisionExitEvent?.Invoke(collision);
-    }
-
-    private void PerformOnTriggeredEnter(Collider collider)
-    {
-        OnTriggeredEnter(collider);
-        triggerEnterEvent?.Invoke(collider);
-    }
-
-    private void PerformOnTriggeredStay(Collider collider)
-    {
-        OnTriggeredStay(collider);
-        triggerStayEvent?.Invoke(collider);
-    }
-
-    private void PerformOnTriggeredExit(Collider collider)
-    {
-        OnTriggeredExit(collider);
-        triggerExitEvent?.Invoke(collider);
     }
 }

@@ -179,6 +179,36 @@ public sealed class ContactRelayTests : IDisposable
         return body;
     }
 
+    [Theory]
+    [InlineData(typeof(BasicInteractable), "Quendral.Interactables", "tags oneShotCollision destroyThisComponentOnOneCollision _collided")]
+    [InlineData(typeof(BasicInteractableLayer), null, "layer")]
+    public void EachRelayKeepsItsNamespaceAndItsFieldsInOrderFilterFirstThenTheSixEvents(Type relay, string? space, string filterFields)
+    {
+        // Walked from the base down, so a field that moved into a shared base would show up first.
+        var names = new List<string>();
+        var chain = new List<Type>();
+        for (var t = relay; t is not null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            chain.Insert(0, t);
+        }
+
+        foreach (var t in chain)
+        {
+            var declared = t.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+                | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly);
+            Array.Sort(declared, static (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
+            foreach (var f in declared)
+            {
+                names.Add(f.Name);
+            }
+        }
+
+        Assert.Equal(space, relay.Namespace);
+        Assert.Equal(
+            [.. filterFields.Split(' '), "collisionEnterEvent", "collisionStayEvent", "collisionExitEvent", "triggerEnterEvent", "triggerStayEvent", "triggerExitEvent"],
+            names);
+    }
+
     private static Body PhysicsBall(Vector3 position)
     {
         var go = new GameObject("ball");
