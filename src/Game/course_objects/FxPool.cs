@@ -35,6 +35,35 @@ internal static class FxPool
         return true;
     }
 
+    /// <summary>
+    /// Below <paramref name="fastFrom"/> one effect from the slow pool, else two from the fast pool, picked one after
+    /// the other and played second first; each effect is taken from its pool once.
+    /// </summary>
+    public static void PlaySlowOrFast(ISlowFastFx companion, float forcePercent, float fastFrom, Vector3 position)
+    {
+        if (forcePercent < fastFrom)
+        {
+            if (companion.GetSlowWaterFx(out var fx))
+            {
+                companion.AnimateRippleFx(fx, position);
+            }
+
+            return;
+        }
+
+        bool first = companion.GetFastWaterFx(out var a);
+        bool second = companion.GetFastWaterFx(out var b);
+        if (second)
+        {
+            companion.AnimateRippleFx(b, position);
+        }
+
+        if (first)
+        {
+            companion.AnimateRippleFx(a, position);
+        }
+    }
+
     /// <summary>True while less than <paramref name="period"/> has passed since <paramref name="last"/>.</summary>
     public static bool TooSoon(double now, double last, float period) => now - last < period - PeriodTolerance;
 }

@@ -3,7 +3,7 @@
 /// vehicles together: one from the slow pool for a poor grip, two from the fast pool from
 /// <see cref="minPercentToActivateFastFx"/> on.
 /// </summary>
-public class IceFx : Behaviour
+public class IceFx : Behaviour, ISlowFastFx
 {
     public IcePlatform? waterPlatform;
     public List<ParticleSystem> slowFxPool = [];
@@ -43,34 +43,14 @@ public class IceFx : Behaviour
         }
 
         var pos = collision.GetContact(0).Point;
-        if (data.forcePercent < minPercentToActivateFastFx)
-        {
-            if (GetSlowWaterFx(out var fx))
-            {
-                AnimateRippleFx(fx, pos);
-            }
-
-            return;
-        }
-
-        bool first = GetFastWaterFx(out var a);
-        bool second = GetFastWaterFx(out var b);
-        if (second)
-        {
-            AnimateRippleFx(b, pos);
-        }
-
-        if (first)
-        {
-            AnimateRippleFx(a, pos);
-        }
+        FxPool.PlaySlowOrFast(this, data.forcePercent, minPercentToActivateFastFx, pos);
     }
 
-    private bool GetSlowWaterFx(out ParticleSystem fx) => FxPool.Pick(slowFxPool, ref currentSlowFxIndex, ref reportedSlow, Name, out fx);
+    bool ISlowFastFx.GetSlowWaterFx(out ParticleSystem fx) => FxPool.Pick(slowFxPool, ref currentSlowFxIndex, ref reportedSlow, Name, out fx);
 
-    private bool GetFastWaterFx(out ParticleSystem fx) => FxPool.Pick(fastFxPool, ref currentFastFxIndex, ref reportedFast, Name, out fx);
+    bool ISlowFastFx.GetFastWaterFx(out ParticleSystem fx) => FxPool.Pick(fastFxPool, ref currentFastFxIndex, ref reportedFast, Name, out fx);
 
-    private static void AnimateRippleFx(ParticleSystem fx, Vector3 position)
+    void ISlowFastFx.AnimateRippleFx(ParticleSystem fx, Vector3 position)
     {
         fx.Transform.Position = position;
         fx.Restart(withChildren: true);

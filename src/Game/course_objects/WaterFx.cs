@@ -3,7 +3,7 @@
 /// seconds per vehicle body: one from the slow pool for a poor grip, two from the fast pool from
 /// <see cref="minPercentToActivateFastFx"/> on.
 /// </summary>
-public class WaterFx : Behaviour
+public class WaterFx : Behaviour, ISlowFastFx
 {
     public WaterPlatform? waterPlatform;
     public List<ParticleSystem> slowFxPool = [];
@@ -43,34 +43,14 @@ public class WaterFx : Behaviour
 
         bodiesByTime[body] = now;
         var pos = data.collider.Transform.Position;
-        if (data.forcePercent < minPercentToActivateFastFx)
-        {
-            if (GetSlowWaterFx(out var fx))
-            {
-                AnimateRippleFx(fx, pos);
-            }
-
-            return;
-        }
-
-        bool first = GetFastWaterFx(out var a);
-        bool second = GetFastWaterFx(out var b);
-        if (second)
-        {
-            AnimateRippleFx(b, pos);
-        }
-
-        if (first)
-        {
-            AnimateRippleFx(a, pos);
-        }
+        FxPool.PlaySlowOrFast(this, data.forcePercent, minPercentToActivateFastFx, pos);
     }
 
-    private bool GetSlowWaterFx(out ParticleSystem fx) => FxPool.Pick(slowFxPool, ref currentSlowFxIndex, ref reportedSlow, Name, out fx);
+    bool ISlowFastFx.GetSlowWaterFx(out ParticleSystem fx) => FxPool.Pick(slowFxPool, ref currentSlowFxIndex, ref reportedSlow, Name, out fx);
 
-    private bool GetFastWaterFx(out ParticleSystem fx) => FxPool.Pick(fastFxPool, ref currentFastFxIndex, ref reportedFast, Name, out fx);
+    bool ISlowFastFx.GetFastWaterFx(out ParticleSystem fx) => FxPool.Pick(fastFxPool, ref currentFastFxIndex, ref reportedFast, Name, out fx);
 
-    private void AnimateRippleFx(ParticleSystem fx, Vector3 position)
+    void ISlowFastFx.AnimateRippleFx(ParticleSystem fx, Vector3 position)
     {
         var own = Transform.Position;
         fx.Transform.Position = new Vector3(own.X, own.Y, position.Z);
