@@ -96,6 +96,33 @@ public class GameEventTests
     }
 
     [Fact]
+    public void ASubscriptionLeavesTheSourceItJoinedAndOnlyOnce()
+    {
+        var heard = new List<string>();
+        var subscription = new EventSubscription<Signals>()
+            .On(static s => s.Started, () => heard.Add("started"))
+            .On(static s => s.Scored, v => heard.Add($"scored {v}"));
+        var first = new Signals();
+        var second = new Signals();
+
+        Assert.False(subscription.Subscribe(null));
+        Assert.Null(subscription.Unsubscribe());
+        Assert.True(subscription.Subscribe(first));
+        first.Started.Invoke();
+        first.Scored.Invoke(3);
+
+        // Joining another source leaves the first; leaving twice takes nothing more off.
+        subscription.Subscribe(second);
+        first.Started.Invoke();
+        Assert.Same(second, subscription.Unsubscribe());
+        Assert.Null(subscription.Unsubscribe());
+        second.Started.Invoke();
+
+        Assert.Equal(["started", "scored 3"], heard);
+        Assert.Equal(0, first.Started.ListenerCount + first.Scored.ListenerCount + second.Started.ListenerCount + second.Scored.ListenerCount);
+    }
+
+    [Fact]
     public void RaisingAllocatesNothing()
     {
         var plain = new GameEvent();
@@ -127,5 +154,12 @@ public class GameEventTests
         public void Tick() => Total++;
 
         public void Add(int value) => Total += value;
+    }
+
+    private sealed class Signals
+    {
+        public GameEvent Started { get; } = new();
+
+        public IntArgEvent Scored { get; } = new();
     }
 }

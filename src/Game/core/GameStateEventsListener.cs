@@ -18,52 +18,21 @@ public class GameStateEventsListener : Behaviour
     public GameEvent OnGameOverEvent = new();
 
     [NonSerialized]
-    private readonly Action startedListener;
-    [NonSerialized]
-    private readonly Action pausedListener;
-    [NonSerialized]
-    private readonly Action winListener;
-    [NonSerialized]
-    private readonly Action gameOverListener;
-    [NonSerialized]
-    private GameStateEvents? subscribed;
+    private readonly EventSubscription<GameStateEvents> subscription;
 
     public GameStateEventsListener()
     {
         // Bound through the virtual slots, so a derived listener hears the signals in its overrides.
-        startedListener = OnGameStarted;
-        pausedListener = OnGamePaused;
-        winListener = OnGameWin;
-        gameOverListener = OnGameOver;
+        subscription = new EventSubscription<GameStateEvents>()
+            .On(static e => e.OnPlay, OnGameStarted)
+            .On(static e => e.OnPause, OnGamePaused)
+            .On(static e => e.OnWin, OnGameWin)
+            .On(static e => e.OnGameOver, OnGameOver);
     }
 
-    protected override void OnEnable()
-    {
-        if (gameStateEvents is null)
-        {
-            return;
-        }
+    protected override void OnEnable() => subscription.Subscribe(gameStateEvents);
 
-        subscribed = gameStateEvents;
-        gameStateEvents.OnPlay.AddListener(startedListener);
-        gameStateEvents.OnPause.AddListener(pausedListener);
-        gameStateEvents.OnWin.AddListener(winListener);
-        gameStateEvents.OnGameOver.AddListener(gameOverListener);
-    }
-
-    protected override void OnDisable()
-    {
-        if (subscribed is null)
-        {
-            return;
-        }
-
-        subscribed.OnPlay.RemoveListener(startedListener);
-        subscribed.OnPause.RemoveListener(pausedListener);
-        subscribed.OnWin.RemoveListener(winListener);
-        subscribed.OnGameOver.RemoveListener(gameOverListener);
-        subscribed = null;
-    }
+    protected override void OnDisable() => subscription.Unsubscribe();
 
     protected virtual void OnGameStarted() => OnGameStartedEvent.Invoke();
 

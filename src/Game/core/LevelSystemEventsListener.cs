@@ -14,51 +14,20 @@ public sealed class LevelSystemEventsListener : Behaviour
     public LevelDataArgEvent OnLevelUnloaded = new();
 
     [NonSerialized]
-    private readonly Action loadingStartedListener;
-    [NonSerialized]
-    private readonly Action loadingEndedListener;
-    [NonSerialized]
-    private readonly Action<LevelData> loadedListener;
-    [NonSerialized]
-    private readonly Action<LevelData> unloadedListener;
-    [NonSerialized]
-    private LevelSystem? subscribed;
+    private readonly EventSubscription<LevelSystem> subscription;
 
     public LevelSystemEventsListener()
     {
-        loadingStartedListener = LevelLoadingStarted;
-        loadingEndedListener = LevelLoadingEnded;
-        loadedListener = LevelLoaded;
-        unloadedListener = LevelUnloaded;
+        subscription = new EventSubscription<LevelSystem>()
+            .On(static s => s.onLevelLoadingStarted, LevelLoadingStarted)
+            .On(static s => s.onLevelLoadingEnded, LevelLoadingEnded)
+            .On(static s => s.onLevelLoaded, LevelLoaded)
+            .On(static s => s.onLevelUnloaded, LevelUnloaded);
     }
 
-    protected override void OnEnable()
-    {
-        if (levelSystem is null)
-        {
-            return;
-        }
+    protected override void OnEnable() => subscription.Subscribe(levelSystem);
 
-        subscribed = levelSystem;
-        levelSystem.onLevelLoadingStarted.AddListener(loadingStartedListener);
-        levelSystem.onLevelLoadingEnded.AddListener(loadingEndedListener);
-        levelSystem.onLevelLoaded.AddListener(loadedListener);
-        levelSystem.onLevelUnloaded.AddListener(unloadedListener);
-    }
-
-    protected override void OnDisable()
-    {
-        if (subscribed is null)
-        {
-            return;
-        }
-
-        subscribed.onLevelLoadingStarted.RemoveListener(loadingStartedListener);
-        subscribed.onLevelLoadingEnded.RemoveListener(loadingEndedListener);
-        subscribed.onLevelLoaded.RemoveListener(loadedListener);
-        subscribed.onLevelUnloaded.RemoveListener(unloadedListener);
-        subscribed = null;
-    }
+    protected override void OnDisable() => subscription.Unsubscribe();
 
     private void LevelLoadingStarted() => OnLevelLoadingStarted.Invoke();
 

@@ -18,22 +18,16 @@ public class LevelSystemLoader : Singleton<LevelSystemLoader>
 
     public LevelDataArgEvent LevelUnLoadedEvent = new();
 
+    // Taken off the level system they were added to, so they come off the same asset.
     [NonSerialized]
-    private readonly Action loadingStartedListener;
-    [NonSerialized]
-    private readonly Action<LevelData> loadedListener;
-    [NonSerialized]
-    private readonly Action<LevelData> unloadedListener;
-
-    // The level system the listeners were added to, so they come off the same asset.
-    [NonSerialized]
-    private LevelSystem? subscribed;
+    private readonly EventSubscription<LevelSystem> subscription;
 
     public LevelSystemLoader()
     {
-        loadingStartedListener = OnLevelLoadingStarted;
-        loadedListener = OnLevelLoaded;
-        unloadedListener = OnLevelUnLoaded;
+        subscription = new EventSubscription<LevelSystem>()
+            .On(static s => s.onLevelLoadingStarted, OnLevelLoadingStarted)
+            .On(static s => s.onLevelLoaded, OnLevelLoaded)
+            .On(static s => s.onLevelUnloaded, OnLevelUnLoaded);
     }
 
     protected override void Awake()
@@ -59,27 +53,12 @@ public class LevelSystemLoader : Singleton<LevelSystemLoader>
             return;
         }
 
-        subscribed = _levelSystem;
-        _levelSystem.onLevelLoadingStarted.AddListener(loadingStartedListener);
-        _levelSystem.onLevelLoaded.AddListener(loadedListener);
-        _levelSystem.onLevelUnloaded.AddListener(unloadedListener);
+        subscription.Subscribe(_levelSystem);
         _levelSystem.ClearRuntimeData();
         OnBeforeLoadingStarted();
     }
 
-    protected override void OnInstanceDestroyed()
-    {
-        if (subscribed is null)
-        {
-            return;
-        }
-
-        subscribed.onLevelLoadingStarted.RemoveListener(loadingStartedListener);
-        subscribed.onLevelLoaded.RemoveListener(loadedListener);
-        subscribed.onLevelUnloaded.RemoveListener(unloadedListener);
-        subscribed.ClearRuntimeData();
-        subscribed = null;
-    }
+    protected override void OnInstanceDestroyed() => subscription.Unsubscribe()?.ClearRuntimeData();
 
     protected virtual void OnBeforeLoadingStarted() => BeforeLoadingStartedEvent.Invoke();
 
