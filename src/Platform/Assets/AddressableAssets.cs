@@ -12,6 +12,8 @@ namespace Platform;
 /// </summary>
 public sealed class AddressableAssets : EngineModule
 {
+    protected internal override ModuleOrder Order => ModuleOrder.Assets;
+
     private readonly Dictionary<string, Template> templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> scenes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<string>> texts = new(StringComparer.Ordinal);
@@ -202,7 +204,7 @@ public sealed class AddressableAssets : EngineModule
             return false;
         }
 
-        Engine.DestroyNow(instance);
+        Engine.Lifecycle.DestroyNow(instance);
         return true;
     }
 
@@ -306,7 +308,7 @@ public sealed class AddressableAssets : EngineModule
             if (result(instance) is not { } value)
             {
                 Log.Error($"The instance of '{key}' has no {typeof(T).Name} on its root, so it was destroyed.");
-                Engine.DestroyNow(instance);
+                Engine.Lifecycle.DestroyNow(instance);
                 handle.Fail();
                 return;
             }
@@ -326,7 +328,7 @@ public sealed class AddressableAssets : EngineModule
         }
 
         var loaded = scene.Load!.Activation!;
-        var op = Engine.StartUnload(loaded.Succeeded ? loaded.Scene.Data : null, loaded.SceneName);
+        var op = Engine.Scenes.StartUnload(loaded.Succeeded ? loaded.Scene.Data : null, loaded.SceneName);
         handle.Operation = op;
         op.Completed += o =>
         {

@@ -28,7 +28,7 @@ internal sealed class SceneLoad(Engine engine, string key, string sceneName, int
             return FailedOperation($"The scene of key '{Key}' cannot be activated because it was unloaded.");
         }
 
-        Activation = engine.StartLoad(SceneName, buildIndex, mode);
+        Activation = engine.Scenes.StartLoad(SceneName, buildIndex, mode);
         Activation.Priority = priority;
         return Activation;
     }

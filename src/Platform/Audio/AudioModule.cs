@@ -3,6 +3,8 @@ namespace Platform;
 /// <summary>Keeps the sound backend going once a frame and applies the listener's global volume.</summary>
 public sealed class AudioModule : EngineModule
 {
+    protected internal override ModuleOrder Order => ModuleOrder.Audio;
+
     private float appliedVolume = -1f;
 
     public AudioModule(IAudioBackend backend)

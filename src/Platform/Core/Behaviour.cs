@@ -47,11 +47,11 @@ public abstract class Behaviour : Component
 
             if (value)
             {
-                engine.EnableBehaviour(this);
+                engine.Lifecycle.EnableBehaviour(this);
             }
             else
             {
-                engine.DisableBehaviour(this);
+                engine.Lifecycle.DisableBehaviour(this);
             }
         }
     }

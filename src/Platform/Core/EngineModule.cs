@@ -1,12 +1,15 @@
 namespace Platform;
 
 /// <summary>
-/// A facility that takes part in the frame (physics, input, drawing, tweens). Modules run in the order
-/// they were added, at the points of the frame that <see cref="Engine"/> documents.
+/// A facility that takes part in the frame (physics, input, drawing, tweens). Modules run at the points of
+/// the frame that <see cref="Engine"/> documents, in the order of the place each declares.
 /// </summary>
 public abstract class EngineModule
 {
     public Engine Engine { get; internal set; } = null!;
+
+    /// <summary>Where this module runs among the others in every phase of the frame.</summary>
+    protected internal virtual ModuleOrder Order => ModuleOrder.Default;
 
     /// <summary>Start of the frame, before anything else: input and pointer events.</summary>
     protected internal virtual void BeginFrame()

@@ -44,7 +44,7 @@ public abstract partial class EngineObject
         ArgumentNullException.ThrowIfNull(template);
         CheckParent(parent);
         var engine = Engine.RequireCurrent();
-        engine.SuspendWake();
+        engine.Lifecycle.SuspendWake();
         try
         {
             var root = template.Build();
@@ -54,7 +54,7 @@ public abstract partial class EngineObject
         }
         finally
         {
-            engine.ResumeWake();
+            engine.Lifecycle.ResumeWake();
         }
     }
 
@@ -71,7 +71,7 @@ public abstract partial class EngineObject
         var engine = Engine.RequireCurrent();
         originalPose = LocalPose.Of(original.Transform);
         cloner = new ObjectCloner();
-        engine.SuspendWake();
+        engine.Lifecycle.SuspendWake();
         try
         {
             var root = cloner.Copy(original);
@@ -80,7 +80,7 @@ public abstract partial class EngineObject
         }
         finally
         {
-            engine.ResumeWake();
+            engine.Lifecycle.ResumeWake();
         }
     }
 

@@ -21,16 +21,16 @@ public abstract partial class EngineObject
     public static bool Exists(EngineObject? obj) => obj is not null && !obj.IsDestroyed;
 
     /// <summary>Destroys the object at the end of the current frame.</summary>
-    public static void Destroy(EngineObject? obj) => Engine.RequireCurrent().DestroyDeferred(obj, 0f);
+    public static void Destroy(EngineObject? obj) => Engine.RequireCurrent().Lifecycle.DestroyDeferred(obj, 0f);
 
     /// <summary>Destroys the object once <paramref name="delay"/> seconds of game time have passed.</summary>
-    public static void Destroy(EngineObject? obj, float delay) => Engine.RequireCurrent().DestroyDeferred(obj, delay);
+    public static void Destroy(EngineObject? obj, float delay) => Engine.RequireCurrent().Lifecycle.DestroyDeferred(obj, delay);
 
     /// <summary>Destroys the object now: its disable and destruction handlers run before this returns.</summary>
-    public static void DestroyImmediate(EngineObject? obj) => Engine.RequireCurrent().DestroyNow(obj);
+    public static void DestroyImmediate(EngineObject? obj) => Engine.RequireCurrent().Lifecycle.DestroyNow(obj);
 
     /// <summary>Keeps a root object (or the root of the given object's tree) alive across scene loads.</summary>
-    public static void DontDestroyOnLoad(EngineObject obj) => Engine.RequireCurrent().MakePersistent(obj);
+    public static void DontDestroyOnLoad(EngineObject obj) => Engine.RequireCurrent().Scenes.MakePersistent(obj);
 
     public override string ToString() => Name;
 }

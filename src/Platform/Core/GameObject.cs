@@ -19,7 +19,7 @@ public sealed class GameObject : EngineObject
         Transform = new Transform();
         Transform.Attach(this);
         components.Add(Transform);
-        Engine.RegisterNewObject(this);
+        Engine.Lifecycle.RegisterNewObject(this);
     }
 
     public GameObject(string name, Transform? parent)
@@ -83,7 +83,7 @@ public sealed class GameObject : EngineObject
         }
 
         ActiveSelf = value;
-        Engine.RefreshActive(this);
+        Engine.Lifecycle.RefreshActive(this);
     }
 
     public T AddComponent<T>()
@@ -195,19 +195,19 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>The first object of the loaded scenes with this name, active objects only.</summary>
-    public static GameObject? Find(string name) => Engine.RequireCurrent().FindObject(name);
+    public static GameObject? Find(string name) => Engine.RequireCurrent().Scenes.FindObject(name);
 
     /// <summary>The first active object carrying the tag, or null.</summary>
-    public static GameObject? FindWithTag(string tag) => Engine.RequireCurrent().FindWithTag(tag);
+    public static GameObject? FindWithTag(string tag) => Engine.RequireCurrent().Scenes.FindWithTag(tag);
 
-    public static GameObject[] FindGameObjectsWithTag(string tag) => Engine.RequireCurrent().FindAllWithTag(tag);
+    public static GameObject[] FindGameObjectsWithTag(string tag) => Engine.RequireCurrent().Scenes.FindAllWithTag(tag);
 
     /// <summary>The first component of the type among the loaded scenes' objects (active ones unless asked).</summary>
     public static T? FindFirstObjectByType<T>(bool includeInactive = false)
-        where T : class => Engine.RequireCurrent().FindFirst<T>(includeInactive);
+        where T : class => Engine.RequireCurrent().Scenes.FindFirst<T>(includeInactive);
 
     public static T[] FindObjectsByType<T>(bool includeInactive = false)
-        where T : class => Engine.RequireCurrent().FindAll<T>(includeInactive);
+        where T : class => Engine.RequireCurrent().Scenes.FindAll<T>(includeInactive);
 
     internal void RemoveComponent(Component component) => components.Remove(component);
 
@@ -220,7 +220,7 @@ public sealed class GameObject : EngineObject
 
         component.Attach(this);
         components.Add(component);
-        Engine.OnComponentAdded(component);
+        Engine.Lifecycle.OnComponentAdded(component);
         return component;
     }
 

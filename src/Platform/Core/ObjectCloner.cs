@@ -63,7 +63,7 @@ internal sealed class ObjectCloner
         catch
         {
             // A half-made copy must not wake up.
-            Engine.RequireCurrent().DestroyNow(root);
+            Engine.RequireCurrent().Lifecycle.DestroyNow(root);
             throw;
         }
 

@@ -1,8 +1,8 @@
 namespace Platform;
 
 /// <summary>
-/// Puts the presentation modules into an engine in the order the frame needs them: input first (pointer
-/// events in the frame's first phase), then the UI events, audio, and drawing last.
+/// Puts the presentation modules into an engine: input, the UI events, audio and drawing, each of which runs
+/// in the place of the frame it declares (<see cref="ModuleOrder"/>).
 /// </summary>
 public static class Presentation
 {

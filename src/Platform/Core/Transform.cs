@@ -275,7 +275,7 @@ public sealed class Transform : Component
 
         if (parent is null)
         {
-            engine.DetachRoot(GameObject);
+            engine.Scenes.DetachRoot(GameObject);
         }
         else
         {
@@ -285,7 +285,7 @@ public sealed class Transform : Component
         parent = newParent;
         if (newParent is null)
         {
-            engine.AttachRoot(GameObject, scene);
+            engine.Scenes.AttachRoot(GameObject, scene);
         }
         else
         {

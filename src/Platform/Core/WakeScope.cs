@@ -11,8 +11,8 @@ public readonly struct WakeScope : IDisposable
     internal WakeScope(Engine engine)
     {
         this.engine = engine;
-        engine.SuspendWake();
+        engine.Lifecycle.SuspendWake();
     }
 
-    public void Dispose() => engine?.ResumeWake();
+    public void Dispose() => engine?.Lifecycle.ResumeWake();
 }

@@ -7,6 +7,8 @@ namespace Platform;
 /// </summary>
 public sealed class HapticsModule : EngineModule
 {
+    protected internal override ModuleOrder Order => ModuleOrder.Haptics;
+
     public const int RecordCapacity = 256;
 
     private readonly List<HapticPulse> pulses = [];

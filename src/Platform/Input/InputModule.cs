@@ -6,6 +6,8 @@ namespace Platform;
 /// </summary>
 public sealed class InputModule : EngineModule
 {
+    protected internal override ModuleOrder Order => ModuleOrder.Input;
+
     private int polledFrame = -1;
     private bool simulated;
     private Vector2 simulatedPosition;

@@ -15,6 +15,8 @@ namespace Platform;
 /// </summary>
 public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
 {
+    protected internal override ModuleOrder Order => ModuleOrder.Physics;
+
     internal static readonly PhysicsMaterial DefaultMaterial = new("Default");
 
     private readonly World world;

@@ -15,6 +15,8 @@ namespace Platform;
 /// </summary>
 public sealed class LocalPublisherSdk : EngineModule, IPublisherSdk
 {
+    protected internal override ModuleOrder Order => ModuleOrder.Publisher;
+
     public const float InterstitialSeconds = 2f;
 
     public const int RewardedSeconds = 5;

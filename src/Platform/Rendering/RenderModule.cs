@@ -6,6 +6,8 @@ namespace Platform;
 /// </summary>
 public sealed class RenderModule : EngineModule
 {
+    protected internal override ModuleOrder Order => ModuleOrder.Render;
+
     private readonly List<Camera> cameras = [];
     private readonly List<Renderer> renderers = [];
     private readonly List<Light> lights = [];

@@ -22,29 +22,29 @@ public static class SceneManager
     }
 
     /// <summary>Loaded scenes (the persistent scene is not counted).</summary>
-    public static int SceneCount => Engine.RequireCurrent().LoadedScenes.Count;
+    public static int SceneCount => Engine.RequireCurrent().Scenes.LoadedScenes.Count;
 
     public static SceneBuildList BuildList => Engine.RequireCurrent().BuildList;
 
     public static int SceneCountInBuildSettings => BuildList.Count;
 
-    public static Scene GetSceneAt(int index) => new(Engine.RequireCurrent().LoadedScenes[index]);
+    public static Scene GetSceneAt(int index) => new(Engine.RequireCurrent().Scenes.LoadedScenes[index]);
 
-    public static Scene GetActiveScene() => Engine.RequireCurrent().ActiveScene;
+    public static Scene GetActiveScene() => Engine.RequireCurrent().Scenes.ActiveScene;
 
-    public static bool SetActiveScene(Scene scene) => Engine.RequireCurrent().SetActiveScene(scene);
+    public static bool SetActiveScene(Scene scene) => Engine.RequireCurrent().Scenes.SetActiveScene(scene);
 
     /// <summary>The loaded scene of that name, or the empty scene.</summary>
-    public static Scene GetSceneByName(string name) => new(Engine.RequireCurrent().FindLoadedScene(name));
+    public static Scene GetSceneByName(string name) => new(Engine.RequireCurrent().Scenes.FindLoadedScene(name));
 
-    public static Scene GetSceneByBuildIndex(int buildIndex) => new(Engine.RequireCurrent().FindLoadedScene(buildIndex));
+    public static Scene GetSceneByBuildIndex(int buildIndex) => new(Engine.RequireCurrent().Scenes.FindLoadedScene(buildIndex));
 
     /// <summary>Starts loading the named scene of the build list; an unknown name completes unsucceeded with one error line.</summary>
     public static SceneOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
         ArgumentNullException.ThrowIfNull(name);
         var engine = Engine.RequireCurrent();
-        return engine.StartLoad(name, engine.BuildList.IndexOf(name), mode);
+        return engine.Scenes.StartLoad(name, engine.BuildList.IndexOf(name), mode);
     }
 
     /// <summary>
@@ -56,13 +56,13 @@ public static class SceneManager
     public static void LoadScene(int buildIndex)
     {
         var engine = Engine.RequireCurrent();
-        engine.StartLoad(engine.BuildList.GetName(buildIndex), buildIndex, LoadSceneMode.Single, frames: 1);
+        engine.Scenes.StartLoad(engine.BuildList.GetName(buildIndex), buildIndex, LoadSceneMode.Single, frames: 1);
     }
 
     public static SceneOperation LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single)
     {
         var engine = Engine.RequireCurrent();
-        return engine.StartLoad(engine.BuildList.GetName(buildIndex), buildIndex, mode);
+        return engine.Scenes.StartLoad(engine.BuildList.GetName(buildIndex), buildIndex, mode);
     }
 
     /// <summary>Starts unloading the loaded scene of that name; a scene that is not loaded completes unsucceeded with one error line.</summary>
@@ -70,17 +70,17 @@ public static class SceneManager
     {
         ArgumentNullException.ThrowIfNull(name);
         var engine = Engine.RequireCurrent();
-        return engine.StartUnload(engine.FindLoadedScene(name), name);
+        return engine.Scenes.StartUnload(engine.Scenes.FindLoadedScene(name), name);
     }
 
     public static SceneOperation UnloadSceneAsync(int buildIndex)
     {
         var engine = Engine.RequireCurrent();
-        return engine.StartUnload(engine.FindLoadedScene(buildIndex), engine.BuildList.GetName(buildIndex));
+        return engine.Scenes.StartUnload(engine.Scenes.FindLoadedScene(buildIndex), engine.BuildList.GetName(buildIndex));
     }
 
     public static SceneOperation UnloadSceneAsync(Scene scene) =>
-        Engine.RequireCurrent().StartUnload(scene.Data, scene.Name);
+        Engine.RequireCurrent().Scenes.StartUnload(scene.Data, scene.Name);
 
-    public static void MoveGameObjectToScene(GameObject go, Scene scene) => Engine.RequireCurrent().MoveToScene(go, scene);
+    public static void MoveGameObjectToScene(GameObject go, Scene scene) => Engine.RequireCurrent().Scenes.MoveToScene(go, scene);
 }

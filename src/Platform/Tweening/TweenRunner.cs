@@ -9,6 +9,8 @@ namespace Platform;
 /// </summary>
 public sealed class TweenRunner : EngineModule
 {
+    protected internal override ModuleOrder Order => ModuleOrder.Tweens;
+
     private readonly Stack<TweenCore> pool = new();
     private TweenCore[] running = new TweenCore[64];
     private int count;

@@ -9,6 +9,8 @@ namespace Platform;
 /// </summary>
 public sealed class UIModule : EngineModule, IScreenOverlay
 {
+    protected internal override ModuleOrder Order => ModuleOrder.UI;
+
     private readonly List<Canvas> canvases = [];
     private readonly List<ImmediateButton> immediate = [];
     private readonly List<IImmediateGuiHandler> immediateHandlers = [];

@@ -44,13 +44,30 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void ModulesRunInTheirDeclaredPlacesWhateverTheOrderTheyWereAddedIn()
+    {
+        // Added scrambled; two without a place of their own keep the order they were added in.
+        engine.AddModule(new PhaseProbe("draw", ModuleOrder.Render, calls));
+        engine.AddModule(new PhaseProbe("game 1", null, calls));
+        engine.AddModule(new PhaseProbe("input", ModuleOrder.Input, calls));
+        engine.AddModule(new PhaseProbe("game 2", null, calls));
+        engine.AddModule(new PhaseProbe("physics", ModuleOrder.Physics, calls));
+        engine.Step();
+        string[] order = ["input", "physics", "game 1", "game 2", "draw"];
+        Assert.Equal([.. order.Select(static m => m + ".BeginFrame"), .. order.Select(static m => m + ".Update"), .. order.Select(static m => m + ".Render")], calls);
+        calls.Clear();
+        engine.Quit();
+        Assert.Equal([.. order.Select(static m => m + ".Shutdown")], calls);
+    }
+
+    [Fact]
     public void DeactivatingInAwakeSkipsEnableAndLaterComponents()
     {
         var go = new GameObject("d");
-        engine.SuspendWake();
+        engine.Lifecycle.SuspendWake();
         go.AddComponent<DisableInAwake>();
         go.AddComponent<Recorder>();
-        engine.ResumeWake();
+        engine.Lifecycle.ResumeWake();
         Assert.Equal(["d.Awake"], calls);
         Assert.False(go.ActiveSelf);
         go.SetActive(true);
@@ -267,5 +284,18 @@ public sealed class LifecycleTests : IDisposable
             await Task.Delay(10).ConfigureAwait(true);
             ResumedThread = Environment.CurrentManagedThreadId;
         }
+    }
+
+    private sealed class PhaseProbe(string name, ModuleOrder? order, List<string> calls) : EngineModule
+    {
+        protected internal override ModuleOrder Order => order ?? base.Order;
+
+        protected internal override void BeginFrame() => calls.Add(name + ".BeginFrame");
+
+        protected internal override void Update() => calls.Add(name + ".Update");
+
+        protected internal override void Render() => calls.Add(name + ".Render");
+
+        protected internal override void Shutdown() => calls.Add(name + ".Shutdown");
     }
 }

@@ -1,15 +1,25 @@
 namespace Platform;
 
-/// <summary>Scenes of the engine: the build list, the loaded scenes, the persistent scene and pending operations.</summary>
-public sealed partial class Engine
+/// <summary>
+/// The scenes of one engine: the build list, the loaded scenes and the active one, the persistent scene,
+/// the root objects of each, and the loads and unloads under way (completed at the frame's scene point).
+/// </summary>
+internal sealed class SceneRegistry
 {
+    private readonly Engine engine;
     private readonly List<SceneData> loadedScenes = [];
     private readonly List<SceneOperation> sceneOperations = [];
     private readonly List<SceneOperation> dueSceneOperations = [];
-    private SceneData persistentScene = null!;
+    private readonly SceneData persistentScene;
     private SceneData? activeScene;
     private SceneData? buildingScene;
     private int nextSceneHandle = 1;
+
+    public SceneRegistry(Engine engine)
+    {
+        this.engine = engine;
+        persistentScene = new SceneData(nextSceneHandle++, "DontDestroyOnLoad", -1, true) { IsLoaded = true };
+    }
 
     public SceneBuildList BuildList { get; } = new();
 
@@ -19,18 +29,18 @@ public sealed partial class Engine
 
     public event Action<Scene, Scene>? ActiveSceneChanged;
 
-    internal IReadOnlyList<SceneData> LoadedScenes => loadedScenes;
+    public IReadOnlyList<SceneData> LoadedScenes => loadedScenes;
 
-    internal IReadOnlyList<SceneOperation> PendingSceneOperations => sceneOperations;
+    public IReadOnlyList<SceneOperation> PendingSceneOperations => sceneOperations;
 
-    internal Scene ActiveScene => new(EnsureActiveScene());
+    public Scene ActiveScene => new(EnsureActiveScene());
 
-    internal Scene PersistentScene => new(persistentScene);
+    public Scene PersistentScene => new(persistentScene);
 
-    internal SceneOperation StartLoad(string name, int buildIndex, LoadSceneMode mode, int? frames = null)
+    public SceneOperation StartLoad(string name, int buildIndex, LoadSceneMode mode, int? frames = null)
     {
         string scene = name.Length > 0 ? name : BuildList.GetName(buildIndex);
-        int length = frames ?? (Options.SceneLoadFramesByName is { } lengths && lengths.TryGetValue(scene, out int own) ? own : Options.SceneLoadFrames);
+        int length = frames ?? (engine.Options.SceneLoadFramesByName is { } lengths && lengths.TryGetValue(scene, out int own) ? own : engine.Options.SceneLoadFrames);
         var op = new SceneOperation(SceneOperationKind.Load, name, buildIndex, mode, length);
         if (!BuildList.IsValidIndex(buildIndex))
         {
@@ -43,7 +53,7 @@ public sealed partial class Engine
         return op;
     }
 
-    internal SceneOperation StartUnload(SceneData? target, string name)
+    public SceneOperation StartUnload(SceneData? target, string name)
     {
         var op = new SceneOperation(SceneOperationKind.Unload, name, target?.BuildIndex ?? -1, LoadSceneMode.Single, 1)
         {
@@ -58,7 +68,7 @@ public sealed partial class Engine
         return op;
     }
 
-    internal SceneData? FindLoadedScene(string name)
+    public SceneData? FindLoadedScene(string name)
     {
         foreach (var s in loadedScenes)
         {
@@ -71,7 +81,7 @@ public sealed partial class Engine
         return null;
     }
 
-    internal SceneData? FindLoadedScene(int buildIndex)
+    public SceneData? FindLoadedScene(int buildIndex)
     {
         foreach (var s in loadedScenes)
         {
@@ -84,7 +94,7 @@ public sealed partial class Engine
         return null;
     }
 
-    internal bool SetActiveScene(Scene scene)
+    public bool SetActiveScene(Scene scene)
     {
         if (scene.Data is not { IsLoaded: true, IsUnloaded: false, IsPersistent: false } data)
         {
@@ -95,7 +105,7 @@ public sealed partial class Engine
         return true;
     }
 
-    internal void MoveToScene(GameObject go, Scene scene)
+    public void MoveToScene(GameObject go, Scene scene)
     {
         ArgumentNullException.ThrowIfNull(go);
         if (scene.Data is not { IsUnloaded: false } data)
@@ -112,20 +122,20 @@ public sealed partial class Engine
         AttachRoot(go, data);
     }
 
-    internal void AttachRoot(GameObject go, SceneData? scene)
+    public void AttachRoot(GameObject go, SceneData? scene)
     {
         scene ??= buildingScene ?? EnsureActiveScene();
         scene.Roots.Add(go);
         go.RootScene = scene;
     }
 
-    internal void DetachRoot(GameObject go)
+    public void DetachRoot(GameObject go)
     {
         go.RootScene?.Roots.Remove(go);
         go.RootScene = null;
     }
 
-    internal void MakePersistent(EngineObject obj)
+    public void MakePersistent(EngineObject obj)
     {
         var go = obj switch
         {
@@ -149,7 +159,7 @@ public sealed partial class Engine
     }
 
     /// <summary>Every root object of the loaded scenes, then of the persistent scene (a snapshot).</summary>
-    internal List<GameObject> AllRoots()
+    public List<GameObject> AllRoots()
     {
         var roots = new List<GameObject>();
         foreach (var s in loadedScenes)
@@ -161,11 +171,11 @@ public sealed partial class Engine
         return roots;
     }
 
-    internal GameObject? FindObject(string name) => SearchAll(name, byTag: false);
+    public GameObject? FindObject(string name) => SearchAll(name, byTag: false);
 
-    internal GameObject? FindWithTag(string tag) => SearchAll(tag, byTag: true);
+    public GameObject? FindWithTag(string tag) => SearchAll(tag, byTag: true);
 
-    internal GameObject[] FindAllWithTag(string tag)
+    public GameObject[] FindAllWithTag(string tag)
     {
         var list = new List<GameObject>();
         foreach (var root in AllRoots())
@@ -190,7 +200,7 @@ public sealed partial class Engine
         return null;
     }
 
-    internal T? FindFirst<T>(bool includeInactive)
+    public T? FindFirst<T>(bool includeInactive)
         where T : class
     {
         foreach (var root in AllRoots())
@@ -205,7 +215,7 @@ public sealed partial class Engine
         return null;
     }
 
-    internal T[] FindAll<T>(bool includeInactive)
+    public T[] FindAll<T>(bool includeInactive)
         where T : class
     {
         var list = new List<T>();
@@ -218,8 +228,6 @@ public sealed partial class Engine
 
         return [.. list];
     }
-
-    partial void SceneSetup();
 
     private static bool Matches(GameObject go, string key, bool byTag) => byTag ? go.CompareTag(key) : go.Name == key;
 
@@ -286,7 +294,8 @@ public sealed partial class Engine
         ActiveSceneChanged?.Invoke(new Scene(previous), new Scene(data));
     }
 
-    private void ProcessSceneOperations()
+    /// <summary>Advances the loads and unloads under way by a frame and completes those that are due.</summary>
+    public void ProcessSceneOperations()
     {
         if (sceneOperations.Count == 0)
         {
@@ -359,7 +368,7 @@ public sealed partial class Engine
         var scene = new Scene(data);
         var previousBuilding = buildingScene;
         buildingScene = data;
-        SuspendWake();
+        engine.Lifecycle.SuspendWake();
         try
         {
             BuildList.GetBuilder(op.BuildIndex)(scene);
@@ -370,7 +379,7 @@ public sealed partial class Engine
         }
         finally
         {
-            ResumeWake();
+            engine.Lifecycle.ResumeWake();
             buildingScene = previousBuilding;
         }
 
@@ -396,7 +405,7 @@ public sealed partial class Engine
     {
         foreach (var root in scene.Roots.ToArray())
         {
-            DestroyNow(root);
+            engine.Lifecycle.DestroyNow(root);
         }
 
         scene.Roots.Clear();
@@ -410,6 +419,4 @@ public sealed partial class Engine
 
         SceneUnloaded?.Invoke(new Scene(scene));
     }
-
-    partial void SceneSetup() => persistentScene = new SceneData(nextSceneHandle++, "DontDestroyOnLoad", -1, true) { IsLoaded = true };
 }

@@ -1,0 +1,52 @@
+namespace Platform;
+
+/// <summary>
+/// One frame of an engine, in the order <see cref="Engine"/> documents: the clock, the modules' phases, the
+/// scene operations that are due, the behaviours' starts and updates, the fixed steps, routines and awaited
+/// continuations, and the frame's destructions. Nothing here allocates in a steady frame.
+/// </summary>
+internal sealed class FrameLoop(Engine engine, ObjectLifecycle lifecycle, SceneRegistry scenes, ModuleRegistry modules, MainThreadContext syncContext)
+{
+    private readonly IFrameClock clock = engine.Options.FixedFrameLength is { } length ? new VirtualClock(length) : new WallClock();
+
+    public void RunFrame()
+    {
+        var time = engine.Time;
+        time.BeginFrame(clock.Advance());
+        modules.Run(ModuleRegistry.Phase.BeginFrame);
+        scenes.ProcessSceneOperations();
+        lifecycle.RunPendingStarts();
+        RunFixedSteps();
+        lifecycle.RunPendingStarts();
+        lifecycle.RunUpdates();
+        modules.Run(ModuleRegistry.Phase.Update);
+        engine.Routines.ResumeFrame();
+        syncContext.Pump();
+        lifecycle.RunLateUpdates();
+        modules.Run(ModuleRegistry.Phase.LateUpdate);
+        modules.Run(ModuleRegistry.Phase.Render);
+        engine.Routines.ResumeEndOfFrame();
+        lifecycle.RunDestructions();
+        modules.Run(ModuleRegistry.Phase.EndFrame);
+        Settings.Store?.Flush();
+    }
+
+    private void RunFixedSteps()
+    {
+        var time = engine.Time;
+        int steps = time.BeginFixedSteps(engine.Options.MaxFixedStepsPerFrame);
+        for (int i = 0; i < steps; i++)
+        {
+            time.EnterFixedStep();
+            if (i > 0)
+            {
+                lifecycle.RunPendingStarts();
+            }
+
+            lifecycle.RunFixedUpdates();
+            modules.Run(ModuleRegistry.Phase.FixedStep);
+            engine.Routines.ResumeFixed();
+            time.ExitFixedStep();
+        }
+    }
+}

@@ -1,0 +1,486 @@
+namespace Platform;
+
+/// <summary>
+/// The life of objects and behaviours, in the order <see cref="Engine"/> documents: registration, creation
+/// handlers (held back while a build wires fields), enable and disable, start, the per-frame update lists,
+/// and immediate, deferred and delayed destruction.
+/// </summary>
+internal sealed class ObjectLifecycle(Engine engine)
+{
+    private readonly BehaviourList updateList = new(BehaviourList.Slot.Update);
+    private readonly BehaviourList fixedList = new(BehaviourList.Slot.Fixed);
+    private readonly BehaviourList lateList = new(BehaviourList.Slot.Late);
+    private readonly List<Behaviour> pendingStarts = [];
+    private readonly List<EngineObject> pendingDestroys = [];
+    private readonly List<(EngineObject Target, double Due)> delayedDestroys = [];
+    private readonly List<GameObject> pendingWake = [];
+    private int nextSerial;
+    private int suspendWake;
+
+    public void RunFixedUpdates() => fixedList.Run<FixedUpdateCall>();
+
+    public void RunUpdates() => updateList.Run<UpdateCall>();
+
+    public void RunLateUpdates() => lateList.Run<LateUpdateCall>();
+
+    /// <summary>Start handlers of behaviours enabled since the last pass, then they join their update lists.</summary>
+    public void RunPendingStarts()
+    {
+        if (pendingStarts.Count == 0)
+        {
+            return;
+        }
+
+        // Starts may queue further starts (objects created in a start); they run in this same pass.
+        for (int i = 0; i < pendingStarts.Count; i++)
+        {
+            var b = pendingStarts[i];
+            b.startQueued = false;
+            if (b.IsDestroyed || !b.enableCalled || b.started)
+            {
+                continue;
+            }
+
+            b.started = true;
+            if (b.kind.HasStart)
+            {
+                Invoke(b, static x => x.Start(), nameof(Behaviour.Start));
+            }
+
+            if (b.enableCalled && !b.IsDestroyed)
+            {
+                JoinLists(b);
+            }
+        }
+
+        pendingStarts.Clear();
+    }
+
+    /// <summary>Deferred destructions, and delayed ones that are due; those queued by destruction handlers run in the same pass.</summary>
+    public void RunDestructions()
+    {
+        if (delayedDestroys.Count > 0)
+        {
+            double now = engine.Time.TimeAsDouble;
+            for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                if (delayedDestroys[i].Due <= now)
+                {
+                    var target = delayedDestroys[i].Target;
+                    delayedDestroys.RemoveAt(i);
+                    if (!pendingDestroys.Contains(target))
+                    {
+                        pendingDestroys.Add(target);
+                    }
+                }
+            }
+        }
+
+        // Destruction handlers may queue further deferred destructions; they run in the same pass.
+        for (int i = 0; i < pendingDestroys.Count; i++)
+        {
+            DestroyNow(pendingDestroys[i]);
+        }
+
+        pendingDestroys.Clear();
+    }
+
+    /// <summary>Application-quit handlers of every live behaviour under <paramref name="roots"/>.</summary>
+    public static void NotifyApplicationQuit(List<GameObject> roots)
+    {
+        var all = new List<Behaviour>();
+        foreach (var root in roots)
+        {
+            root.GetComponentsInChildren(true, all);
+            foreach (var b in all)
+            {
+                if (b.awoken && !b.IsDestroyed)
+                {
+                    Invoke(b, static x => x.OnApplicationQuit(), nameof(Behaviour.OnApplicationQuit));
+                }
+            }
+        }
+    }
+
+    public void RegisterNewObject(GameObject go)
+    {
+        go.Serial = nextSerial++;
+        engine.Scenes.AttachRoot(go, null);
+        go.ActiveInHierarchy = true;
+    }
+
+    public void OnComponentAdded(Component component)
+    {
+        if (component is not Behaviour b)
+        {
+            return;
+        }
+
+        b.serial = nextSerial++;
+        b.kind = BehaviourKind.Of(b.GetType());
+        var go = b.GameObject;
+        if (suspendWake > 0)
+        {
+            QueueWake(go);
+            return;
+        }
+
+        if (go.ActiveInHierarchy)
+        {
+            WakeBehaviour(b);
+        }
+    }
+
+    /// <summary>Holds back creation handlers until the matching <see cref="ResumeWake"/>.</summary>
+    public void SuspendWake() => suspendWake++;
+
+    public void ResumeWake()
+    {
+        if (--suspendWake > 0)
+        {
+            return;
+        }
+
+        for (int i = 0; i < pendingWake.Count; i++)
+        {
+            var go = pendingWake[i];
+            go.WakePending = false;
+            if (!go.IsDestroyed && go.ActiveInHierarchy)
+            {
+                WakeObject(go);
+            }
+        }
+
+        pendingWake.Clear();
+    }
+
+    public void RefreshActive(GameObject go)
+    {
+        var parent = go.Transform.Parent;
+        bool parentActive = parent is null || parent.GameObject.ActiveInHierarchy;
+        SetHierarchyActive(go, go.ActiveSelf && parentActive);
+    }
+
+    public void EnableBehaviour(Behaviour b)
+    {
+        if (!b.awoken || b.enableCalled || b.IsDestroyed)
+        {
+            return;
+        }
+
+        b.enableCalled = true;
+        Invoke(b, static x => x.OnEnable(), nameof(Behaviour.OnEnable));
+        if (!b.enableCalled || b.IsDestroyed)
+        {
+            return;
+        }
+
+        if (!b.started)
+        {
+            if (!b.startQueued)
+            {
+                b.startQueued = true;
+                pendingStarts.Add(b);
+            }
+        }
+        else
+        {
+            JoinLists(b);
+        }
+    }
+
+    public void DisableBehaviour(Behaviour b)
+    {
+        if (!b.enableCalled)
+        {
+            return;
+        }
+
+        b.enableCalled = false;
+        LeaveLists(b);
+        Invoke(b, static x => x.OnDisable(), nameof(Behaviour.OnDisable));
+    }
+
+    public void DestroyDeferred(EngineObject? obj, float delay)
+    {
+        if (obj is null || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        if (delay > 0f)
+        {
+            delayedDestroys.Add((obj, engine.Time.TimeAsDouble + delay));
+        }
+        else if (!pendingDestroys.Contains(obj))
+        {
+            pendingDestroys.Add(obj);
+        }
+    }
+
+    public void DestroyNow(EngineObject? obj)
+    {
+        switch (obj)
+        {
+            case null:
+                return;
+            case { IsDestroyed: true }:
+                return;
+            case GameObject go:
+                DestroyObject(go);
+                break;
+            case Transform:
+                Log.Error("A transform cannot be destroyed on its own; destroy its object instead.");
+                break;
+            case Component c:
+                DestroyComponent(c);
+                break;
+        }
+    }
+
+    private static void Invoke(Behaviour b, Action<Behaviour> call, string phase)
+    {
+        try
+        {
+            call(b);
+        }
+        catch (Exception e)
+        {
+            Engine.LogException(e, b, phase);
+        }
+    }
+
+    private void QueueWake(GameObject go)
+    {
+        if (!go.WakePending)
+        {
+            go.WakePending = true;
+            pendingWake.Add(go);
+        }
+    }
+
+    private void WakeBehaviour(Behaviour b)
+    {
+        if (!b.awoken)
+        {
+            b.awoken = true;
+            Invoke(b, static x => x.Awake(), nameof(Behaviour.Awake));
+        }
+
+        if (b.Enabled && !b.IsDestroyed && b.GameObject.ActiveInHierarchy)
+        {
+            EnableBehaviour(b);
+        }
+    }
+
+    private void WakeObject(GameObject go)
+    {
+        var list = go.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (!go.ActiveInHierarchy || go.IsDestroyed)
+            {
+                return;
+            }
+
+            if (list[i] is Behaviour b && !b.IsDestroyed)
+            {
+                WakeBehaviour(b);
+            }
+        }
+    }
+
+    private void SetHierarchyActive(GameObject go, bool active)
+    {
+        if (go.ActiveInHierarchy == active || go.IsDestroyed)
+        {
+            return;
+        }
+
+        go.ActiveInHierarchy = active;
+        if (active)
+        {
+            if (suspendWake > 0)
+            {
+                QueueWake(go);
+            }
+            else
+            {
+                WakeObject(go);
+            }
+        }
+        else
+        {
+            SleepObject(go);
+        }
+
+        var children = go.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            SetHierarchyActive(child, child.ActiveSelf && go.ActiveInHierarchy);
+        }
+    }
+
+    private void SleepObject(GameObject go)
+    {
+        var list = go.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Behaviour b)
+            {
+                engine.Routines.StopAll(b);
+                DisableBehaviour(b);
+            }
+        }
+    }
+
+    private void JoinLists(Behaviour b)
+    {
+        if (b.kind.HasUpdate)
+        {
+            updateList.Add(b);
+        }
+
+        if (b.kind.HasFixedUpdate)
+        {
+            fixedList.Add(b);
+        }
+
+        if (b.kind.HasLateUpdate)
+        {
+            lateList.Add(b);
+        }
+    }
+
+    private void LeaveLists(Behaviour b)
+    {
+        updateList.Remove(b);
+        fixedList.Remove(b);
+        lateList.Remove(b);
+    }
+
+    private void DestroyObject(GameObject go)
+    {
+        // The tree is taken as it stands now, so handlers that re-parent or destroy objects while it goes
+        // cannot make the walk skip one. Disable handlers of the whole tree run first, then destruction
+        // handlers, parent before children.
+        var tree = new List<GameObject>();
+        CollectTree(go.Transform, tree);
+        foreach (var node in tree)
+        {
+            if (node.ActiveInHierarchy)
+            {
+                node.ActiveInHierarchy = false;
+                SleepObject(node);
+            }
+        }
+
+        foreach (var node in tree)
+        {
+            var list = node.ComponentList;
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (list[i] is Behaviour b && !b.IsDestroyed)
+                {
+                    engine.Routines.StopAll(b);
+                    if (b.awoken)
+                    {
+                        Invoke(b, static x => x.OnDestroy(), nameof(Behaviour.OnDestroy));
+                    }
+                }
+            }
+        }
+
+        foreach (var node in tree)
+        {
+            MarkDestroyed(node);
+        }
+
+        var parent = go.Transform.Parent;
+        if (parent is null)
+        {
+            engine.Scenes.DetachRoot(go);
+        }
+        else
+        {
+            parent.RemoveChildRaw(go.Transform);
+        }
+    }
+
+    private static void CollectTree(Transform t, List<GameObject> tree)
+    {
+        if (t.GameObject.IsDestroyed)
+        {
+            return;
+        }
+
+        tree.Add(t.GameObject);
+        var children = t.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            CollectTree(children[i], tree);
+        }
+    }
+
+    private void MarkDestroyed(GameObject go)
+    {
+        var list = go.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.IsDestroyed)
+            {
+                c.IsDestroyed = true;
+                if (c is Behaviour b)
+                {
+                    LeaveLists(b);
+                }
+
+                engine.RaiseComponentDestroyed(c);
+            }
+        }
+
+        go.IsDestroyed = true;
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c is Behaviour b)
+        {
+            DisableBehaviour(b);
+            engine.Routines.StopAll(b);
+            if (b.awoken)
+            {
+                Invoke(b, static x => x.OnDestroy(), nameof(Behaviour.OnDestroy));
+            }
+
+            LeaveLists(b);
+        }
+
+        c.IsDestroyed = true;
+        c.GameObject.RemoveComponent(c);
+        engine.RaiseComponentDestroyed(c);
+    }
+
+    private readonly struct UpdateCall : IBehaviourCall
+    {
+        public static string Phase => nameof(Behaviour.Update);
+
+        public static void Call(Behaviour b) => b.Update();
+    }
+
+    private readonly struct FixedUpdateCall : IBehaviourCall
+    {
+        public static string Phase => nameof(Behaviour.FixedUpdate);
+
+        public static void Call(Behaviour b) => b.FixedUpdate();
+    }
+
+    private readonly struct LateUpdateCall : IBehaviourCall
+    {
+        public static string Phase => nameof(Behaviour.LateUpdate);
+
+        public static void Call(Behaviour b) => b.LateUpdate();
+    }
+}
