@@ -45,9 +45,9 @@ public sealed class RaceSoundsTests
 
         Assert.Single(race.Results);
         bool won = race.Results[0] == RaceOutcome.Won;
-        
+
         // The sizzle comes again every second or two while the wheel lies in the lava.
-        Assert.True(!lava || Time.TimeSinceStart - lastSizzle < 2.5f, $"the lava was not sizzling at the result, so its silence shows nothing (last at {lastSizzle}, result at {Time.TimeSinceStart}, playing {audio.VoiceCount})");
+        Assert.True(!lava || Time.TimeSinceStart - lastSizzle < 2.5f, $"the lava was not sizzling at the result, so its silence shows nothing (last at {lastSizzle} s, result at {Time.TimeSinceStart} s)");
         Assert.True(audio.IsPlayingClip(won ? ContentSounds.WinJingle : ContentSounds.FailTone), $"the {(won ? "win jingle" : "fail tone")} does not start with the result");
         Assert.False(audio.IsPlayingClip(won ? ContentSounds.FailTone : ContentSounds.WinJingle));
 
