@@ -38,22 +38,28 @@ public sealed class ResultSoundWindowTests
         game.WaitFor("never printed", TimeSpan.FromSeconds(2.5));
         Assert.True(WindowCloser.RequestClose("Scribble Racer"), "The game's window was not found.");
         var (exitCode, errors) = game.WaitForExit(TimeSpan.FromSeconds(60));
+        // The recording ends somewhere between asking it to stop and its recorder's exit.
+        var stopping = game.Clock.Elapsed;
+        recording.Dispose();
         var stopped = game.Clock.Elapsed;
         recording.StopAndMeasure();
         Assert.True(exitCode == 0, $"The game exited with {exitCode}: {string.Join(" | ", errors)}");
         Assert.True(errors.Length == 0, "Error lines were logged: " + string.Join(" | ", errors));
 
         var (samples, rate) = ReadMono(recording.FilePath);
-        var recordingStart = stopped - TimeSpan.FromSeconds((double)samples.Length / rate);
+        var length = TimeSpan.FromSeconds((double)samples.Length / rate);
         double? jingle = FindFirst(samples, rate, JingleScore);
         double? tone = FindFirst(samples, rate, FailToneScore);
         double? heard = circle ? jingle : tone;
         Assert.True(heard is not null, $"The {(circle ? "win jingle" : "fail tone")} was not heard.");
         Assert.True((circle ? tone : jingle) is null, $"The {(circle ? "fail tone" : "win jingle")} was heard too.");
 
-        // The sound device and the pipes add some latency; the race itself lasted tens of seconds.
-        double moment = (recordingStart + TimeSpan.FromSeconds(heard.Value) - result.Value.At).TotalSeconds;
-        Assert.True(moment > -0.3 && moment < 0.7, $"The result's sound began {moment:F2} s after the result was reported.");
+        // Where the sound began against the result's report, as early and as late as the recording's end allows.
+        // The virtual device renders a block ahead of the clock, so its recording runs up to a few tenths of a
+        // second early (measured: 0.25 to 0.3 s); the race itself lasted tens of seconds.
+        double earliest = (stopping - length + TimeSpan.FromSeconds(heard.Value) - result.Value.At).TotalSeconds;
+        double latest = (stopped - length + TimeSpan.FromSeconds(heard.Value) - result.Value.At).TotalSeconds;
+        Assert.True(latest > -0.5 && earliest < 0.6, $"The result's sound began {earliest:F2} to {latest:F2} s after the result was reported.");
     }
 
     // How much of the sound is each note at its time, the weakest of the four: near 1 for the jingle, near 0 otherwise.
