@@ -63,7 +63,7 @@ public sealed class DesktopRunOptions
     /// <summary>Course pieces, separated by ',', that every level's course is laid of alone (test runs only).</summary>
     public const string CourseVariable = "SCRIBBLE_RACER_TEST_COURSE";
 
-    /// <summary>"frame objectName": from that frame the pointer is the real mouse, and a line tells where the named UI object stands once it is on top and still (see <see cref="DeviceClickTarget"/>; test runs only).</summary>
+    /// <summary>"frame objectName ...": from that frame the pointer is the real mouse, and a line tells where each named UI object in turn stands once it is on top and still (see <see cref="DeviceClickTarget"/>; test runs only).</summary>
     public const string DeviceClickVariable = "SCRIBBLE_RACER_TEST_DEVICE_CLICK";
 
     public int Width { get; init; } = 720;

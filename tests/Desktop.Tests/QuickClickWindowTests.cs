@@ -38,7 +38,7 @@ public sealed class QuickClickWindowTests : IDisposable
         {
             [DesktopRunOptions.FramesVariable] = "100000",
             [DesktopRunOptions.PointerVariable] = CircleOnThePad(),
-            [DesktopRunOptions.DeviceClickVariable] = $"{DeviceFrame} NextButton",
+            [DesktopRunOptions.DeviceClickVariable] = $"{DeviceFrame} NextButton DrawingPad",
             [DesktopRunOptions.PngVariable] = png,
         });
 
@@ -55,19 +55,29 @@ public sealed class QuickClickWindowTests : IDisposable
         var clicked = game.Clock.Elapsed;
         mouse.Click(TimeSpan.FromMilliseconds(3));
 
-        // The next level's scene asks for the publisher's banner as it loads.
+        // The next level's scene asks for the publisher's banner as it loads; its drawing pad comes in view once
+        // the level change is uncovered.
         var next = game.WaitFor("Publisher: ShowBanner", clicked, TimeSpan.FromSeconds(60));
         Assert.True(next is not null, "The quick click did not press Next: " + game.Output);
-
-        // A little of the next level, then the window's close.
-        game.WaitFor("never printed", TimeSpan.FromSeconds(3));
+        Assert.True(game.WaitFor(DeviceClickTarget.LinePrefix + "DrawingPad", TimeSpan.FromSeconds(90)) is not null, "The next level never came in view: " + game.Output);
         Assert.True(WindowCloser.RequestClose("Scribble Racer"), "The game's window was not found.");
         var (exitCode, errors) = game.WaitForExit(TimeSpan.FromSeconds(60));
         Assert.True(exitCode == 0, $"The game exited with {exitCode}: {string.Join(" | ", errors)}");
         Assert.True(errors.Length == 0, "Error lines were logged: " + string.Join(" | ", errors));
 
-        // The next level, with no result panel over it.
+        // The next level in view, its sky above the course, with no result panel over it.
         var pixels = Load(png);
+        int sky = 0;
+        for (int row = 300; row < 700; row++)
+        {
+            for (int col = 0; col < 720; col++)
+            {
+                var c = pixels[(row * 720) + col];
+                sky += c.B > 200 && c.G > 150 && c.R < 190 ? 1 : 0;
+            }
+        }
+
+        Assert.True(sky > 50000, $"The next level's sky is not in view ({sky} pixels).");
         var win = Content.RaceOutcome.WinPanelColor.ToBytes();
         int green = 0;
         for (int row = 770; row < 870; row++)
