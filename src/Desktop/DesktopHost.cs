@@ -87,6 +87,7 @@ public static class DesktopHost
                 input.SetPointer(step.Position, step.Down);
             }
 
+            options.DeviceClick?.Before(frame, input);
             if (options.CourseOverview)
             {
                 CourseOverview.Apply();

@@ -63,6 +63,9 @@ public sealed class DesktopRunOptions
     /// <summary>Course pieces, separated by ',', that every level's course is laid of alone (test runs only).</summary>
     public const string CourseVariable = "SCRIBBLE_RACER_TEST_COURSE";
 
+    /// <summary>"frame objectName ...": from that frame the pointer is the real mouse, and a line tells where each named UI object in turn stands once it is on top and still (see <see cref="DeviceClickTarget"/>; test runs only).</summary>
+    public const string DeviceClickVariable = "SCRIBBLE_RACER_TEST_DEVICE_CLICK";
+
     public int Width { get; init; } = 720;
 
     public int Height { get; init; } = 1280;
@@ -100,6 +103,8 @@ public sealed class DesktopRunOptions
     public string? PngPattern { get; init; }
 
     public IReadOnlyList<string> CoursePieces { get; init; } = [];
+
+    public DeviceClickTarget? DeviceClick { get; init; }
 
     public bool IsTestRun => Frames is not null;
 
@@ -162,8 +167,20 @@ public sealed class DesktopRunOptions
             return null;
         }
 
+        DeviceClickTarget? deviceClick = null;
+        if (NullIfBlank(Environment.GetEnvironmentVariable(DeviceClickVariable)) is { } clickText)
+        {
+            deviceClick = DeviceClickTarget.TryParse(clickText, out string? clickError);
+            if (deviceClick is null)
+            {
+                error = $"The test option {DeviceClickVariable} is malformed: {clickError}";
+                return null;
+            }
+        }
+
         return new DesktopRunOptions
         {
+            DeviceClick = deviceClick,
             Width = width,
             Height = height,
             Frames = frames,

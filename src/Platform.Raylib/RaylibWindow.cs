@@ -7,15 +7,17 @@ public sealed class RaylibWindow : IDisposable
 {
     private readonly RaylibRenderBackend render;
     private readonly RaylibAudioBackend audio;
+    private readonly RaylibInputBackend input;
     private readonly Engine engine;
     private readonly Action<Scene> sceneUnloaded;
     private bool open;
 
-    private RaylibWindow(Engine engine, RaylibRenderBackend render, RaylibAudioBackend audio)
+    private RaylibWindow(Engine engine, RaylibRenderBackend render, RaylibAudioBackend audio, RaylibInputBackend input)
     {
         this.engine = engine;
         this.render = render;
         this.audio = audio;
+        this.input = input;
         open = true;
 
         // What a scene's build made (its textures, meshes) is drawn by that scene alone; once the scene is
@@ -49,8 +51,9 @@ public sealed class RaylibWindow : IDisposable
         Rl.SetWindowMinSize(180, 320);
         var render = new RaylibRenderBackend();
         var audio = new RaylibAudioBackend();
-        Presentation.Install(engine, render, new RaylibInputBackend(), audio);
-        return new RaylibWindow(engine, render, audio);
+        var input = new RaylibInputBackend();
+        Presentation.Install(engine, render, input, audio);
+        return new RaylibWindow(engine, render, audio, input);
     }
 
     public void Dispose()
@@ -63,6 +66,7 @@ public sealed class RaylibWindow : IDisposable
         open = false;
         engine.SceneUnloaded -= sceneUnloaded;
         audio.Shutdown();
+        input.Dispose();
         render.Dispose();
         Rl.CloseWindow();
     }

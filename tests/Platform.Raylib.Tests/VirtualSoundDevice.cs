@@ -147,6 +147,9 @@ internal sealed partial class VirtualSoundDevice : IDisposable
             Thread.Sleep(400);
         }
 
+        /// <summary>The WAV file the recording is written to; whole once the recording has stopped.</summary>
+        public string FilePath => file;
+
         /// <summary>Stops the recording and gives the largest sample in it, 0 for exact silence and up to 1.</summary>
         public double StopAndMeasure()
         {

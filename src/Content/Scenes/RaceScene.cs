@@ -82,6 +82,7 @@ public static class RaceScene
         RewardPanel.Build(hud.GetComponentInChildren<Quendral.UI.GameMenu>(true)!, channels);
         SettingsMenu.Build(hud, channels);
         RaceHaptics.Build(data, channels);
+        RaceSounds.Build(data, racer);
         _ = state.AddComponent<TimeMotionHandler>();
     }
 

@@ -41,6 +41,20 @@ public sealed class HeadlessAudioBackend : IAudioBackend
 
     public bool IsPlaying(int voice) => voices.ContainsKey(voice);
 
+    /// <summary>Whether any voice is playing <paramref name="clip"/>.</summary>
+    public bool IsPlayingClip(AudioClip clip)
+    {
+        foreach (var v in voices.Values)
+        {
+            if (ReferenceEquals(v.Clip, clip))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public void Update(double realtime)
     {
         now = realtime;

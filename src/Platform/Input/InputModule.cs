@@ -2,12 +2,21 @@ namespace Platform;
 
 /// <summary>
 /// Reads the pointer once at the start of each frame and keeps this frame's pressed/held/released state.
+/// Where the backend keeps the button's presses and releases, a whole click between two frames still shows:
+/// a frame takes a press and the release that follows it, and whatever comes after waits for the next frame,
+/// so code that looks once a frame sees every press and every release, in order.
 /// Tests and scripted runs override the device with <see cref="SetPointer"/>.
 /// </summary>
 public sealed class InputModule : EngineModule
 {
     protected internal override ModuleOrder Order => ModuleOrder.Input;
 
+
+    // More than a player's fingers make in a frame; a backend keeps what does not fit until the next poll.
+    private const int PendingCapacity = 32;
+
+    private readonly PointerButtonEvent[] pending = new PointerButtonEvent[PendingCapacity];
+    private int pendingCount;
     private int polledFrame = -1;
     private bool simulated;
     private Vector2 simulatedPosition;
@@ -78,12 +87,98 @@ public sealed class InputModule : EngineModule
         }
 
         polledFrame = frameNow;
-        var position = simulated ? simulatedPosition : Backend.PointerPosition;
-        bool down = simulated ? simulatedDown : Backend.PrimaryButtonDown;
+        pendingCount += Backend.ReadButtonEvents(pending.AsSpan(pendingCount));
+        if (simulated)
+        {
+            // The script speaks for the device: what the device did meanwhile is not replayed later.
+            pendingCount = 0;
+            PollSimulated();
+            return;
+        }
+
+        simulatedClick = false;
+        var position = Backend.PointerPosition;
+        bool pressed;
+        bool released;
+        bool held = PointerHeld;
+        if (pendingCount > 0)
+        {
+            var last = TakeOneFrameOfEvents(ref held, out pressed, out released);
+
+            // While events wait, the pointer stands where the last one taken happened, so a press that waits
+            // for the next frame is not hit-tested where the pointer has gone since.
+            if (pendingCount > 0)
+            {
+                position = last;
+            }
+        }
+        else
+        {
+            bool down = Backend.PrimaryButtonDown;
+            pressed = down && !held;
+            released = !down && held;
+            held = down;
+            if (pressed)
+            {
+                PressPosition = position;
+            }
+        }
+
         PointerDelta = polledFrame > 0 ? position - PointerPosition : Vector2.Zero;
         PointerPosition = position;
-        PointerPressed = (down && !PointerHeld) || (simulatedClick && simulated && !PointerHeld);
-        PointerReleased = (!down && PointerHeld) || (simulatedClick && simulated);
+        PointerPressed = pressed;
+        PointerReleased = released;
+        PointerHeld = held;
+    }
+
+    // A press, or a release, or a press and its release; a press after a release waits, as does a second
+    // press. A press while held or a release while up repeats what is known and is dropped.
+    private Vector2 TakeOneFrameOfEvents(ref bool held, out bool pressed, out bool released)
+    {
+        pressed = false;
+        released = false;
+        var last = Vector2.Zero;
+        int used = 0;
+        while (used < pendingCount)
+        {
+            var e = pending[used];
+            if (e.Down == held)
+            {
+                used++;
+                continue;
+            }
+
+            if (e.Down && pressed)
+            {
+                break;
+            }
+
+            used++;
+            last = e.Position;
+            held = e.Down;
+            if (!e.Down)
+            {
+                released = true;
+                break;
+            }
+
+            pressed = true;
+            PressPosition = e.Position;
+        }
+
+        pendingCount -= used;
+        Array.Copy(pending, used, pending, 0, pendingCount);
+        return last;
+    }
+
+    private void PollSimulated()
+    {
+        var position = simulatedPosition;
+        bool down = simulatedDown;
+        PointerDelta = polledFrame > 0 ? position - PointerPosition : Vector2.Zero;
+        PointerPosition = position;
+        PointerPressed = (down && !PointerHeld) || (simulatedClick && !PointerHeld);
+        PointerReleased = (!down && PointerHeld) || simulatedClick;
         PointerHeld = down;
         simulatedClick = false;
         if (PointerPressed)

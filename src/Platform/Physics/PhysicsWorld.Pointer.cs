@@ -25,14 +25,16 @@ public sealed partial class PhysicsWorld
         }
 
         input.Poll();
-        if (input.PointerReleased)
-        {
-            Release();
-        }
 
+        // A frame with both is a whole click, pressed first: the collider hears its press, then its release.
         if (input.PointerPressed)
         {
             Press(input.PointerPosition);
+        }
+
+        if (input.PointerReleased)
+        {
+            Release();
         }
     }
 

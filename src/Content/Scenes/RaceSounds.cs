@@ -1,0 +1,40 @@
+using QuendralCore;
+
+namespace Content;
+
+/// <summary>
+/// The race's result heard: the win jingle at a win, the fail tone at a loss. With either, the rest of the race
+/// goes quiet (the hazards' sizzles and whooshes, the pad's scratch) and the catch-up aid drops no more
+/// boosters, so nothing plays on behind the result panel.
+/// </summary>
+public static class RaceSounds
+{
+    public static void Build(ContentData data, VehicleTemplate player)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentNullException.ThrowIfNull(player);
+        var go = new GameObject("RaceSounds");
+        var voice = go.AddComponent<AudioSource>();
+        var results = go.AddComponent<GameStateEventsListener>();
+        results.gameStateEvents = data.GameStateEvents;
+        results.OnGameWinEvent.AddPersistentListener(() => voice.PlayOneShot(ContentSounds.WinJingle));
+        results.OnGameOverEvent.AddPersistentListener(() => voice.PlayOneShot(ContentSounds.FailTone));
+        var catchUp = player.Root.GetComponent<BoosterCreator>();
+        results.OnGameFinishedEvent.AddPersistentListener(() =>
+        {
+            if (catchUp is not null)
+            {
+                catchUp.Enabled = false;
+            }
+
+            // Once, at the result: a switched-off source stops what it plays and starts nothing more.
+            foreach (var source in GameObject.FindObjectsByType<AudioSource>(true))
+            {
+                if (!ReferenceEquals(source, voice))
+                {
+                    source.Enabled = false;
+                }
+            }
+        });
+    }
+}

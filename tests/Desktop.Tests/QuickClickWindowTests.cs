@@ -1,0 +1,135 @@
+using System.Globalization;
+using System.Text;
+using Platform.Raylib;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// A click as quick as a player's tap, made with the real mouse on the display while the game runs: the button
+/// goes down and up a few milliseconds apart, well inside one frame, and still presses "Next" on the win panel.
+/// </summary>
+public sealed class QuickClickWindowTests : IDisposable
+{
+    // The circle is drawn by the script from this frame on; from the device frame on the pointer is the mouse's.
+    private const int StrokeStart = 110;
+    private const int DeviceFrame = 1200;
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "quick-click-" + Guid.NewGuid().ToString("N"));
+
+    public QuickClickWindowTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(folder, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Fact]
+    public void AClickOfAFewMillisecondsOnNextChangesTheLevel()
+    {
+        Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
+        string png = Path.Combine(folder, "after-click.png");
+        using var game = new LiveGame(new Dictionary<string, string>
+        {
+            [DesktopRunOptions.FramesVariable] = "100000",
+            [DesktopRunOptions.PointerVariable] = CircleOnThePad(),
+            [DesktopRunOptions.DeviceClickVariable] = $"{DeviceFrame} NextButton DrawingPad",
+            [DesktopRunOptions.PngVariable] = png,
+        });
+
+        var ready = game.WaitFor(DeviceClickTarget.LinePrefix, TimeSpan.FromSeconds(150));
+        Assert.True(ready is not null, "The win panel's Next button never stood ready: " + game.Output);
+        Assert.Contains("Publisher: LevelFinished(true, 0, \"1\"", game.Output, StringComparison.Ordinal);
+        Assert.EndsWith("each click read: True", ready.Value.Line, StringComparison.Ordinal);
+        var (x, y) = Where(ready.Value.Line);
+
+        // The mouse goes there first and rests while the game takes a few frames to see it; then the tap.
+        using var mouse = new FakePointer();
+        mouse.MoveTo(x, y);
+        Thread.Sleep(600);
+        var clicked = game.Clock.Elapsed;
+        mouse.Click(TimeSpan.FromMilliseconds(3));
+
+        // The next level's scene asks for the publisher's banner as it loads; its drawing pad comes in view once
+        // the level change is uncovered.
+        var next = game.WaitFor("Publisher: ShowBanner", clicked, TimeSpan.FromSeconds(60));
+        Assert.True(next is not null, "The quick click did not press Next: " + game.Output);
+        Assert.True(game.WaitFor(DeviceClickTarget.LinePrefix + "DrawingPad", TimeSpan.FromSeconds(90)) is not null, "The next level never came in view: " + game.Output);
+        Assert.True(WindowCloser.RequestClose("Scribble Racer"), "The game's window was not found.");
+        var (exitCode, errors) = game.WaitForExit(TimeSpan.FromSeconds(60));
+        Assert.True(exitCode == 0, $"The game exited with {exitCode}: {string.Join(" | ", errors)}");
+        Assert.True(errors.Length == 0, "Error lines were logged: " + string.Join(" | ", errors));
+
+        // The next level in view, its sky above the course, with no result panel over it.
+        var pixels = Load(png);
+        int sky = 0;
+        for (int row = 300; row < 700; row++)
+        {
+            for (int col = 0; col < 720; col++)
+            {
+                var c = pixels[(row * 720) + col];
+                sky += c.B > 200 && c.G > 150 && c.R < 190 ? 1 : 0;
+            }
+        }
+
+        Assert.True(sky > 50000, $"The next level's sky is not in view ({sky} pixels).");
+        var win = Content.RaceOutcome.WinPanelColor.ToBytes();
+        int green = 0;
+        for (int row = 770; row < 870; row++)
+        {
+            for (int col = 85; col < 185; col++)
+            {
+                var c = pixels[(row * 720) + col];
+                green += Math.Abs(c.R - win.R) + Math.Abs(c.G - win.G) + Math.Abs(c.B - win.B) < 24 ? 1 : 0;
+            }
+        }
+
+        Assert.True(green < 2000, $"The win panel still shows after the click ({green} pixels of its green).");
+    }
+
+    // "device click target NextButton at 360 973; window at 0 0; each click read: True" → the point on the screen.
+    private static (int X, int Y) Where(string line)
+    {
+        string[] parts = line.Replace(";", string.Empty, StringComparison.Ordinal).Split(' ');
+        int At(int i) => (int)float.Parse(parts[i], CultureInfo.InvariantCulture);
+        int at = Array.IndexOf(parts, "at");
+        int window = Array.LastIndexOf(parts, "at");
+        return (At(at + 1) + At(window + 1), At(at + 2) + At(window + 2));
+    }
+
+    /// <summary>A circle of 83 pixels round the pad's middle, one move a frame, then the release.</summary>
+    private static string CircleOnThePad()
+    {
+        const float cx = 360f;
+        const float cy = 220f;
+        const float r = 83f;
+        var script = new StringBuilder(string.Create(CultureInfo.InvariantCulture, $"0 {cx} {cy} 0; {StrokeStart} {cx + r} {cy} 1"));
+        for (int i = 1; i <= 40; i++)
+        {
+            float a = MathF.Tau * i / 40;
+            script.Append(CultureInfo.InvariantCulture, $"; {StrokeStart + i} {cx + (r * MathF.Cos(a)):F1} {cy + (r * MathF.Sin(a)):F1} 1");
+        }
+
+        script.Append(CultureInfo.InvariantCulture, $"; {StrokeStart + 42} {cx + r} {cy} 0");
+        return script.ToString();
+    }
+
+    private static unsafe Color32[] Load(string png)
+    {
+        Assert.True(File.Exists(png), $"No PNG was written at {png}.");
+        var image = Raylib_cs.Raylib.LoadImage(png);
+        try
+        {
+            return DesktopWindowTests.ReadPixels(ref image);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+}
