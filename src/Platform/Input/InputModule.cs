@@ -11,7 +11,6 @@ public sealed class InputModule : EngineModule
 {
     protected internal override ModuleOrder Order => ModuleOrder.Input;
 
-
     // More than a player's fingers make in a frame; a backend keeps what does not fit until the next poll.
     private const int PendingCapacity = 32;
 
