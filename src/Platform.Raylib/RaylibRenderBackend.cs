@@ -7,8 +7,9 @@ using Rlgl = Raylib_cs.Rlgl;
 namespace Platform.Raylib;
 
 /// <summary>
-/// Draws through raylib into an off-screen picture the size of the window, then shows it; keeping the frame
-/// off screen is what lets <see cref="CaptureFrame"/> read the last frame at any time.
+/// Draws through raylib straight into the window. Once a frame is shown its pixels are gone, so while frames are
+/// kept for capture each finished frame is copied, just before it is shown, into a texture that
+/// <see cref="CaptureFrame"/> and <see cref="SaveLastFrame"/> read; while keeping is paused that copy is skipped.
 /// The engine's view is left-handed and its triangles are clockwise seen from the front, so 3-D passes
 /// cull GL's front (counter-clockwise) faces rather than flipping the picture.
 /// </summary>
@@ -24,9 +25,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private readonly RaylibResourceCache resources = new();
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
-    private Raylib_cs.RenderTexture2D target;
+    private Raylib_cs.Texture2D kept;
     private RlMaterial scratch;
-    private bool hasTarget;
+    private bool hasKept;
+    private bool keptIsLast;
+    private int frameWidth = 1;
+    private int frameHeight = 1;
     private bool hasScratch;
     private int appliedFrameRate = int.MinValue;
     private LightingState lighting;
@@ -42,6 +46,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public int ScreenHeight => Math.Max(1, Rl.GetScreenHeight());
 
+    public bool KeepFrameForCapture { get; set; } = true;
+
+    /// <summary>Keeps every frame for capture whatever the scenes ask, as the desktop host's picture options need.</summary>
+    public bool AlwaysKeepFrames { get; set; }
+
     public void BeginFrame()
     {
         resources.BeginFrame();
@@ -51,9 +60,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             Rl.SetTargetFPS(Math.Max(0, appliedFrameRate));
         }
 
-        EnsureTarget();
+        frameWidth = ScreenWidth;
+        frameHeight = ScreenHeight;
         Rl.BeginDrawing();
-        Rl.BeginTextureMode(target);
         Rl.ClearBackground(new RlColor(0, 0, 0, 255));
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
     }
@@ -149,7 +158,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
         Rlgl.DisableScissorTest();
-        Rlgl.Viewport(0, 0, target.Texture.Width, target.Texture.Height);
+        Rlgl.Viewport(0, 0, frameWidth, frameHeight);
     }
 
     public void DrawUITriangles(ReadOnlySpan<UIVertex> vertices, Platform.Texture2D? texture, Platform.Material? material)
@@ -168,7 +177,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             SetUniforms(material, shader, isUi: true);
         }
 
-        float h = target.Texture.Height;
+        float h = frameHeight;
         uint id = resources.TextureFor(texture ?? material?.MainTexture ?? Platform.Texture2D.White).Id;
         Rlgl.DisableBackfaceCulling();
         int count = vertices.Length - (vertices.Length % 3);
@@ -219,7 +228,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
 
         var rlFont = resources.FontFor(font);
-        float h = target.Texture.Height;
+        float h = frameHeight;
         Rlgl.DisableBackfaceCulling();
         fixed (byte* utf8 = Utf8(text))
         {
@@ -247,33 +256,28 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public void EndFrame()
     {
         Rlgl.DrawRenderBatchActive();
-        Rl.EndTextureMode();
-        Rl.ClearBackground(new RlColor(0, 0, 0, 255));
-        float w = target.Texture.Width;
-        float h = target.Texture.Height;
-        Rl.DrawTexturePro(
-            target.Texture,
-            new Raylib_cs.Rectangle(0f, 0f, w, -h),
-            new Raylib_cs.Rectangle(0f, 0f, Rl.GetScreenWidth(), Rl.GetScreenHeight()),
-            Vector2.Zero,
-            0f,
-            new RlColor(255, 255, 255, 255));
+        keptIsLast = false;
+        if (KeepFrameForCapture || AlwaysKeepFrames)
+        {
+            KeepFrame();
+        }
+
         Rl.EndDrawing();
         resources.EvictUnused();
     }
 
     public Platform.Texture2D? CaptureFrame()
     {
-        if (!hasTarget)
+        if (!KeptLastFrame())
         {
             return null;
         }
 
-        var image = Rl.LoadImageFromTexture(target.Texture);
+        var image = Rl.LoadImageFromTexture(kept);
         try
         {
             Rl.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
-            // RGB: translucent UI leaves blended alpha in the off-screen picture; the screen shows it opaque.
+            // RGB: translucent UI leaves blended alpha in the frame; the screen shows it opaque.
             var result = new Platform.Texture2D(image.Width, image.Height, TextureFormat.RGB24) { Name = "Frame capture" };
             var span = new ReadOnlySpan<Color32>(image.Data, image.Width * image.Height);
             result.SetPixels32(span);
@@ -289,15 +293,15 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>Writes the last frame drawn as a PNG (rows top first, as image files expect); false if there is none.</summary>
     public bool SaveLastFrame(string path)
     {
-        if (!hasTarget)
+        if (!KeptLastFrame())
         {
             return false;
         }
 
-        var image = Rl.LoadImageFromTexture(target.Texture);
+        var image = Rl.LoadImageFromTexture(kept);
         try
         {
-            // Translucent UI leaves blended alpha in the off-screen picture; the screen shows it opaque.
+            // Translucent UI leaves blended alpha in the frame; the screen shows it opaque.
             Rl.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8);
             Rl.ImageFlipVertical(ref image);
             return Rl.ExportImage(image, path);
@@ -315,10 +319,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public void Dispose()
     {
         resources.Dispose();
-        if (hasTarget)
+        if (hasKept)
         {
-            Rl.UnloadRenderTexture(target);
-            hasTarget = false;
+            Rlgl.UnloadTexture(kept.Id);
+            hasKept = false;
+            keptIsLast = false;
         }
 
         if (hasScratch)
@@ -337,22 +342,50 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private static float Spacing(Platform.Font? font, float size) => (font ?? Platform.Font.Default) is null ? size / 10f : 0f;
 
-    private void EnsureTarget()
+    // The finished frame, still in the back buffer, copied on the GPU into a texture of the window's size (made
+    // again after a resize); the copy's rows run bottom first, as GL reads the frame.
+    private void KeepFrame()
     {
-        int w = ScreenWidth;
-        int h = ScreenHeight;
-        if (hasTarget && target.Texture.Width == w && target.Texture.Height == h)
+        if (hasKept && (kept.Width != frameWidth || kept.Height != frameHeight))
         {
-            return;
+            Rlgl.UnloadTexture(kept.Id);
+            hasKept = false;
         }
 
-        if (hasTarget)
+        if (!hasKept)
         {
-            Rl.UnloadRenderTexture(target);
+            uint id = Rlgl.LoadTexture(null, frameWidth, frameHeight, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, 1);
+            if (id == 0)
+            {
+                ReportOnce("No texture could be made to keep the frame in; captures return nothing.");
+                return;
+            }
+
+            kept = new Raylib_cs.Texture2D { Id = id, Width = frameWidth, Height = frameHeight, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+            hasKept = true;
         }
 
-        target = Rl.LoadRenderTexture(w, h);
-        hasTarget = true;
+        Rlgl.EnableTexture(kept.Id);
+        GlNative.CopyTexSubImage2D(GlNative.Texture2D, 0, 0, 0, 0, 0, frameWidth, frameHeight);
+        Rlgl.DisableTexture();
+        keptIsLast = true;
+    }
+
+    // Before the first frame there is nothing to give; after a frame that was not kept, what the texture holds is
+    // an older picture than the one on screen, and a capture that is not what the player saw is worse than none.
+    private bool KeptLastFrame()
+    {
+        if (keptIsLast)
+        {
+            return true;
+        }
+
+        if (hasKept)
+        {
+            ReportOnce("A capture was asked for while frames were not kept; it returns nothing.");
+        }
+
+        return false;
     }
 
     private void EnsureScratch()

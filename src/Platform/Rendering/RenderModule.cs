@@ -27,6 +27,8 @@ public sealed class RenderModule : EngineModule
 
     public int RendererCount => renderers.Count;
 
+    internal int FrameKeepingPauses { get; set; }
+
     /// <summary>The engine's render module, a headless one if none was installed.</summary>
     public static RenderModule For(Engine engine)
     {
@@ -111,6 +113,7 @@ public sealed class RenderModule : EngineModule
         }
         finally
         {
+            Backend.KeepFrameForCapture = FrameKeepingPauses == 0;
             Backend.EndFrame();
         }
     }
