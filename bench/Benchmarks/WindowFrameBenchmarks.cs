@@ -109,6 +109,7 @@ public class WindowFrameBenchmarks : IDisposable
             var finisher = GameObject.FindFirstObjectByType<LevelFinisher>();
             var player = GameObject.FindWithTag("Player");
             Console.WriteLine($"// Window state at the end: level {data?.LevelSystem.CurrentLevelNumber}, finished {finisher?.gameFinished}, player z {player?.Transform.Position.Z:0.0}, loading {data?.LevelSystem.IsLoading}");
+            Console.WriteLine($"// Last frame: {window?.Render.LastFrameStats}");
         }
 
         Dispose();

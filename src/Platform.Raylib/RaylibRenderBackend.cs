@@ -29,6 +29,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private RlMaterial scratch;
     private bool hasKept;
     private bool keptIsLast;
+    private RenderStats counting;
+    private int uploadsBefore;
     private int frameWidth = 1;
     private int frameHeight = 1;
     private bool hasScratch;
@@ -48,12 +50,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public bool KeepFrameForCapture { get; set; } = true;
 
+    /// <summary>What the last frame drawn asked of the GPU.</summary>
+    public RenderStats LastFrameStats { get; private set; }
+
     /// <summary>Keeps every frame for capture whatever the scenes ask, as the desktop host's picture options need.</summary>
     public bool AlwaysKeepFrames { get; set; }
 
     public void BeginFrame()
     {
         resources.BeginFrame();
+        counting = default;
+        uploadsBefore = resources.Uploads;
         if (appliedFrameRate != Application.TargetFrameRate)
         {
             appliedFrameRate = Application.TargetFrameRate;
@@ -71,6 +78,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         lighting = lightingState;
         cameraPosition = pass.Position;
+        counting.Cameras++;
         Rlgl.DrawRenderBatchActive();
         var r = pass.PixelRect;
         int x = (int)MathF.Round(r.X);
@@ -111,6 +119,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
 
         EnsureScratch();
+        counting.MeshDraws++;
+        counting.MeshTriangles += gpu.Parts[submesh].TriangleCount;
         var shader = resources.ShaderFor(material.Shader);
         scratch.Shader = shader.Program;
         Bind(material, shader);
@@ -135,6 +145,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             return;
         }
 
+        counting.Texts++;
+        counting.Glyphs += text.Length;
         var rlFont = resources.FontFor(font);
         Rlgl.DisableBackfaceCulling();
         Rlgl.PushMatrix();
@@ -168,6 +180,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             return;
         }
 
+        counting.UiBatches++;
+        counting.UiTriangles += vertices.Length / 3;
         RaylibResourceCache.GpuShader? shader = null;
         if (material is not null && !material.IsDisposed && material.Shader.FragmentSource is not null)
         {
@@ -227,6 +241,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             return;
         }
 
+        counting.Texts++;
+        counting.Glyphs += text.Length;
         var rlFont = resources.FontFor(font);
         float h = frameHeight;
         Rlgl.DisableBackfaceCulling();
@@ -263,6 +279,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
 
         Rl.EndDrawing();
+        counting.Kept = keptIsLast;
+        counting.Uploads = resources.Uploads - uploadsBefore;
+        LastFrameStats = counting;
         resources.EvictUnused();
     }
 

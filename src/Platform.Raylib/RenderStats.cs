@@ -1,0 +1,31 @@
+namespace Platform.Raylib;
+
+/// <summary>What one frame asked of the GPU, counted as it is drawn: where a software renderer spends its time.</summary>
+public struct RenderStats
+{
+    public int Cameras;
+
+    /// <summary>Meshes drawn, one draw call each.</summary>
+    public int MeshDraws;
+
+    public int MeshTriangles;
+
+    /// <summary>Screen-space batches (UI images, their text aside), each at least one draw call.</summary>
+    public int UiBatches;
+
+    public int UiTriangles;
+
+    /// <summary>Text drawn on screen or in the world, one draw call each.</summary>
+    public int Texts;
+
+    public int Glyphs;
+
+    /// <summary>Mesh streams and textures sent to the GPU (new or changed).</summary>
+    public int Uploads;
+
+    /// <summary>Whether the finished frame was copied for capture.</summary>
+    public bool Kept;
+
+    public override readonly string ToString() =>
+        $"cameras {Cameras}, mesh draws {MeshDraws} ({MeshTriangles} triangles), UI batches {UiBatches} ({UiTriangles} triangles), texts {Texts} ({Glyphs} glyphs), uploads {Uploads}, kept {Kept}";
+}
