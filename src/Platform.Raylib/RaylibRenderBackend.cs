@@ -1,5 +1,6 @@
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
 using RlShader = Raylib_cs.Shader;
 using Rl = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
@@ -24,11 +25,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     internal const int MapDiffuseLoc = 15;
 
     private readonly RaylibResourceCache resources = new();
+    private readonly MeshBatch batch = new();
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
     private Raylib_cs.Texture2D kept;
     private RlMaterial scratch;
     private bool hasKept;
     private bool keptIsLast;
+    private bool screenSpace;
     private RenderStats counting;
     private int uploadsBefore;
     private int frameWidth = 1;
@@ -59,6 +62,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public void BeginFrame()
     {
         resources.BeginFrame();
+        batch.BeginFrame();
         counting = default;
         uploadsBefore = resources.Uploads;
         if (appliedFrameRate != Application.TargetFrameRate)
@@ -80,6 +84,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         cameraPosition = pass.Position;
         counting.Cameras++;
         Rlgl.DrawRenderBatchActive();
+        screenSpace = false;
         var r = pass.PixelRect;
         int x = (int)MathF.Round(r.X);
         int y = (int)MathF.Round(r.Y);
@@ -112,15 +117,51 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void DrawMesh(Platform.Mesh mesh, int submesh, Platform.Material material, in Matrix4x4 world)
     {
+        if (screenSpace)
+        {
+            LeaveScreenSpace();
+        }
+
+        if (MeshBatch.Takes(mesh, submesh))
+        {
+            if (mesh.VertexCount == 0 || submesh >= mesh.SubmeshCount || mesh.GetTriangleSpan(submesh).Length == 0)
+            {
+                return;
+            }
+
+            if (!batch.TryAdd(mesh, submesh, material, world))
+            {
+                DrawBatch();
+                batch.TryAdd(mesh, submesh, material, world);
+            }
+
+            counting.Batched++;
+            return;
+        }
+
+        DrawBatch();
         var gpu = resources.Upload(mesh);
         if (gpu is null || submesh >= gpu.Parts.Length || gpu.Parts[submesh].VertexCount == 0)
         {
             return;
         }
 
+        Draw(gpu.Parts[submesh], material, Matrix4x4.Transpose(world));
+    }
+
+    private void DrawBatch()
+    {
+        if (batch.Material is { } material)
+        {
+            Draw(batch.Take(), material, Matrix4x4.Identity);
+        }
+    }
+
+    private void Draw(RlMesh part, Platform.Material material, Matrix4x4 transform)
+    {
         EnsureScratch();
         counting.MeshDraws++;
-        counting.MeshTriangles += gpu.Parts[submesh].TriangleCount;
+        counting.MeshTriangles += part.TriangleCount;
         var shader = resources.ShaderFor(material.Shader);
         scratch.Shader = shader.Program;
         Bind(material, shader);
@@ -129,7 +170,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             Rlgl.DisableDepthMask();
         }
 
-        Rl.DrawMesh(gpu.Parts[submesh], scratch, Matrix4x4.Transpose(world));
+        Rl.DrawMesh(part, scratch, transform);
         if (material.IsTransparent)
         {
             Rlgl.EnableDepthMask();
@@ -148,7 +189,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         counting.Texts++;
         counting.Glyphs += text.Length;
         var rlFont = resources.FontFor(font);
-        Rlgl.DisableBackfaceCulling();
+        EnterScreenSpace();
         Rlgl.PushMatrix();
         var local = Matrix4x4.CreateScale(1f / size, -1f / size, 1f) * world;
         Rlgl.MultMatrixf(Matrix4x4.Transpose(local));
@@ -158,13 +199,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
 
         Rlgl.PopMatrix();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
     }
 
     public void EndCamera()
     {
-        Rlgl.DrawRenderBatchActive();
+        DrawBatch();
+        LeaveScreenSpace();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
         Rlgl.SetCullFace(CullBack);
@@ -193,7 +233,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
         float h = frameHeight;
         uint id = resources.TextureFor(texture ?? material?.MainTexture ?? Platform.Texture2D.White).Id;
-        Rlgl.DisableBackfaceCulling();
+        EnterScreenSpace();
         int count = vertices.Length - (vertices.Length % 3);
         const int chunk = 3 * 1024;
         for (int start = 0; start < count; start += chunk)
@@ -222,9 +262,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             UnbindExtraMaps(shader);
             Rl.EndShaderMode();
         }
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
     }
 
     private static void Corner(in UIVertex v, float height)
@@ -245,14 +282,35 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         counting.Glyphs += text.Length;
         var rlFont = resources.FontFor(font);
         float h = frameHeight;
-        Rlgl.DisableBackfaceCulling();
+        EnterScreenSpace();
         fixed (byte* utf8 = Utf8(text))
         {
             Rl.DrawTextPro(rlFont, (sbyte*)utf8, new Vector2(topLeft.X, h - topLeft.Y), Vector2.Zero, -rotationDegrees, size, Spacing(font, size), ToRl(color));
         }
+    }
 
+    // Screen-space images and text (and a camera's world text) share raylib's batch, which draws them in order and
+    // starts a new draw call only where the texture changes; culling is off for all of them at once (their corners
+    // turn either way once y is flipped), so nothing between them has to go out early.
+    private void EnterScreenSpace()
+    {
+        if (!screenSpace)
+        {
+            DrawBatch();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
+            screenSpace = true;
+        }
+    }
+
+    private void LeaveScreenSpace()
+    {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        if (screenSpace)
+        {
+            Rlgl.EnableBackfaceCulling();
+            screenSpace = false;
+        }
     }
 
     public Vector2 MeasureText(string text, Platform.Font? font, float size)
@@ -271,7 +329,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void EndFrame()
     {
-        Rlgl.DrawRenderBatchActive();
+        LeaveScreenSpace();
         keptIsLast = false;
         if (KeepFrameForCapture || AlwaysKeepFrames)
         {
@@ -338,6 +396,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public void Dispose()
     {
         resources.Dispose();
+        batch.Dispose();
         if (hasKept)
         {
             Rlgl.UnloadTexture(kept.Id);

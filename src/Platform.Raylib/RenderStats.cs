@@ -5,8 +5,11 @@ public struct RenderStats
 {
     public int Cameras;
 
-    /// <summary>Meshes drawn, one draw call each.</summary>
+    /// <summary>Draw calls for meshes: those drawn alone and the gathered runs of small ones.</summary>
     public int MeshDraws;
+
+    /// <summary>Small meshes gathered into runs of one material instead of drawn alone.</summary>
+    public int Batched;
 
     public int MeshTriangles;
 
@@ -27,5 +30,5 @@ public struct RenderStats
     public bool Kept;
 
     public override readonly string ToString() =>
-        $"cameras {Cameras}, mesh draws {MeshDraws} ({MeshTriangles} triangles), UI batches {UiBatches} ({UiTriangles} triangles), texts {Texts} ({Glyphs} glyphs), uploads {Uploads}, kept {Kept}";
+        $"cameras {Cameras}, mesh draws {MeshDraws} ({MeshTriangles} triangles, {Batched} meshes gathered), UI batches {UiBatches} ({UiTriangles} triangles), texts {Texts} ({Glyphs} glyphs), uploads {Uploads}, kept {Kept}";
 }

@@ -120,10 +120,11 @@ public sealed class RenderModule : EngineModule
 
     private void DrawCamera(Camera camera, in LightingState lighting)
     {
-        Backend.BeginCamera(camera.MakePass(), lighting);
+        var pass = camera.MakePass();
+        Backend.BeginCamera(pass, lighting);
         try
         {
-            collector.Begin(Backend, camera.Transform.Position, camera.Transform.Forward);
+            collector.Begin(Backend, camera.Transform.Position, camera.Transform.Forward, pass.View * pass.Projection);
             for (int r = 0; r < renderers.Count; r++)
             {
                 var renderer = renderers[r];
