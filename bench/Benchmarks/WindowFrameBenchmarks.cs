@@ -47,6 +47,18 @@ public class WindowFrameBenchmarks : IDisposable
         bareWindow = true;
     }
 
+    [GlobalSetup(Targets = [nameof(BackendEmptyFrame), nameof(BackendEmptyFrameKept)])]
+    public void SetupBackend()
+    {
+        RequireDisplay();
+        Log.WriteToConsole = false;
+        settingsPath = Path.Combine(Path.GetTempPath(), $"bench-window-{Environment.ProcessId}.settings");
+        engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settingsPath });
+        window = RaylibWindow.Open(engine, Width, Height, "Scribble Racer benchmark");
+        Rl.SetTargetFPS(0);
+        Application.TargetFrameRate = 0;
+    }
+
     [GlobalSetup(Target = nameof(RaceFrame))]
     public void SetupRace()
     {
@@ -89,6 +101,26 @@ public class WindowFrameBenchmarks : IDisposable
         Rl.BeginDrawing();
         Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         Rl.EndDrawing();
+    }
+
+    /// <summary>The backend's own frame with nothing drawn, the finished frame not kept: what drawing straight to the screen costs.</summary>
+    [Benchmark]
+    public void BackendEmptyFrame()
+    {
+        var render = window!.Render;
+        render.BeginFrame();
+        render.KeepFrameForCapture = false;
+        render.EndFrame();
+    }
+
+    /// <summary>As <see cref="BackendEmptyFrame"/> with the finished frame copied for capture: the price of keeping frames.</summary>
+    [Benchmark]
+    public void BackendEmptyFrameKept()
+    {
+        var render = window!.Render;
+        render.BeginFrame();
+        render.KeepFrameForCapture = true;
+        render.EndFrame();
     }
 
     [Benchmark]

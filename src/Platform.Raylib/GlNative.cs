@@ -3,17 +3,22 @@ using System.Runtime.InteropServices;
 namespace Platform.Raylib;
 
 /// <summary>
-/// The GL calls raylib does not expose: clearing depth alone (cameras that clear depth only) and copying the
-/// finished frame into a texture (the frame kept for capture).
+/// The GL calls raylib does not expose: clearing depth alone (cameras that clear depth only), copying the finished
+/// frame into a texture (the frame kept for capture) and reading a few pixels back.
 /// </summary>
-internal static partial class GlNative
+internal static unsafe partial class GlNative
 {
     public const uint DepthBufferBit = 0x00000100;
     public const uint Texture2D = 0x0DE1;
+    public const uint Rgba = 0x1908;
+    public const uint UnsignedByte = 0x1401;
 
     [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
     public static partial void Clear(uint mask);
 
     [LibraryImport("libGL.so.1", EntryPoint = "glCopyTexSubImage2D")]
     public static partial void CopyTexSubImage2D(uint target, int level, int xOffset, int yOffset, int x, int y, int width, int height);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glReadPixels")]
+    public static partial void ReadPixels(int x, int y, int width, int height, uint format, uint type, void* pixels);
 }

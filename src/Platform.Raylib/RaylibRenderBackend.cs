@@ -8,9 +8,11 @@ using Rlgl = Raylib_cs.Rlgl;
 namespace Platform.Raylib;
 
 /// <summary>
-/// Draws through raylib straight into the window. Once a frame is shown its pixels are gone, so while frames are
-/// kept for capture each finished frame is copied, just before it is shown, into a texture that
-/// <see cref="CaptureFrame"/> and <see cref="SaveLastFrame"/> read; while keeping is paused that copy is skipped.
+/// Draws through raylib straight into the window. Where showing a frame leaves it in the back buffer (as a software
+/// renderer's copy to the window does: tried with three frames before the first), <see cref="CaptureFrame"/> and
+/// <see cref="SaveLastFrame"/> read it from there and a frame costs nothing extra. Elsewhere the frame is gone once
+/// shown, so while frames are kept for capture each finished frame is copied, just before it is shown, into a
+/// texture they read; while keeping is paused that copy is skipped.
 /// The engine's view is left-handed and its triangles are clockwise seen from the front, so 3-D passes
 /// cull GL's front (counter-clockwise) faces rather than flipping the picture.
 /// </summary>
@@ -31,6 +33,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private RlMaterial scratch;
     private bool hasKept;
     private bool keptIsLast;
+    private bool? swapKeepsFrame;
+    private int shownWidth;
+    private int shownHeight;
     private bool screenSpace;
     private RenderStats counting;
     private int uploadsBefore;
@@ -56,6 +61,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>What the last frame drawn asked of the GPU.</summary>
     public RenderStats LastFrameStats { get; private set; }
 
+    /// <summary>Whether a shown frame stays in the back buffer until the next is drawn; tried before the first frame.</summary>
+    internal bool SwapKeepsFrame
+    {
+        get => swapKeepsFrame ?? false;
+        set => swapKeepsFrame = value;
+    }
+
     /// <summary>Keeps every frame for capture whatever the scenes ask, as the desktop host's picture options need.</summary>
     public bool AlwaysKeepFrames { get; set; }
 
@@ -73,6 +85,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
         frameWidth = ScreenWidth;
         frameHeight = ScreenHeight;
+        swapKeepsFrame ??= TrySwap();
         Rl.BeginDrawing();
         Rl.ClearBackground(new RlColor(0, 0, 0, 255));
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
@@ -331,11 +344,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         LeaveScreenSpace();
         keptIsLast = false;
-        if (KeepFrameForCapture || AlwaysKeepFrames)
+        if (SwapKeepsFrame)
+        {
+            keptIsLast = true;
+        }
+        else if (KeepFrameForCapture || AlwaysKeepFrames)
         {
             KeepFrame();
         }
 
+        shownWidth = frameWidth;
+        shownHeight = frameHeight;
         Rl.EndDrawing();
         counting.Kept = keptIsLast;
         counting.Uploads = resources.Uploads - uploadsBefore;
@@ -350,10 +369,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             return null;
         }
 
-        var image = Rl.LoadImageFromTexture(kept);
+        var image = LastFrameBottomFirst();
         try
         {
-            Rl.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
             // RGB: translucent UI leaves blended alpha in the frame; the screen shows it opaque.
             var result = new Platform.Texture2D(image.Width, image.Height, TextureFormat.RGB24) { Name = "Frame capture" };
             var span = new ReadOnlySpan<Color32>(image.Data, image.Width * image.Height);
@@ -375,7 +393,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             return false;
         }
 
-        var image = Rl.LoadImageFromTexture(kept);
+        var image = LastFrameBottomFirst();
         try
         {
             // Translucent UI leaves blended alpha in the frame; the screen shows it opaque.
@@ -420,6 +438,42 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private static float Spacing(Platform.Font? font, float size) => (font ?? Platform.Font.Default) is null ? size / 10f : 0f;
 
+    // The last frame shown, rows bottom first (as GL reads it), four bytes a pixel.
+    private Raylib_cs.Image LastFrameBottomFirst()
+    {
+        if (SwapKeepsFrame)
+        {
+            // Raylib turns the screen's rows top first.
+            var screen = Rl.LoadImageFromScreen();
+            Rl.ImageFlipVertical(ref screen);
+            Rl.ImageFormat(ref screen, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+            return screen;
+        }
+
+        var image = Rl.LoadImageFromTexture(kept);
+        Rl.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+        return image;
+    }
+
+    // Three near-black frames, each read back once shown: only if all three are still there does the back buffer
+    // keep what was shown (a buffer that is only sometimes kept, or one of two or three that take turns, fails).
+    private bool TrySwap()
+    {
+        ReadOnlySpan<byte> shades = [1, 2, 3, 3, 2, 1, 2, 3, 1];
+        byte* pixel = stackalloc byte[4];
+        bool kept = true;
+        for (int i = 0; i < 3; i++)
+        {
+            Rl.BeginDrawing();
+            Rl.ClearBackground(new RlColor(shades[i * 3], shades[(i * 3) + 1], shades[(i * 3) + 2], (byte)255));
+            Rl.EndDrawing();
+            GlNative.ReadPixels(frameWidth / 2, frameHeight / 2, 1, 1, GlNative.Rgba, GlNative.UnsignedByte, pixel);
+            kept &= pixel[0] == shades[i * 3] && pixel[1] == shades[(i * 3) + 1] && pixel[2] == shades[(i * 3) + 2];
+        }
+
+        return kept;
+    }
+
     // The finished frame, still in the back buffer, copied on the GPU into a texture of the window's size (made
     // again after a resize); the copy's rows run bottom first, as GL reads the frame.
     private void KeepFrame()
@@ -453,7 +507,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     // an older picture than the one on screen, and a capture that is not what the player saw is worse than none.
     private bool KeptLastFrame()
     {
-        if (keptIsLast)
+        // A resize gives the window a new back buffer: what was shown before it is gone.
+        if (keptIsLast && (!SwapKeepsFrame || (ScreenWidth == shownWidth && ScreenHeight == shownHeight)))
         {
             return true;
         }
