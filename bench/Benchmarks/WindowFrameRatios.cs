@@ -44,8 +44,9 @@ internal static class WindowFrameRatios
             DrawCircle(engine);
             Application.TargetFrameRate = 0;
             engine.Step(240);
-            Console.WriteLine("| Frame | Empty min | Empty median | Frame min | Frame median | Ratio of mins | Ratio of medians |");
-            Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|");
+            Console.WriteLine("| Frame | Empty min | Empty median | Frame min | Frame median | Ratio of mins | Ratio of medians | Drawing median |");
+            Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|");
+            render = window.Render;
             Measure("Race, mid-race", engine, 360);
 
             GameObject.FindFirstObjectByType<LevelFinisher>()!.FinishGame(true);
@@ -56,6 +57,7 @@ internal static class WindowFrameRatios
             // Five level changes from the result, the first 60 frames of each transition's cover.
             var transition = new List<double>();
             var empty = new List<double>();
+            drawing.Clear();
             for (int i = 0; i < 5; i++)
             {
                 engine.StepUntil(() => !data.LevelSystem.IsLoading && !LoadingUI.Instance.loadingPanel!.ActiveInHierarchy, 900);
@@ -76,8 +78,12 @@ internal static class WindowFrameRatios
         }
     }
 
+    private static readonly List<double> drawing = [];
+    private static RaylibRenderBackend? render;
+
     private static void Measure(string name, Engine engine, int frames)
     {
+        drawing.Clear();
         var game = new List<double>();
         var empty = new List<double>();
         Interleave(engine, frames, game, empty);
@@ -93,6 +99,7 @@ internal static class WindowFrameRatios
             clock.Restart();
             engine.Step();
             game.Add(clock.Elapsed.TotalMilliseconds);
+            drawing.Add(render!.LastFrameStats.DrawMilliseconds);
             clock.Restart();
             Rl.BeginDrawing();
             Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
@@ -107,9 +114,11 @@ internal static class WindowFrameRatios
         game.Sort();
         double emptyMedian = empty[empty.Count / 2];
         double gameMedian = game[game.Count / 2];
+        drawing.Sort();
+        double drawMedian = drawing.Count > 0 ? drawing[drawing.Count / 2] : 0;
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"| {name} | {empty[0]:0.00} ms | {emptyMedian:0.00} ms | {game[0]:0.00} ms | {gameMedian:0.00} ms | {game[0] / empty[0]:0.00} | {gameMedian / emptyMedian:0.00} |"));
+            $"| {name} | {empty[0]:0.00} ms | {emptyMedian:0.00} ms | {game[0]:0.00} ms | {gameMedian:0.00} ms | {game[0] / empty[0]:0.00} | {gameMedian / emptyMedian:0.00} | {drawMedian:0.00} ms |"));
     }
 
     private static void DrawCircle(Engine engine)

@@ -39,6 +39,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private bool screenSpace;
     private RenderStats counting;
     private int uploadsBefore;
+    private long frameStarted;
     private int frameWidth = 1;
     private int frameHeight = 1;
     private bool hasScratch;
@@ -75,6 +76,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         resources.BeginFrame();
         batch.BeginFrame();
+        frameStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         counting = default;
         uploadsBefore = resources.Uploads;
         if (appliedFrameRate != Application.TargetFrameRate)
@@ -358,6 +360,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rl.EndDrawing();
         counting.Kept = keptIsLast;
         counting.Uploads = resources.Uploads - uploadsBefore;
+        counting.DrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(frameStarted).TotalMilliseconds;
         LastFrameStats = counting;
         resources.EvictUnused();
     }

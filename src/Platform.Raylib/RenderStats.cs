@@ -26,9 +26,12 @@ public struct RenderStats
     /// <summary>Mesh streams and textures sent to the GPU (new or changed).</summary>
     public int Uploads;
 
-    /// <summary>Whether the finished frame was copied for capture.</summary>
+    /// <summary>Whether the frame can be captured once shown (read back where it stays, or copied for it).</summary>
     public bool Kept;
 
+    /// <summary>Wall time from the frame's start of drawing to its present, in milliseconds.</summary>
+    public double DrawMilliseconds;
+
     public override readonly string ToString() =>
-        $"cameras {Cameras}, mesh draws {MeshDraws} ({MeshTriangles} triangles, {Batched} meshes gathered), UI batches {UiBatches} ({UiTriangles} triangles), texts {Texts} ({Glyphs} glyphs), uploads {Uploads}, kept {Kept}";
+        $"cameras {Cameras}, mesh draws {MeshDraws} ({MeshTriangles} triangles, {Batched} meshes gathered), UI batches {UiBatches} ({UiTriangles} triangles), texts {Texts} ({Glyphs} glyphs), uploads {Uploads}, kept {Kept}, drawn in {DrawMilliseconds:0.00} ms";
 }
