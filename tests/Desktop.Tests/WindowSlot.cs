@@ -44,7 +44,35 @@ internal sealed class WindowSlot
         var (display, server) = StartDisplay();
         var sound = VirtualSoundDevice.Start();
         sound.Display = display;
+        Watch(server, sound);
         return new WindowSlot(display, server, sound);
+    }
+
+    // The test host is often ended without its exit handlers running; a small watcher then ends the slot's servers
+    // and removes their folder a second after it.
+    private static void Watch(Process? server, VirtualSoundDevice sound)
+    {
+        var start = new ProcessStartInfo("/bin/sh")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add("while kill -0 \"$1\" 2>/dev/null; do sleep 1; done; [ -n \"$2\" ] && kill \"$2\" 2>/dev/null; pulseaudio --kill >/dev/null 2>&1; rm -rf \"$3\"");
+        start.ArgumentList.Add("window-slot-watch");
+        start.ArgumentList.Add(Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        start.ArgumentList.Add(server?.Id.ToString(CultureInfo.InvariantCulture) ?? string.Empty);
+        start.ArgumentList.Add(sound.Root);
+        foreach (var pair in sound.ClientEnvironment)
+        {
+            start.Environment[pair.Key] = pair.Value;
+        }
+
+        start.Environment["HOME"] = Path.Combine(sound.Root, "home");
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(sound.Root, "config");
+        Process.Start(start)!.Dispose();
     }
 
     private static (string Display, Process? Server) StartDisplay()
