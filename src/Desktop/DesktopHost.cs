@@ -120,6 +120,12 @@ public static class DesktopHost
                 EngineObject.DontDestroyOnLoad(probe);
             }
 
+            // The race stops keeping its frames for capture; the frames written out, and every frame once a level
+            // change can be asked for from outside the game, are kept whatever the scene says.
+            window.Render.AlwaysKeepFrames = options.LevelChanges > 0
+                || frame + 1 >= options.NextLevelFrame
+                || (options.PngPath is not null && (options.Frames is not { } last || frame + 1 >= last))
+                || options.PngFrames.Contains(frame + 1);
             engine.Step();
             frame++;
             if (options.PngPattern is { } pattern && options.PngFrames.Contains(frame))

@@ -2,11 +2,23 @@ using System.Runtime.InteropServices;
 
 namespace Platform.Raylib;
 
-/// <summary>The one GL call raylib does not expose: clearing depth alone (cameras that clear depth only).</summary>
-internal static partial class GlNative
+/// <summary>
+/// The GL calls raylib does not expose: clearing depth alone (cameras that clear depth only), copying the finished
+/// frame into a texture (the frame kept for capture) and reading a few pixels back.
+/// </summary>
+internal static unsafe partial class GlNative
 {
     public const uint DepthBufferBit = 0x00000100;
+    public const uint Texture2D = 0x0DE1;
+    public const uint Rgba = 0x1908;
+    public const uint UnsignedByte = 0x1401;
 
     [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
     public static partial void Clear(uint mask);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glCopyTexSubImage2D")]
+    public static partial void CopyTexSubImage2D(uint target, int level, int xOffset, int yOffset, int x, int y, int width, int height);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glReadPixels")]
+    public static partial void ReadPixels(int x, int y, int width, int height, uint format, uint type, void* pixels);
 }

@@ -1,5 +1,6 @@
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
 using RlShader = Raylib_cs.Shader;
 using Rl = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
@@ -7,8 +8,11 @@ using Rlgl = Raylib_cs.Rlgl;
 namespace Platform.Raylib;
 
 /// <summary>
-/// Draws through raylib into an off-screen picture the size of the window, then shows it; keeping the frame
-/// off screen is what lets <see cref="CaptureFrame"/> read the last frame at any time.
+/// Draws through raylib straight into the window. Where showing a frame leaves it in the back buffer (as a software
+/// renderer's copy to the window does: tried with three frames before the first), <see cref="CaptureFrame"/> and
+/// <see cref="SaveLastFrame"/> read it from there and a frame costs nothing extra. Elsewhere the frame is gone once
+/// shown, so while frames are kept for capture each finished frame is copied, just before it is shown, into a
+/// texture they read; while keeping is paused that copy is skipped.
 /// The engine's view is left-handed and its triangles are clockwise seen from the front, so 3-D passes
 /// cull GL's front (counter-clockwise) faces rather than flipping the picture.
 /// </summary>
@@ -23,10 +27,21 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     internal const int MapDiffuseLoc = 15;
 
     private readonly RaylibResourceCache resources = new();
+    private readonly MeshBatch batch = new();
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
-    private Raylib_cs.RenderTexture2D target;
+    private Raylib_cs.Texture2D kept;
     private RlMaterial scratch;
-    private bool hasTarget;
+    private bool hasKept;
+    private bool keptIsLast;
+    private bool? swapKeepsFrame;
+    private int shownWidth;
+    private int shownHeight;
+    private bool screenSpace;
+    private RenderStats counting;
+    private int uploadsBefore;
+    private long frameStarted;
+    private int frameWidth = 1;
+    private int frameHeight = 1;
     private bool hasScratch;
     private int appliedFrameRate = int.MinValue;
     private LightingState lighting;
@@ -42,18 +57,38 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public int ScreenHeight => Math.Max(1, Rl.GetScreenHeight());
 
+    public bool KeepFrameForCapture { get; set; } = true;
+
+    /// <summary>What the last frame drawn asked of the GPU.</summary>
+    public RenderStats LastFrameStats { get; private set; }
+
+    /// <summary>Whether a shown frame stays in the back buffer until the next is drawn; tried before the first frame.</summary>
+    internal bool SwapKeepsFrame
+    {
+        get => swapKeepsFrame ?? false;
+        set => swapKeepsFrame = value;
+    }
+
+    /// <summary>Keeps every frame for capture whatever the scenes ask, as the desktop host's picture options need.</summary>
+    public bool AlwaysKeepFrames { get; set; }
+
     public void BeginFrame()
     {
         resources.BeginFrame();
+        batch.BeginFrame();
+        frameStarted = System.Diagnostics.Stopwatch.GetTimestamp();
+        counting = default;
+        uploadsBefore = resources.Uploads;
         if (appliedFrameRate != Application.TargetFrameRate)
         {
             appliedFrameRate = Application.TargetFrameRate;
             Rl.SetTargetFPS(Math.Max(0, appliedFrameRate));
         }
 
-        EnsureTarget();
+        frameWidth = ScreenWidth;
+        frameHeight = ScreenHeight;
+        swapKeepsFrame ??= TrySwap();
         Rl.BeginDrawing();
-        Rl.BeginTextureMode(target);
         Rl.ClearBackground(new RlColor(0, 0, 0, 255));
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
     }
@@ -62,7 +97,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         lighting = lightingState;
         cameraPosition = pass.Position;
+        counting.Cameras++;
         Rlgl.DrawRenderBatchActive();
+        screenSpace = false;
         var r = pass.PixelRect;
         int x = (int)MathF.Round(r.X);
         int y = (int)MathF.Round(r.Y);
@@ -95,13 +132,51 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void DrawMesh(Platform.Mesh mesh, int submesh, Platform.Material material, in Matrix4x4 world)
     {
+        if (screenSpace)
+        {
+            LeaveScreenSpace();
+        }
+
+        if (MeshBatch.Takes(mesh, submesh))
+        {
+            if (mesh.VertexCount == 0 || submesh >= mesh.SubmeshCount || mesh.GetTriangleSpan(submesh).Length == 0)
+            {
+                return;
+            }
+
+            if (!batch.TryAdd(mesh, submesh, material, world))
+            {
+                DrawBatch();
+                batch.TryAdd(mesh, submesh, material, world);
+            }
+
+            counting.Batched++;
+            return;
+        }
+
+        DrawBatch();
         var gpu = resources.Upload(mesh);
         if (gpu is null || submesh >= gpu.Parts.Length || gpu.Parts[submesh].VertexCount == 0)
         {
             return;
         }
 
+        Draw(gpu.Parts[submesh], material, Matrix4x4.Transpose(world));
+    }
+
+    private void DrawBatch()
+    {
+        if (batch.Material is { } material)
+        {
+            Draw(batch.Take(), material, Matrix4x4.Identity);
+        }
+    }
+
+    private void Draw(RlMesh part, Platform.Material material, Matrix4x4 transform)
+    {
         EnsureScratch();
+        counting.MeshDraws++;
+        counting.MeshTriangles += part.TriangleCount;
         var shader = resources.ShaderFor(material.Shader);
         scratch.Shader = shader.Program;
         Bind(material, shader);
@@ -110,7 +185,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             Rlgl.DisableDepthMask();
         }
 
-        Rl.DrawMesh(gpu.Parts[submesh], scratch, Matrix4x4.Transpose(world));
+        Rl.DrawMesh(part, scratch, transform);
         if (material.IsTransparent)
         {
             Rlgl.EnableDepthMask();
@@ -126,8 +201,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             return;
         }
 
+        counting.Texts++;
+        counting.Glyphs += text.Length;
         var rlFont = resources.FontFor(font);
-        Rlgl.DisableBackfaceCulling();
+        EnterScreenSpace();
         Rlgl.PushMatrix();
         var local = Matrix4x4.CreateScale(1f / size, -1f / size, 1f) * world;
         Rlgl.MultMatrixf(Matrix4x4.Transpose(local));
@@ -137,19 +214,18 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
 
         Rlgl.PopMatrix();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
     }
 
     public void EndCamera()
     {
-        Rlgl.DrawRenderBatchActive();
+        DrawBatch();
+        LeaveScreenSpace();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
         Rlgl.DisableScissorTest();
-        Rlgl.Viewport(0, 0, target.Texture.Width, target.Texture.Height);
+        Rlgl.Viewport(0, 0, frameWidth, frameHeight);
     }
 
     public void DrawUITriangles(ReadOnlySpan<UIVertex> vertices, Platform.Texture2D? texture, Platform.Material? material)
@@ -159,6 +235,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             return;
         }
 
+        counting.UiBatches++;
+        counting.UiTriangles += vertices.Length / 3;
         RaylibResourceCache.GpuShader? shader = null;
         if (material is not null && !material.IsDisposed && material.Shader.FragmentSource is not null)
         {
@@ -168,9 +246,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             SetUniforms(material, shader, isUi: true);
         }
 
-        float h = target.Texture.Height;
+        float h = frameHeight;
         uint id = resources.TextureFor(texture ?? material?.MainTexture ?? Platform.Texture2D.White).Id;
-        Rlgl.DisableBackfaceCulling();
+        EnterScreenSpace();
         int count = vertices.Length - (vertices.Length % 3);
         const int chunk = 3 * 1024;
         for (int start = 0; start < count; start += chunk)
@@ -199,9 +277,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             UnbindExtraMaps(shader);
             Rl.EndShaderMode();
         }
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
     }
 
     private static void Corner(in UIVertex v, float height)
@@ -218,16 +293,39 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             return;
         }
 
+        counting.Texts++;
+        counting.Glyphs += text.Length;
         var rlFont = resources.FontFor(font);
-        float h = target.Texture.Height;
-        Rlgl.DisableBackfaceCulling();
+        float h = frameHeight;
+        EnterScreenSpace();
         fixed (byte* utf8 = Utf8(text))
         {
             Rl.DrawTextPro(rlFont, (sbyte*)utf8, new Vector2(topLeft.X, h - topLeft.Y), Vector2.Zero, -rotationDegrees, size, Spacing(font, size), ToRl(color));
         }
+    }
 
+    // Screen-space images and text (and a camera's world text) share raylib's batch, which draws them in order and
+    // starts a new draw call only where the texture changes; culling is off for all of them at once (their corners
+    // turn either way once y is flipped), so nothing between them has to go out early.
+    private void EnterScreenSpace()
+    {
+        if (!screenSpace)
+        {
+            DrawBatch();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
+            screenSpace = true;
+        }
+    }
+
+    private void LeaveScreenSpace()
+    {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        if (screenSpace)
+        {
+            Rlgl.EnableBackfaceCulling();
+            screenSpace = false;
+        }
     }
 
     public Vector2 MeasureText(string text, Platform.Font? font, float size)
@@ -246,34 +344,38 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void EndFrame()
     {
-        Rlgl.DrawRenderBatchActive();
-        Rl.EndTextureMode();
-        Rl.ClearBackground(new RlColor(0, 0, 0, 255));
-        float w = target.Texture.Width;
-        float h = target.Texture.Height;
-        Rl.DrawTexturePro(
-            target.Texture,
-            new Raylib_cs.Rectangle(0f, 0f, w, -h),
-            new Raylib_cs.Rectangle(0f, 0f, Rl.GetScreenWidth(), Rl.GetScreenHeight()),
-            Vector2.Zero,
-            0f,
-            new RlColor(255, 255, 255, 255));
+        LeaveScreenSpace();
+        keptIsLast = false;
+        if (SwapKeepsFrame)
+        {
+            keptIsLast = true;
+        }
+        else if (KeepFrameForCapture || AlwaysKeepFrames)
+        {
+            KeepFrame();
+        }
+
+        shownWidth = frameWidth;
+        shownHeight = frameHeight;
         Rl.EndDrawing();
+        counting.Kept = keptIsLast;
+        counting.Uploads = resources.Uploads - uploadsBefore;
+        counting.DrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(frameStarted).TotalMilliseconds;
+        LastFrameStats = counting;
         resources.EvictUnused();
     }
 
     public Platform.Texture2D? CaptureFrame()
     {
-        if (!hasTarget)
+        if (!KeptLastFrame())
         {
             return null;
         }
 
-        var image = Rl.LoadImageFromTexture(target.Texture);
+        var image = LastFrameBottomFirst();
         try
         {
-            Rl.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
-            // RGB: translucent UI leaves blended alpha in the off-screen picture; the screen shows it opaque.
+            // RGB: translucent UI leaves blended alpha in the frame; the screen shows it opaque.
             var result = new Platform.Texture2D(image.Width, image.Height, TextureFormat.RGB24) { Name = "Frame capture" };
             var span = new ReadOnlySpan<Color32>(image.Data, image.Width * image.Height);
             result.SetPixels32(span);
@@ -289,15 +391,15 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>Writes the last frame drawn as a PNG (rows top first, as image files expect); false if there is none.</summary>
     public bool SaveLastFrame(string path)
     {
-        if (!hasTarget)
+        if (!KeptLastFrame())
         {
             return false;
         }
 
-        var image = Rl.LoadImageFromTexture(target.Texture);
+        var image = LastFrameBottomFirst();
         try
         {
-            // Translucent UI leaves blended alpha in the off-screen picture; the screen shows it opaque.
+            // Translucent UI leaves blended alpha in the frame; the screen shows it opaque.
             Rl.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8);
             Rl.ImageFlipVertical(ref image);
             return Rl.ExportImage(image, path);
@@ -315,10 +417,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public void Dispose()
     {
         resources.Dispose();
-        if (hasTarget)
+        batch.Dispose();
+        if (hasKept)
         {
-            Rl.UnloadRenderTexture(target);
-            hasTarget = false;
+            Rlgl.UnloadTexture(kept.Id);
+            hasKept = false;
+            keptIsLast = false;
         }
 
         if (hasScratch)
@@ -337,22 +441,87 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private static float Spacing(Platform.Font? font, float size) => (font ?? Platform.Font.Default) is null ? size / 10f : 0f;
 
-    private void EnsureTarget()
+    // The last frame shown, rows bottom first (as GL reads it), four bytes a pixel.
+    private Raylib_cs.Image LastFrameBottomFirst()
     {
-        int w = ScreenWidth;
-        int h = ScreenHeight;
-        if (hasTarget && target.Texture.Width == w && target.Texture.Height == h)
+        if (SwapKeepsFrame)
         {
-            return;
+            // Raylib turns the screen's rows top first.
+            var screen = Rl.LoadImageFromScreen();
+            Rl.ImageFlipVertical(ref screen);
+            Rl.ImageFormat(ref screen, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+            return screen;
         }
 
-        if (hasTarget)
+        var image = Rl.LoadImageFromTexture(kept);
+        Rl.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+        return image;
+    }
+
+    // Three near-black frames, each read back once shown: only if all three are still there does the back buffer
+    // keep what was shown (a buffer that is only sometimes kept, or one of two or three that take turns, fails).
+    private bool TrySwap()
+    {
+        ReadOnlySpan<byte> shades = [1, 2, 3, 3, 2, 1, 2, 3, 1];
+        byte* pixel = stackalloc byte[4];
+        bool kept = true;
+        for (int i = 0; i < 3; i++)
         {
-            Rl.UnloadRenderTexture(target);
+            Rl.BeginDrawing();
+            Rl.ClearBackground(new RlColor(shades[i * 3], shades[(i * 3) + 1], shades[(i * 3) + 2], (byte)255));
+            Rl.EndDrawing();
+            GlNative.ReadPixels(frameWidth / 2, frameHeight / 2, 1, 1, GlNative.Rgba, GlNative.UnsignedByte, pixel);
+            kept &= pixel[0] == shades[i * 3] && pixel[1] == shades[(i * 3) + 1] && pixel[2] == shades[(i * 3) + 2];
         }
 
-        target = Rl.LoadRenderTexture(w, h);
-        hasTarget = true;
+        return kept;
+    }
+
+    // The finished frame, still in the back buffer, copied on the GPU into a texture of the window's size (made
+    // again after a resize); the copy's rows run bottom first, as GL reads the frame.
+    private void KeepFrame()
+    {
+        if (hasKept && (kept.Width != frameWidth || kept.Height != frameHeight))
+        {
+            Rlgl.UnloadTexture(kept.Id);
+            hasKept = false;
+        }
+
+        if (!hasKept)
+        {
+            uint id = Rlgl.LoadTexture(null, frameWidth, frameHeight, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, 1);
+            if (id == 0)
+            {
+                ReportOnce("No texture could be made to keep the frame in; captures return nothing.");
+                return;
+            }
+
+            kept = new Raylib_cs.Texture2D { Id = id, Width = frameWidth, Height = frameHeight, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+            hasKept = true;
+        }
+
+        Rlgl.EnableTexture(kept.Id);
+        GlNative.CopyTexSubImage2D(GlNative.Texture2D, 0, 0, 0, 0, 0, frameWidth, frameHeight);
+        Rlgl.DisableTexture();
+        keptIsLast = true;
+    }
+
+    // Before the first frame there is nothing to give; after a frame that was not kept, what the texture holds is
+    // an older picture than the one on screen, and a capture that is not what the player saw is worse than none.
+    private bool KeptLastFrame()
+    {
+        // A resize gives the window a new back buffer: what was shown before it is gone.
+        if (keptIsLast && (!SwapKeepsFrame || (ScreenWidth == shownWidth && ScreenHeight == shownHeight)))
+        {
+            return true;
+        }
+
+        if (hasKept)
+        {
+            ReportOnce("A capture was asked for while frames were not kept; it returns nothing.");
+        }
+
+        return false;
     }
 
     private void EnsureScratch()

@@ -43,6 +43,9 @@ public sealed unsafe class RaylibResourceCache : IDisposable
 
     public int FontCount => fonts.Count;
 
+    /// <summary>Mesh streams and textures sent to the GPU so far (new or changed).</summary>
+    public int Uploads { get; private set; }
+
     public void Release(Platform.Mesh mesh)
     {
         if (meshes.Remove(mesh, out var gpu))
@@ -156,6 +159,8 @@ public sealed unsafe class RaylibResourceCache : IDisposable
                 Rl.UpdateTexture(gpu.Texture, data);
             }
 
+            Uploads++;
+
             gpu.Version = texture.Version;
             Apply(gpu.Texture, texture);
             return gpu.Texture;
@@ -166,6 +171,8 @@ public sealed unsafe class RaylibResourceCache : IDisposable
         {
             id = Rlgl.LoadTexture(data, texture.Width, texture.Height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, 1);
         }
+
+        Uploads++;
 
         var rl = new RlTexture { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
         Apply(rl, texture);
@@ -277,6 +284,7 @@ public sealed unsafe class RaylibResourceCache : IDisposable
         }
 
         Rl.UploadMesh(ref part, true);
+        Uploads++;
         return part;
     }
 
@@ -287,6 +295,7 @@ public sealed unsafe class RaylibResourceCache : IDisposable
             return;
         }
 
+        Uploads++;
         int n = mesh.VertexCount;
         var floats = Floats(n * 3);
         FillPositions(mesh, floats);

@@ -41,7 +41,9 @@ public sealed class DesktopQuitTests : IDisposable
             [DesktopRunOptions.QuitProbeVariable] = "1",
         });
         Assert.True(game.WaitForLine(QuitProbe.RunningLine, TimeSpan.FromSeconds(60)), "The probe never ran: " + game.Output);
-        Thread.Sleep(500);
+
+        // Frames on, so the end comes mid-run: side by side with other window tests half a second may not be enough.
+        Assert.True(WaitForSavedFrames(settings, 2, TimeSpan.FromSeconds(60)), "The probe's frames never reached the settings: " + game.Output);
 
         if (signal == "close")
         {
@@ -156,6 +158,28 @@ public sealed class DesktopQuitTests : IDisposable
         Assert.Equal(1, ReadSettings(playerFile)["LevelNumber"]);
         Assert.False(File.Exists(png), "A player's run wrote the test PNG.");
         Assert.DoesNotContain(QuitProbe.RunningLine, game.Output, StringComparison.Ordinal);
+    }
+
+    private static bool WaitForSavedFrames(string path, int frames, TimeSpan timeout)
+    {
+        var waited = Stopwatch.StartNew();
+        while (waited.Elapsed < timeout)
+        {
+            try
+            {
+                if (File.Exists(path) && ReadSettings(path).TryGetValue(QuitProbe.FrameKey, out int saved) && saved >= frames)
+                {
+                    return true;
+                }
+            }
+            catch (IOException)
+            {
+            }
+
+            Thread.Sleep(50);
+        }
+
+        return false;
     }
 
     internal static Dictionary<string, int> ReadSettings(string path)

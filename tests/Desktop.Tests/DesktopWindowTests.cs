@@ -290,7 +290,9 @@ public sealed class DesktopWindowTests : IDisposable
             using var process = Process.Start(start)!;
             var stdout = process.StandardOutput.ReadToEndAsync();
             var stderr = process.StandardError.ReadToEndAsync();
-            if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
+
+            // A guard against a hung game only: side by side with other window tests a long run takes longer.
+            if (!process.WaitForExit(TimeSpan.FromSeconds(300)))
             {
                 process.Kill(true);
                 return (-1, "timed out", string.Empty);

@@ -11,6 +11,7 @@ namespace Desktop.Tests;
 /// a house of two strokes and two loose strokes on the multi-stroke pad, a circle on the one-stroke pad and a line
 /// on the draw field. The house must hang on its pivot and the loose strokes lie on the ground.
 /// </summary>
+[Collection(InProcessEngine.Name)]
 public sealed class ShowcasePathsWindowTests : IDisposable
 {
     private const int Frames = 620;

@@ -10,6 +10,7 @@ namespace Desktop.Tests;
 /// The showcase's other stops in the real program: the arrow button moves the camera on, the soft bodies break
 /// under a press and the "Break all" button, and a stroke on the rails pad hangs two rails on their pivots.
 /// </summary>
+[Collection(InProcessEngine.Name)]
 public sealed class ShowcaseStopsWindowTests : IDisposable
 {
     // The arrow at the top right, in pixels from the lower-left of a 720×1280 window.

@@ -10,6 +10,7 @@ namespace Desktop.Tests;
 /// Opens the showcase in the real program under the display and looks at its ropes: once left alone, once after
 /// a scripted drag of the sign.
 /// </summary>
+[Collection(InProcessEngine.Name)]
 public sealed class ShowcaseWindowTests : IDisposable
 {
     private const int Settled = 300;

@@ -2,15 +2,11 @@ using Platform.Raylib.Tests;
 
 namespace Desktop.Tests;
 
-/// <summary>One virtual sound device for every game these tests start, so each run opens sound as a player's would.</summary>
+/// <summary>
+/// The virtual sound device of the calling test's slot, for every game the test starts, so each run opens sound as
+/// a player's would; its client environment also names the slot's display.
+/// </summary>
 internal static class SoundForWindowTests
 {
-    private static readonly Lazy<VirtualSoundDevice> Shared = new(() =>
-    {
-        var device = VirtualSoundDevice.Start();
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => device.Dispose();
-        return device;
-    });
-
-    public static VirtualSoundDevice Device => Shared.Value;
+    public static VirtualSoundDevice Device => WindowSlot.Current.Sound;
 }

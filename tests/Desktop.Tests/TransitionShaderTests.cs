@@ -8,6 +8,7 @@ namespace Desktop.Tests;
 /// The transition shaders drawn for real (a window on the machine's display): the overlay's quad over a
 /// scene camera, with a known picture on it and the shader values set by hand, then read back.
 /// </summary>
+[Collection(InProcessEngine.Name)]
 public sealed class TransitionShaderTests : IDisposable
 {
     private static readonly Color SceneBlue = new(0f, 0f, 1f);

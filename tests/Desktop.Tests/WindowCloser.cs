@@ -4,7 +4,8 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// Asks a window on the test's display to close, as a window manager's close button does: the
-/// WM_DELETE_WINDOW message of the X11 window protocols, sent to the window found by its title.
+/// WM_DELETE_WINDOW message of the X11 window protocols, sent to the window found by its title on the calling
+/// test's display.
 /// </summary>
 internal static partial class WindowCloser
 {
@@ -14,7 +15,7 @@ internal static partial class WindowCloser
     /// <summary>False when no window with that title was found.</summary>
     public static bool RequestClose(string title)
     {
-        nint display = XOpenDisplay(0);
+        nint display = XOpenDisplay(WindowSlot.Current.Display);
         Assert.True(display != 0, "The display could not be opened.");
         try
         {
@@ -82,8 +83,8 @@ internal static partial class WindowCloser
         return 0;
     }
 
-    [LibraryImport(X11)]
-    private static partial nint XOpenDisplay(nint name);
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint XOpenDisplay(string name);
 
     [LibraryImport(X11)]
     private static partial int XCloseDisplay(nint display);

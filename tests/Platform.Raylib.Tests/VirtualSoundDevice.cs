@@ -26,13 +26,28 @@ internal sealed partial class VirtualSoundDevice : IDisposable
 
     public string RuntimeFolder { get; }
 
-    /// <summary>What a game process needs in its environment to play through this device.</summary>
-    public IReadOnlyDictionary<string, string> ClientEnvironment => new Dictionary<string, string>
+    /// <summary>The X display the games that play through this device open their windows on; null for this process's own.</summary>
+    public string? Display { get; set; }
+
+    /// <summary>What a game process needs in its environment to play through this device (and to show on its display).</summary>
+    public IReadOnlyDictionary<string, string> ClientEnvironment
     {
-        ["XDG_RUNTIME_DIR"] = RuntimeFolder,
-        ["PULSE_SERVER"] = "unix:" + Path.Combine(RuntimeFolder, "pulse", "native"),
-        ["PULSE_COOKIE"] = Path.Combine(Root, "cookie"),
-    };
+        get
+        {
+            var environment = new Dictionary<string, string>
+            {
+                ["XDG_RUNTIME_DIR"] = RuntimeFolder,
+                ["PULSE_SERVER"] = "unix:" + Path.Combine(RuntimeFolder, "pulse", "native"),
+                ["PULSE_COOKIE"] = Path.Combine(Root, "cookie"),
+            };
+            if (Display is { Length: > 0 } display)
+            {
+                environment["DISPLAY"] = display;
+            }
+
+            return environment;
+        }
+    }
 
     /// <summary>The server's and its tools' environment: besides the client's, a home and configuration folder of their own.</summary>
     private Dictionary<string, string> Environment => new()

@@ -19,6 +19,8 @@ public class GameStateManager : Singleton<GameStateManager>
     private bool _finished;
     [NonSerialized]
     private bool _won;
+    [NonSerialized]
+    private bool _framesPaused;
 
     /// <summary>Raise play when the manager starts.</summary>
     public bool autoPlayGame = true;
@@ -33,6 +35,15 @@ public class GameStateManager : Singleton<GameStateManager>
     public void Play()
     {
         _started = true;
+
+        // While the level is played nothing asks for a picture of the screen (only a level change does, and
+        // it starts from the result); the window stops copying every frame for one until then.
+        if (!_finished && !_framesPaused)
+        {
+            _framesPaused = true;
+            ScreenCapture.PauseKeepingFrames();
+        }
+
         gameStateEvents?.TriggerPlayEvent();
     }
 
@@ -46,6 +57,7 @@ public class GameStateManager : Singleton<GameStateManager>
         // Flags first, so a listener that reports a result again from within the event is ignored.
         _finished = true;
         _won = true;
+        KeepFramesAgain();
         gameStateEvents?.TriggerWinEvent();
     }
 
@@ -57,6 +69,7 @@ public class GameStateManager : Singleton<GameStateManager>
         }
 
         _finished = true;
+        KeepFramesAgain();
         gameStateEvents?.TriggerGameOverEvent();
     }
 
@@ -68,12 +81,27 @@ public class GameStateManager : Singleton<GameStateManager>
         }
     }
 
+    protected override void OnDisable()
+    {
+        KeepFramesAgain();
+        base.OnDisable();
+    }
+
     protected override void OnApplicationQuit()
     {
         // The win itself saves nothing; leaving the game after one should not make the player replay it.
         if (_finished && _won)
         {
             levelSystem?.SaveNextLevel();
+        }
+    }
+
+    private void KeepFramesAgain()
+    {
+        if (_framesPaused)
+        {
+            _framesPaused = false;
+            ScreenCapture.ResumeKeepingFrames();
         }
     }
 }

@@ -33,7 +33,17 @@ public interface IRenderBackend
 
     void EndFrame();
 
-    /// <summary>The last frame drawn, as a new texture; null before the first frame.</summary>
+    /// <summary>
+    /// Whether the frame being drawn is kept, as shown, for <see cref="CaptureFrame"/> after it is presented; set
+    /// before <see cref="EndFrame"/>. A backend that keeps every frame anyway ignores it.
+    /// </summary>
+    bool KeepFrameForCapture
+    {
+        get => true;
+        set { }
+    }
+
+    /// <summary>The last frame drawn, as a new texture; null before the first frame or when that frame was not kept.</summary>
     Texture2D? CaptureFrame();
 
     void Release(Mesh mesh);

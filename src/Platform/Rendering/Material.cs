@@ -15,6 +15,8 @@ public sealed class Material : IDisposable
     public static readonly int MainTexId = Shader.PropertyToId("_MainTex");
     public static readonly int MainTexStId = Shader.PropertyToId("_MainTex_ST");
 
+    private static int made;
+
     private MaterialProperty[] properties = new MaterialProperty[4];
     private int count;
 
@@ -42,6 +44,9 @@ public sealed class Material : IDisposable
 
     /// <summary>Drawing order: below <see cref="TransparentQueue"/> draws first and front to back; from it on, back to front after.</summary>
     public int RenderQueue { get; set; } = OpaqueQueue;
+
+    /// <summary>Made-in order, so opaque draws of one material can go together (and in the same order every run).</summary>
+    internal int SortKey { get; } = Interlocked.Increment(ref made);
 
     public bool IsTransparent => RenderQueue >= TransparentQueue;
 

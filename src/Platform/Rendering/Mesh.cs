@@ -13,6 +13,7 @@ public sealed class Mesh : IDisposable
     private readonly List<int[]> submeshes = [[]];
     private readonly List<int> submeshCounts = [0];
     private Vector3[] vertices = [];
+    private Bounds bounds;
     private Vector3[] normals = [];
     private Vector4[] tangents = [];
     private Vector2[] uv = [];
@@ -56,7 +57,22 @@ public sealed class Mesh : IDisposable
         }
     }
 
-    public Bounds Bounds { get; set; }
+    /// <summary>The box round the vertices: computed with the triangles, or set by whoever shapes the mesh.</summary>
+    public Bounds Bounds
+    {
+        get => bounds;
+        set
+        {
+            bounds = value;
+            BoundsFitVertices = true;
+        }
+    }
+
+    /// <summary>
+    /// False once vertices were written after <see cref="Bounds"/> was last computed or set: the box may no longer hold
+    /// the mesh, so the renderer never leaves such a mesh out for lying outside a camera's view.
+    /// </summary>
+    internal bool BoundsFitVertices { get; private set; }
 
     public ReadOnlySpan<Vector3> VertexSpan => vertices.AsSpan(0, vertexCount);
 
@@ -120,7 +136,11 @@ public sealed class Mesh : IDisposable
         }
     }
 
-    public void SetVertices(ReadOnlySpan<Vector3> values) => Copy(values, ref vertices, ref vertexCount);
+    public void SetVertices(ReadOnlySpan<Vector3> values)
+    {
+        Copy(values, ref vertices, ref vertexCount);
+        BoundsFitVertices = false;
+    }
 
     public void SetNormals(ReadOnlySpan<Vector3> values) => Copy(values, ref normals, ref normalCount);
 
@@ -197,6 +217,7 @@ public sealed class Mesh : IDisposable
 
         var min = vertices[0];
         var max = min;
+        BoundsFitVertices = true;
         for (int i = 1; i < vertexCount; i++)
         {
             min = Vector3.Min(min, vertices[i]);
@@ -317,6 +338,7 @@ public sealed class Mesh : IDisposable
         }
 
         Bounds = source.Bounds;
+        BoundsFitVertices = source.BoundsFitVertices;
         Version++;
     }
 

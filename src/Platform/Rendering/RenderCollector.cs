@@ -1,17 +1,26 @@
 namespace Platform;
 
-/// <summary>The draws of one camera, gathered from the renderers it sees, then sorted and handed to the backend.</summary>
+/// <summary>
+/// The draws of one camera, gathered from the renderers it sees, then sorted and handed to the backend. A mesh whose
+/// box lies wholly outside the camera's view is left out: drawing it would cost the renderer and fill no pixel.
+/// </summary>
 internal sealed class RenderCollector
 {
     private readonly List<Item> items = [];
     private readonly List<TextItem> texts = [];
     private Vector3 cameraPosition;
     private Vector3 cameraForward;
+    private Matrix4x4 viewProjection;
 
     public IRenderBackend Backend { get; private set; } = null!;
 
-    public void Begin(IRenderBackend backend, Vector3 position, Vector3 forward)
+    /// <summary>Meshes left out of the last camera's draws for lying outside its view.</summary>
+    public int Culled { get; private set; }
+
+    public void Begin(IRenderBackend backend, Vector3 position, Vector3 forward, in Matrix4x4 viewProjection)
     {
+        this.viewProjection = viewProjection;
+        Culled = 0;
         Backend = backend;
         items.Clear();
         texts.Clear();
@@ -23,6 +32,12 @@ internal sealed class RenderCollector
     {
         if (material is null || material.IsDisposed || mesh.VertexCount == 0 || mesh.GetTriangleSpan(submesh).Length == 0)
         {
+            return;
+        }
+
+        if (mesh.BoundsFitVertices && OutsideView(mesh.Bounds, world * viewProjection))
+        {
+            Culled++;
             return;
         }
 
@@ -49,11 +64,39 @@ internal sealed class RenderCollector
         }
     }
 
+    // The box's corners in clip space: outside when all eight lie beyond one of the six planes. The planes are linear
+    // in clip coordinates, so corners behind the eye need no special case.
+    private static bool OutsideView(in Bounds box, in Matrix4x4 toClip)
+    {
+        var c = box.Center;
+        var e = box.Extents;
+        int left = 0, right = 0, below = 0, above = 0, near = 0, far = 0;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3(
+                (i & 1) == 0 ? c.X - e.X : c.X + e.X,
+                (i & 2) == 0 ? c.Y - e.Y : c.Y + e.Y,
+                (i & 4) == 0 ? c.Z - e.Z : c.Z + e.Z);
+            var p = Vector4.Transform(new Vector4(corner, 1f), toClip);
+            left += p.X < -p.W ? 1 : 0;
+            right += p.X > p.W ? 1 : 0;
+            below += p.Y < -p.W ? 1 : 0;
+            above += p.Y > p.W ? 1 : 0;
+            near += p.Z < -p.W ? 1 : 0;
+            far += p.Z > p.W ? 1 : 0;
+        }
+
+        return left == 8 || right == 8 || below == 8 || above == 8 || near == 8 || far == 8;
+    }
+
     private readonly record struct Item(Mesh Mesh, int Submesh, Material Material, Matrix4x4 World, float Depth, int Order);
 
     private readonly record struct TextItem(string Text, Font? Font, float Size, Matrix4x4 World, Color Color);
 
-    /// <summary>Queue first; opaque front to back (less overdraw), transparent back to front (correct blending).</summary>
+    /// <summary>
+    /// Queue first; opaque by material (so a backend can draw one material's meshes together; the depth test makes
+    /// their order free), then front to back (less overdraw); transparent back to front (correct blending).
+    /// </summary>
     private static class ItemOrder
     {
         public static readonly Comparison<Item> Comparison = Compare;
@@ -67,7 +110,13 @@ internal sealed class RenderCollector
                 return qa.CompareTo(qb);
             }
 
-            int byDepth = qa >= Material.TransparentQueue ? b.Depth.CompareTo(a.Depth) : a.Depth.CompareTo(b.Depth);
+            bool transparent = qa >= Material.TransparentQueue;
+            if (!transparent && a.Material.SortKey != b.Material.SortKey)
+            {
+                return a.Material.SortKey.CompareTo(b.Material.SortKey);
+            }
+
+            int byDepth = transparent ? b.Depth.CompareTo(a.Depth) : a.Depth.CompareTo(b.Depth);
             return byDepth != 0 ? byDepth : a.Order.CompareTo(b.Order);
         }
     }

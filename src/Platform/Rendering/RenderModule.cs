@@ -29,6 +29,8 @@ public sealed class RenderModule : EngineModule
 
     public int RendererCount => renderers.Count;
 
+    internal int FrameKeepingPauses { get; set; }
+
     /// <summary>The engine's render module, a headless one if none was installed.</summary>
     public static RenderModule For(Engine engine)
     {
@@ -113,16 +115,18 @@ public sealed class RenderModule : EngineModule
         }
         finally
         {
+            Backend.KeepFrameForCapture = FrameKeepingPauses == 0;
             Backend.EndFrame();
         }
     }
 
     private void DrawCamera(Camera camera, in LightingState lighting)
     {
-        Backend.BeginCamera(camera.MakePass(), lighting);
+        var pass = camera.MakePass();
+        Backend.BeginCamera(pass, lighting);
         try
         {
-            collector.Begin(Backend, camera.Transform.Position, camera.Transform.Forward);
+            collector.Begin(Backend, camera.Transform.Position, camera.Transform.Forward, pass.View * pass.Projection);
             for (int r = 0; r < renderers.Count; r++)
             {
                 var renderer = renderers[r];

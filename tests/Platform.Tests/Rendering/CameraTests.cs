@@ -72,7 +72,8 @@ public sealed class CameraTests : IDisposable
     private static GameObject Solid(Mesh mesh, Material material, int layer)
     {
         var go = new GameObject("solid") { Layer = layer };
-        go.Transform.Position = new Vector3(layer, 0f, 5f);
+        // In front of both cameras, a little apart so the draws tell whose they are.
+        go.Transform.Position = new Vector3(layer * 0.1f, 0f, 5f);
         go.AddComponent<MeshFilter>().SharedMesh = mesh;
         go.AddComponent<MeshRenderer>().SharedMaterial = material;
         return go;

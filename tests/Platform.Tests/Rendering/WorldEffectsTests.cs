@@ -50,7 +50,8 @@ public sealed class WorldEffectsTests : IDisposable
     [Fact]
     public void ParticlesLiveInAFixedPoolAndBurstsRepeatEachCycle()
     {
-        new GameObject("camera").AddComponent<Camera>();
+        // Back from the sparks, so they are in its view.
+        new GameObject("camera").AddComponent<Camera>().Transform.Position = new Vector3(0f, 0f, -10f);
         var ps = new GameObject("sparks").AddComponent<ParticleSystem>();
         ps.PlayOnAwake = false;
         ps.EmissionRate = 0f;

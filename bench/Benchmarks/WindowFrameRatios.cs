@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using System.Globalization;
+using Content;
+using Platform;
+using Platform.Raylib;
+using QuendralCore.Managers;
+using Rl = Raylib_cs.Raylib;
+
+namespace Benchmarks;
+
+/// <summary>
+/// The window figures as ratios measured frame by frame in one window: each game frame is followed by an empty raylib
+/// frame (clear and present), so both see the same load on the machine, and the ratio of their medians holds where
+/// a busy machine makes separate runs useless. Run with <c>--window-ratios</c> under
+/// <c>xvfb-run -a -s "-screen 0 720x1280x24"</c>.
+/// </summary>
+internal static class WindowFrameRatios
+{
+    private const int LateLevel = 200;
+
+    public static int Run()
+    {
+        if (!DisplayCheck.IsDisplayReachable(out string reason))
+        {
+            Console.Error.WriteLine(reason);
+            return 1;
+        }
+
+        Log.WriteToConsole = false;
+        string settings = Path.Combine(Path.GetTempPath(), $"bench-ratios-{Environment.ProcessId}.settings");
+        try
+        {
+            using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settings });
+            using var window = RaylibWindow.Open(engine, 720, 1280, "Scribble Racer ratios");
+            ContentAssets.Load();
+            ContentSounds.Prepare();
+            var data = ContentScenes.Register(engine);
+            QuendralCore.LevelSaveManager.SaveLevel(LateLevel, (LateLevel - 1) % data.LevelSystem.TotalLevelCount);
+            SceneManager.LoadSceneAsync(0);
+            Application.TargetFrameRate = 0;
+            engine.StepUntil(() => data.LevelSystem.CurrentLevelData is not null && !data.LevelSystem.IsLoading, 600);
+            engine.StepUntil(() => !LoadingUI.Instance.loadingPanel!.ActiveInHierarchy, 600);
+            engine.Step(30);
+            DrawCircle(engine);
+            Application.TargetFrameRate = 0;
+            engine.Step(240);
+            Console.WriteLine("| Frame | Empty min | Empty median | Frame min | Frame median | Ratio of mins | Ratio of medians | Drawing median |");
+            Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|");
+            render = window.Render;
+            Measure("Race, mid-race", engine, 360);
+
+            GameObject.FindFirstObjectByType<LevelFinisher>()!.FinishGame(true);
+            engine.StepUntil(() => GameObject.Find("Publisher Interstitial") is null && GameObject.Find("WinPanel") is { ActiveInHierarchy: true }, 900);
+            engine.Step(30);
+            Measure("Win panel", engine, 240);
+
+            // Five level changes from the result, the first 60 frames of each transition's cover.
+            var transition = new List<double>();
+            var empty = new List<double>();
+            drawing.Clear();
+            for (int i = 0; i < 5; i++)
+            {
+                engine.StepUntil(() => !data.LevelSystem.IsLoading && !LoadingUI.Instance.loadingPanel!.ActiveInHierarchy, 900);
+                engine.Step(10);
+                GameObject.FindFirstObjectByType<GameStateManager>()!.Win();
+                engine.Step();
+                data.LevelSystem.LoadNextLevel(false);
+                engine.Step(2);
+                Interleave(engine, 60, transition, empty);
+            }
+
+            Print("Transition cover", empty, transition);
+            return 0;
+        }
+        finally
+        {
+            File.Delete(settings);
+        }
+    }
+
+    private static readonly List<double> drawing = [];
+    private static RaylibRenderBackend? render;
+
+    private static void Measure(string name, Engine engine, int frames)
+    {
+        drawing.Clear();
+        var game = new List<double>();
+        var empty = new List<double>();
+        Interleave(engine, frames, game, empty);
+        Print(name, empty, game);
+    }
+
+    private static void Interleave(Engine engine, int frames, List<double> game, List<double> empty)
+    {
+        var clock = new Stopwatch();
+        for (int i = 0; i < frames; i++)
+        {
+            Application.TargetFrameRate = 0;
+            clock.Restart();
+            engine.Step();
+            game.Add(clock.Elapsed.TotalMilliseconds);
+            drawing.Add(render!.LastFrameStats.DrawMilliseconds);
+            clock.Restart();
+            Rl.BeginDrawing();
+            Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            Rl.EndDrawing();
+            empty.Add(clock.Elapsed.TotalMilliseconds);
+        }
+    }
+
+    private static void Print(string name, List<double> empty, List<double> game)
+    {
+        empty.Sort();
+        game.Sort();
+        double emptyMedian = empty[empty.Count / 2];
+        double gameMedian = game[game.Count / 2];
+        drawing.Sort();
+        double drawMedian = drawing.Count > 0 ? drawing[drawing.Count / 2] : 0;
+        Console.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"| {name} | {empty[0]:0.00} ms | {emptyMedian:0.00} ms | {game[0]:0.00} ms | {gameMedian:0.00} ms | {game[0] / empty[0]:0.00} | {gameMedian / emptyMedian:0.00} | {drawMedian:0.00} ms |"));
+    }
+
+    private static void DrawCircle(Engine engine)
+    {
+        var input = InputModule.For(engine);
+        float scale = GameObject.Find("Canvas")!.GetComponent<Canvas>()!.ScaleFactor;
+        var centre = GameObject.Find("DrawingPad")!.GetComponent<RectTransform>()!.ScreenRect.Center;
+        for (int i = 0; i <= 40; i++)
+        {
+            float a = MathF.Tau * i / 40;
+            input.SetPointer(centre + (125f * scale * new Vector2(MathF.Cos(a), MathF.Sin(a))), true);
+            engine.Step();
+        }
+
+        input.SetPointer(centre + new Vector2(125f * scale, 0f), false);
+        engine.Step();
+    }
+}
