@@ -28,6 +28,8 @@ public abstract class Collider : Behaviour
     internal int SeenVersion = int.MinValue;
     internal Vector3 RelPosition;
     internal Quaternion RelRotation = Quaternion.Identity;
+    internal Vector3 ChainPosition;
+    internal Quaternion ChainRotation = Quaternion.Identity;
     internal Vector3 BuiltScale;
     internal Quaternion ShapeRotation = Quaternion.Identity;
 

@@ -68,6 +68,15 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         set => world.SubstepCount = Math.Max(1, value);
     }
 
+    /// <summary>Bodies laid out (colliders placed round the centre of mass, mass and inertia set) since the world was made.</summary>
+    public long LayoutCount { get; private set; }
+
+    /// <summary>Shapes moved by pose writes to bodies (a layout, a teleport, a kinematic move) since the world was made.</summary>
+    public long ShapeMoveCount { get; private set; }
+
+    /// <summary>Times the pending changes of the scene were brought into the simulation since the world was made.</summary>
+    public long SyncCount { get; private set; }
+
     /// <summary>Whether queries report triggers when they are asked to use the global setting.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
@@ -113,6 +122,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
     /// <summary>Brings pending changes (new or changed colliders, moved transforms, joints) into the simulation now.</summary>
     public void Sync()
     {
+        SyncCount++;
         EnsureStructure();
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -413,6 +423,37 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
 
     private const float ComShiftForJoints = 1e-3f;
 
+    /// <summary>
+    /// Writes a whole pose with one move of the body's shapes: each of Jitter's pose setters re-boxes every shape
+    /// in the tree, so setting orientation and position apart moves a wheel of 80 shapes twice.
+    /// </summary>
+    private void SetPose(RigidBody r, JVector position, JQuaternion orientation)
+    {
+        ShapeMoveCount += r.Shapes.Count;
+        r.Data.Orientation = orientation;
+        r.Position = position;
+    }
+
+    /// <summary>The pose of <paramref name="t"/> in the local space of its ancestor <paramref name="top"/>, from the local poses between them.</summary>
+    private static bool ChainPose(Transform t, Transform top, out Vector3 position, out Quaternion rotation)
+    {
+        position = Vector3.Zero;
+        rotation = Quaternion.Identity;
+        for (Transform? n = t; !ReferenceEquals(n, top); n = n.Parent)
+        {
+            if (n is null)
+            {
+                return false;
+            }
+
+            position = n.LocalPosition + Vector3.Transform(position * n.LocalScale, n.LocalRotation);
+            rotation = n.LocalRotation * rotation;
+        }
+
+        rotation = Quaternion.Normalize(rotation);
+        return true;
+    }
+
     private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
 
     private static bool Near(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 0.9999999f;
@@ -443,8 +484,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         b.Rigid = r;
         var t = b.Transform;
         var rot = t.Rotation;
-        r.Orientation = rot;
-        r.Position = t.Position + Vector3.Transform(b.ComLocal, rot);
+        SetPose(r, t.Position + Vector3.Transform(b.ComLocal, rot), rot);
         b.SeenVersion = t.Version;
         ApplySettings(b);
         if (!b.IsKinematic)
@@ -468,8 +508,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
 
         b.SeenVersion = v;
         var rot = t.Rotation;
-        r.Orientation = rot;
-        r.Position = t.Position + Vector3.Transform(b.ComLocal, rot);
+        SetPose(r, t.Position + Vector3.Transform(b.ComLocal, rot), rot);
         r.SetActivationState(true);
         RefreshMeshes(b);
     }
@@ -488,12 +527,16 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         var scale = t.LossyScale;
         Vector3 relPos;
         Quaternion relRot;
+        Vector3 chainPos = Vector3.Zero;
+        Quaternion chainRot = Quaternion.Identity;
+        bool chained = false;
         if (c.Attached is { } b)
         {
             var bt = b.Transform;
             var inv = Quaternion.Conjugate(bt.Rotation);
             relPos = Vector3.Transform(t.Position - bt.Position, inv);
             relRot = Quaternion.Normalize(inv * t.Rotation);
+            chained = ChainPose(t, bt, out chainPos, out chainRot);
         }
         else
         {
@@ -503,6 +546,8 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
 
         if (!c.ShapeDirty && !Near(scale, c.BuiltScale) && c.Shape is { } resized && c.TryResize(resized.OriginalShape, scale))
         {
+            c.ChainPosition = chainPos;
+            c.ChainRotation = chainRot;
             c.BuiltScale = scale;
             c.RelPosition = relPos;
             c.RelRotation = relRot;
@@ -513,8 +558,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
             else
             {
                 resized.Translation = c.Center * scale;
-                c.OwnStatic!.Position = relPos;
-                c.OwnStatic.Orientation = relRot;
+                SetPose(c.OwnStatic!, relPos, relRot);
                 world.DynamicTree.Update(resized);
                 WakeAround(c);
             }
@@ -524,6 +568,8 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
 
         if (c.ShapeDirty || !Near(scale, c.BuiltScale))
         {
+            c.ChainPosition = chainPos;
+            c.ChainRotation = chainRot;
             Rebuild(c, scale, relPos, relRot);
             return;
         }
@@ -537,11 +583,18 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
             WakeIn(proxy.WorldBoundingBox);
         }
 
-        if (Near(relPos, c.RelPosition) && Near(relRot, c.RelRotation))
+        // Far from the origin the pose relative to the body taken from the two world poses carries the rounding
+        // of the world coordinates, enough to pass the tolerance at every step and lay the body out anew; the
+        // local poses between the collider and its body change only when something moved them.
+        if (chained
+            ? Near(chainPos, c.ChainPosition) && Near(chainRot, c.ChainRotation)
+            : Near(relPos, c.RelPosition) && Near(relRot, c.RelRotation))
         {
             return;
         }
 
+        c.ChainPosition = chainPos;
+        c.ChainRotation = chainRot;
         c.RelPosition = relPos;
         c.RelRotation = relRot;
         if (c.Attached is { } body)
@@ -552,8 +605,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         {
             // Wake what rested on it where it was as well as what it moves into.
             WakeAround(c);
-            s.Position = relPos;
-            s.Orientation = relRot;
+            SetPose(s, relPos, relRot);
             if (c.MeshProxy is { } p)
             {
                 RemoveArbiters(p.Id);
@@ -598,8 +650,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
             }
 
             host = c.OwnStatic;
-            host.Position = relPos;
-            host.Orientation = relRot;
+            SetPose(host, relPos, relRot);
             var mat = c.EffectiveMaterial;
             host.Friction = mat.Friction;
             host.Restitution = mat.Bounciness;
@@ -678,6 +729,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
     /// <summary>Lays the body's solid colliders around its centre of mass and gives it its mass and inertia.</summary>
     private void Layout(Body b)
     {
+        LayoutCount++;
         b.LayoutDirty = false;
         EnsureRigid(b);
         var r = b.Rigid!;
@@ -752,8 +804,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
 
         var t = b.Transform;
         var rot = t.Rotation;
-        r.Orientation = rot;
-        r.Position = t.Position + Vector3.Transform(b.ComLocal, rot);
+        SetPose(r, t.Position + Vector3.Transform(b.ComLocal, rot), rot);
         r.SetActivationState(true);
         RefreshMeshes(b);
 
@@ -893,8 +944,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
             {
                 var rot = b.HasMoveRotation ? b.MoveTargetRotation : (Quaternion)r.Orientation;
                 var pivot = b.HasMoveTarget ? b.MoveTargetPosition : (Vector3)r.Position - Vector3.Transform(b.ComLocal, r.Orientation);
-                r.Orientation = rot;
-                r.Position = pivot + Vector3.Transform(b.ComLocal, rot);
+                SetPose(r, pivot + Vector3.Transform(b.ComLocal, rot), rot);
                 b.HasMoveTarget = false;
                 b.HasMoveRotation = false;
                 r.SetActivationState(true);
@@ -933,8 +983,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
                     // Land exactly on the requested pose and stop there.
                     var rot = b.HasMoveRotation ? b.MoveTargetRotation : (Quaternion)r.Orientation;
                     var pivot = b.HasMoveTarget ? b.MoveTargetPosition : (Vector3)r.Position - Vector3.Transform(b.ComLocal, r.Orientation);
-                    r.Orientation = rot;
-                    r.Position = pivot + Vector3.Transform(b.ComLocal, rot);
+                    SetPose(r, pivot + Vector3.Transform(b.ComLocal, rot), rot);
                     r.Velocity = JVector.Zero;
                     r.AngularVelocity = JVector.Zero;
                     b.HasMoveTarget = false;
