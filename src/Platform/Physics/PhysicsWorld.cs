@@ -74,6 +74,9 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
     /// <summary>Shapes moved by pose writes to bodies (a layout, a teleport, a kinematic move) since the world was made.</summary>
     public long ShapeMoveCount { get; private set; }
 
+    /// <summary>Collider poses looked at again because their transform moved, since the world was made.</summary>
+    public long ColliderCheckCount { get; private set; }
+
     /// <summary>Times the pending changes of the scene were brought into the simulation since the world was made.</summary>
     public long SyncCount { get; private set; }
 
@@ -523,6 +526,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
             return;
         }
 
+        ColliderCheckCount++;
         c.SeenVersion = v;
         var scale = t.LossyScale;
         Vector3 relPos;
