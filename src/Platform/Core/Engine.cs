@@ -643,6 +643,11 @@ public sealed partial class Engine : IDisposable
         CollectTree(go.Transform, tree);
         foreach (var node in tree)
         {
+            node.BeingDestroyed = true;
+        }
+
+        foreach (var node in tree)
+        {
             if (node.ActiveInHierarchy)
             {
                 node.ActiveInHierarchy = false;
