@@ -23,6 +23,10 @@ public abstract class Collider : Behaviour
     internal RigidBody? Host;
     internal RigidBody? OwnStatic;
     internal ColliderShape? Shape;
+
+    // The shape taken out when the collider left the simulation or its body, for use again while its geometry holds.
+    internal ColliderShape? SpareShape;
+    internal Vector3 SpareScale;
     internal TriangleMeshProxy? MeshProxy;
     internal bool ShapeDirty = true;
     internal int SeenVersion = int.MinValue;
@@ -128,6 +132,7 @@ public abstract class Collider : Behaviour
     internal void MarkShapeDirty()
     {
         ShapeDirty = true;
+        SpareShape = null;
     }
 
     protected internal override void Awake() => World = PhysicsWorld.For(GameObject.Engine);
@@ -135,6 +140,8 @@ public abstract class Collider : Behaviour
     protected internal override void OnEnable() => (World ??= PhysicsWorld.For(GameObject.Engine)).AddCollider(this);
 
     protected internal override void OnDisable() => World?.RemoveCollider(this);
+
+    protected internal override void OnDestroy() => World?.ReleaseCollider(this);
 
     protected internal override void OnCloned(Component original)
     {
@@ -144,6 +151,7 @@ public abstract class Collider : Behaviour
         Host = null;
         OwnStatic = null;
         Shape = null;
+        SpareShape = null;
         MeshProxy = null;
         ShapeDirty = true;
         SeenVersion = int.MinValue;

@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
     private float settingsDt;
     private readonly Action<Arbiter> beginCollide;
     private bool structureDirty;
+    private bool shutDown;
     private int nextColliderId;
 
     private PhysicsWorld()
@@ -131,12 +132,10 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         {
             EnsureRigid(bodies[i]);
         }
-
         for (int i = 0; i < colliders.Count; i++)
         {
             SyncCollider(colliders[i]);
         }
-
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
@@ -145,7 +144,6 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
                 Layout(b);
             }
         }
-
         for (int i = 0; i < bodies.Count; i++)
         {
             SyncBodyPose(bodies[i]);
@@ -183,7 +181,6 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         {
             joints[i].BeforeStep();
         }
-
         world.Step(dt, false);
         WriteBack();
         CollectContacts();
@@ -194,6 +191,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
 
     protected internal override void Shutdown()
     {
+        shutDown = true;
         Engine.ParentChanged -= OnParentChanged;
         world.Dispose();
     }
@@ -224,7 +222,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         for (int i = b.Attachments.Count - 1; i >= 0; i--)
         {
             var c = b.Attachments[i];
-            Detach(c);
+            Detach(c, keepShape: true);
             c.Attached = null;
             c.ShapeDirty = true;
         }
@@ -273,14 +271,33 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
 
         RemoveAt(colliders, c.ListIndex, static (x, i) => x.ListIndex = i);
         c.ListIndex = -1;
-        Detach(c);
+        Detach(c, keepShape: true);
         if (c.Attached is { } b)
         {
             b.Attachments.Remove(c);
             b.LayoutDirty = true;
         }
 
+        // A switched-off static collider keeps its empty host, so switching it on again (as culling does to
+        // whole course pieces) makes nothing new; its destruction gives the host back.
         c.Attached = null;
+        c.Host = null;
+    }
+
+    /// <summary>Gives back what a collider kept for being switched on again.</summary>
+    internal void ReleaseCollider(Collider c)
+    {
+        if (shutDown)
+        {
+            return;
+        }
+
+        if (c.ListIndex >= 0)
+        {
+            RemoveCollider(c);
+        }
+
+        c.SpareShape = null;
         if (c.OwnStatic is { } s)
         {
             if (s.IsValid)
@@ -290,8 +307,6 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
 
             c.OwnStatic = null;
         }
-
-        c.Host = null;
     }
 
     internal void AddJoint(Joint j)
@@ -345,7 +360,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
             var b = Body.FindFor(c.Transform);
             if (!ReferenceEquals(b, c.Attached))
             {
-                Detach(c);
+                Detach(c, keepShape: true);
                 if (c.Attached is { } old)
                 {
                     old.Attachments.Remove(c);
@@ -687,15 +702,28 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
             return;
         }
 
-        var baseShape = c.BuildShape(scale, out var shapeRot);
-        if (baseShape is null)
+        ColliderShape shape;
+        if (c.SpareShape is { } spare && Near(scale, c.SpareScale))
         {
-            return;
+            // Moved to another body or switched on again with its geometry unchanged: the shape it had will do.
+            shape = spare;
+            shape.Translation = c.Center * scale;
+            shape.Transformation = JMatrix.CreateFromQuaternion(c.ShapeRotation);
+        }
+        else
+        {
+            var baseShape = c.BuildShape(scale, out var shapeRot);
+            if (baseShape is null)
+            {
+                c.SpareShape = null;
+                return;
+            }
+
+            c.ShapeRotation = shapeRot;
+            shape = new ColliderShape(c, baseShape, c.Center * scale, JMatrix.CreateFromQuaternion(shapeRot));
         }
 
-        JVector translation = c.Center * scale;
-        c.ShapeRotation = shapeRot;
-        var shape = new ColliderShape(c, baseShape, translation, JMatrix.CreateFromQuaternion(shapeRot));
+        c.SpareShape = null;
         c.Shape = shape;
         host.AddShape(shape, MassInertiaUpdateMode.Preserve);
         shapeOwners[shape.ShapeId] = c;
@@ -705,10 +733,16 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         }
     }
 
-    private void Detach(Collider c)
+    private void Detach(Collider c, bool keepShape = false)
     {
         if (c.Shape is { } s)
         {
+            if (keepShape)
+            {
+                c.SpareShape = s;
+                c.SpareScale = c.BuiltScale;
+            }
+
             shapeOwners.Remove(s.ShapeId);
             if (c.Host is { IsValid: true } h && s.RigidBody is not null)
             {

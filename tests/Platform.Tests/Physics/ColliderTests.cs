@@ -39,6 +39,32 @@ public sealed class ColliderTests : IDisposable
     }
 
     [Fact]
+    public void APieceSwitchedOffAndOnAgainHoldsWhatRestsOnItAndAllocatesNothing()
+    {
+        // Culling switches whole course pieces off and on; the ground under a racer must come back solid.
+        var ground = PhysicsScene.Ground();
+        var box = PhysicsScene.Box(new Vector3(0f, 0.5f, 0f));
+        engine.Step(30);
+
+        void Toggle()
+        {
+            ground.GameObject.SetActive(false);
+            ground.GameObject.SetActive(true);
+            engine.Step();
+        }
+
+        Toggle();
+        Assert.Equal(0, AllocationMeter.Fewest(Toggle));
+        engine.Step(60);
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
+
+        // A real change of its size still gives it its new shape.
+        ground.Size = new Vector3(20f, 3f, 20f);
+        engine.Step(90);
+        Assert.InRange(box.Transform.Position.Y, 1.45f, 1.55f);
+    }
+
+    [Fact]
     public void LayerMatrixIgnoresAPair()
     {
         PhysicsScene.Ground(layer: 8);
