@@ -46,6 +46,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         world.PostSubStep += OnPostSubStep;
         beginCollide = OnBeginCollide;
         Array.Fill(layerMasks, uint.MaxValue);
+        MakePairsAhead();
     }
 
     /// <summary>Global gravity, world axes. Default (0, −9.81, 0).</summary>
