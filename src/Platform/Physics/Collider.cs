@@ -27,6 +27,10 @@ public abstract class Collider : Behaviour
     // The shape taken out when the collider left the simulation or its body, for use again while its geometry holds.
     internal ColliderShape? SpareShape;
     internal Vector3 SpareScale;
+
+    // A shape still in the simulation on its host after the collider left it, until the next sync settles it.
+    internal ColliderShape? HeldShape;
+    internal RigidBody? HeldBy;
     internal TriangleMeshProxy? MeshProxy;
     internal bool ShapeDirty = true;
     internal int SeenVersion = int.MinValue;
@@ -152,6 +156,8 @@ public abstract class Collider : Behaviour
         OwnStatic = null;
         Shape = null;
         SpareShape = null;
+        HeldShape = null;
+        HeldBy = null;
         MeshProxy = null;
         ShapeDirty = true;
         SeenVersion = int.MinValue;

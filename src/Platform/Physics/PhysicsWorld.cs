@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
     private readonly List<Collider> colliders = [];
     private readonly List<Joint> joints = [];
     private readonly List<TriangleMeshProxy> movingMeshes = [];
+    private readonly List<Collider> pendingRemovals = [];
     private readonly Dictionary<ulong, Collider> shapeOwners = [];
     private readonly Dictionary<(ulong, ulong), int> ignoredBodyPairs = [];
     private readonly uint[] layerMasks = new uint[32];
@@ -129,6 +130,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
     {
         SyncCount++;
         EnsureStructure();
+        SettleRemovals();
         for (int i = 0; i < bodies.Count; i++)
         {
             EnsureRigid(bodies[i]);
@@ -220,6 +222,11 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
 
         RemoveAt(bodies, b.ListIndex, static (x, i) => x.ListIndex = i);
         b.ListIndex = -1;
+        if (b.Rigid is { } going)
+        {
+            RemoveHeldShapes(going);
+        }
+
         for (int i = b.Attachments.Count - 1; i >= 0; i--)
         {
             var c = b.Attachments[i];
@@ -272,7 +279,22 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
 
         RemoveAt(colliders, c.ListIndex, static (x, i) => x.ListIndex = i);
         c.ListIndex = -1;
-        Detach(c, keepShape: true);
+        if (c.Shape is { RigidBody: not null } held && c.Host is { IsValid: true } host && !c.IsDestroyed)
+        {
+            // Taken out of the simulation at the next sync, unless it is back on the same host by then: a pooled
+            // wheel collider returned and laid again in one frame, or a culled piece shown again, stays put.
+            c.SpareShape = held;
+            c.SpareScale = c.BuiltScale;
+            c.HeldShape = held;
+            c.HeldBy = host;
+            pendingRemovals.Add(c);
+            c.Shape = null;
+        }
+        else
+        {
+            Detach(c, keepShape: true);
+        }
+
         if (c.Attached is { } b)
         {
             b.Attachments.Remove(c);
@@ -298,6 +320,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
             RemoveCollider(c);
         }
 
+        RemoveHeldShape(c);
         c.SpareShape = null;
         if (c.OwnStatic is { } s)
         {
@@ -731,6 +754,73 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         if (c.Attached is null)
         {
             WakeAround(c);
+        }
+    }
+
+    /// <summary>
+    /// Takes the shapes of colliders that left the simulation out of it, or, for one that is back on the host
+    /// that still holds its shape with its geometry unchanged, gives it that shape again without touching it.
+    /// </summary>
+    private void SettleRemovals()
+    {
+        for (int i = 0; i < pendingRemovals.Count; i++)
+        {
+            var c = pendingRemovals[i];
+            if (c.HeldShape is not { } s || c.HeldBy is not { } host)
+            {
+                continue;
+            }
+
+            var backOn = c.Attached is { } b ? b.Rigid : c.OwnStatic;
+            if (c.ListIndex >= 0 && c.ShapeDirty && ReferenceEquals(c.SpareShape, s) && ReferenceEquals(backOn, host)
+                && ReferenceEquals(s.RigidBody, host) && Near(c.Transform.LossyScale, c.SpareScale))
+            {
+                c.HeldShape = null;
+                c.HeldBy = null;
+                c.SpareShape = null;
+                c.Shape = s;
+                c.Host = host;
+                c.ShapeDirty = false;
+                c.SeenVersion = int.MinValue;
+                c.Attached?.SetLayoutDirty();
+                continue;
+            }
+
+            RemoveHeldShape(c);
+        }
+
+        pendingRemovals.Clear();
+    }
+
+    private void RemoveHeldShape(Collider c)
+    {
+        if (c.HeldShape is not { } s || c.HeldBy is not { } host)
+        {
+            return;
+        }
+
+        c.HeldShape = null;
+        c.HeldBy = null;
+        if (!ReferenceEquals(c.Shape, s))
+        {
+            shapeOwners.Remove(s.ShapeId);
+        }
+
+        if (host.IsValid && ReferenceEquals(s.RigidBody, host))
+        {
+            host.SetActivationState(true);
+            host.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        }
+    }
+
+    private void RemoveHeldShapes(RigidBody host)
+    {
+        for (int i = 0; i < pendingRemovals.Count; i++)
+        {
+            if (ReferenceEquals(pendingRemovals[i].HeldBy, host))
+            {
+                RemoveHeldShape(pendingRemovals[i]);
+            }
         }
     }
 
