@@ -14,6 +14,8 @@ namespace Benchmarks;
 /// frame within 1.2 times the early one). Each iteration of a race frame races afresh to its point.
 /// </summary>
 [MemoryDiagnoser]
+[MinColumn]
+[MedianColumn]
 [InvocationCount(Frames, 1)]
 public class CourseBenchmarks : IDisposable
 {

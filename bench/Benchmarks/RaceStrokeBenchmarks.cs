@@ -10,6 +10,8 @@ namespace Benchmarks;
 /// previous stroke, while its reveal still runs (goal: under 1 ms with the frame).
 /// </summary>
 [MemoryDiagnoser]
+[MinColumn]
+[MedianColumn]
 [InvocationCount(1, 1)]
 public class RaceStrokeBenchmarks : IDisposable
 {

@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
     private readonly List<Joint> joints = [];
     private readonly List<TriangleMeshProxy> movingMeshes = [];
     private readonly List<Collider> pendingRemovals = [];
+    private readonly List<RigidBodyShape> removalBatch = [];
     private readonly Dictionary<ulong, Collider> shapeOwners = [];
     private readonly Dictionary<(ulong, ulong), int> ignoredBodyPairs = [];
     private readonly uint[] layerMasks = new uint[32];
@@ -783,12 +784,48 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
                 c.ShapeDirty = false;
                 c.SeenVersion = int.MinValue;
                 c.Attached?.SetLayoutDirty();
+            }
+        }
+
+        // The rest leave their hosts a host at a time: taking shapes off one by one searches the host's list of
+        // shapes for each, which for a drawn wheel of 80 colliders costs most of its mounting.
+        for (int i = 0; i < pendingRemovals.Count; i++)
+        {
+            if (pendingRemovals[i].HeldBy is not { } host)
+            {
                 continue;
             }
 
-            RemoveHeldShape(c);
+            removalBatch.Clear();
+            for (int j = i; j < pendingRemovals.Count; j++)
+            {
+                var c = pendingRemovals[j];
+                if (!ReferenceEquals(c.HeldBy, host) || c.HeldShape is not { } s)
+                {
+                    continue;
+                }
+
+                c.HeldShape = null;
+                c.HeldBy = null;
+                if (!ReferenceEquals(c.Shape, s))
+                {
+                    shapeOwners.Remove(s.ShapeId);
+                }
+
+                if (ReferenceEquals(s.RigidBody, host))
+                {
+                    removalBatch.Add(s);
+                }
+            }
+
+            if (removalBatch.Count > 0 && host.IsValid)
+            {
+                host.SetActivationState(true);
+                host.RemoveShapes(removalBatch, MassInertiaUpdateMode.Preserve);
+            }
         }
 
+        removalBatch.Clear();
         pendingRemovals.Clear();
     }
 
