@@ -29,6 +29,9 @@ public sealed partial class Engine : IDisposable
     private readonly BehaviourList lateList = new(BehaviourList.Slot.Late);
     private readonly List<Behaviour> pendingStarts = [];
     private readonly List<EngineObject> pendingDestroys = [];
+
+    /// <summary>Counts transforms whose world pose may have changed, so a reader can tell that none did.</summary>
+    internal int PoseChanges;
     private readonly List<(EngineObject Target, double Due)> delayedDestroys = [];
     private readonly List<GameObject> pendingWake = [];
     private readonly MainThreadContext syncContext;

@@ -100,7 +100,7 @@ public abstract class Collider : Behaviour
     {
         get
         {
-            World?.Sync();
+            World?.SyncForQuery();
             if (Shape is { } s)
             {
                 var box = s.WorldBoundingBox;
@@ -137,6 +137,7 @@ public abstract class Collider : Behaviour
     {
         ShapeDirty = true;
         SpareShape = null;
+        World?.MarkCollidersChanged();
     }
 
     protected internal override void Awake() => World = PhysicsWorld.For(GameObject.Engine);

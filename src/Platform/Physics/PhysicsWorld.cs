@@ -32,6 +32,9 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
     private float settingsDt;
     private readonly Action<Arbiter> beginCollide;
     private bool structureDirty;
+    private bool collidersChanged = true;
+    private int syncedPoseChanges = -1;
+    private readonly List<MeshCollider> meshColliders = [];
     private bool shutDown;
     private int nextColliderId;
 
@@ -83,6 +86,9 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
 
     /// <summary>Times the pending changes of the scene were brought into the simulation since the world was made.</summary>
     public long SyncCount { get; private set; }
+
+    /// <summary>Queries that found nothing moved or changed since the last sync and skipped it.</summary>
+    public long SkippedSyncCount { get; private set; }
 
     /// <summary>Whether queries report triggers when they are asked to use the global setting.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
@@ -157,6 +163,40 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         {
             joints[i].EnsureBuilt();
         }
+
+        collidersChanged = false;
+        syncedPoseChanges = Engine.PoseChanges;
+    }
+
+    /// <summary>
+    /// What a query needs: the colliders where the scene has them. A sync walks every collider, so when no
+    /// transform moved and no collider or body changed since the last one, the query goes without.
+    /// </summary>
+    internal void SyncForQuery()
+    {
+        if (!collidersChanged && !structureDirty && pendingRemovals.Count == 0 && Engine.PoseChanges == syncedPoseChanges && !AnyMeshChanged())
+        {
+            SkippedSyncCount++;
+            return;
+        }
+
+        Sync();
+    }
+
+    /// <summary>A collider's shape or a body's make-up changed: the next query brings it in.</summary>
+    internal void MarkCollidersChanged() => collidersChanged = true;
+
+    private bool AnyMeshChanged()
+    {
+        for (int i = 0; i < meshColliders.Count; i++)
+        {
+            if (meshColliders[i] is { Convex: false, MeshChanged: true })
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     internal void MarkStructureDirty() => structureDirty = true;
@@ -209,6 +249,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
 
         b.ListIndex = bodies.Count;
         bodies.Add(b);
+        collidersChanged = true;
         b.LayoutDirty = true;
         structureDirty = true;
         EnsureRigid(b);
@@ -223,6 +264,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
 
         RemoveAt(bodies, b.ListIndex, static (x, i) => x.ListIndex = i);
         b.ListIndex = -1;
+        collidersChanged = true;
         if (b.Rigid is { } going)
         {
             RemoveHeldShapes(going);
@@ -266,6 +308,12 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         c.Id = ++nextColliderId;
         c.ListIndex = colliders.Count;
         colliders.Add(c);
+        collidersChanged = true;
+        if (c is MeshCollider mesh)
+        {
+            meshColliders.Add(mesh);
+        }
+
         c.ShapeDirty = true;
         c.Attached = null;
         structureDirty = true;
@@ -280,6 +328,12 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
 
         RemoveAt(colliders, c.ListIndex, static (x, i) => x.ListIndex = i);
         c.ListIndex = -1;
+        collidersChanged = true;
+        if (c is MeshCollider mesh)
+        {
+            meshColliders.Remove(mesh);
+        }
+
         if (c.Shape is { RigidBody: not null } held && c.Host is { IsValid: true } host && !c.IsDestroyed)
         {
             // Taken out of the simulation at the next sync, unless it is back on the same host by then: a pooled
