@@ -875,7 +875,15 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
             if (removalBatch.Count > 0 && host.IsValid)
             {
                 host.SetActivationState(true);
-                host.RemoveShapes(removalBatch, MassInertiaUpdateMode.Preserve);
+                if (removalBatch.Count == 1)
+                {
+                    // A culled piece's static host holds its one shape: the single removal makes no set of ids.
+                    host.RemoveShape(removalBatch[0], MassInertiaUpdateMode.Preserve);
+                }
+                else
+                {
+                    host.RemoveShapes(removalBatch, MassInertiaUpdateMode.Preserve);
+                }
             }
         }
 
