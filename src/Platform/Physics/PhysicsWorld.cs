@@ -375,6 +375,14 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
             RemoveCollider(c);
         }
 
+        if (c.OwnStatic is { } own && ReferenceEquals(c.HeldBy, own) && c.HeldShape is { } ownShape)
+        {
+            // Its own static host goes below, taking the shape out of the tree with it: no removal of its own.
+            shapeOwners.Remove(ownShape.ShapeId);
+            c.HeldShape = null;
+            c.HeldBy = null;
+        }
+
         RemoveHeldShape(c);
         c.SpareShape = null;
         if (c.OwnStatic is { } s)
