@@ -4,7 +4,8 @@ using Quendral.Draw;
 namespace Benchmarks;
 
 /// <summary>
-/// A drawn wheel (the 41-point circle, about 80 colliders) taken by the real race scene at level 200, mid-race:
+/// A drawn wheel (the 41-point circle, about 80 colliders) taken by the real race scene at level 200, mid-race,
+/// on the vehicle's own body (a stroke off any vehicle would lay its colliders as separate static bodies):
 /// the pad's stroke handed to its builders, then the frame after it, in which the physics world takes in the new
 /// colliders and the old wheel goes. Once after the previous wheel's reveal has ended, and once a frame after the
 /// previous stroke, while its reveal still runs (goal: under 1 ms with the frame).
