@@ -9,11 +9,18 @@ namespace Benchmarks;
 /// <summary>
 /// The longest course (level 200, the end of the difficulty ramp): its whole build, from <c>Generate</c> until
 /// the level end has moved, on a generator of its own (goal: under 5 ms of CPU time); and one headless frame of
-/// the real race with every piece of that course standing (goal: under 0.5 ms).
+/// the real race on that course, booted from the first scene with the frame-rate cap off after the scenes have set
+/// it, on a drawn circle, measured near the start, mid-course and past z = 120 (goal: under 0.5 ms each, the late
+/// frame within 1.2 times the early one). Each iteration of a race frame races afresh to its point.
 /// </summary>
 [MemoryDiagnoser]
+[MinColumn]
+[MedianColumn]
+[InvocationCount(Frames, 1)]
 public class CourseBenchmarks : IDisposable
 {
+    private const int Frames = 120;
+
     private const int Level = 200;
 
     private Engine? engine;
@@ -39,17 +46,14 @@ public class CourseBenchmarks : IDisposable
         BuildLongestCourse();
     }
 
-    [GlobalSetup(Target = nameof(RaceFrame))]
-    public void SetupRace()
-    {
-        engine = Start();
-        var data = ContentData.For(engine);
-        SceneManager.LoadSceneAsync(0);
-        engine.StepUntil(() => data.LevelSystem.CurrentLevelData is not null && !data.LevelSystem.IsLoading, 200);
-        var levelEnd = GameObject.Find("LevelEnd")!.Transform;
-        engine.StepUntil(() => levelEnd.Position.Z > 150f, 400);
-        engine.Step(120);
-    }
+    [IterationSetup(Target = nameof(RaceFrameNearStart))]
+    public void SetupNearStart() => RaceTo(15f);
+
+    [IterationSetup(Target = nameof(RaceFrameMidCourse))]
+    public void SetupMidCourse() => RaceTo(70f);
+
+    [IterationSetup(Target = nameof(RaceFrameLate))]
+    public void SetupLate() => RaceTo(125f);
 
     /// <summary>One whole build: every piece loaded, placed and copied onto the side lane, then the level end moved.</summary>
     [Benchmark]
@@ -74,7 +78,13 @@ public class CourseBenchmarks : IDisposable
     }
 
     [Benchmark]
-    public void RaceFrame() => engine!.Step();
+    public void RaceFrameNearStart() => engine!.Step();
+
+    [Benchmark]
+    public void RaceFrameMidCourse() => engine!.Step();
+
+    [Benchmark]
+    public void RaceFrameLate() => engine!.Step();
 
     [GlobalCleanup]
     public void Dispose()
@@ -82,6 +92,14 @@ public class CourseBenchmarks : IDisposable
         engine?.Dispose();
         engine = null;
         GC.SuppressFinalize(this);
+    }
+
+    private void RaceTo(float z)
+    {
+        engine?.Dispose();
+        engine = BenchRace.Boot(Level);
+        BenchRace.DrawCircle(engine);
+        BenchRace.RaceTo(engine, z);
     }
 
     private static Engine Start()

@@ -11,6 +11,8 @@ namespace Benchmarks;
 /// roll four seconds before its frames are measured: 10 s of racing, over most of the course.
 /// </summary>
 [MemoryDiagnoser]
+[MinColumn]
+[MedianColumn]
 [InvocationCount(Frames, 1)]
 public class HazardRaceBenchmarks : IDisposable
 {

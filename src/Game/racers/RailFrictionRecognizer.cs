@@ -21,6 +21,7 @@ public class RailFrictionRecognizer : Behaviour
 
     private readonly List<SplinePoint> splinePoints = [];
     private readonly List<Vector3> positions = [];
+    private readonly List<Collider> holderColliders = [];
     private Rail? rail;
     private float frictionPercent;
     private bool rateAgainOnceLoaded;
@@ -71,10 +72,15 @@ public class RailFrictionRecognizer : Behaviour
         }
 
         var material = frictionPercent < minPercentForHighFriction ? slipperyRailMaterial : highFrictionRailMaterial;
-        foreach (var collider in railHolder.GetColliders())
+
+        // Into a list kept for it: the opponent's wheel changes often, and each change lands here.
+        railHolder.GetComponentsInChildren(false, holderColliders);
+        for (int i = 0; i < holderColliders.Count; i++)
         {
-            collider.SharedMaterial = material;
+            holderColliders[i].SharedMaterial = material;
         }
+
+        holderColliders.Clear();
     }
 
     protected override void FixedUpdate() => UpdateRailFriction();

@@ -21,6 +21,9 @@ public class CoinUI : Behaviour
     // The icon's scale at rest: a punch cut short by the next one would otherwise leave the icon swollen for good.
     private Vector3 _iconScale = Vector3.One;
 
+    [NonSerialized]
+    private readonly Stack<Flight> idleFlights = new();
+
     public IntReference CollectedCoins => collectedCoins;
 
     public void AnimateCoinWorldPosition(Vector3 coinWorldPosition)
@@ -72,29 +75,33 @@ public class CoinUI : Behaviour
             return;
         }
 
-        var copy = Instantiate(coinTemplate, coinParent);
-        copy.Transform.LocalRotation = Quaternion.Identity;
-        var rect = copy.GetComponent<RectTransform>();
-        if (rect is null)
+        // Landed copies wait switched off for the next coin, so a run of coins makes no new objects.
+        Flight flight;
+        if (idleFlights.Count > 0)
         {
-            Log.Error($"The coin counter's icon '{coinTemplate.Name}' is not a UI rectangle.");
-            Destroy(copy);
-            return;
+            flight = idleFlights.Pop();
+            flight.Copy.Transform.LocalScale = flight.Scale;
+            flight.Copy.SetActive(true);
+        }
+        else
+        {
+            var copy = Instantiate(coinTemplate, coinParent);
+            var rect = copy.GetComponent<RectTransform>();
+            if (rect is null)
+            {
+                Log.Error($"The coin counter's icon '{coinTemplate.Name}' is not a UI rectangle.");
+                Destroy(copy);
+                return;
+            }
+
+            flight = new Flight(this, copy, rect);
         }
 
         // The copy starts where the coin was collected on the screen and lands on the counter's icon.
-        rect.ScreenPosition = pos;
-        copy.Transform.DoScale(Vector3.One, scaleDuration);
-        rect.DoLocalMove(Vector2.Zero, moveDuration).OnComplete(() =>
-        {
-            // A counter that has gone since the coin took off credits nothing.
-            if (!IsDestroyed)
-            {
-                IncreaseCoin(1);
-            }
-
-            Destroy(copy);
-        });
+        flight.Copy.Transform.LocalRotation = Quaternion.Identity;
+        flight.Rect.ScreenPosition = pos;
+        flight.Copy.Transform.DoScale(Vector3.One, scaleDuration);
+        flight.Rect.DoLocalMove(Vector2.Zero, moveDuration).OnComplete(flight.Landed);
     }
 
     private void UpdateUI()
@@ -121,5 +128,40 @@ public class CoinUI : Behaviour
         Tweens.Kill(coinParent);
         coinParent.LocalScale = _iconScale;
         coinParent.DoPunchScale(new Vector3(coinPunchScale), coinPunchDuration, 10, 1f);
+    }
+
+    /// <summary>One flying copy of the icon, with its landing made once for all its flights.</summary>
+    private sealed class Flight
+    {
+        private readonly CoinUI owner;
+
+        public Flight(CoinUI owner, GameObject copy, RectTransform rect)
+        {
+            this.owner = owner;
+            Copy = copy;
+            Rect = rect;
+            Scale = copy.Transform.LocalScale;
+            Landed = Land;
+        }
+
+        public GameObject Copy { get; }
+
+        public RectTransform Rect { get; }
+
+        public Vector3 Scale { get; }
+
+        public Action Landed { get; }
+
+        private void Land()
+        {
+            // A counter that has gone since the coin took off credits nothing.
+            if (!owner.IsDestroyed)
+            {
+                owner.IncreaseCoin(1);
+            }
+
+            Copy.SetActive(false);
+            owner.idleFlights.Push(this);
+        }
     }
 }

@@ -9,6 +9,8 @@ public abstract class Component : EngineObject
 
     public Transform Transform => GameObject.Transform;
 
+    internal GameObject? OwnerOrNull => gameObject;
+
     public override string Name
     {
         get => gameObject?.Name ?? string.Empty;

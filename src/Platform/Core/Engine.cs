@@ -28,6 +28,9 @@ public sealed class Engine : IDisposable
 
     private readonly ModuleRegistry modules = new();
     private readonly FrameLoop frameLoop;
+
+    /// <summary>Counts transforms whose world pose may have changed, so a reader can tell that none did.</summary>
+    internal int PoseChanges;
     private readonly MainThreadContext syncContext;
     private readonly SettingsStore settingsStore;
     private bool quitting;

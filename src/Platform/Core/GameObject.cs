@@ -71,6 +71,9 @@ public sealed class GameObject : EngineObject
     /// <summary>Queued to be woken when the build in progress ends.</summary>
     internal bool WakePending { get; set; }
 
+    /// <summary>Set from the start of its destruction: its disable and destruction handlers are running.</summary>
+    internal bool BeingDestroyed { get; set; }
+
     public int ComponentCount => components.Count;
 
     public bool CompareTag(string value) => string.Equals(tag, value, StringComparison.Ordinal);

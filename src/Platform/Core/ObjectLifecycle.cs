@@ -369,6 +369,11 @@ internal sealed class ObjectLifecycle(Engine engine)
         CollectTree(go.Transform, tree);
         foreach (var node in tree)
         {
+            node.BeingDestroyed = true;
+        }
+
+        foreach (var node in tree)
+        {
             if (node.ActiveInHierarchy)
             {
                 node.ActiveInHierarchy = false;

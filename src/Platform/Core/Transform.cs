@@ -438,6 +438,11 @@ public sealed class Transform : Component
         dirty = true;
         inverseValid = false;
         version++;
+        if (OwnerOrNull is { } owner)
+        {
+            owner.Engine.PoseChanges++;
+        }
+
         for (int i = 0; i < children.Count; i++)
         {
             children[i].MarkDirty();

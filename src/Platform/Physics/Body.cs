@@ -46,6 +46,7 @@ public sealed class Body : Behaviour
         {
             mass = MathF.Max(value, 1e-7f);
             LayoutDirty = true;
+            World?.MarkCollidersChanged();
         }
     }
 
@@ -180,7 +181,7 @@ public sealed class Body : Behaviour
     {
         get
         {
-            World?.Sync();
+            World?.SyncForQuery();
             return ComLocal;
         }
     }
@@ -189,7 +190,7 @@ public sealed class Body : Behaviour
     {
         get
         {
-            World?.Sync();
+            World?.SyncForQuery();
             return Transform.Position + Vector3.Transform(ComLocal, Transform.Rotation);
         }
     }
@@ -297,7 +298,11 @@ public sealed class Body : Behaviour
     /// <summary>The velocity of the body at a world point.</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint) => Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCenterOfMass);
 
-    internal void SetLayoutDirty() => LayoutDirty = true;
+    internal void SetLayoutDirty()
+    {
+        LayoutDirty = true;
+        World?.MarkCollidersChanged();
+    }
 
     internal float StepLength => World?.Engine.Time.FixedDeltaTime ?? 0.02f;
 

@@ -23,11 +23,21 @@ public abstract class Collider : Behaviour
     internal RigidBody? Host;
     internal RigidBody? OwnStatic;
     internal ColliderShape? Shape;
+
+    // The shape taken out when the collider left the simulation or its body, for use again while its geometry holds.
+    internal ColliderShape? SpareShape;
+    internal Vector3 SpareScale;
+
+    // A shape still in the simulation on its host after the collider left it, until the next sync settles it.
+    internal ColliderShape? HeldShape;
+    internal RigidBody? HeldBy;
     internal TriangleMeshProxy? MeshProxy;
     internal bool ShapeDirty = true;
     internal int SeenVersion = int.MinValue;
     internal Vector3 RelPosition;
     internal Quaternion RelRotation = Quaternion.Identity;
+    internal Vector3 ChainPosition;
+    internal Quaternion ChainRotation = Quaternion.Identity;
     internal Vector3 BuiltScale;
     internal Quaternion ShapeRotation = Quaternion.Identity;
 
@@ -90,7 +100,7 @@ public abstract class Collider : Behaviour
     {
         get
         {
-            World?.Sync();
+            World?.SyncForQuery();
             if (Shape is { } s)
             {
                 var box = s.WorldBoundingBox;
@@ -126,6 +136,8 @@ public abstract class Collider : Behaviour
     internal void MarkShapeDirty()
     {
         ShapeDirty = true;
+        SpareShape = null;
+        World?.MarkCollidersChanged();
     }
 
     protected internal override void Awake() => World = PhysicsWorld.For(GameObject.Engine);
@@ -133,6 +145,8 @@ public abstract class Collider : Behaviour
     protected internal override void OnEnable() => (World ??= PhysicsWorld.For(GameObject.Engine)).AddCollider(this);
 
     protected internal override void OnDisable() => World?.RemoveCollider(this);
+
+    protected internal override void OnDestroy() => World?.ReleaseCollider(this);
 
     protected internal override void OnCloned(Component original)
     {
@@ -142,6 +156,9 @@ public abstract class Collider : Behaviour
         Host = null;
         OwnStatic = null;
         Shape = null;
+        SpareShape = null;
+        HeldShape = null;
+        HeldBy = null;
         MeshProxy = null;
         ShapeDirty = true;
         SeenVersion = int.MinValue;

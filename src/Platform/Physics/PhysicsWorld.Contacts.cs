@@ -19,6 +19,20 @@ public sealed partial class PhysicsWorld
         Exit,
     }
 
+    // Pairs in touch at once in a busy race, with room: made up front so a race never grows them.
+    private const int PairsMadeAhead = 128;
+
+    private void MakePairsAhead()
+    {
+        pairs.EnsureCapacity(PairsMadeAhead * 2);
+        pairList.Capacity = PairsMadeAhead * 2;
+        events.Capacity = PairsMadeAhead * 2;
+        for (int i = 0; i < PairsMadeAhead; i++)
+        {
+            pairPool.Push(new PairState());
+        }
+    }
+
     private static long PairKey(Collider a, Collider b) =>
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
 

@@ -32,7 +32,7 @@ public sealed partial class PhysicsWorld
             return 0;
         }
 
-        Sync();
+        SyncForQuery();
         candidates.Clear();
         var sink = new ProxySink(candidates);
         JVector o = origin;
@@ -111,7 +111,7 @@ public sealed partial class PhysicsWorld
             return 0;
         }
 
-        Sync();
+        SyncForQuery();
         var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-6f));
         var box = new JBoundingBox(position - new Vector3(radius), position + new Vector3(radius));
         candidates.Clear();
@@ -156,7 +156,7 @@ public sealed partial class PhysicsWorld
     /// <summary>The closest point on a convex collider to a world point (the point itself when inside).</summary>
     internal Vector3 ClosestPoint(Collider c, Vector3 position)
     {
-        Sync();
+        SyncForQuery();
         if (c.Shape is not { RigidBody: { } host } s)
         {
             return position;
@@ -236,7 +236,7 @@ public sealed partial class PhysicsWorld
             return 0;
         }
 
-        Sync();
+        SyncForQuery();
         float length = MathF.Min(maxDistance, LongestSweep);
         var start = TriangleMeshProxy.TransformBox(localMin, localMax, origin, orientation);
         var end = TriangleMeshProxy.TransformBox(localMin, localMax, origin + (direction * length), orientation);

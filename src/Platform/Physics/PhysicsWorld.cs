@@ -24,6 +24,8 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
     private readonly List<Collider> colliders = [];
     private readonly List<Joint> joints = [];
     private readonly List<TriangleMeshProxy> movingMeshes = [];
+    private readonly List<Collider> pendingRemovals = [];
+    private readonly List<RigidBodyShape> removalBatch = [];
     private readonly Dictionary<ulong, Collider> shapeOwners = [];
     private readonly Dictionary<(ulong, ulong), int> ignoredBodyPairs = [];
     private readonly uint[] layerMasks = new uint[32];
@@ -32,6 +34,10 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
     private float settingsDt;
     private readonly Action<Arbiter> beginCollide;
     private bool structureDirty;
+    private bool collidersChanged = true;
+    private int syncedPoseChanges = -1;
+    private readonly List<MeshCollider> meshColliders = [];
+    private bool shutDown;
     private int nextColliderId;
 
     private PhysicsWorld()
@@ -47,6 +53,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         world.PostSubStep += OnPostSubStep;
         beginCollide = OnBeginCollide;
         Array.Fill(layerMasks, uint.MaxValue);
+        MakePairsAhead();
     }
 
     /// <summary>Global gravity, world axes. Default (0, −9.81, 0).</summary>
@@ -69,6 +76,21 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         get => world.SubstepCount;
         set => world.SubstepCount = Math.Max(1, value);
     }
+
+    /// <summary>Bodies laid out (colliders placed round the centre of mass, mass and inertia set) since the world was made.</summary>
+    public long LayoutCount { get; private set; }
+
+    /// <summary>Shapes moved by pose writes to bodies (a layout, a teleport, a kinematic move) since the world was made.</summary>
+    public long ShapeMoveCount { get; private set; }
+
+    /// <summary>Collider poses looked at again because their transform moved, since the world was made.</summary>
+    public long ColliderCheckCount { get; private set; }
+
+    /// <summary>Times the pending changes of the scene were brought into the simulation since the world was made.</summary>
+    public long SyncCount { get; private set; }
+
+    /// <summary>Queries that found nothing moved or changed since the last sync and skipped it.</summary>
+    public long SkippedSyncCount { get; private set; }
 
     /// <summary>Whether queries report triggers when they are asked to use the global setting.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
@@ -115,17 +137,17 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
     /// <summary>Brings pending changes (new or changed colliders, moved transforms, joints) into the simulation now.</summary>
     public void Sync()
     {
+        SyncCount++;
         EnsureStructure();
+        SettleRemovals();
         for (int i = 0; i < bodies.Count; i++)
         {
             EnsureRigid(bodies[i]);
         }
-
         for (int i = 0; i < colliders.Count; i++)
         {
             SyncCollider(colliders[i]);
         }
-
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
@@ -134,7 +156,6 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
                 Layout(b);
             }
         }
-
         for (int i = 0; i < bodies.Count; i++)
         {
             SyncBodyPose(bodies[i]);
@@ -144,6 +165,40 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         {
             joints[i].EnsureBuilt();
         }
+
+        collidersChanged = false;
+        syncedPoseChanges = Engine.PoseChanges;
+    }
+
+    /// <summary>
+    /// What a query needs: the colliders where the scene has them. A sync walks every collider, so when no
+    /// transform moved and no collider or body changed since the last one, the query goes without.
+    /// </summary>
+    internal void SyncForQuery()
+    {
+        if (!collidersChanged && !structureDirty && pendingRemovals.Count == 0 && Engine.PoseChanges == syncedPoseChanges && !AnyMeshChanged())
+        {
+            SkippedSyncCount++;
+            return;
+        }
+
+        Sync();
+    }
+
+    /// <summary>A collider's shape or a body's make-up changed: the next query brings it in.</summary>
+    internal void MarkCollidersChanged() => collidersChanged = true;
+
+    private bool AnyMeshChanged()
+    {
+        for (int i = 0; i < meshColliders.Count; i++)
+        {
+            if (meshColliders[i] is { Convex: false, MeshChanged: true })
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     internal void MarkStructureDirty() => structureDirty = true;
@@ -172,7 +227,6 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         {
             joints[i].BeforeStep();
         }
-
         world.Step(dt, false);
         WriteBack();
         CollectContacts();
@@ -183,6 +237,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
 
     protected internal override void Shutdown()
     {
+        shutDown = true;
         Engine.ParentChanged -= OnParentChanged;
         world.Dispose();
     }
@@ -196,6 +251,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
 
         b.ListIndex = bodies.Count;
         bodies.Add(b);
+        collidersChanged = true;
         b.LayoutDirty = true;
         structureDirty = true;
         EnsureRigid(b);
@@ -210,10 +266,16 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
 
         RemoveAt(bodies, b.ListIndex, static (x, i) => x.ListIndex = i);
         b.ListIndex = -1;
+        collidersChanged = true;
+        if (b.Rigid is { } going)
+        {
+            RemoveHeldShapes(going);
+        }
+
         for (int i = b.Attachments.Count - 1; i >= 0; i--)
         {
             var c = b.Attachments[i];
-            Detach(c);
+            Detach(c, keepShape: true);
             c.Attached = null;
             c.ShapeDirty = true;
         }
@@ -248,6 +310,12 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         c.Id = ++nextColliderId;
         c.ListIndex = colliders.Count;
         colliders.Add(c);
+        collidersChanged = true;
+        if (c is MeshCollider mesh)
+        {
+            meshColliders.Add(mesh);
+        }
+
         c.ShapeDirty = true;
         c.Attached = null;
         structureDirty = true;
@@ -262,14 +330,63 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
 
         RemoveAt(colliders, c.ListIndex, static (x, i) => x.ListIndex = i);
         c.ListIndex = -1;
-        Detach(c);
+        collidersChanged = true;
+        if (c is MeshCollider mesh)
+        {
+            meshColliders.Remove(mesh);
+        }
+
+        if (c.Shape is { RigidBody: not null } held && c.Host is { IsValid: true } host && !c.IsDestroyed)
+        {
+            // Taken out of the simulation at the next sync, unless it is back on the same host by then: a pooled
+            // wheel collider returned and laid again in one frame, or a culled piece shown again, stays put.
+            c.SpareShape = held;
+            c.SpareScale = c.BuiltScale;
+            c.HeldShape = held;
+            c.HeldBy = host;
+            pendingRemovals.Add(c);
+            c.Shape = null;
+        }
+        else
+        {
+            Detach(c, keepShape: true);
+        }
+
         if (c.Attached is { } b)
         {
             b.Attachments.Remove(c);
             b.LayoutDirty = true;
         }
 
+        // A switched-off static collider keeps its empty host, so switching it on again (as culling does to
+        // whole course pieces) makes nothing new; its destruction gives the host back.
         c.Attached = null;
+        c.Host = null;
+    }
+
+    /// <summary>Gives back what a collider kept for being switched on again.</summary>
+    internal void ReleaseCollider(Collider c)
+    {
+        if (shutDown)
+        {
+            return;
+        }
+
+        if (c.ListIndex >= 0)
+        {
+            RemoveCollider(c);
+        }
+
+        if (c.OwnStatic is { } own && ReferenceEquals(c.HeldBy, own) && c.HeldShape is { } ownShape)
+        {
+            // Its own static host goes below, taking the shape out of the tree with it: no removal of its own.
+            shapeOwners.Remove(ownShape.ShapeId);
+            c.HeldShape = null;
+            c.HeldBy = null;
+        }
+
+        RemoveHeldShape(c);
+        c.SpareShape = null;
         if (c.OwnStatic is { } s)
         {
             if (s.IsValid)
@@ -279,8 +396,6 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
 
             c.OwnStatic = null;
         }
-
-        c.Host = null;
     }
 
     internal void AddJoint(Joint j)
@@ -334,7 +449,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
             var b = Body.FindFor(c.Transform);
             if (!ReferenceEquals(b, c.Attached))
             {
-                Detach(c);
+                Detach(c, keepShape: true);
                 if (c.Attached is { } old)
                 {
                     old.Attachments.Remove(c);
@@ -415,6 +530,37 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
 
     private const float ComShiftForJoints = 1e-3f;
 
+    /// <summary>
+    /// Writes a whole pose with one move of the body's shapes: each of Jitter's pose setters re-boxes every shape
+    /// in the tree, so setting orientation and position apart moves a wheel of 80 shapes twice.
+    /// </summary>
+    private void SetPose(RigidBody r, JVector position, JQuaternion orientation)
+    {
+        ShapeMoveCount += r.Shapes.Count;
+        r.Data.Orientation = orientation;
+        r.Position = position;
+    }
+
+    /// <summary>The pose of <paramref name="t"/> in the local space of its ancestor <paramref name="top"/>, from the local poses between them.</summary>
+    private static bool ChainPose(Transform t, Transform top, out Vector3 position, out Quaternion rotation)
+    {
+        position = Vector3.Zero;
+        rotation = Quaternion.Identity;
+        for (Transform? n = t; !ReferenceEquals(n, top); n = n.Parent)
+        {
+            if (n is null)
+            {
+                return false;
+            }
+
+            position = n.LocalPosition + Vector3.Transform(position * n.LocalScale, n.LocalRotation);
+            rotation = n.LocalRotation * rotation;
+        }
+
+        rotation = Quaternion.Normalize(rotation);
+        return true;
+    }
+
     private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
 
     private static bool Near(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 0.9999999f;
@@ -445,8 +591,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         b.Rigid = r;
         var t = b.Transform;
         var rot = t.Rotation;
-        r.Orientation = rot;
-        r.Position = t.Position + Vector3.Transform(b.ComLocal, rot);
+        SetPose(r, t.Position + Vector3.Transform(b.ComLocal, rot), rot);
         b.SeenVersion = t.Version;
         ApplySettings(b);
         if (!b.IsKinematic)
@@ -470,8 +615,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
 
         b.SeenVersion = v;
         var rot = t.Rotation;
-        r.Orientation = rot;
-        r.Position = t.Position + Vector3.Transform(b.ComLocal, rot);
+        SetPose(r, t.Position + Vector3.Transform(b.ComLocal, rot), rot);
         r.SetActivationState(true);
         RefreshMeshes(b);
     }
@@ -486,16 +630,21 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
             return;
         }
 
+        ColliderCheckCount++;
         c.SeenVersion = v;
         var scale = t.LossyScale;
         Vector3 relPos;
         Quaternion relRot;
+        Vector3 chainPos = Vector3.Zero;
+        Quaternion chainRot = Quaternion.Identity;
+        bool chained = false;
         if (c.Attached is { } b)
         {
             var bt = b.Transform;
             var inv = Quaternion.Conjugate(bt.Rotation);
             relPos = Vector3.Transform(t.Position - bt.Position, inv);
             relRot = Quaternion.Normalize(inv * t.Rotation);
+            chained = ChainPose(t, bt, out chainPos, out chainRot);
         }
         else
         {
@@ -505,6 +654,8 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
 
         if (!c.ShapeDirty && !Near(scale, c.BuiltScale) && c.Shape is { } resized && c.TryResize(resized.OriginalShape, scale))
         {
+            c.ChainPosition = chainPos;
+            c.ChainRotation = chainRot;
             c.BuiltScale = scale;
             c.RelPosition = relPos;
             c.RelRotation = relRot;
@@ -515,8 +666,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
             else
             {
                 resized.Translation = c.Center * scale;
-                c.OwnStatic!.Position = relPos;
-                c.OwnStatic.Orientation = relRot;
+                SetPose(c.OwnStatic!, relPos, relRot);
                 world.DynamicTree.Update(resized);
                 WakeAround(c);
             }
@@ -526,6 +676,8 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
 
         if (c.ShapeDirty || !Near(scale, c.BuiltScale))
         {
+            c.ChainPosition = chainPos;
+            c.ChainRotation = chainRot;
             Rebuild(c, scale, relPos, relRot);
             return;
         }
@@ -539,11 +691,18 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
             WakeIn(proxy.WorldBoundingBox);
         }
 
-        if (Near(relPos, c.RelPosition) && Near(relRot, c.RelRotation))
+        // Far from the origin the pose relative to the body taken from the two world poses carries the rounding
+        // of the world coordinates, enough to pass the tolerance at every step and lay the body out anew; the
+        // local poses between the collider and its body change only when something moved them.
+        if (chained
+            ? Near(chainPos, c.ChainPosition) && Near(chainRot, c.ChainRotation)
+            : Near(relPos, c.RelPosition) && Near(relRot, c.RelRotation))
         {
             return;
         }
 
+        c.ChainPosition = chainPos;
+        c.ChainRotation = chainRot;
         c.RelPosition = relPos;
         c.RelRotation = relRot;
         if (c.Attached is { } body)
@@ -554,8 +713,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         {
             // Wake what rested on it where it was as well as what it moves into.
             WakeAround(c);
-            s.Position = relPos;
-            s.Orientation = relRot;
+            SetPose(s, relPos, relRot);
             if (c.MeshProxy is { } p)
             {
                 RemoveArbiters(p.Id);
@@ -600,8 +758,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
             }
 
             host = c.OwnStatic;
-            host.Position = relPos;
-            host.Orientation = relRot;
+            SetPose(host, relPos, relRot);
             var mat = c.EffectiveMaterial;
             host.Friction = mat.Friction;
             host.Restitution = mat.Bounciness;
@@ -634,15 +791,28 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
             return;
         }
 
-        var baseShape = c.BuildShape(scale, out var shapeRot);
-        if (baseShape is null)
+        ColliderShape shape;
+        if (c.SpareShape is { } spare && Near(scale, c.SpareScale))
         {
-            return;
+            // Moved to another body or switched on again with its geometry unchanged: the shape it had will do.
+            shape = spare;
+            shape.Translation = c.Center * scale;
+            shape.Transformation = JMatrix.CreateFromQuaternion(c.ShapeRotation);
+        }
+        else
+        {
+            var baseShape = c.BuildShape(scale, out var shapeRot);
+            if (baseShape is null)
+            {
+                c.SpareShape = null;
+                return;
+            }
+
+            c.ShapeRotation = shapeRot;
+            shape = new ColliderShape(c, baseShape, c.Center * scale, JMatrix.CreateFromQuaternion(shapeRot));
         }
 
-        JVector translation = c.Center * scale;
-        c.ShapeRotation = shapeRot;
-        var shape = new ColliderShape(c, baseShape, translation, JMatrix.CreateFromQuaternion(shapeRot));
+        c.SpareShape = null;
         c.Shape = shape;
         host.AddShape(shape, MassInertiaUpdateMode.Preserve);
         shapeOwners[shape.ShapeId] = c;
@@ -652,10 +822,127 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         }
     }
 
-    private void Detach(Collider c)
+    /// <summary>
+    /// Takes the shapes of colliders that left the simulation out of it, or, for one that is back on the host
+    /// that still holds its shape with its geometry unchanged, gives it that shape again without touching it.
+    /// </summary>
+    private void SettleRemovals()
+    {
+        for (int i = 0; i < pendingRemovals.Count; i++)
+        {
+            var c = pendingRemovals[i];
+            if (c.HeldShape is not { } s || c.HeldBy is not { } host)
+            {
+                continue;
+            }
+
+            var backOn = c.Attached is { } b ? b.Rigid : c.OwnStatic;
+            if (c.ListIndex >= 0 && c.ShapeDirty && ReferenceEquals(c.SpareShape, s) && ReferenceEquals(backOn, host)
+                && ReferenceEquals(s.RigidBody, host) && Near(c.Transform.LossyScale, c.SpareScale))
+            {
+                c.HeldShape = null;
+                c.HeldBy = null;
+                c.SpareShape = null;
+                c.Shape = s;
+                c.Host = host;
+                c.ShapeDirty = false;
+                c.SeenVersion = int.MinValue;
+                c.Attached?.SetLayoutDirty();
+            }
+        }
+
+        // The rest leave their hosts a host at a time: taking shapes off one by one searches the host's list of
+        // shapes for each, which for a drawn wheel of 80 colliders costs most of its mounting.
+        for (int i = 0; i < pendingRemovals.Count; i++)
+        {
+            if (pendingRemovals[i].HeldBy is not { } host)
+            {
+                continue;
+            }
+
+            removalBatch.Clear();
+            for (int j = i; j < pendingRemovals.Count; j++)
+            {
+                var c = pendingRemovals[j];
+                if (!ReferenceEquals(c.HeldBy, host) || c.HeldShape is not { } s)
+                {
+                    continue;
+                }
+
+                c.HeldShape = null;
+                c.HeldBy = null;
+                if (!ReferenceEquals(c.Shape, s))
+                {
+                    shapeOwners.Remove(s.ShapeId);
+                }
+
+                if (ReferenceEquals(s.RigidBody, host))
+                {
+                    removalBatch.Add(s);
+                }
+            }
+
+            if (removalBatch.Count > 0 && host.IsValid)
+            {
+                host.SetActivationState(true);
+                if (removalBatch.Count == 1)
+                {
+                    // A culled piece's static host holds its one shape: the single removal makes no set of ids.
+                    host.RemoveShape(removalBatch[0], MassInertiaUpdateMode.Preserve);
+                }
+                else
+                {
+                    host.RemoveShapes(removalBatch, MassInertiaUpdateMode.Preserve);
+                }
+            }
+        }
+
+        removalBatch.Clear();
+        pendingRemovals.Clear();
+    }
+
+    private void RemoveHeldShape(Collider c)
+    {
+        if (c.HeldShape is not { } s || c.HeldBy is not { } host)
+        {
+            return;
+        }
+
+        c.HeldShape = null;
+        c.HeldBy = null;
+        if (!ReferenceEquals(c.Shape, s))
+        {
+            shapeOwners.Remove(s.ShapeId);
+        }
+
+        if (host.IsValid && ReferenceEquals(s.RigidBody, host))
+        {
+            host.SetActivationState(true);
+            host.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        }
+    }
+
+    private void RemoveHeldShapes(RigidBody host)
+    {
+        for (int i = 0; i < pendingRemovals.Count; i++)
+        {
+            if (ReferenceEquals(pendingRemovals[i].HeldBy, host))
+            {
+                RemoveHeldShape(pendingRemovals[i]);
+            }
+        }
+    }
+
+    private void Detach(Collider c, bool keepShape = false)
     {
         if (c.Shape is { } s)
         {
+            if (keepShape)
+            {
+                c.SpareShape = s;
+                c.SpareScale = c.BuiltScale;
+            }
+
             shapeOwners.Remove(s.ShapeId);
             if (c.Host is { IsValid: true } h && s.RigidBody is not null)
             {
@@ -680,6 +967,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
     /// <summary>Lays the body's solid colliders around its centre of mass and gives it its mass and inertia.</summary>
     private void Layout(Body b)
     {
+        LayoutCount++;
         b.LayoutDirty = false;
         EnsureRigid(b);
         var r = b.Rigid!;
@@ -754,8 +1042,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
 
         var t = b.Transform;
         var rot = t.Rotation;
-        r.Orientation = rot;
-        r.Position = t.Position + Vector3.Transform(b.ComLocal, rot);
+        SetPose(r, t.Position + Vector3.Transform(b.ComLocal, rot), rot);
         r.SetActivationState(true);
         RefreshMeshes(b);
 
@@ -895,8 +1182,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
             {
                 var rot = b.HasMoveRotation ? b.MoveTargetRotation : (Quaternion)r.Orientation;
                 var pivot = b.HasMoveTarget ? b.MoveTargetPosition : (Vector3)r.Position - Vector3.Transform(b.ComLocal, r.Orientation);
-                r.Orientation = rot;
-                r.Position = pivot + Vector3.Transform(b.ComLocal, rot);
+                SetPose(r, pivot + Vector3.Transform(b.ComLocal, rot), rot);
                 b.HasMoveTarget = false;
                 b.HasMoveRotation = false;
                 r.SetActivationState(true);
@@ -935,8 +1221,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
                     // Land exactly on the requested pose and stop there.
                     var rot = b.HasMoveRotation ? b.MoveTargetRotation : (Quaternion)r.Orientation;
                     var pivot = b.HasMoveTarget ? b.MoveTargetPosition : (Vector3)r.Position - Vector3.Transform(b.ComLocal, r.Orientation);
-                    r.Orientation = rot;
-                    r.Position = pivot + Vector3.Transform(b.ComLocal, rot);
+                    SetPose(r, pivot + Vector3.Transform(b.ComLocal, rot), rot);
                     r.Velocity = JVector.Zero;
                     r.AngularVelocity = JVector.Zero;
                     b.HasMoveTarget = false;

@@ -167,11 +167,7 @@ public sealed class ParticleSystem : Renderer
         int vertexCount = alive * 4;
         if (verts.Length < vertexCount)
         {
-            int capacity = Math.Max(vertexCount, pool.Length * 4);
-            verts = new Vector3[capacity];
-            colors = new Color[capacity];
-            uvs = new Vector2[capacity];
-            indices = new int[capacity / 4 * 6];
+            ReserveDrawing(vertexCount);
         }
 
         var world = Transform.WorldMatrixNumerics;
@@ -216,6 +212,8 @@ public sealed class ParticleSystem : Renderer
 
     protected internal override void Start()
     {
+        // Every buffer at the full count before the first particle, so no frame of play allocates.
+        EnsurePool();
         if (PlayOnAwake)
         {
             Play();
@@ -318,6 +316,26 @@ public sealed class ParticleSystem : Renderer
             Array.Resize(ref pool, max);
             alive = Math.Min(alive, max);
         }
+
+        if (verts.Length < max * 4)
+        {
+            ReserveDrawing(max * 4);
+        }
+    }
+
+    /// <summary>The quads' buffers and the mesh's own storage for <paramref name="vertexCount"/> vertices.</summary>
+    private void ReserveDrawing(int vertexCount)
+    {
+        verts = new Vector3[vertexCount];
+        colors = new Color[vertexCount];
+        uvs = new Vector2[vertexCount];
+        indices = new int[vertexCount / 4 * 6];
+        mesh.Clear();
+        mesh.SetVertices(verts);
+        mesh.SetUv(uvs);
+        mesh.SetColors(colors);
+        mesh.SetTriangles(indices, 0, false);
+        mesh.Clear();
     }
 
     private void Spawn()

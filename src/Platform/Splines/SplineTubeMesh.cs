@@ -54,6 +54,13 @@ public sealed class SplineTubeMesh : SplineUser
 
     protected override void Build()
     {
+        // A tween finished by the object's destruction still sets its end fractions; a tube nobody will see
+        // again is not worth building.
+        if (GameObject.BeingDestroyed)
+        {
+            return;
+        }
+
         var filter = GetComponent<MeshFilter>() ?? GameObject.AddComponent<MeshFilter>();
         var mesh = filter.Mesh;
         var spline = Spline!;

@@ -70,6 +70,26 @@ public sealed class CoinTests : IDisposable
     }
 
     [Fact]
+    public void ALandedCopyFliesTheNextCoinFromItsOwnStartingSize()
+    {
+        var (counter, _) = Counter();
+        engine.Step();
+        counter.AnimateCoinCanvasPosition(new Vector3(200f, 600f, 0f));
+        var first = Flights(counter)[0];
+        engine.Step(FramesPerSecond);
+        Assert.Empty(Flights(counter));
+
+        counter.AnimateCoinCanvasPosition(new Vector3(300f, 500f, 0f));
+        var second = Assert.Single(Flights(counter));
+        Assert.Same(first, second);
+        Assert.Equal(new Vector3(0.5f), second.Transform.LocalScale);
+        Assert.True(Vector2.Distance(new Vector2(300f, 500f), second.ScreenPosition) < 0.01f);
+        engine.Step(FramesPerSecond);
+        Assert.Equal(2, coins.Coin);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
     public void ACoinCollectedInTheWorldTakesOffFromItsPlaceOnTheScreen()
     {
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -196,7 +216,7 @@ public sealed class CoinTests : IDisposable
         for (int i = 0; i < counter.coinParent!.ChildCount; i++)
         {
             var child = counter.coinParent.GetChild(i);
-            if (child.GameObject.Name.StartsWith("FlyingCoin", StringComparison.Ordinal) && !child.GameObject.IsDestroyed)
+            if (child.GameObject.Name.StartsWith("FlyingCoin", StringComparison.Ordinal) && !child.GameObject.IsDestroyed && child.GameObject.ActiveSelf)
             {
                 list.Add(child.GameObject.GetComponent<RectTransform>()!);
             }

@@ -39,6 +39,86 @@ public sealed class ColliderTests : IDisposable
     }
 
     [Fact]
+    public void APieceSwitchedOffAndOnAgainHoldsWhatRestsOnItAndAllocatesNothing()
+    {
+        // Culling switches whole course pieces off and on; the ground under a racer must come back solid.
+        var ground = PhysicsScene.Ground();
+        var box = PhysicsScene.Box(new Vector3(0f, 0.5f, 0f));
+        engine.Step(30);
+
+        void Toggle()
+        {
+            ground.GameObject.SetActive(false);
+            ground.GameObject.SetActive(true);
+            engine.Step();
+        }
+
+        Toggle();
+        Assert.Equal(0, AllocationMeter.Fewest(Toggle));
+        engine.Step(60);
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
+
+        // A real change of its size still gives it its new shape.
+        ground.Size = new Vector3(20f, 3f, 20f);
+        engine.Step(90);
+        Assert.InRange(box.Transform.Position.Y, 1.45f, 1.55f);
+    }
+
+    [Fact]
+    public void CollidersTakenOffABodyAndLaidOnItAgainInOneFrameKeepTheirShapesThereAndTheirNewPlaces()
+    {
+        // As a drawn wheel's pooled colliders are: all returned to the pool, then laid along the new stroke.
+        PhysicsScene.Ground();
+        var wheel = new GameObject("wheel");
+        wheel.Transform.Position = new Vector3(0f, 1f, 0f);
+        var body = wheel.AddComponent<Body>();
+        var spheres = new List<SphereCollider>();
+        for (int i = 0; i < 8; i++)
+        {
+            var piece = new GameObject("piece", wheel.Transform);
+            piece.Transform.LocalPosition = new Vector3(0f, 0f, i * 0.1f);
+            var sphere = piece.AddComponent<SphereCollider>();
+            sphere.Radius = 0.1f;
+            spheres.Add(sphere);
+        }
+
+        engine.Step(3);
+        var shapes = spheres.ConvertAll(s => s.Shape);
+        Assert.DoesNotContain(null, shapes);
+        var pool = new GameObject("pool");
+        foreach (var s in spheres)
+        {
+            s.GameObject.SetActive(false);
+            s.Transform.SetParent(pool.Transform, true);
+        }
+
+        // Laid again lower down, the last one onto another body.
+        var other = new GameObject("other").AddComponent<Body>();
+        for (int i = 0; i < spheres.Count; i++)
+        {
+            var s = spheres[i];
+            s.Transform.SetParent(i == spheres.Count - 1 ? other.Transform : wheel.Transform, false);
+            s.Transform.LocalPosition = new Vector3(0f, -0.5f, i * 0.1f);
+            s.GameObject.SetActive(true);
+        }
+
+        PhysicsWorld.For(engine).Sync();
+        for (int i = 0; i < spheres.Count - 1; i++)
+        {
+            Assert.Same(shapes[i], spheres[i].Shape);
+            Assert.Same(body.Rigid, spheres[i].Shape!.RigidBody);
+        }
+
+        Assert.Same(other.Rigid, spheres[^1].Shape!.RigidBody);
+        Assert.Equal(7, body.Rigid!.Shapes.Count);
+        Assert.InRange(body.CenterOfMass.Y, -0.51f, -0.49f);
+
+        // The body rests on them where they are now: its pivot half a unit and a radius above the ground.
+        engine.Step(120);
+        Assert.InRange(wheel.Transform.Position.Y, 0.55f, 0.65f);
+    }
+
+    [Fact]
     public void LayerMatrixIgnoresAPair()
     {
         PhysicsScene.Ground(layer: 8);

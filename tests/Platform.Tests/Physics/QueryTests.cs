@@ -39,6 +39,39 @@ public sealed class QueryTests : IDisposable
     }
 
     [Fact]
+    public void QueriesSkipTheSyncOnlyWhileNothingMovedOrChanged()
+    {
+        var wall = Wall(4f, "wall", 0);
+        var ball = new GameObject("ball").AddComponent<SphereCollider>();
+        ball.Transform.Position = new Vector3(0f, 0f, 8f);
+        var world = PhysicsWorld.For(engine);
+        bool Hits(float z) => Platform.Physics.Raycast(new Vector3(0f, 0f, z), Vector3.UnitZ, out _, 1f);
+
+        Assert.True(Hits(3f));
+        long syncs = world.SyncCount;
+        Assert.True(Hits(3f));
+        Assert.False(Hits(5f));
+        Assert.Equal(syncs, world.SyncCount);
+
+        // Each kind of change is seen by the very next query.
+        wall.Transform.Position = new Vector3(0f, 0f, 5.7f);
+        Assert.True(Hits(5f));
+        wall.GameObject.SetActive(false);
+        Assert.False(Hits(5f));
+        ball.Radius = 2.5f;
+        Assert.True(Hits(5f));
+        ball.Enabled = false;
+        Assert.False(Hits(5f));
+        ball.Enabled = true;
+        Assert.True(Hits(5f));
+        var holder = new GameObject("holder");
+        holder.Transform.Position = new Vector3(0f, 0f, 20f);
+        ball.Transform.SetParent(holder.Transform, false);
+        Assert.False(Hits(5f));
+        Assert.True(world.SkippedSyncCount >= 2);
+    }
+
+    [Fact]
     public void RayDownFromFarAboveFindsGroundAndBody()
     {
         PhysicsScene.Ground();

@@ -149,6 +149,23 @@ public sealed class SplineTests : IDisposable
     }
 
     [Fact]
+    public void ATubeWhoseObjectIsBeingDestroyedTakesItsEndFractionsWithoutBuildingItsMesh()
+    {
+        var spline = MakeSpline(Zigzag);
+        var tube = spline.GameObject.AddComponent<SplineTubeMesh>();
+        tube.SetClipRange(0, 0.3);
+        var finisher = spline.GameObject.AddComponent<RevealFinisher>();
+        finisher.Tube = tube;
+        var mesh = tube.Mesh!;
+        int version = mesh.Version;
+
+        EngineObject.Destroy(spline.GameObject);
+        engine.Step();
+        Assert.Equal(1.0, tube.ClipTo);
+        Assert.Equal(version, mesh.Version);
+    }
+
+    [Fact]
     public void ADenseSplineGetsRingsNoCloserThanHalfTheRadiusAndKeepsBothEnds()
     {
         var positions = new Vector3[101];
@@ -316,5 +333,13 @@ public sealed class SplineTests : IDisposable
         public int Builds { get; private set; }
 
         protected override void Build() => Builds++;
+    }
+
+    /// <summary>Finishes a reveal as a tween does when its object goes: the end fraction is written on disable.</summary>
+    private sealed class RevealFinisher : Behaviour
+    {
+        public SplineTubeMesh? Tube;
+
+        protected internal override void OnDisable() => Tube!.ClipTo = 1.0;
     }
 }

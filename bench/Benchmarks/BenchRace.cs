@@ -1,0 +1,73 @@
+using Content;
+
+namespace Benchmarks;
+
+/// <summary>
+/// A real race for the headless benchmarks: the game booted from its first scene at a saved level, a circle
+/// drawn on the pad with injected pointer input, and the race run until the player's vehicle is far enough along.
+/// </summary>
+internal static class BenchRace
+{
+    /// <summary>Boots the game at <paramref name="level"/> and runs until its course is laid and the pad is free.</summary>
+    public static Engine Boot(int level, Action<Engine>? beforeLoad = null)
+    {
+        var engine = BenchEngine.Create();
+        Presentation.InstallHeadless(engine, 720, 1280);
+        ContentAssets.Load();
+        ContentSounds.Prepare();
+        ContentScenes.Register(engine);
+        beforeLoad?.Invoke(engine);
+        var data = ContentData.For(engine);
+        QuendralCore.LevelSaveManager.SaveLevel(level, (level - 1) % ContentData.LevelCount);
+        SceneManager.LoadSceneAsync(0);
+        engine.StepUntil(() => data.LevelSystem.CurrentLevelData is not null && !data.LevelSystem.IsLoading, 200);
+        var levelEnd = GameObject.Find("LevelEnd")!.Transform;
+        engine.StepUntil(() => levelEnd.Position.Z > 50f, 400);
+        engine.StepUntil(() => !QuendralCore.Managers.LoadingUI.Instance.loadingPanel!.ActiveInHierarchy, 400);
+        engine.Step();
+
+        // The scenes set the frame-rate cap as they load; a measured frame must not wait for the next one.
+        Application.TargetFrameRate = 0;
+        return engine;
+    }
+
+    /// <summary>A circle of 125 canvas units round the pad's middle, one pointer move a frame, then the release.</summary>
+    public static void DrawCircle(Engine engine)
+    {
+        var input = InputModule.For(engine);
+        var points = CirclePoints();
+        foreach (var p in points)
+        {
+            input.SetPointer(p, true);
+            engine.Step();
+        }
+
+        input.SetPointer(points[^1], false);
+        engine.Step();
+    }
+
+    /// <summary>The 41 screen points of the circle <see cref="DrawCircle"/> draws.</summary>
+    public static Vector2[] CirclePoints()
+    {
+        float scale = GameObject.Find("Canvas")!.GetComponent<Canvas>()!.ScaleFactor;
+        var centre = GameObject.Find("DrawingPad")!.GetComponent<RectTransform>()!.ScreenRect.Center;
+        var points = new Vector2[41];
+        for (int i = 0; i <= 40; i++)
+        {
+            float a = MathF.Tau * i / 40;
+            points[i] = centre + (125f * scale * new Vector2(MathF.Cos(a), MathF.Sin(a)));
+        }
+
+        return points;
+    }
+
+    /// <summary>Runs the race until the player's vehicle is past <paramref name="z"/>; fails if it never gets there.</summary>
+    public static void RaceTo(Engine engine, float z)
+    {
+        var player = GameObject.FindWithTag("Player")!.Transform;
+        if (!engine.StepUntil(() => player.Position.Z > z, 60 * 120))
+        {
+            throw new InvalidOperationException($"The player's vehicle stopped at z = {player.Position.Z:0.0}, short of {z}.");
+        }
+    }
+}
