@@ -64,7 +64,7 @@ public static class RaceScene
         OpponentWheels.Build(opponent, new Material(lit) { Name = "Opponent Wheel", Color = OpponentColor }, data, finishLine);
         var channels = RaceChannels.For(Engine.RequireCurrent());
         var progress = RacerStatus.Build(racer, opponent, finishLine, channels.FinishPoint);
-        RaceCameras.Build(RaceCamera.Build(cameraObject, player), player, finishLine, data);
+        RaceCameras.Build(RaceCamera.Build(cameraObject, racer), racer, finishLine, data);
         var hud = RaceHud.Build();
         RaceDisplay.Build(hud, data.LevelSystem, progress, channels, opponent.Root.GetComponent<FreezeActor>());
         PublisherGlue.Build(data, lit);

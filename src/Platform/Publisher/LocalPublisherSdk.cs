@@ -19,6 +19,9 @@ public sealed class LocalPublisherSdk : EngineModule, IPublisherSdk
 
     public const int RewardedSeconds = 5;
 
+    /// <summary>The banner's height in canvas units of the game's reference resolution (1080×1920), along the screen's bottom.</summary>
+    public const float BannerHeight = 90f;
+
     /// <summary>The record keeps this many of the latest calls.</summary>
     public const int RecordCapacity = 256;
 

@@ -50,7 +50,7 @@ internal sealed class PublisherPanels
         banner.RectTransform.AnchorMin = Vector2.Zero;
         banner.RectTransform.AnchorMax = new Vector2(1f, 0f);
         banner.RectTransform.Pivot = new Vector2(0.5f, 0f);
-        banner.RectTransform.SizeDelta = new Vector2(0f, 90f);
+        banner.RectTransform.SizeDelta = new Vector2(0f, LocalPublisherSdk.BannerHeight);
         banner.RectTransform.AnchoredPosition = Vector2.Zero;
         Label("Label", banner.Transform, "Advertisement", 40f, Ink).RectTransform.Stretch();
         panels.Banner = banner.GameObject;
