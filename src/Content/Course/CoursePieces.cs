@@ -28,7 +28,7 @@ public static class CoursePieces
     /// <summary>Height that the stairs climb over their four steps.</summary>
     public const float StairsRise = 1f;
 
-    /// <summary>The bumps stop this far short of the deck's width (both ends together).</summary>
+    /// <summary>The bumps are drawn this much narrower than the deck (both ends together).</summary>
     public const float BumpInset = 0.06f;
 
     public static readonly IReadOnlyList<string> Plain = [FlatCoins, SlopeUp, SlopeDown, Bumps, Stairs, BoosterStrip];
@@ -127,13 +127,15 @@ public static class CoursePieces
     {
         var b = new PieceBuilder(data, "Bumps", 20f, 0f);
         b.Deck("Deck", 0f, 20f);
-        // A hair narrower than the deck: ends flush with the deck's sides would fight it for depth and show through
-        // as striped discs.
-        var bump = CourseProps.Disc(b, 0.8f, PieceBuilder.Width - BumpInset);
+        var bump = CourseProps.Disc(b, 0.8f, PieceBuilder.Width);
+
+        // Drawn a hair narrower than the deck: ends flush with the deck's sides would fight them for depth and show
+        // through as striped discs. The bump collides at the deck's full width.
+        var drawn = CourseProps.Disc(b, 0.8f, PieceBuilder.Width - BumpInset);
         foreach (float z in (ReadOnlySpan<float>)[5f, 10f, 15f])
         {
             // Sunk into the deck so that only a low hump of a quarter unit stands out.
-            b.Convex("Bump", bump, new Vector3(0f, -0.55f, z), alternate: true);
+            b.Convex("Bump", bump, new Vector3(0f, -0.55f, z), alternate: true, drawn: drawn);
         }
 
         b.Scenery(8f);
