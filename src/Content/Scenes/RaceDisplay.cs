@@ -14,8 +14,8 @@ public static class RaceDisplay
 {
     public static readonly Color OldLevelColor = new(0.30f, 0.72f, 0.40f, 1f);
     public static readonly Color OtherLevelColor = new(0.12f, 0.16f, 0.25f, 0.55f);
-    /// <summary>A deep azure in a white ring: it stands out on every environment's sky and ground.</summary>
-    public static readonly Color FreezeColor = new(0.04f, 0.40f, 0.86f, 1f);
+    /// <summary>A strong violet in a white ring: it stands out on every environment's sky and ground, and is neither racer's colour.</summary>
+    public static readonly Color FreezeColor = new(0.50f, 0.18f, 0.86f, 1f);
 
     /// <summary>The freeze button's centre in canvas units from the lower-left corner (the canvas is 1080 wide).</summary>
     public static readonly Vector2 FreezeCentre = new(850f, 800f);

@@ -10,7 +10,7 @@ public static class RaceScene
     public static readonly Color MeadowGround = new(0.42f, 0.70f, 0.33f);
     public static readonly Color MeadowPiece = new(0.55f, 0.80f, 0.38f);
     public static readonly Color MeadowPieceAlternate = new(0.47f, 0.74f, 0.34f);
-    public static readonly Color MeadowStartPad = new(0.88f, 0.78f, 0.52f);
+    public static readonly Color MeadowStartPad = new(0.74f, 0.54f, 0.36f);
     public static readonly Color PlayerColor = new(0.15f, 0.40f, 0.95f);
     public static readonly Color OpponentColor = new(0.92f, 0.20f, 0.18f);
 
