@@ -13,8 +13,8 @@ namespace Desktop.Tests;
 public sealed class RaceWindowTests : IDisposable
 {
     // The race is in view from frame 90; the stroke starts a little later and takes 40 frames. Level 1 is
-    // decided about 17 s after the stroke, the win panel follows 2.5 s later and the interstitial that
-    // covers it after the level closes 2 s after the result.
+    // decided about 17 s after the stroke and the win panel follows 2.5 s later; the publisher's stand-in shows
+    // no interstitial over it, as level 1 is one of the levels it keeps free of them.
     private const int StrokeStart = 110;
     private const int StartFrame = 100;
     private const int MidFrame = 600;
