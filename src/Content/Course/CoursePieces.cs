@@ -219,7 +219,8 @@ public static class CoursePieces
         var post = CourseProps.Box(b, new Vector3(0.2f, 3.8f, 0.2f));
         b.Feature("Post", post, frame, new Vector3(-1.7f, 1.9f, 6f));
         b.Feature("Post", post, frame, new Vector3(-1.7f, 1.9f, 14f));
-        b.Feature("Beam", CourseProps.Box(b, new Vector3(0.2f, 0.2f, 8.4f)), frame, new Vector3(-1.7f, 3.8f, 10f));
+        // A little thinner than the posts it rests on, so its sides do not fight theirs for depth.
+        b.Feature("Beam", CourseProps.Box(b, new Vector3(0.18f, 0.2f, 8.4f)), frame, new Vector3(-1.7f, 3.8f, 10f));
         var ball = CourseProps.Disc(b, 0.45f, 0.9f);
         b.Look((environment, look) =>
         {
