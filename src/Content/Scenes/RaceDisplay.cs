@@ -17,8 +17,8 @@ public static class RaceDisplay
     /// <summary>A strong violet in a white ring: it stands out on every environment's sky and ground, and is neither racer's colour.</summary>
     public static readonly Color FreezeColor = new(0.50f, 0.18f, 0.86f, 1f);
 
-    /// <summary>The freeze button's centre in canvas units from the lower-left corner (the canvas is 1080 wide).</summary>
-    public static readonly Vector2 FreezeCentre = new(850f, 800f);
+    /// <summary>The freeze button's centre in canvas units from the middle of the canvas's lower edge.</summary>
+    public static readonly Vector2 FreezeCentre = new(310f, 800f);
 
     public const float FreezeSize = 170f;
 
@@ -167,7 +167,8 @@ public static class RaceDisplay
     {
         // Low at the right of the race, over the ground under the course: whole on screen, clear of the top strip, the
         // publisher's tile and the pad, and inside both result panels, which are drawn over it.
-        var pivot = HudWidgets.Rect("FreezePivot", canvas, Vector2.Zero, new Vector2(0.5f, 0.5f), FreezeCentre, new Vector2(FreezeSize, FreezeSize));
+        // Anchored at the bottom's middle, as the panels are centred, so it stays under them on a wider window too.
+        var pivot = HudWidgets.Rect("FreezePivot", canvas, new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), FreezeCentre, new Vector2(FreezeSize, FreezeSize));
         var ring = HudWidgets.Picture("FreezeRing", pivot.Transform, ContentTextures.Disc, Color.White);
         ring.RectTransform.Stretch();
         ring.RaycastTarget = false;
