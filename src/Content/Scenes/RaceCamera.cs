@@ -24,7 +24,7 @@ public static class RaceCamera
     /// The aim point's height under the vehicle: the screen's middle lies below the band between the top strip and
     /// the pad, so aiming low lifts both lanes into that band.
     /// </summary>
-    public const float AimDrop = 1.6f;
+    public const float AimDrop = 0.6f;
 
     /// <summary>The camera's offset from the point it follows, for a camera <paramref name="distance"/> from its aim.</summary>
     public static Vector3 FollowOffset(float distance, float elevation, float aimDrop, float lead)
