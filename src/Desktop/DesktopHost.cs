@@ -42,7 +42,13 @@ public static class DesktopHost
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnQuitSignal);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnQuitSignal);
         using var engine = new Engine(engineOptions);
-        PublisherSdk.Install(engine, new LocalPublisherSdk { Cohort = options.Cohort });
+        var publisher = PublisherSdk.Install(engine, new LocalPublisherSdk { Cohort = options.Cohort });
+        if (options.EveryInterstitial)
+        {
+            publisher.FreeInterstitialRequests = 0;
+            publisher.InterstitialCooldownSeconds = 0d;
+        }
+
         using var window = RaylibWindow.Open(engine, options.Width, options.Height, "Scribble Racer");
         ContentAssets.Load();
         ContentSounds.Prepare();

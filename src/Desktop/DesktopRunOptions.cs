@@ -42,6 +42,9 @@ public sealed class DesktopRunOptions
     /// <summary>The A/B-test cohort the local publisher service reports (test runs only; players are in none).</summary>
     public const string CohortVariable = "SCRIBBLE_RACER_TEST_COHORT";
 
+    /// <summary>"every" makes the local publisher service show every interstitial asked for, without its pacing (test runs only).</summary>
+    public const string InterstitialsVariable = "SCRIBBLE_RACER_TEST_INTERSTITIALS";
+
     /// <summary>Publisher moments to bring about: "frame action" entries separated by ';' (see <see cref="PublisherStep"/>; test runs only).</summary>
     public const string PublisherVariable = "SCRIBBLE_RACER_TEST_PUBLISHER";
 
@@ -89,6 +92,9 @@ public sealed class DesktopRunOptions
     public bool CourseOverview { get; init; }
 
     public string? Cohort { get; init; }
+
+    /// <summary>The local publisher service shows every interstitial asked for.</summary>
+    public bool EveryInterstitial { get; init; }
 
     public IReadOnlyList<PublisherStep> PublisherScript { get; init; } = [];
 
@@ -193,6 +199,7 @@ public sealed class DesktopRunOptions
             StartLevel = startLevel,
             CourseOverview = overview,
             Cohort = NullIfBlank(Environment.GetEnvironmentVariable(CohortVariable)),
+            EveryInterstitial = string.Equals(Environment.GetEnvironmentVariable(InterstitialsVariable), "every", StringComparison.Ordinal),
             PublisherScript = PublisherStep.ParseScript(Environment.GetEnvironmentVariable(PublisherVariable)),
             StartScene = NullIfBlank(Environment.GetEnvironmentVariable(SceneVariable)),
             NextLevelFrame = nextLevel,

@@ -31,7 +31,7 @@ public sealed class RaceSceneTests : IDisposable
 
         var camera = Camera.Main!;
         Assert.NotNull(camera);
-        Assert.True(camera.Transform.Forward.X < -0.95f, "the camera looks toward −x");
+        Assert.True(camera.Transform.Forward.X < -0.75f && camera.Transform.Forward.Y < 0f, "the camera looks toward −x and down");
         var player = GameObject.FindWithTag("Player")!.Transform.Position;
         var opponent = GameObject.FindWithTag("Enemy")!.Transform.Position;
         var ahead = camera.WorldToScreenPoint(player + new Vector3(0f, 0f, 5f));
@@ -45,7 +45,7 @@ public sealed class RaceSceneTests : IDisposable
         Assert.InRange(padRect.Width / pad.Canvas!.ScaleFactor, 900f, 1080f);
 
         // A circle of 250 canvas units must fit the pad comfortably.
-        Assert.True(pad.Size.Y > 500f);
+        Assert.True(pad.Size.Y > 340f);
         Assert.NotNull(Shader.Find(Shader.StandardName)!.FragmentSource);
         Assert.NotNull(Font.Default);
     }

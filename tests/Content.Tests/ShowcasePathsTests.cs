@@ -157,6 +157,62 @@ public sealed class ShowcasePathsTests : IDisposable
         return points;
     }
 
+    [Fact]
+    public void ANaturalArchOnTheOneStrokePadCountsAndWhatHangsFromBothPivotsStaysInViewClearOfTheArrows()
+    {
+        var path = GameObject.Find("Hung Path")!.GetComponent<BezierPathComponent>()!;
+        var arch = new List<Vector2>();
+        for (int i = 0; i <= 40; i++)
+        {
+            float t = i / 40f;
+            arch.Add(new Vector2(730f + (280f * t), 110f + (240f * MathF.Sin(MathF.PI * t))));
+        }
+
+        var single = GameObject.Find("SinglePad")!.GetComponent<Quendral.Draw.UIPathDrawer>()!;
+        float length = 0f;
+        for (int i = 1; i < arch.Count; i++)
+        {
+            length += Vector2.Distance(arch[i - 1], arch[i]);
+        }
+
+        Assert.InRange(length, single.MinLength, single.MaxLength);
+        Draw(arch);
+        Assert.True(path.Path.NumAnchors > 20, "the arch was not taken");
+
+        foreach (var stroke in HouseStrokes())
+        {
+            Draw(stroke);
+        }
+
+        engine.Step(120);
+        var camera = Camera.Main!;
+        var arrows = new[] { "Previous Stop", "Next Stop" }.Select(n => GameObject.Find(n)!.GetComponent<RectTransform>()!.ScreenRect).ToArray();
+        var hung = new List<Vector3>();
+        for (int i = 0; i < path.VertexPath.NumPoints; i++)
+        {
+            hung.Add(path.VertexPath.GetPoint(i));
+        }
+
+        foreach (var filter in GameObject.Find("Stroke Pivot")!.GetComponentsInChildren<MeshFilter>())
+        {
+            foreach (var v in filter.SharedMesh!.VertexSpan)
+            {
+                hung.Add(filter.Transform.TransformPoint(v));
+            }
+        }
+
+        Assert.True(hung.Count > 100);
+        foreach (var point in hung)
+        {
+            var screen = camera.WorldToScreenPoint(point);
+            var at = new Vector2(screen.X, screen.Y);
+            Assert.True(at.X > 0f && at.X < 720f && at.Y > 0f && at.Y < 1280f, $"{point} hangs out of the view, at {at}");
+            Assert.All(arrows, arrow => Assert.False(arrow.Contains(at), $"{point} hangs over an arrow button, at {at}"));
+        }
+
+        Assert.Empty(log.Errors);
+    }
+
     private void Draw(List<Vector2> canvasPoints)
     {
         foreach (var p in canvasPoints)

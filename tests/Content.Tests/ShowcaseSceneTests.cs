@@ -45,12 +45,18 @@ public sealed class ShowcaseSceneTests : IDisposable
         Assert.Equal(new Vector3(0f, -0.25f, 0f), rope.interval);
         Assert.Same(rope.Fragments[^1], sign.GetComponent<Joint>()!.ConnectedBody);
         Assert.NotNull(sign.GetComponent<MouseDraggable>());
-        Assert.True(GameObject.Find("SignRopeView")!.GetComponent<RopeCurveMesh>()!.Mesh!.VertexCount > 0, "the rope is not drawn");
+
+        // Drawn as a line: it hangs straight down, where a tube's sections would twist into a pinch.
+        Assert.Null(GameObject.Find("SignRopeView")!.GetComponent<RopeCurveMesh>());
+        var ropeLine = GameObject.Find("SignRopeView")!.GetComponent<LineRenderer>()!;
+        Assert.True(ropeLine.PositionCount > ShowcaseRopes.SignRopeFragments, "the rope is not drawn");
 
         engine.Step(300);
         Assert.Equal(hook.Position, rope.Fragments[0].Transform.Position);
         Assert.True(Vector3.Distance(rope.Fragments[^1].Transform.Position, sign.Transform.Position) < 0.05f, "the sign has come off its rope");
         Assert.InRange(sign.Transform.Position.Y, hook.Position.Y - 3f, hook.Position.Y - 2.5f);
+        Assert.True(Vector3.Distance(hook.Position, ropeLine.GetPosition(0)) < 0.05f, "the line does not start at the hook");
+        Assert.True(Vector3.Distance(sign.Transform.Position, ropeLine.GetPosition(ropeLine.PositionCount - 1)) < 0.1f, "the line does not reach the sign");
         Assert.Empty(log.Errors);
     }
 
@@ -122,6 +128,40 @@ public sealed class ShowcaseSceneTests : IDisposable
         }
 
         return best;
+    }
+
+    [Fact]
+    public void AStrokeAcrossTheWholeRailsPadHangsBothRailsWhollyInView()
+    {
+        Load();
+        GameObject.FindFirstObjectByType<ShowcaseStations>()!.Show(ShowcaseScene.RailsStop);
+        engine.Step();
+        var pad = GameObject.Find("RailsPad")!.GetComponent<RectTransform>()!.ScreenRect;
+        for (int i = 0; i <= 40; i++)
+        {
+            float t = i / 40f;
+            Frame(new Vector2(pad.XMin + 10f + ((pad.Width - 20f) * t), pad.Center.Y + (pad.Height * 0.35f * MathF.Sin(MathF.PI * t))), true);
+        }
+
+        Frame(new Vector2(pad.XMax - 10f, pad.Center.Y), false);
+        engine.Step(90);
+        var camera = Camera.Main!;
+        int points = 0;
+        foreach (var side in (string[])["Left Rail Side", "Right Rail Side"])
+        {
+            foreach (var filter in GameObject.Find(side)!.GetComponentsInChildren<MeshFilter>())
+            {
+                foreach (var v in filter.SharedMesh!.VertexSpan)
+                {
+                    var screen = camera.WorldToScreenPoint(filter.Transform.TransformPoint(v));
+                    Assert.True(screen.X > 0f && screen.X < 720f && screen.Y > pad.YMax && screen.Y < 1280f, $"{side} is cut off at {screen}");
+                    points++;
+                }
+            }
+        }
+
+        Assert.True(points > 100, "the rails were not built");
+        Assert.Empty(log.Errors);
     }
 
     private void Load()

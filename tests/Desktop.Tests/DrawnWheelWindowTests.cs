@@ -55,7 +55,7 @@ public sealed class DrawnWheelWindowTests : IDisposable
         // Without a drawing the blue is the player's body; the drawn wheel adds blue where the body is not, hanging below it.
         var body = Centroid(plainPixels, width, height, (i, c) => IsPlayerBlue(c), out _);
         var wheel = Centroid(drawnPixels, width, height, (i, c) => IsPlayerBlue(c) && !IsPlayerBlue(plainPixels[i]), out int added);
-        Assert.True(added > 150, $"Only {added} pixels of the wheel's blue were added."); // the race camera frames 32 units of course
+        Assert.True(added > 150, $"Only {added} pixels of the wheel's blue were added.");
         Assert.True(Math.Abs(wheel.X - body.X) < 80f, $"The wheel (x {wheel.X}) is not under the body (x {body.X}).");
         Assert.True(wheel.Y > body.Y, $"The wheel (y {wheel.Y}) does not hang below the body (y {body.Y}).");
         Assert.True(wheel.Y < height * 2 / 3, "The wheel is drawn over the pad, not on the vehicle.");

@@ -45,15 +45,16 @@ public sealed class PublisherWindowTests : IDisposable
         int banner = Count(pixels, width, height - 55, height, c => Near(c, BannerColor, 10));
         Assert.True(banner > width * 55 * 8 / 10, $"Only {banner} pixels of the bottom rows show the banner.");
 
-        // Just above it the pad's light surface is still in view.
-        int pad = Count(pixels, width, height - 100, height - 70, c => c.R > 220 && c.G > 220 && c.B > 210);
-        Assert.True(pad > width * 30 * 7 / 10, $"The pad above the banner is hidden ({pad} light pixels).");
+        // A little above it the pad's light surface is in view.
+        int pad = Count(pixels, width, height - 140, height - 100, c => c.R > 220 && c.G > 220 && c.B > 210);
+        Assert.True(pad > width * 40 * 7 / 10, $"The pad above the banner is hidden ({pad} light pixels).");
     }
 
     [Fact]
     public void AWonLevelIsReportedAndTheInterstitialCoversTheWindow()
     {
-        var (pixels, width, height, output) = Run("interstitial.png", RaceInView + 20, $"{RaceInView} win", null);
+        // Level 1 is one of the levels the service keeps free of interstitials: this run asks it to show every one.
+        var (pixels, width, height, output) = Run("interstitial.png", RaceInView + 20, $"{RaceInView} win", null, everyInterstitial: true);
         Assert.Contains("Publisher: LevelFinished(true, 0, \"1\", null, null)", output, StringComparison.Ordinal);
         Assert.Contains("Publisher: ShowInterstitial(callback, false, null)", output, StringComparison.Ordinal);
         int covered = Count(pixels, width, 0, height, c => Near(c, InterstitialColor, 10));
@@ -113,7 +114,7 @@ public sealed class PublisherWindowTests : IDisposable
         return count;
     }
 
-    private (Color32[] Pixels, int Width, int Height, string Output) Run(string name, int frames, string? publisher, string? pointer)
+    private (Color32[] Pixels, int Width, int Height, string Output) Run(string name, int frames, string? publisher, string? pointer, bool everyInterstitial = false)
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
         string png = Path.Combine(folder, name);
@@ -131,6 +132,11 @@ public sealed class PublisherWindowTests : IDisposable
         if (pointer is not null)
         {
             environment[DesktopRunOptions.PointerVariable] = pointer;
+        }
+
+        if (everyInterstitial)
+        {
+            environment[DesktopRunOptions.InterstitialsVariable] = "every";
         }
 
         var (exitCode, output) = DesktopWindowTests.RunGame(environment);

@@ -13,8 +13,8 @@ namespace Desktop.Tests;
 public sealed class RaceWindowTests : IDisposable
 {
     // The race is in view from frame 90; the stroke starts a little later and takes 40 frames. Level 1 is
-    // decided about 17 s after the stroke, the win panel follows 2.5 s later and the interstitial that
-    // covers it after the level closes 2 s after the result.
+    // decided about 17 s after the stroke and the win panel follows 2.5 s later; the publisher's stand-in shows
+    // no interstitial over it, as level 1 is one of the levels it keeps free of them.
     private const int StrokeStart = 110;
     private const int StartFrame = 100;
     private const int MidFrame = 600;
@@ -95,7 +95,8 @@ public sealed class RaceWindowTests : IDisposable
         var dark = Load(string.Format(CultureInfo.InvariantCulture, pattern, DarkFrame));
         Assert.True(Count(dark, 0, 720, 300, 1180, c => c.R + c.G + c.B < 40) > 720 * 880 * 9 / 10, "The fade's black does not cover the window.");
         var next = Load(string.Format(CultureInfo.InvariantCulture, pattern, NextLevelFrame));
-        Assert.True(Count(next, 0, 720, 300, 700, c => c.B > 200 && c.G > 150 && c.R < 190) > 50000, "The next level's sky is not in view.");
+        Assert.True(Count(next, 0, 720, 300, 700, c => c.R + c.G + c.B > 150 && !Near(c, loading, 12)) > 720 * 400 * 9 / 10, "The next level is not in view.");
+        Assert.True(Count(next, 0, 720, 260, 853, IsPlayerBlue) > 40, "The player's vehicle is not in view on the next level.");
         Assert.True(PanelGreen(next, win) < 5000, "The win panel still shows on the next level.");
     }
 

@@ -117,15 +117,13 @@ public sealed class TransitionWindowTests : IDisposable
         // The player's blue left of the middle (the race camera shows more course ahead) and the opponent's red
         // between the top strip and the pad, the pad's light panel over the bottom third and the sky above the race.
         var blue = Centroid(p, p.Height / 5, p.Height * 2 / 3, c => c.B > 150 && c.R < 90 && c.G < 150, out int blueCount);
-        _ = Centroid(p, p.Height / 5, p.Height * 2 / 3, c => c.R > 150 && c.G < 90 && c.B < 90, out int redCount);
+        var red = Centroid(p, p.Height / 5, p.Height * 2 / 3, c => c.R > 150 && c.G < 90 && c.B < 90, out int redCount);
         Assert.True(blueCount > 150 && redCount > 150, $"{when}: the racers are not in view ({blueCount} blue, {redCount} red)");
         Assert.True(blue.X > p.Width * 0.2f && blue.X < p.Width / 2f, $"{when}: the picture is mirrored (player at {blue.X})");
         _ = Centroid(p, p.Height * 3 / 4, p.Height, c => c.R > 220 && c.G > 220 && c.B > 210, out int padCount);
         Assert.True(padCount > p.Width * p.Height / 8, $"{when}: the drawing pad is not at the bottom ({padCount} pixels)");
-        var sky = Content.RaceScene.MeadowSky.ToBytes();
-        // The race camera frames a long stretch of course as a band across the middle, with sky above it.
-        _ = Centroid(p, p.Height / 6, p.Height * 3 / 10, c => Math.Abs(c.R - sky.R) + Math.Abs(c.G - sky.G) + Math.Abs(c.B - sky.B) < 8, out int skyAbove);
-        Assert.True(skyAbove > p.Width * (p.Height * 3 / 10 - (p.Height / 6)) * 3 / 5, $"{when}: the picture is upside down ({skyAbove} sky pixels above the race)");
+        // The race camera looks down on the course from the player's side, so the opponent's farther lane shows higher.
+        Assert.True(red.Y < blue.Y, $"{when}: the picture is upside down (the opponent's red at row {red.Y}, the player's blue at row {blue.Y})");
     }
 
     private static void AssertAll(Picture p, Color32 colour, string message) => Assert.True(IsAll(p, colour), message);

@@ -28,6 +28,9 @@ public static class CoursePieces
     /// <summary>Height that the stairs climb over their four steps.</summary>
     public const float StairsRise = 1f;
 
+    /// <summary>The bumps are drawn this much narrower than the deck (both ends together).</summary>
+    public const float BumpInset = 0.06f;
+
     public static readonly IReadOnlyList<string> Plain = [FlatCoins, SlopeUp, SlopeDown, Bumps, Stairs, BoosterStrip];
 
     public static readonly IReadOnlyList<string> Hazards = [Ice, WaterPool, LavaPit, TrapBalls];
@@ -125,10 +128,14 @@ public static class CoursePieces
         var b = new PieceBuilder(data, "Bumps", 20f, 0f);
         b.Deck("Deck", 0f, 20f);
         var bump = CourseProps.Disc(b, 0.8f, PieceBuilder.Width);
+
+        // Drawn a hair narrower than the deck: ends flush with the deck's sides would fight them for depth and show
+        // through as striped discs. The bump collides at the deck's full width.
+        var drawn = CourseProps.Disc(b, 0.8f, PieceBuilder.Width - BumpInset);
         foreach (float z in (ReadOnlySpan<float>)[5f, 10f, 15f])
         {
             // Sunk into the deck so that only a low hump of a quarter unit stands out.
-            b.Convex("Bump", bump, new Vector3(0f, -0.55f, z), alternate: true);
+            b.Convex("Bump", bump, new Vector3(0f, -0.55f, z), alternate: true, drawn: drawn);
         }
 
         b.Scenery(8f);
@@ -212,7 +219,8 @@ public static class CoursePieces
         var post = CourseProps.Box(b, new Vector3(0.2f, 3.8f, 0.2f));
         b.Feature("Post", post, frame, new Vector3(-1.7f, 1.9f, 6f));
         b.Feature("Post", post, frame, new Vector3(-1.7f, 1.9f, 14f));
-        b.Feature("Beam", CourseProps.Box(b, new Vector3(0.2f, 0.2f, 8.4f)), frame, new Vector3(-1.7f, 3.8f, 10f));
+        // A little thinner than the posts it rests on, so its sides do not fight theirs for depth.
+        b.Feature("Beam", CourseProps.Box(b, new Vector3(0.18f, 0.2f, 8.4f)), frame, new Vector3(-1.7f, 3.8f, 10f));
         var ball = CourseProps.Disc(b, 0.45f, 0.9f);
         b.Look((environment, look) =>
         {

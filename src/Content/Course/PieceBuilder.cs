@@ -71,10 +71,10 @@ internal sealed class PieceBuilder
         return solid;
     }
 
-    /// <summary>A convex solid (ramp, bump) drawn and collided from its own mesh.</summary>
-    public GameObject Convex(string name, Mesh mesh, Vector3 localPosition, bool alternate = false, Material? own = null)
+    /// <summary>A convex solid (ramp, bump) collided from its own mesh and drawn from it, or from <paramref name="drawn"/> if given.</summary>
+    public GameObject Convex(string name, Mesh mesh, Vector3 localPosition, bool alternate = false, Material? own = null, Mesh? drawn = null)
     {
-        var solid = Solid(name, mesh, localPosition, alternate, own);
+        var solid = Solid(name, drawn ?? mesh, localPosition, alternate, own);
         var collider = solid.AddComponent<MeshCollider>();
         collider.Convex = true;
         collider.SharedMesh = mesh;

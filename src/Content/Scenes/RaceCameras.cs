@@ -11,11 +11,14 @@ namespace Content;
 /// </summary>
 public static class RaceCameras
 {
-    public const float FinishDistance = 46f;
+    public const float FinishDistance = 30f;
 
-    public const float LevelEndDistance = 24f;
+    public const float LevelEndDistance = 16f;
 
-    public static CameraStateController Build(VirtualCamera follow, GameObject player, Transform finishLine, ContentData data)
+    /// <summary>The nearer cameras look down less steeply: the lanes are behind the racers by then.</summary>
+    public const float NearElevation = 20f;
+
+    public static CameraStateController Build(VirtualCamera follow, VehicleTemplate player, Transform finishLine, ContentData data)
     {
         ArgumentNullException.ThrowIfNull(follow);
         ArgumentNullException.ThrowIfNull(player);
@@ -23,9 +26,10 @@ public static class RaceCameras
         ArgumentNullException.ThrowIfNull(data);
         var controller = new GameObject("CameraStateController").AddComponent<CameraStateController>();
         controller.followCam = follow;
-        controller.finishCamera = Side("Finish Camera", player.Transform, FinishDistance, 2.5f);
+        // The race camera's target, which keeps to the course if the vehicle falls after the line.
+        controller.finishCamera = Side("Finish Camera", follow.Follow ?? player.Root.Transform, FinishDistance, 2.5f);
         // The character leaves the vehicle to dance where it stands, so this one watches the character.
-        var character = player.Transform.Find("Character") ?? player.Transform;
+        var character = player.Root.Transform.Find("Character") ?? player.Root.Transform;
         controller.levelEndCamera = Side("Level End Camera", character, LevelEndDistance, 0f);
 
         var crossing = finishLine.GameObject.AddComponent<BasicInteractable>();
@@ -37,16 +41,16 @@ public static class RaceCameras
         return controller;
     }
 
-    // From the side as the race camera looks, nearer; the aim drops with the distance so the vehicle keeps its band
+    // From the side as the race camera looks, nearer; the aim drops with the distance so the racer keeps its band
     // of the screen between the top strip and the drawing pad.
     private static VirtualCamera Side(string name, Transform target, float distance, float lead)
     {
         var cam = new GameObject(name).AddComponent<VirtualCamera>();
-        float scale = distance / RaceCamera.Distance;
+        float drop = RaceCamera.AimDrop * distance / RaceCamera.Distance;
         cam.Follow = target;
-        cam.FollowOffset = new Vector3(distance, RaceCamera.Height * scale, lead);
+        cam.FollowOffset = RaceCamera.FollowOffset(distance, NearElevation, drop, lead);
         cam.LookAt = target;
-        cam.LookAtOffset = new Vector3(0f, -RaceCamera.AimDrop * scale, lead);
+        cam.LookAtOffset = new Vector3(0f, -drop, lead);
         cam.FollowDamping = 0.3f;
         cam.FieldOfView = RaceCamera.FieldOfView;
         cam.Priority = 0;

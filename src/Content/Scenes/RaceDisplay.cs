@@ -8,13 +8,19 @@ namespace Content;
 /// The race display on the race screen's canvas: the top strip (the level label, the strip of the zone's five levels
 /// and the next zone's first, the race bar with both racers' markers and the finish flag), the coin counter at the
 /// top right with the coin icon that flies to it from every coin the player collects, and the freeze button that
-/// appears at the right, under the publisher's cross-promotion tile, once the opponent leads by far.
+/// appears low at the right of the race, once the opponent leads by far.
 /// </summary>
 public static class RaceDisplay
 {
     public static readonly Color OldLevelColor = new(0.30f, 0.72f, 0.40f, 1f);
     public static readonly Color OtherLevelColor = new(0.12f, 0.16f, 0.25f, 0.55f);
-    public static readonly Color FreezeColor = new(0.55f, 0.85f, 1f, 0.96f);
+    /// <summary>A strong violet in a white ring: it stands out on every environment's sky and ground, and is neither racer's colour.</summary>
+    public static readonly Color FreezeColor = new(0.50f, 0.18f, 0.86f, 1f);
+
+    /// <summary>The freeze button's centre in canvas units from the middle of the canvas's lower edge.</summary>
+    public static readonly Vector2 FreezeCentre = new(310f, 800f);
+
+    public const float FreezeSize = 170f;
 
     /// <summary>Canvas units between neighbouring cells of the level strip.</summary>
     public const float CellSpacing = 118f;
@@ -159,10 +165,16 @@ public static class RaceDisplay
 
     private static void BuildFreezeButton(Transform canvas, RaceProgress progress, FreezeActor? freeze)
     {
-        var pivot = HudWidgets.Rect("FreezePivot", canvas, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-30f, -520f), new Vector2(170f, 170f));
+        // Low at the right of the race, over the ground under the course: whole on screen, clear of the top strip, the
+        // publisher's tile and the pad, and inside both result panels, which are drawn over it.
+        // Anchored at the bottom's middle, as the panels are centred, so it stays under them on a wider window too.
+        var pivot = HudWidgets.Rect("FreezePivot", canvas, new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), FreezeCentre, new Vector2(FreezeSize, FreezeSize));
+        var ring = HudWidgets.Picture("FreezeRing", pivot.Transform, ContentTextures.Disc, Color.White);
+        ring.RectTransform.Stretch();
+        ring.RaycastTarget = false;
         var button = HudWidgets.Picture("FreezeButton", pivot.Transform, ContentTextures.Disc, FreezeColor);
-        button.RectTransform.Stretch();
-        var label = HudWidgets.Label("Label", button.Transform, "Freeze", 38f, new Color(0.1f, 0.25f, 0.45f, 1f));
+        button.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(FreezeSize - 20f, FreezeSize - 20f));
+        var label = HudWidgets.Label("Label", button.Transform, "Freeze", 40f, Color.White);
         label.RectTransform.Stretch();
         if (freeze is not null)
         {

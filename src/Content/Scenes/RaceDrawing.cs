@@ -11,8 +11,8 @@ namespace Content;
 /// </summary>
 public static class RaceDrawing
 {
-    /// <summary>Pad-to-world factor: the pad's height spans 2 × this in world units, so a 250-unit circle is a wheel about 1.6 across.</summary>
-    public const float DrawingScale = 2f;
+    /// <summary>Pad-to-world factor: the pad's height (372 units) spans 2 × this in world units, so a 250-unit circle is a wheel about 1.6 across.</summary>
+    public const float DrawingScale = 1.2f;
 
     public const float TubeRadius = 0.07f;
 
@@ -22,12 +22,16 @@ public static class RaceDrawing
     /// <summary>The layer of the player's wheel colliders.</summary>
     public const int PlayerWheelLayer = 9;
 
-    public static readonly Color StrokeColor = new(0.10f, 0.22f, 0.55f, 0.9f);
+    /// <summary>A stroke long enough to count.</summary>
+    public static readonly Color StrokeColor = new(0.10f, 0.36f, 0.96f, 1f);
+
+    /// <summary>A stroke still too short to count; the tutorial's line is paler still.</summary>
+    public static readonly Color ShortStrokeColor = new(0.60f, 0.62f, 0.68f, 0.85f);
     public static readonly Color TutorialColor = new(0.62f, 0.70f, 0.88f, 1f);
     public static readonly Color HandColor = new(1f, 0.86f, 0.72f, 1f);
 
     /// <summary>The pad's circle in the tutorial, in pad units from its lower-left corner.</summary>
-    public static readonly Vector2 TutorialCentre = new(500f, 310f);
+    public static readonly Vector2 TutorialCentre = new(500f, 186f);
 
     public const float TutorialRadius = 125f;
 
@@ -87,11 +91,20 @@ public static class RaceDrawing
         var strokeLine = new GameObject("StrokeLine", canvas.Transform).AddComponent<UILineRenderer>();
         strokeLine.RectTransform.Stretch();
         strokeLine.LineWidth = 16f;
-        strokeLine.Color = StrokeColor;
-
         var pad = padObject.AddComponent<UIPathDrawer>();
         pad.uiPolyline = strokeLine;
         pad.canvas = canvas;
+
+        // The stroke turns from pale to blue once it counts: past the shortest stroke, or at once when a step takes
+        // it straight to the budget (which skips the first event but is accepted).
+        var cue = strokeLine.GameObject.AddComponent<StrokeLengthCue>();
+        cue.uiPolyline = strokeLine;
+        cue.shortColor = ShortStrokeColor;
+        cue.countsColor = StrokeColor;
+        cue.ShowShort();
+        pad.OnDrawBegan.AddPersistentListener(cue.ShowShort);
+        pad.OnMinLenghthReached.AddPersistentListener(cue.ShowCounts);
+        pad.OnPathCompleted.AddPersistentListener(_ => cue.ShowCounts());
 
         var (wheelRoot, attachParent, pivot) = AddWheelMount(player);
         var drawing = new GameObject("Drawing");

@@ -1,11 +1,20 @@
 namespace Content;
 
 /// <summary>
-/// The race screen's canvas in canvas units (reference 1080×1920) with the drawing pad over the bottom third; the
+/// The race screen's canvas in canvas units (reference 1080×1920) with the drawing pad low on the screen, above the publisher's banner; the
 /// race display, the settings and the result panels are built onto it by their own builders.
 /// </summary>
 public static class RaceHud
 {
+    /// <summary>
+    /// The pad's size in canvas units: a circle drawn comfortably inside its height, about 250 units across, is a
+    /// stroke of about 785 units, between the pad's shortest stroke (600) and its budget (850).
+    /// </summary>
+    public static readonly Vector2 PadSize = new(1000f, 372f);
+
+    /// <summary>The pad's lower edge stands this far above the publisher's banner, so no stroke is drawn under it.</summary>
+    public const float PadClearance = 30f;
+
     public static readonly Color PadColor = new(0.97f, 0.97f, 0.95f, 0.94f);
     public static readonly Color PanelColor = new(0.12f, 0.16f, 0.25f, 0.55f);
     public static readonly Color CoinColor = new(1f, 0.8f, 0.15f);
@@ -15,9 +24,10 @@ public static class RaceHud
         var go = new GameObject("Canvas");
         go.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080f, 1920f);
         var canvas = go.AddComponent<Canvas>();
-        var pad = Picture("DrawingPad", go.Transform, ContentTextures.RoundedRect(200, 124, 18f), PadColor);
+        var pad = Picture("DrawingPad", go.Transform, ContentTextures.RoundedRect(200, 74, 14f), PadColor);
         // Anchored at the canvas's lower-left corner, where the pad's stroke mapping measures from, and centred by its offset.
-        pad.RectTransform.Set(Vector2.Zero, Vector2.Zero, new Vector2(MathF.Max(0f, (canvas.RectTransform.Size.X - 1000f) * 0.5f), 20f), new Vector2(1000f, 620f));
+        var offset = new Vector2(MathF.Max(0f, (canvas.RectTransform.Size.X - PadSize.X) * 0.5f), LocalPublisherSdk.BannerHeight + PadClearance);
+        pad.RectTransform.Set(Vector2.Zero, Vector2.Zero, offset, PadSize);
         return canvas;
     }
 

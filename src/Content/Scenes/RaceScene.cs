@@ -10,7 +10,7 @@ public static class RaceScene
     public static readonly Color MeadowGround = new(0.42f, 0.70f, 0.33f);
     public static readonly Color MeadowPiece = new(0.55f, 0.80f, 0.38f);
     public static readonly Color MeadowPieceAlternate = new(0.47f, 0.74f, 0.34f);
-    public static readonly Color MeadowStartPad = new(0.88f, 0.78f, 0.52f);
+    public static readonly Color MeadowStartPad = new(0.74f, 0.54f, 0.36f);
     public static readonly Color PlayerColor = new(0.15f, 0.40f, 0.95f);
     public static readonly Color OpponentColor = new(0.92f, 0.20f, 0.18f);
 
@@ -64,7 +64,7 @@ public static class RaceScene
         OpponentWheels.Build(opponent, new Material(lit) { Name = "Opponent Wheel", Color = OpponentColor }, data, finishLine);
         var channels = RaceChannels.For(Engine.RequireCurrent());
         var progress = RacerStatus.Build(racer, opponent, finishLine, channels.FinishPoint);
-        RaceCameras.Build(RaceCamera.Build(cameraObject, player), player, finishLine, data);
+        RaceCameras.Build(RaceCamera.Build(cameraObject, racer), racer, finishLine, data);
         var hud = RaceHud.Build();
         RaceDisplay.Build(hud, data.LevelSystem, progress, channels, opponent.Root.GetComponent<FreezeActor>());
         PublisherGlue.Build(data, lit);

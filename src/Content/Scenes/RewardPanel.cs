@@ -5,8 +5,9 @@ namespace Content;
 
 /// <summary>
 /// The reward on the win panel: the coins the level brought, and a speedometer whose needle swings over the
-/// segments "x2" … "x5" and back; the claim button offers those coins times the factor under the needle and pays
-/// the offer once a rewarded video has been watched to the end, then goes on to the next level.
+/// segments "x2" … "x5" and back; the claim button, shown only when the level brought coins, offers those coins
+/// times the factor under the needle and pays the offer once a rewarded video has been watched to the end, then
+/// goes on to the next level.
 /// </summary>
 public static class RewardPanel
 {
@@ -74,6 +75,9 @@ public static class RewardPanel
         // The needle stops where the player claimed, so the offer paid is the one they chose.
         var claim = HudWidgets.Clickable(button.GetComponent<Image>()!, requester.RequestRewarded);
         claim.OnClick.AddPersistentListener(() => swing.Enabled = false);
+        var offered = win.GameObject.AddComponent<ClaimOffer>();
+        offered.collectedCoins = new IntReference(channels.CollectedCoins);
+        offered.claimButton = button.GameObject;
     }
 
     // A wedge of the gauge's disc swept from the end angle to the start angle (needle angles, 0 straight up, positive

@@ -38,9 +38,13 @@ public static class ShowcasePaths
     public static readonly Vector2 SinglePadSize = new(380f, 380f);
 
     /// <summary>The pivots and the multi-stroke template, relative to the exhibit's ground point: along the plane's right, up, toward the viewer.</summary>
-    public static readonly Vector3 MultiPivot = new(-4.5f, 12.5f, 0f);
+    /// <remarks>The pivots stand below the top edge of the view and clear of the arrow buttons, so what hangs from them stays in view.</remarks>
+    public static readonly Vector3 MultiPivot = new(-2.8f, 10.4f, 0f);
     public static readonly Vector3 MultiTemplate = new(-5f, 0f, 0f);
-    public static readonly Vector3 SinglePivot = new(1.2f, 12.5f, 0f);
+    public static readonly Vector3 SinglePivot = new(1.2f, 10.4f, 0f);
+
+    /// <summary>The one-stroke pad's shortest stroke: a natural arch across its 380 units is about 500 long.</summary>
+    public const float SinglePadMinLength = 250f;
     public static readonly Vector3 FieldCentre = new(2.75f, 0f, -1f);
     public static readonly Vector3 FieldSize = new(4.5f, 0.04f, 8f);
 
@@ -111,6 +115,7 @@ public static class ShowcasePaths
         var pad = padImage.GameObject.AddComponent<UIPathDrawer>();
         pad.uiPolyline = line;
         pad.canvas = canvas;
+        pad.minLength = SinglePadMinLength;
 
         var go = new GameObject("Hung Path");
         go.Transform.SetPositionAndRotation(At(ground, facing, SinglePivot), facing);

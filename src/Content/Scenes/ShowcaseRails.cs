@@ -14,6 +14,11 @@ public static class ShowcaseRails
 {
     public const float TubeRadius = 0.06f;
 
+    /// <summary>The pivots' places along z from the middle of the stop.</summary>
+    public const float LeftPivotZ = -3f;
+
+    public const float RightPivotZ = 0.3f;
+
     public static readonly Color RailColor = new(0.72f, 0.2f, 0.85f);
     public static readonly Color StrokeColor = new(0.4f, 0.1f, 0.5f, 0.9f);
 

@@ -3,8 +3,8 @@ using Corlath;
 namespace Content;
 
 /// <summary>
-/// The showcase's ropes. On the left a sign hangs from a gallows post on a short rope (its top fragment pinned to
-/// the post's hook, the sign joined to its last fragment) and can be dragged with the pointer; across the front a
+/// The showcase's ropes. On the left a sign hangs from a gallows post on a short rope drawn as a line (its top
+/// fragment pinned to the post's hook, the sign joined to its last fragment) and can be dragged with the pointer; across the front a
 /// long rope sags between two posts, drawn both as a swept tube and as a line, with a collider that follows the
 /// tube and a ball lying on it.
 /// </summary>
@@ -19,6 +19,8 @@ public static class ShowcaseRopes
     public const int SignRopeFragments = 12;
 
     public static readonly Vector3 SignRopeInterval = new(0f, -0.25f, 0f);
+
+    public const float SignRopeWidth = 0.12f;
 
     public static readonly Vector3 HookPosition = new(0f, 10f, -1.5f);
 
@@ -65,10 +67,14 @@ public static class ShowcaseRopes
         hook.Transform.Position = HookPosition;
         Pin(hook, rope, 0f);
 
-        var view = ShowcaseScene.Solid("SignRopeView", new Mesh("Sign Rope"), ropeMaterial);
-        var mesh = view.AddComponent<RopeCurveMesh>();
-        mesh.rope = rope;
-        mesh.meshSourceToExtrude = PrimitiveMeshes.Disc(0.07f, 8, "Rope Section");
+        // The sign's rope hangs straight down, where a swept tube's sections (which look along the rope) would twist
+        // into a pinch: it is drawn as a line.
+        var view = new GameObject("SignRopeView");
+        var line = view.AddComponent<LineRenderer>();
+        line.Width = SignRopeWidth;
+        line.StartColor = ropeMaterial.Color;
+        line.EndColor = ropeMaterial.Color;
+        view.AddComponent<RopeCurveLine>().rope = rope;
 
         // The sign's pivot is its hook at the top: the joint draws that point onto the rope's last fragment.
         var sign = new GameObject("Sign");

@@ -69,7 +69,9 @@ public static class ShowcaseScene
 
         float railsZ = StopZ(RailsStop);
         stopUi[RailsStop] = StopPanel("Rails UI", canvas);
-        ShowcaseRails.Build(canvas, stopUi[RailsStop]!.Transform, lit, new Vector3(0f, 6f, railsZ), new Vector3(0f, 7.5f, railsZ - 1.5f), new Vector3(0f, 7.5f, railsZ + 2.5f), FaceCamera);
+        // A rail runs right of its pivot as far as the stroke ran across the pad (up to about 3.2 units for the pad's
+        // whole width): the pivots stand far enough left that both rails stay in view side by side.
+        ShowcaseRails.Build(canvas, stopUi[RailsStop]!.Transform, lit, new Vector3(0f, 6f, railsZ), new Vector3(0f, 7.5f, railsZ + ShowcaseRails.LeftPivotZ), new Vector3(0f, 7.5f, railsZ + ShowcaseRails.RightPivotZ), FaceCamera);
         ShowcaseInput.Build(lit, new Vector3(0f, 3.2f, railsZ));
 
         // The path tools' two pads keep a canvas of their own, shown only at their stop.

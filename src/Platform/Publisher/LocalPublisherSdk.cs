@@ -9,9 +9,15 @@ namespace Platform;
 /// panels of the engine's UI drawn over the game's canvases. The banner is a strip along the bottom that lets
 /// the pointer through; the interstitial covers the screen until its button or 2 real seconds close it; the
 /// rewarded video counts 5 real seconds down (watched when it reaches 0, not watched when closed first); the
-/// cross-promotion is one small tile; the privacy screen waits for its close button. While a full-screen
-/// panel is open it takes the pointer from everything beneath it. The time scale is left alone: the panels
-/// count real seconds, as a vendor's video plays on whatever the game does.
+/// cross-promotion is one small tile that opens the service's page of games when clicked; the privacy screen
+/// waits for its close button. While a full-screen panel is open it takes the pointer from everything beneath
+/// it. The time scale is left alone: the panels count real seconds, as a vendor's video plays on whatever the
+/// game does.
+/// <para>
+/// Like a vendor's service it paces interstitials on its own terms, whatever the game asks: none for the first
+/// <see cref="FreeInterstitialRequests"/> requests (a new player's first levels), then at most one every
+/// <see cref="InterstitialCooldownSeconds"/> real seconds. A request it declines is answered as over at once.
+/// </para>
 /// </summary>
 public sealed class LocalPublisherSdk : EngineModule, IPublisherSdk
 {
@@ -20,6 +26,9 @@ public sealed class LocalPublisherSdk : EngineModule, IPublisherSdk
     public const float InterstitialSeconds = 2f;
 
     public const int RewardedSeconds = 5;
+
+    /// <summary>The banner's height in canvas units of the game's reference resolution (1080×1920), along the screen's bottom.</summary>
+    public const float BannerHeight = 90f;
 
     /// <summary>The record keeps this many of the latest calls.</summary>
     public const int RecordCapacity = 256;
@@ -38,7 +47,17 @@ public sealed class LocalPublisherSdk : EngineModule, IPublisherSdk
     private Action? privacyClosed;
     private double interstitialEnds;
     private double rewardedEnds;
+    private double lastInterstitialShown = double.NegativeInfinity;
     private int shownSeconds = -1;
+
+    /// <summary>Interstitial requests declined from the start, one per level end: the first levels are free of them.</summary>
+    public int FreeInterstitialRequests { get; set; } = 3;
+
+    /// <summary>Real seconds after one interstitial before the next may show.</summary>
+    public double InterstitialCooldownSeconds { get; set; } = 180d;
+
+    /// <summary>Interstitials asked for so far, shown or not.</summary>
+    public int InterstitialRequests { get; private set; }
 
     /// <summary>What <see cref="IsRewardedAvailable"/> answers; tests switch it off.</summary>
     public bool RewardedAvailable { get; set; } = true;
@@ -59,10 +78,13 @@ public sealed class LocalPublisherSdk : EngineModule, IPublisherSdk
 
     public bool IsPrivacyShown { get; private set; }
 
+    /// <summary>The page of games the cross-promotion tile opens.</summary>
+    public bool IsCrossPromoPageShown { get; private set; }
+
     /// <summary>Whole seconds the rewarded video's countdown shows; 0 when none plays.</summary>
     public int RewardedSecondsLeft => IsRewardedShown ? Math.Max(0, shownSeconds) : 0;
 
-    private bool IsFullScreenShown => IsInterstitialShown || IsRewardedShown || IsPrivacyShown;
+    private bool IsFullScreenShown => IsInterstitialShown || IsRewardedShown || IsPrivacyShown || IsCrossPromoPageShown;
 
     private double Now => Engine.Time.RealtimeAsDouble;
 
@@ -82,6 +104,8 @@ public sealed class LocalPublisherSdk : EngineModule, IPublisherSdk
     {
         Record(nameof(ShowInterstitial), $"ShowInterstitial({Callback(completed)}, {Bool(bypassConditions)}, {Quote(interstitialType)})");
 
+        InterstitialRequests++;
+
         // One full-screen panel at a time, whatever the flag says: a second one is over before it began.
         if (IsFullScreenShown)
         {
@@ -89,6 +113,14 @@ public sealed class LocalPublisherSdk : EngineModule, IPublisherSdk
             return;
         }
 
+        if (!bypassConditions && PacingDeclines() is { } reason)
+        {
+            Log.Info("Publisher: no interstitial now (" + reason + ")");
+            Answer(completed);
+            return;
+        }
+
+        lastInterstitialShown = Now;
         IsInterstitialShown = true;
         interstitialCompleted = completed;
         interstitialEnds = Now + InterstitialSeconds;
@@ -163,6 +195,31 @@ public sealed class LocalPublisherSdk : EngineModule, IPublisherSdk
         return cohort;
     }
 
+    /// <summary>The cross-promotion tile was clicked: the service opens its page of games over the game.</summary>
+    internal void OpenCrossPromoPage()
+    {
+        Log.Info("Publisher: the cross-promotion tile was clicked");
+        if (IsFullScreenShown)
+        {
+            return;
+        }
+
+        IsCrossPromoPageShown = true;
+        Refresh();
+    }
+
+    internal void CloseCrossPromoPage()
+    {
+        if (!IsCrossPromoPageShown)
+        {
+            return;
+        }
+
+        IsCrossPromoPageShown = false;
+        Log.Info("Publisher: the cross-promotion page closed");
+        Refresh();
+    }
+
     internal void CloseInterstitial()
     {
         if (!IsInterstitialShown)
@@ -235,6 +292,24 @@ public sealed class LocalPublisherSdk : EngineModule, IPublisherSdk
     {
         pending.Clear();
         panels = null;
+    }
+
+    // Why the service shows no interstitial for this request, or null when it may.
+    private string? PacingDeclines()
+    {
+        if (InterstitialRequests <= FreeInterstitialRequests)
+        {
+            return "the first " + FreeInterstitialRequests.ToString(CultureInfo.InvariantCulture) + " levels have none";
+        }
+
+        double since = Now - lastInterstitialShown;
+        if (since < InterstitialCooldownSeconds)
+        {
+            return "the last one showed " + since.ToString("F0", CultureInfo.InvariantCulture) + " s ago, at most one every "
+                + InterstitialCooldownSeconds.ToString("F0", CultureInfo.InvariantCulture) + " s";
+        }
+
+        return null;
     }
 
     private static string Bool(bool value) => value ? "true" : "false";
@@ -370,6 +445,7 @@ public sealed class LocalPublisherSdk : EngineModule, IPublisherSdk
         panels.Interstitial.SetActive(IsInterstitialShown);
         panels.Rewarded.SetActive(IsRewardedShown);
         panels.Privacy.SetActive(IsPrivacyShown);
+        panels.CrossPromoPage.SetActive(IsCrossPromoPageShown);
         if (IsRewardedShown)
         {
             ShowCountdown((int)Math.Ceiling(rewardedEnds - Now));

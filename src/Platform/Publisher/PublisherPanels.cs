@@ -16,6 +16,11 @@ internal sealed class PublisherPanels
     private static readonly Color ButtonColor = new(0.86f, 0.88f, 0.92f);
     private static readonly Color ButtonInk = new(0.12f, 0.13f, 0.17f);
 
+    /// <summary>The cross-promotion tile's offset from the canvas's top right corner, and its size, in canvas units.</summary>
+    public static readonly Vector2 TilePosition = new(-25f, -145f);
+
+    public static readonly Vector2 TileSize = new(150f, 150f);
+
     private PublisherPanels(GameObject root)
     {
         Root = root;
@@ -32,6 +37,8 @@ internal sealed class PublisherPanels
     public GameObject Rewarded { get; private set; } = null!;
 
     public GameObject Privacy { get; private set; } = null!;
+
+    public GameObject CrossPromoPage { get; private set; } = null!;
 
     public Text Countdown { get; private set; } = null!;
 
@@ -50,15 +57,17 @@ internal sealed class PublisherPanels
         banner.RectTransform.AnchorMin = Vector2.Zero;
         banner.RectTransform.AnchorMax = new Vector2(1f, 0f);
         banner.RectTransform.Pivot = new Vector2(0.5f, 0f);
-        banner.RectTransform.SizeDelta = new Vector2(0f, 90f);
+        banner.RectTransform.SizeDelta = new Vector2(0f, LocalPublisherSdk.BannerHeight);
         banner.RectTransform.AnchoredPosition = Vector2.Zero;
         Label("Label", banner.Transform, "Advertisement", 40f, Ink).RectTransform.Stretch();
         panels.Banner = banner.GameObject;
 
-        // Right of the screen, clear of the top strip and of the race's lanes.
+        // In the top right corner of the game's top strip, under its coin counter and right of its level strip and race
+        // bar: above the race and above the result panels, so it covers nothing the game shows.
         var tile = Panel("Publisher Cross Promo", root.Transform, new Color(0.12f, 0.55f, 0.52f));
-        tile.RectTransform.Set(Vector2.One, Vector2.One, new Vector2(-30f, -330f), new Vector2(170f, 170f));
-        Label("Label", tile.Transform, "Our games", 30f, Ink).RectTransform.Stretch();
+        tile.RectTransform.Set(Vector2.One, Vector2.One, TilePosition, TileSize);
+        tile.GameObject.AddComponent<Button>().OnClick.AddListener(sdk.OpenCrossPromoPage);
+        Label("Label", tile.Transform, "Our games", 28f, Ink).RectTransform.Stretch();
         panels.CrossPromo = tile.GameObject;
 
         var interstitial = FullScreen("Publisher Interstitial", root.Transform, new Color(0.07f, 0.08f, 0.11f));
@@ -88,7 +97,15 @@ internal sealed class PublisherPanels
         Label("Label", close.Transform, "Close", 52f, Ink).RectTransform.Stretch();
         panels.Privacy = privacy.GameObject;
 
-        foreach (var panel in (ReadOnlySpan<GameObject>)[panels.Banner, panels.CrossPromo, panels.Interstitial, panels.Rewarded, panels.Privacy])
+        // What a vendor's tile opens: its page of games; ours has nothing to install.
+        var page = FullScreen("Publisher Cross Promo Page", root.Transform, new Color(0.06f, 0.24f, 0.24f));
+        Title(page.Transform, "Our games", 96f, 160f);
+        Title(page.Transform, "Nothing to install here:", 48f, 0f);
+        Title(page.Transform, "this is the publisher's stand-in.", 48f, -70f);
+        CloseButton("Publisher Cross Promo Page Close", page.Transform, sdk.CloseCrossPromoPage);
+        panels.CrossPromoPage = page.GameObject;
+
+        foreach (var panel in (ReadOnlySpan<GameObject>)[panels.Banner, panels.CrossPromo, panels.Interstitial, panels.Rewarded, panels.Privacy, panels.CrossPromoPage])
         {
             panel.SetActive(false);
         }

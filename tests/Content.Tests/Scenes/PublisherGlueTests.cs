@@ -10,7 +10,7 @@ public sealed class PublisherGlueTests : IDisposable
     public void Dispose() => File.Delete(settingsPath);
 
     [Fact]
-    public void EachLevelOfTheGameReportsItsStartAndEndAndAnInterstitialFollowsTheEnd()
+    public void EachLevelOfTheGameReportsItsStartAndEndAndAsksForAnInterstitialAtTheEnd()
     {
         using var log = new MemoryLogSink();
         using var engine = new Engine(EngineOptions.Headless(settingsPath));
@@ -30,7 +30,10 @@ public sealed class PublisherGlueTests : IDisposable
         GameObject.FindFirstObjectByType<GameStateManager>()!.Play();
         GameObject.FindFirstObjectByType<GameStateManager>()!.Win();
         engine.Step();
-        Assert.True(sdk.IsInterstitialShown);
+
+        // Asked for at every level end; the service itself keeps a new player's first levels free of them.
+        Assert.False(sdk.IsInterstitialShown);
+        Assert.Contains("Publisher: no interstitial now (the first 3 levels have none)", log.Infos);
         data.LevelSystem.LoadNextLevel(false);
         Assert.True(engine.StepUntil(() => !data.LevelSystem.IsLoading, 30));
         engine.Step(2);

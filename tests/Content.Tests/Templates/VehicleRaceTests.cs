@@ -143,10 +143,10 @@ public sealed class VehicleRaceTests
         {
             race.Engine.Step(60);
             var camera = Camera.Main!;
-            Assert.True(camera.Transform.Forward.X < -0.95f, "the camera looks toward -x");
+            Assert.True(camera.Transform.Forward.X < -0.75f, "the camera looks toward -x");
             var at = camera.WorldToScreenPoint(player.Position);
-            var behind = camera.WorldToScreenPoint(player.Position - new Vector3(0f, 0f, 11f));
-            var ahead = camera.WorldToScreenPoint(player.Position + new Vector3(0f, 0f, 19f));
+            var behind = camera.WorldToScreenPoint(player.Position - new Vector3(0f, 0f, 4.5f));
+            var ahead = camera.WorldToScreenPoint(player.Position + new Vector3(0f, 0f, 10f));
             Assert.InRange(behind.X, 0f, at.X);
             Assert.InRange(ahead.X, at.X, 720f);
             Assert.InRange(at.X, 720f * 0.25f, 720f * 0.5f);

@@ -12,6 +12,10 @@ public sealed class LocalPublisherSdkTests : IDisposable
         engine = new Engine(EngineOptions.Headless(folder.File("settings.ini")));
         Presentation.InstallHeadless(engine, 720, 1280);
         sdk = LocalPublisherSdk.For(engine);
+
+        // The panels' own workings: every interstitial asked for shows (the pacing has its own test).
+        sdk.FreeInterstitialRequests = 0;
+        sdk.InterstitialCooldownSeconds = 0d;
         engine.Step();
     }
 
@@ -105,6 +109,62 @@ public sealed class LocalPublisherSdkTests : IDisposable
         Assert.Equal(1, completed);
         Assert.Equal(0f, engine.Time.TimeScale);
         Assert.Contains("Publisher: the interstitial closed", log.Infos);
+    }
+
+    [Fact]
+    public void InterstitialsArePacedNoneInTheFirstThreeLevelsThenAtMostOneEveryThreeMinutesUnlessBypassed()
+    {
+        var fresh = new LocalPublisherSdk();
+        sdk.FreeInterstitialRequests = fresh.FreeInterstitialRequests;
+        sdk.InterstitialCooldownSeconds = fresh.InterstitialCooldownSeconds;
+        Assert.Equal((3, 180d), (sdk.FreeInterstitialRequests, sdk.InterstitialCooldownSeconds));
+        int completed = 0;
+        var shown = new List<bool>();
+        void Ask(bool bypass = false)
+        {
+            sdk.ShowInterstitial(() => completed++, bypass, null);
+            shown.Add(sdk.IsInterstitialShown);
+            engine.Step((int)(LocalPublisherSdk.InterstitialSeconds * 60) + 2);
+        }
+
+        for (int level = 1; level <= 5; level++)
+        {
+            Ask();
+        }
+
+        // A minute of play later still none; three minutes after the last one, the next shows; a bypass always does.
+        engine.Step(60 * 60);
+        Ask();
+        engine.Step(120 * 60);
+        Ask();
+        Ask();
+        Ask(bypass: true);
+        Assert.Equal([false, false, false, true, false, false, true, false, true], shown);
+        Assert.Equal(9, completed);
+        Assert.Equal(9, sdk.InterstitialRequests);
+        Assert.Contains("Publisher: no interstitial now (the first 3 levels have none)", log.Infos);
+        Assert.Contains(log.Infos, l => l.StartsWith("Publisher: no interstitial now (the last one showed ", StringComparison.Ordinal) && l.EndsWith(" s ago, at most one every 180 s)", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AClickOnTheCrossPromotionTileOpensTheServicesPageOfGamesWhichItsCloseButtonCloses()
+    {
+        sdk.ShowCrossPromo(null, null);
+        engine.Step();
+        Click(Centre("Publisher Cross Promo"));
+        Assert.True(sdk.IsCrossPromoPageShown);
+        Assert.True(Panel("Publisher Cross Promo Page").ActiveInHierarchy);
+        Assert.Contains("Publisher: the cross-promotion tile was clicked", log.Infos);
+
+        // Like the other full-screen panels it takes the pointer while open, and an interstitial waits it out.
+        sdk.ShowInterstitial(null, false, null);
+        Assert.False(sdk.IsInterstitialShown);
+        Click(Centre("Publisher Cross Promo Page Close"));
+        Assert.False(sdk.IsCrossPromoPageShown);
+        Assert.False(Panel("Publisher Cross Promo Page").ActiveInHierarchy);
+        Assert.True(sdk.IsCrossPromoShown);
+        Assert.Contains("Publisher: the cross-promotion page closed", log.Infos);
+        Assert.False(Input().PollingBlocked);
     }
 
     [Theory]

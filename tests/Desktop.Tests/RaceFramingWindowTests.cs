@@ -1,0 +1,189 @@
+using System.Globalization;
+using System.Text;
+using Platform.Raylib;
+using Rl = Raylib_cs.Raylib;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// What a new player sees in the real window, measured on its pictures: the racers framed big enough and apart
+/// (the opponent's lane higher), the pad wholly above the publisher's banner with a stroke at its foot in view, and a
+/// stroke too short to count drawn pale where one that counts is drawn blue.
+/// </summary>
+public sealed class RaceFramingWindowTests : IDisposable
+{
+    private const int Width = 720;
+
+    // The race is in view from frame 90.
+    private const int ShortStart = 100;
+    private const int ShortShot = ShortStart + 30;
+    private const int CircleStart = 140;
+    private const int CountsShot = CircleStart + 38;
+    private const int RaceShot = 460;
+
+    // Pixels of the window: the pad is 372 canvas units high from 120 up (2/3 px a unit), the banner 90 units.
+    private const float PadCentreY = 204f;
+    private const float PadBottomY = 80f;
+    private const int BannerRows = 60;
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "race-framing-" + Guid.NewGuid().ToString("N"));
+
+    public RaceFramingWindowTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(folder, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Fact]
+    public void TheRacersShowBigAndApartThePadClearsTheBannerAndAShortStrokeLooksUnlikeOneThatCounts()
+    {
+        Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
+        string pattern = Path.Combine(folder, "framing-{0}.png");
+        var (exitCode, stdout, stderr) = DesktopWindowTests.RunGameSeparately(new Dictionary<string, string>
+        {
+            [DesktopRunOptions.FramesVariable] = RaceShot.ToString(CultureInfo.InvariantCulture),
+            [DesktopRunOptions.PointerVariable] = Script(),
+            [DesktopRunOptions.PngFramesVariable] = string.Join(',', new[] { ShortShot, CountsShot, RaceShot }.Select(f => f.ToString(CultureInfo.InvariantCulture))),
+            [DesktopRunOptions.PngPatternVariable] = pattern,
+        });
+        Assert.True(exitCode == 0, $"The game exited with {exitCode}: {stdout}{stderr}");
+        string? keep = Environment.GetEnvironmentVariable("RACE_FRAMING_PNG_FOLDER");
+        if (keep is not null)
+        {
+            foreach (string png in Directory.GetFiles(folder))
+            {
+                File.Copy(png, Path.Combine(keep, Path.GetFileName(png)), true);
+            }
+        }
+
+        string[] errors = Array.FindAll(
+            stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
+            line => !line.StartsWith("ALSA lib ", StringComparison.Ordinal));
+        Assert.True(errors.Length == 0, "Error lines were logged: " + string.Join(" | ", errors));
+
+        var shortStroke = Load(string.Format(CultureInfo.InvariantCulture, pattern, ShortShot));
+        var counting = Load(string.Format(CultureInfo.InvariantCulture, pattern, CountsShot));
+        var race = Load(string.Format(CultureInfo.InvariantCulture, pattern, RaceShot));
+
+        // The banner along the bottom, the scene in a strip over it, then the pad's light surface: the pad lies wholly
+        // above the banner, and the short stroke drawn along its foot shows there.
+        int padTopRow = 1280 - (int)(PadBottomY + (372f * 2f / 3f));
+        int padBottomRow = 1280 - (int)PadBottomY;
+        Assert.True(Count(shortStroke, 0, Width, 1280 - BannerRows + 3, 1280 - 3, IsBanner) > Width * (BannerRows - 6) * 8 / 10, "the banner is not along the bottom");
+        Assert.True(Count(shortStroke, 60, 660, padBottomRow + 4, 1280 - BannerRows - 4, IsPadLight) < 100, "the pad reaches down to the banner");
+        Assert.True(Count(shortStroke, 60, 660, padTopRow + 40, padBottomRow - 40, IsPadLight) > 600 * (padBottomRow - padTopRow - 80) * 7 / 10, "the pad is not where it should be");
+
+        // Refused: pale grey, left on the pad; counting: blue. Neither picture shows the other's colour.
+        int paleInShort = Count(shortStroke, 0, Width, padTopRow, padBottomRow, IsPaleStroke);
+        int blueInShort = Count(shortStroke, 0, Width, padTopRow, padBottomRow, IsStrokeBlue);
+        int paleInCounting = Count(counting, 0, Width, padTopRow, padBottomRow, IsPaleStroke);
+        int blueInCounting = Count(counting, 0, Width, padTopRow, padBottomRow, IsStrokeBlue);
+        Assert.True(paleInShort > 1500 && blueInShort < 50, $"The refused stroke: {paleInShort} pale and {blueInShort} blue pixels.");
+        Assert.True(blueInCounting > 2500 && paleInCounting < 50, $"The counting stroke: {blueInCounting} blue and {paleInCounting} pale pixels.");
+        Assert.True(Count(shortStroke, 0, Width, padBottomRow - 30, padBottomRow, IsPaleStroke) > 100, "the stroke along the pad's foot is hidden");
+
+        // Mid-race, in the band between the top strip and the pad: each vehicle at least a tenth of the window's width,
+        // the opponent's wholly above the player's.
+        var player = Box(race, 200, padTopRow, IsPlayerBlue);
+        var opponent = Box(race, 200, padTopRow, IsOpponentRed);
+        Assert.True(player.Pixels > 800 && opponent.Pixels > 800, $"A racer is missing: {player.Pixels} blue and {opponent.Pixels} red pixels.");
+        Assert.True(player.Right - player.Left >= Width / 10, $"The player's vehicle is {player.Right - player.Left} px wide.");
+        Assert.True(opponent.Right - opponent.Left >= Width / 10, $"The opponent's vehicle is {opponent.Right - opponent.Left} px wide.");
+        Assert.True(opponent.Bottom < player.Top, $"The opponent (rows {opponent.Top}..{opponent.Bottom}) overlaps the player (rows {player.Top}..{player.Bottom}).");
+    }
+
+    // A half circle low on the pad, released short; then a whole circle round the pad's middle, released after the picture.
+    private static string Script()
+    {
+        const float r = 83f;
+        var script = new StringBuilder(string.Create(CultureInfo.InvariantCulture, $"0 360 {PadCentreY} 0"));
+        float low = PadBottomY + 12f + r;
+        for (int i = 0; i <= 20; i++)
+        {
+            float a = MathF.PI + (MathF.PI * i / 20f);
+            script.Append(CultureInfo.InvariantCulture, $"; {ShortStart + i} {360f + (r * MathF.Cos(a)):F1} {low + (r * MathF.Sin(a)):F1} 1");
+        }
+
+        script.Append(CultureInfo.InvariantCulture, $"; {ShortStart + 22} {360f + r:F1} {low:F1} 0");
+        for (int i = 0; i <= 40; i++)
+        {
+            float a = MathF.Tau * i / 40f;
+            script.Append(CultureInfo.InvariantCulture, $"; {CircleStart + i} {360f + (r * MathF.Cos(a)):F1} {PadCentreY + (r * MathF.Sin(a)):F1} 1");
+        }
+
+        script.Append(CultureInfo.InvariantCulture, $"; {CircleStart + 42} {360f + r:F1} {PadCentreY:F1} 0");
+        return script.ToString();
+    }
+
+    private static bool IsBanner(Color32 c) => Math.Abs(c.R - 41) + Math.Abs(c.G - 43) + Math.Abs(c.B - 54) < 12;
+
+    private static bool IsPadLight(Color32 c) => c.R > 225 && c.G > 225 && c.B > 215;
+
+    private static bool IsPaleStroke(Color32 c) => c.R is > 145 and < 200 && Math.Abs(c.R - c.G) < 14 && c.B - c.R is > 4 and < 30;
+
+    private static bool IsStrokeBlue(Color32 c) => c.B > 200 && c.R < 70 && c.G < 130;
+
+    private static bool IsPlayerBlue(Color32 c) => c.B > 150 && c.R < 90 && c.G < 150;
+
+    private static bool IsOpponentRed(Color32 c) => c.R > 150 && c.G < 90 && c.B < 90;
+
+    // The rows and columns (from the top left) that the matching pixels between two rows span.
+    private static (int Left, int Right, int Top, int Bottom, int Pixels) Box(Color32[] pixels, int fromRow, int toRow, Func<Color32, bool> match)
+    {
+        int left = Width, right = -1, top = toRow, bottom = -1, count = 0;
+        for (int y = fromRow; y < toRow; y++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                if (match(pixels[(y * Width) + x]))
+                {
+                    left = Math.Min(left, x);
+                    right = Math.Max(right, x);
+                    top = Math.Min(top, y);
+                    bottom = Math.Max(bottom, y);
+                    count++;
+                }
+            }
+        }
+
+        return (left, right, top, bottom, count);
+    }
+
+    private static int Count(Color32[] pixels, int fromX, int toX, int fromRow, int toRow, Func<Color32, bool> match)
+    {
+        int count = 0;
+        for (int y = fromRow; y < toRow; y++)
+        {
+            for (int x = fromX; x < toX; x++)
+            {
+                count += match(pixels[(y * Width) + x]) ? 1 : 0;
+            }
+        }
+
+        return count;
+    }
+
+    private static unsafe Color32[] Load(string png)
+    {
+        Assert.True(File.Exists(png), $"No PNG was written at {png}.");
+        var image = Rl.LoadImage(png);
+        try
+        {
+            Assert.Equal(Width, image.Width);
+            Assert.Equal(1280, image.Height);
+            Rl.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+            return new ReadOnlySpan<Color32>(image.Data, image.Width * image.Height).ToArray();
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+        }
+    }
+}
