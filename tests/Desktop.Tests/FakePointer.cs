@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Desktop.Tests;
 
 /// <summary>
-/// The real mouse on the test's display, moved and clicked through the X test extension: the server makes the
+/// The real mouse on the test's own display (the one its game runs on), moved and clicked through the X test extension: the server makes the
 /// same events a hand on a mouse would, and every client sees them as such.
 /// </summary>
 internal sealed partial class FakePointer : IDisposable
@@ -15,7 +15,7 @@ internal sealed partial class FakePointer : IDisposable
 
     public FakePointer()
     {
-        display = XOpenDisplay(0);
+        display = XOpenDisplay(WindowSlot.Current.Display);
         Assert.True(display != 0, "The display could not be opened.");
         Assert.True(XTestQueryExtension(display, out _, out _, out _, out _) != 0, "The X server has no test extension to move the mouse with.");
     }
@@ -39,8 +39,8 @@ internal sealed partial class FakePointer : IDisposable
 
     public void Dispose() => XCloseDisplay(display);
 
-    [LibraryImport(X11)]
-    private static partial nint XOpenDisplay(nint name);
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint XOpenDisplay(string name);
 
     [LibraryImport(X11)]
     private static partial int XCloseDisplay(nint display);
