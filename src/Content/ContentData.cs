@@ -24,6 +24,9 @@ public sealed class ContentData
 
     private readonly Dictionary<LevelData, string> environments = [];
 
+    private int attemptLevelNumber;
+    private int attempt;
+
     private ContentData()
     {
         SceneLoader = new SceneLoaderFromBuildSettings();
@@ -60,6 +63,17 @@ public sealed class ContentData
 
     /// <summary>The opponent's strength along the difficulty ramp.</summary>
     public AIPowerConfigData AIPowerConfigData { get; }
+
+    /// <summary>
+    /// Counts the races of one level number: 0 for its first race since launch or since another level was played,
+    /// one more for each race of it again (a retry). Called once per race, when the race scene is built.
+    /// </summary>
+    public int NextAttempt(int levelNumber)
+    {
+        attempt = levelNumber == attemptLevelNumber ? attempt + 1 : 0;
+        attemptLevelNumber = levelNumber;
+        return attempt;
+    }
 
     /// <summary>The data assets of <paramref name="engine"/>'s run, created on the first call.</summary>
     public static ContentData For(Engine engine)
