@@ -19,8 +19,11 @@ public sealed class BotPlayTests(ITestOutputHelper output)
         Assert.All(report.Levels, l => Assert.True(l.Won, report.ToString()));
         Assert.All(report.Levels, l => Assert.Empty(l.Errors));
         Assert.True(report.FirstTryWins >= 24, report.ToString());
-        Assert.True(report.MeanWinningMargin(1, 10) > report.MeanWinningMargin(11, 20), report.ToString());
-        Assert.True(report.MeanWinningMargin(11, 20) > report.MeanWinningMargin(21, 30), report.ToString());
+        if (Full)
+        {
+            Assert.True(report.MeanWinningMargin(1, 10) > report.MeanWinningMargin(11, 20), report.ToString());
+            Assert.True(report.MeanWinningMargin(11, 20) > report.MeanWinningMargin(21, 30), report.ToString());
+        }
     }
 
     [Fact]
