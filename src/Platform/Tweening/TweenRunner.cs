@@ -148,21 +148,14 @@ public sealed class TweenRunner : EngineModule
         for (int i = 0; i < count; i++)
         {
             var core = running[i];
-            if (!core.Active || core.Parent is not null)
+            if (!core.Active || !core.Playing || core.Parent is not null)
             {
                 continue;
             }
 
-            // Also a paused tween, or a finished one kept alive, goes with its target: it held a destroyed
-            // scene's objects (and through them the whole scene) until its slot was reused.
             if (core.IsTargetGone)
             {
                 core.Kill(silent: true);
-                continue;
-            }
-
-            if (!core.Playing)
-            {
                 continue;
             }
 
