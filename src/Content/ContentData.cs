@@ -47,7 +47,10 @@ public sealed class ContentData
         };
         GameStateEvents = new GameStateEvents();
         GameConfigData = new GameConfigData { levelSystem = LevelSystem };
-        AIPowerConfigData = new AIPowerConfigData { gameConfig = GameConfigData };
+        // The motor force is a torque cap, not a pace: both motors aim at the same spin. A stronger cap climbs
+        // the stairs, bumps and slopes faster and loses less at each swap, so the end of the ramp is raised from
+        // 50 until the player's winning margin narrows over the first thirty levels.
+        AIPowerConfigData = new AIPowerConfigData { gameConfig = GameConfigData, endMotorForce = 80f };
     }
 
     public LevelSystem LevelSystem { get; }

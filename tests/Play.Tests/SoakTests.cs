@@ -18,7 +18,8 @@ public sealed class SoakTests(ITestOutputHelper output)
     public void LevelChangesByTheBotLeaveNothingBehind()
     {
         int changes = Changes;
-        using var bot = new Bot();
+        // From level 8 on, so that even the 20 changes of CI run past the end of the level list (15 levels).
+        using var bot = new Bot(8);
         var records = new List<SoakRecord>(changes + 1);
         bot.WaitForRace(bot.Level);
         bot.Engine.Step(5);
@@ -39,7 +40,7 @@ public sealed class SoakTests(ITestOutputHelper output)
         output.WriteLine(report);
         Assert.Empty(bot.Errors.Since(0));
         Assert.Contains(records, r => r.How == "retry");
-        Assert.True(records[^1].Level > bot.Data.LevelSystem.TotalLevelCount || changes < 20, "the soak runs past the end of the level list");
+        Assert.True(records[^1].Level > bot.Data.LevelSystem.TotalLevelCount || changes < 20, $"the soak runs past the end of the level list:{Environment.NewLine}{report}");
 
         // From the 20th change on nothing that a level makes may pile up.
         int settled = Math.Min(19, changes - 1);

@@ -25,8 +25,6 @@ public static class CoursePieces
     /// <summary>Height that a slope climbs or falls over its length.</summary>
     public const float SlopeRise = 2f;
 
-    public const float CrateSize = 0.8f;
-
     /// <summary>Height that the stairs climb over their four steps.</summary>
     public const float StairsRise = 1f;
 
@@ -235,15 +233,15 @@ public static class CoursePieces
     {
         var b = new PieceBuilder(data, "Crates", 20f, 0f);
         b.Deck("Deck", 0f, 20f);
-        var crateMesh = CourseProps.Box(b, new Vector3(CrateSize, CrateSize, CrateSize));
+        var crateMesh = CourseProps.Box(b, new Vector3(0.8f, 0.8f, 0.8f));
         var wood = b.Material("Crate", new Color(0.72f, 0.50f, 0.26f));
         foreach (float z in (ReadOnlySpan<float>)[6f, 9f, 12f, 15f])
         {
-            var crate = b.Feature("Crate", crateMesh, wood, new Vector3(0f, CrateSize / 2f, z));
+            var crate = b.Feature("Crate", crateMesh, wood, new Vector3(0f, 0.4f, z));
             crate.Layer = ContentLayers.Crates;
             var body = crate.AddComponent<Body>();
             body.Mass = 0.3f;
-            crate.AddComponent<BoxCollider>().Size = new Vector3(CrateSize, CrateSize, CrateSize);
+            crate.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 0.8f, 0.8f);
             var culling = crate.AddComponent<PhysicCulling>();
             culling.body = body;
         }

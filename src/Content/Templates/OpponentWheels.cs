@@ -21,7 +21,7 @@ public static class OpponentWheels
     /// 250 canvas units across on the pad, and the opponent won on pace alone. Scaled, shape 0 rolls about as fast as
     /// a good drawing, and the shapes it swaps to are what the player gains on.
     /// </summary>
-    public const float ShapeScale = 0.85f;
+    public const float ShapeScale = 0.88f;
 
     private const float ColliderRadius = 0.12f;
 
