@@ -24,6 +24,9 @@ public sealed class ContentData
 
     private readonly Dictionary<LevelData, string> environments = [];
 
+    private int attemptLevelNumber;
+    private int attempt;
+
     private ContentData()
     {
         SceneLoader = new SceneLoaderFromBuildSettings();
@@ -44,7 +47,10 @@ public sealed class ContentData
         };
         GameStateEvents = new GameStateEvents();
         GameConfigData = new GameConfigData { levelSystem = LevelSystem };
-        AIPowerConfigData = new AIPowerConfigData { gameConfig = GameConfigData };
+        // The motor force is a torque cap, not a pace: both motors aim at the same spin. A stronger cap climbs
+        // the stairs, bumps and slopes faster and loses less at each swap, so the end of the ramp is raised from
+        // 50 until the player's winning margin narrows over the first thirty levels.
+        AIPowerConfigData = new AIPowerConfigData { gameConfig = GameConfigData, endMotorForce = 80f };
     }
 
     public LevelSystem LevelSystem { get; }
@@ -60,6 +66,17 @@ public sealed class ContentData
 
     /// <summary>The opponent's strength along the difficulty ramp.</summary>
     public AIPowerConfigData AIPowerConfigData { get; }
+
+    /// <summary>
+    /// Counts the races of one level number: 0 for its first race since launch or since another level was played,
+    /// one more for each race of it again (a retry). Called once per race, when the race scene is built.
+    /// </summary>
+    public int NextAttempt(int levelNumber)
+    {
+        attempt = levelNumber == attemptLevelNumber ? attempt + 1 : 0;
+        attemptLevelNumber = levelNumber;
+        return attempt;
+    }
 
     /// <summary>The data assets of <paramref name="engine"/>'s run, created on the first call.</summary>
     public static ContentData For(Engine engine)

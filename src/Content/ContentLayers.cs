@@ -19,6 +19,12 @@ public static class ContentLayers
 
     public const int Props = 13;
 
+    /// <summary>
+    /// The crates' own layer. A tumbling crate that slid under a vehicle's body held it up on a corner, the wheel
+    /// spinning free above the deck for good: crates meet the wheels, which push them about, and not the bodies.
+    /// </summary>
+    public const int Crates = 14;
+
     public const int GroundMask = 1 << Ground;
 
     /// <summary>Wheels do not collide with vehicles, so a big drawn wheel may pass through its own or the other racer's body.</summary>
@@ -26,5 +32,6 @@ public static class ContentLayers
     {
         Physics.IgnoreLayerCollision(PlayerWheel, Vehicle);
         Physics.IgnoreLayerCollision(EnemyWheel, Vehicle);
+        Physics.IgnoreLayerCollision(Vehicle, Crates);
     }
 }

@@ -17,7 +17,7 @@ public sealed class RaceWindowTests : IDisposable
     // no interstitial over it, as level 1 is one of the levels it keeps free of them.
     private const int StrokeStart = 110;
     private const int StartFrame = 100;
-    private const int MidFrame = 600;
+    private const int MidFrame = 450;
     private const int PanelFrame = 1400;
 
     // "Next" is clicked on the panel; the level change is covered from the frame after, faded through black, and

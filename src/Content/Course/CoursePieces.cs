@@ -246,7 +246,7 @@ public static class CoursePieces
         foreach (float z in (ReadOnlySpan<float>)[6f, 9f, 12f, 15f])
         {
             var crate = b.Feature("Crate", crateMesh, wood, new Vector3(0f, 0.4f, z));
-            crate.Layer = CourseContent.PropsLayer;
+            crate.Layer = ContentLayers.Crates;
             var body = crate.AddComponent<Body>();
             body.Mass = 0.3f;
             crate.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 0.8f, 0.8f);

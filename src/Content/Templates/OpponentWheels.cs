@@ -15,6 +15,14 @@ public static class OpponentWheels
 
     public static readonly Color IceColor = new(0.70f, 0.88f, 1f, 0.55f);
 
+    /// <summary>
+    /// The size of every premade shape. Both wheel motors aim at the same spin, so a wheel's size sets its cruising
+    /// speed: at full size the opponent's round shape 0 rolled at 8.5 units a second against 7.0 for a clean circle
+    /// 250 canvas units across on the pad, and the opponent won on pace alone. Scaled, shape 0 rolls about as fast as
+    /// a good drawing, and the shapes it swaps to are what the player gains on.
+    /// </summary>
+    public const float ShapeScale = 0.88f;
+
     private const float ColliderRadius = 0.12f;
 
     private const float ColliderSpacing = 0.18f;
@@ -27,9 +35,11 @@ public static class OpponentWheels
         var root = opponent.Root;
         root.AddComponent<AIActor>();
 
-        // Its own generator, seeded from the level: the first swap comes while the course is still being laid from
-        // the global one, which must not be drawn from then.
-        var random = new SeededRandom(data.LevelSystem.CurrentLevelNumber);
+        // Its own generator: the first swap comes while the course is still being laid from the global one, which
+        // must not be drawn from then. Seeded from the level and the how-many-th race of it this is, so a level
+        // repeats from launch to launch while a retry meets an opponent that swaps afresh.
+        int level = data.LevelSystem.CurrentLevelNumber;
+        var random = new SeededRandom(OpponentSeed(level, data.NextAttempt(level)));
         var updater = root.AddComponent<AIRailsUpdater>();
         updater.random = random;
         updater.railPoolLeft = Pool(opponent, "Rail Pool Left", tube);
@@ -57,6 +67,11 @@ public static class OpponentWheels
         var teleporter = root.AddComponent<AITeleporter>();
         teleporter.platformLayerMask = ContentLayers.GroundMask;
         teleporter.finishLine = finishLine;
+        var recovery = root.AddComponent<OpponentRecovery>();
+        recovery.railFinder = opponent.RailFinder;
+        recovery.body = opponent.Body;
+        recovery.finishLine = finishLine;
+        recovery.platformLayerMask = ContentLayers.GroundMask;
 
         var ice = new GameObject("Ice", root.Transform);
         ice.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Box(new Vector3(1.2f, 1.6f, 2.2f));
@@ -68,8 +83,22 @@ public static class OpponentWheels
         freeze.ice = ice;
     }
 
+    /// <summary>The seed of the opponent's generator for race <paramref name="attempt"/> (from 0) of level <paramref name="level"/>.</summary>
+    public static int OpponentSeed(int level, int attempt) => unchecked(level + (attempt * 7919));
+
     /// <summary>The outline of shape <paramref name="index"/> in the drawing plane, about the wheel's centre, closed.</summary>
-    public static Vector3[] Outline(int index) => index switch
+    public static Vector3[] Outline(int index)
+    {
+        var outline = FullSizeOutline(index);
+        for (int i = 0; i < outline.Length; i++)
+        {
+            outline[i] *= ShapeScale;
+        }
+
+        return outline;
+    }
+
+    private static Vector3[] FullSizeOutline(int index) => index switch
     {
         0 => Polygon(0.85f, 28, 0f),
         1 => Polygon(0.95f, 28, 0f),

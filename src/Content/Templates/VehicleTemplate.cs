@@ -23,10 +23,8 @@ public sealed class VehicleTemplate
     /// <summary>The motor's target spin in degrees per second: 8 radians a second, so a wheel of radius 1 rolls about 8 units a second.</summary>
     public const float MotorTargetVelocity = 460f;
 
-    /// <summary>The player's motor torque; the opponent's comes with its strength settings.</summary>
+    /// <summary>The player's motor torque. The opponent's has no value here: its strength settings give it for the level.</summary>
     public const float PlayerMotorForce = 40f;
-
-    public const float OpponentMotorForce = 35f;
 
     private VehicleTemplate(GameObject root)
     {
@@ -92,7 +90,7 @@ public sealed class VehicleTemplate
 
     /// <summary>The opponent's vehicle: red, tag "Enemy", its wheel on layer EnemyWheel.</summary>
     public static VehicleTemplate Opponent(float laneX, Material body, GameStateEvents? gameStateEvents) =>
-        Build("Opponent", "Enemy", ContentLayers.EnemyWheel, laneX, body, OpponentMotorForce, gameStateEvents, isPlayer: false);
+        Build("Opponent", "Enemy", ContentLayers.EnemyWheel, laneX, body, 0f, gameStateEvents, isPlayer: false);
 
     /// <summary>
     /// Mounts a round wheel shape of <paramref name="radius"/> on the pivot: a tube along a circle and a ring of

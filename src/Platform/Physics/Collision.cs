@@ -51,4 +51,13 @@ public sealed class Collision
     }
 
     internal void SetContact(int index, in ContactPoint point) => contacts[index] = point;
+
+    /// <summary>Lets go of the colliders and the body, for a record that waits in a pool.</summary>
+    internal void Release()
+    {
+        Collider = null!;
+        ThisCollider = null!;
+        Body = null;
+        ContactCount = 0;
+    }
 }

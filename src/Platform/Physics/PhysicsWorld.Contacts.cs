@@ -253,6 +253,7 @@ public sealed partial class PhysicsWorld
         {
             if (events[i].Phase == Phase.Exit)
             {
+                events[i].Release();
                 pairPool.Push(events[i]);
             }
         }
@@ -344,5 +345,16 @@ public sealed partial class PhysicsWorld
         public Phase Phase;
         public readonly Collision ForA = new();
         public readonly Collision ForB = new();
+
+        // A pooled pair holds nothing: its colliders and bodies kept a whole unloaded scene alive until reuse.
+        public void Release()
+        {
+            A = null!;
+            B = null!;
+            BodyA = null;
+            BodyB = null;
+            ForA.Release();
+            ForB.Release();
+        }
     }
 }

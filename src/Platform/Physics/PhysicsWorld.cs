@@ -95,6 +95,15 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
     /// <summary>Whether queries report triggers when they are asked to use the global setting.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
+    /// <summary>Bodies, colliders and joints registered now, and the bodies in the simulation: a leak shows in these.</summary>
+    public int BodyCount => bodies.Count;
+
+    public int ColliderCount => colliders.Count;
+
+    public int JointCount => joints.Count;
+
+    public int SimulatedBodyCount => world.RigidBodies.Count;
+
     internal World Jitter => world;
 
     /// <summary>The world of <paramref name="engine"/>, made on first use.</summary>

@@ -217,6 +217,18 @@ public sealed class ColliderTests : IDisposable
     }
 
     [Fact]
+    public void AnEndedContactHoldsNothingOfADestroyedBody()
+    {
+        PhysicsScene.Ground();
+        var gone = Touched();
+        engine.Step(6);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.IsAlive, "the destroyed box is still held through the contact records");
+    }
+
+    [Fact]
     public void SwitchingOneChildColliderOffEndsOnlyItsContacts()
     {
         var ground = PhysicsScene.Ground();
@@ -373,5 +385,16 @@ public sealed class ColliderTests : IDisposable
                 engine.Step();
             }
         }
+    }
+
+    // A box that rests on the ground and is then destroyed; only a weak reference to it is kept.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private WeakReference Touched()
+    {
+        var box = PhysicsScene.Box(new Vector3(0f, 0.5f, 0f));
+        box.GameObject.AddComponent<ContactRecorder>();
+        engine.Step(10);
+        EngineObject.Destroy(box.GameObject);
+        return new WeakReference(box.GameObject);
     }
 }
