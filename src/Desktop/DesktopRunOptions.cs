@@ -33,6 +33,9 @@ public sealed class DesktopRunOptions
     /// <summary>"1" adds a probe that reports the live objects, backend resources and managed memory across level changes (test runs only).</summary>
     public const string LevelChangesVariable = "SCRIBBLE_RACER_TEST_LEVEL_CHANGES";
 
+    /// <summary>Every this many frames, report the managed heap after a full collection and the resident memory (test runs only).</summary>
+    public const string MemoryEveryVariable = "SCRIBBLE_RACER_TEST_MEMORY_EVERY";
+
     /// <summary>Start at this level number instead of the saved progress (test runs only).</summary>
     public const string LevelVariable = "SCRIBBLE_RACER_TEST_LEVEL";
 
@@ -80,6 +83,8 @@ public sealed class DesktopRunOptions
     public bool QuitProbe { get; init; }
 
     public int LevelChanges { get; init; }
+
+    public int? MemoryEvery { get; init; }
 
     public int? StartLevel { get; init; }
 
@@ -157,6 +162,7 @@ public sealed class DesktopRunOptions
             || !TryReadWhole(LevelVariable, 1, out int? startLevel, out error)
             || !TryReadWhole(NextLevelVariable, 0, out int? nextLevel, out error)
             || !TryReadWhole(CoinVariable, 0, out int? coinFrame, out error)
+            || !TryReadWhole(MemoryEveryVariable, 1, out int? memoryEvery, out error)
             || !TryReadFrames(PngFramesVariable, out int[] pngFrames, out error))
         {
             return null;
@@ -173,6 +179,7 @@ public sealed class DesktopRunOptions
             SettingsPath = NullIfBlank(Environment.GetEnvironmentVariable(SettingsVariable)),
             QuitProbe = quitProbe,
             LevelChanges = levelChanges,
+            MemoryEvery = memoryEvery,
             StartLevel = startLevel,
             CourseOverview = overview,
             Cohort = NullIfBlank(Environment.GetEnvironmentVariable(CohortVariable)),
