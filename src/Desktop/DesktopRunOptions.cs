@@ -1,4 +1,5 @@
 using System.Globalization;
+using Content;
 
 namespace Desktop;
 
@@ -66,6 +67,12 @@ public sealed class DesktopRunOptions
     /// <summary>Course pieces, separated by ',', that every level's course is laid of alone (test runs only).</summary>
     public const string CourseVariable = "SCRIBBLE_RACER_TEST_COURSE";
 
+    /// <summary>The largest window side a test run may ask for; beyond it the display refuses the window.</summary>
+    public const int MaxWindowSide = 8192;
+
+    // The scenes a test run may start in: the build's own.
+    private static readonly string[] StartScenes = [ContentScenes.Boot, ContentScenes.Race, ContentScenes.Showcase, ContentScenes.TransitionTest];
+
     public int Width { get; init; } = 720;
 
     public int Height { get; init; } = 1280;
@@ -130,10 +137,10 @@ public sealed class DesktopRunOptions
         {
             string[] size = sizeText.Split('x');
             if (size.Length != 2
-                || !int.TryParse(size[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out width) || width <= 0
-                || !int.TryParse(size[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out height) || height <= 0)
+                || !int.TryParse(size[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out width) || width <= 0 || width > MaxWindowSide
+                || !int.TryParse(size[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out height) || height <= 0 || height > MaxWindowSide)
             {
-                error = $"The test option {SizeVariable} must be \"WIDTHxHEIGHT\" in pixels, not \"{sizeText}\".";
+                error = $"The test option {SizeVariable} must be \"WIDTHxHEIGHT\" in pixels, each from 1 to {MaxWindowSide}, not \"{sizeText}\".";
                 return null;
             }
         }
@@ -156,6 +163,37 @@ public sealed class DesktopRunOptions
         {
             error = $"The test option {LevelChangesVariable} must be a whole number of level changes, not \"{changesText}\".";
             return null;
+        }
+
+        var publisher = PublisherStep.TryParseScript(Environment.GetEnvironmentVariable(PublisherVariable), out string? publisherError);
+        if (publisher is null)
+        {
+            error = $"The test option {PublisherVariable} is malformed: {publisherError}";
+            return null;
+        }
+
+        string? pngPattern = NullIfBlank(Environment.GetEnvironmentVariable(PngPatternVariable));
+        if (pngPattern is not null && !IsFramePattern(pngPattern))
+        {
+            error = $"The test option {PngPatternVariable} must be a path with \"{{0}}\" for the frame number and no other braces, not \"{pngPattern}\".";
+            return null;
+        }
+
+        string? startScene = NullIfBlank(Environment.GetEnvironmentVariable(SceneVariable));
+        if (startScene is not null && Array.IndexOf(StartScenes, startScene) < 0)
+        {
+            error = $"The test option {SceneVariable} must name one of the scenes {string.Join(", ", StartScenes)}, not \"{startScene}\".";
+            return null;
+        }
+
+        string[] pieces = (Environment.GetEnvironmentVariable(CourseVariable) ?? string.Empty).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        foreach (string piece in pieces)
+        {
+            if (!Content.CoursePieces.All.Contains(piece))
+            {
+                error = $"The test option {CourseVariable} must list course pieces separated by ',', and \"{piece}\" is none of {string.Join(", ", Content.CoursePieces.All)}.";
+                return null;
+            }
         }
 
         if (!TryReadSwitch(OverviewVariable, out bool overview, out error)
@@ -183,13 +221,13 @@ public sealed class DesktopRunOptions
             StartLevel = startLevel,
             CourseOverview = overview,
             Cohort = NullIfBlank(Environment.GetEnvironmentVariable(CohortVariable)),
-            PublisherScript = PublisherStep.ParseScript(Environment.GetEnvironmentVariable(PublisherVariable)),
-            StartScene = NullIfBlank(Environment.GetEnvironmentVariable(SceneVariable)),
+            PublisherScript = publisher,
+            StartScene = startScene,
             NextLevelFrame = nextLevel,
             CoinFrame = coinFrame,
             PngFrames = pngFrames,
-            PngPattern = NullIfBlank(Environment.GetEnvironmentVariable(PngPatternVariable)),
-            CoursePieces = (Environment.GetEnvironmentVariable(CourseVariable) ?? string.Empty).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
+            PngPattern = pngPattern,
+            CoursePieces = pieces,
         };
     }
 
@@ -251,6 +289,36 @@ public sealed class DesktopRunOptions
 
         frames = [.. list];
         return true;
+    }
+
+    // "{0}" at least once; any other brace only doubled, as the frame's file name is formatted from it.
+    private static bool IsFramePattern(string pattern)
+    {
+        bool hasFrame = false;
+        for (int i = 0; i < pattern.Length; i++)
+        {
+            char c = pattern[i];
+            if (c is not ('{' or '}'))
+            {
+                continue;
+            }
+
+            if (i + 1 < pattern.Length && pattern[i + 1] == c)
+            {
+                i++;
+            }
+            else if (c == '{' && string.CompareOrdinal(pattern, i, "{0}", 0, 3) == 0)
+            {
+                hasFrame = true;
+                i += 2;
+            }
+            else
+            {
+                return false;
+            }
+        }
+
+        return hasFrame;
     }
 
     private static string? NullIfBlank(string? text) => string.IsNullOrWhiteSpace(text) ? null : text;
