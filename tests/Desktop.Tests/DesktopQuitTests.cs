@@ -108,6 +108,7 @@ public sealed class DesktopQuitTests : IDisposable
         Assert.True(first.WaitForExit(TimeSpan.FromSeconds(30)), "SIGTERM did not end the first copy.");
         Assert.True(first.ExitCode == 0, $"The first copy exited with {first.ExitCode}: {first.Output}");
         var saved = ReadSettings(settings);
+
         // The second copy's Next at its frame 100 would have saved level 7.
         Assert.Equal(saved[QuitProbe.FrameKey], saved[QuitProbe.QuitKey]);
         Assert.Equal((6, 6, 40), (saved["LevelNumber"], saved["HighestLevelNumber"], saved["Coin_Data"]));

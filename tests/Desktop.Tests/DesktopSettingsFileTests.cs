@@ -71,7 +71,8 @@ public sealed class DesktopSettingsFileTests : IDisposable
             case "symbolic link":
                 written = Path.Combine(folder, "elsewhere", "racer.ini");
                 Directory.CreateDirectory(Path.GetDirectoryName(written)!);
-                File.WriteAllText(written, "Coin_Data=12\nHighestLevelNumber=5\nLevelIndex=4\nLevelNumber=5\n");
+                // The level number below the highest is raised to it at start, so the start writes the file.
+                File.WriteAllText(written, "Coin_Data=12\nHighestLevelNumber=5\nLevelIndex=4\nLevelNumber=4\n");
                 File.CreateSymbolicLink(settings, written);
                 break;
             case "stale temporary file":
