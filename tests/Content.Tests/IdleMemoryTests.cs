@@ -41,6 +41,11 @@ public sealed class IdleMemoryTests : IDisposable
         var settled = samples[3];
         Assert.All(samples, s => Assert.Equal(settled.Objects, s.Objects));
         Assert.True(samples[^1].Managed < settled.Managed + (256L << 10), "The managed heap grows in an idle race: " + report);
+
+        // Nor does it make garbage that would pile up until the collector's first run: the opponent swaps
+        // wheel shapes every few seconds, which once built new collider shapes each time (about 4 KB a second).
+        long[] allocated = [.. samples.Skip(1).Select(s => s.Allocated).Order()];
+        Assert.True(allocated[allocated.Length / 2] < 8 * 1024, "An idle race allocates in the typical half minute: " + report);
         Assert.Empty(log.Errors);
     }
 }

@@ -21,6 +21,7 @@ public class RailFrictionRecognizer : Behaviour
 
     private readonly List<SplinePoint> splinePoints = [];
     private readonly List<Vector3> positions = [];
+    private readonly List<Collider> colliders = [];
     private Rail? rail;
     private float frictionPercent;
     private bool rateAgainOnceLoaded;
@@ -71,10 +72,13 @@ public class RailFrictionRecognizer : Behaviour
         }
 
         var material = frictionPercent < minPercentForHighFriction ? slipperyRailMaterial : highFrictionRailMaterial;
-        foreach (var collider in railHolder.GetColliders())
+        railHolder.GetColliders(colliders);
+        foreach (var collider in colliders)
         {
             collider.SharedMaterial = material;
         }
+
+        colliders.Clear();
     }
 
     protected override void FixedUpdate() => UpdateRailFriction();

@@ -25,6 +25,18 @@ public abstract class Collider : Behaviour
     internal ColliderShape? Shape;
     internal TriangleMeshProxy? MeshProxy;
     internal bool ShapeDirty = true;
+
+    // Bumped by every change of the shape's own geometry (size, centre, trigger); a shape built at another
+    // version is never used again.
+    internal int GeometryVersion;
+    internal int BuiltGeometryVersion;
+
+    // The shape taken out of the simulation when the collider was switched off, kept so that switching it
+    // on again at the same scale re-adds it instead of building a new one (a racer's wheel shapes are
+    // switched on and off all race long).
+    internal ColliderShape? SpareShape;
+    internal Vector3 SpareScale;
+    internal int SpareGeometryVersion;
     internal int SeenVersion = int.MinValue;
     internal Vector3 RelPosition;
     internal Quaternion RelRotation = Quaternion.Identity;
@@ -126,6 +138,7 @@ public abstract class Collider : Behaviour
     internal void MarkShapeDirty()
     {
         ShapeDirty = true;
+        GeometryVersion++;
     }
 
     protected internal override void Awake() => World = PhysicsWorld.For(GameObject.Engine);
@@ -142,6 +155,7 @@ public abstract class Collider : Behaviour
         Host = null;
         OwnStatic = null;
         Shape = null;
+        SpareShape = null;
         MeshProxy = null;
         ShapeDirty = true;
         SeenVersion = int.MinValue;

@@ -632,15 +632,29 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
             return;
         }
 
-        var baseShape = c.BuildShape(scale, out var shapeRot);
-        if (baseShape is null)
+        ColliderShape shape;
+        if (c.SpareShape is { RigidBody: null } spare && c.SpareGeometryVersion == c.GeometryVersion && Near(scale, c.SpareScale))
         {
-            return;
+            // Placed afresh: as part of a body it was laid around that body's centre of mass.
+            shape = spare;
+            shape.Translation = c.Center * scale;
+            shape.Transformation = JMatrix.CreateFromQuaternion(c.ShapeRotation);
+        }
+        else
+        {
+            var baseShape = c.BuildShape(scale, out var shapeRot);
+            if (baseShape is null)
+            {
+                return;
+            }
+
+            JVector translation = c.Center * scale;
+            c.ShapeRotation = shapeRot;
+            shape = new ColliderShape(c, baseShape, translation, JMatrix.CreateFromQuaternion(shapeRot));
         }
 
-        JVector translation = c.Center * scale;
-        c.ShapeRotation = shapeRot;
-        var shape = new ColliderShape(c, baseShape, translation, JMatrix.CreateFromQuaternion(shapeRot));
+        c.SpareShape = null;
+        c.BuiltGeometryVersion = c.GeometryVersion;
         c.Shape = shape;
         host.AddShape(shape, MassInertiaUpdateMode.Preserve);
         shapeOwners[shape.ShapeId] = c;
@@ -661,6 +675,9 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
                 h.RemoveShape(s, MassInertiaUpdateMode.Preserve);
             }
 
+            c.SpareShape = s;
+            c.SpareScale = c.BuiltScale;
+            c.SpareGeometryVersion = c.BuiltGeometryVersion;
             c.Shape = null;
             c.Attached?.SetLayoutDirty();
         }
