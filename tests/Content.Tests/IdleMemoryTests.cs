@@ -44,8 +44,8 @@ public sealed class IdleMemoryTests : IDisposable
 
         // Nor does it make garbage that would pile up until the collector's first run: the opponent swaps
         // wheel shapes every few seconds, which once built new collider shapes each time (about 4 KB a second).
-        long[] allocated = [.. samples.Skip(1).Select(s => s.Allocated).Order()];
-        Assert.True(allocated[allocated.Length / 2] < 8 * 1024, "An idle race allocates in the typical half minute: " + report);
+        long[] typical = [.. samples.Skip(1).Select(s => s.Allocated).Order()];
+        Assert.True(typical[typical.Length / 2] < 8 * 1024, "An idle race allocates in the typical half minute: " + report);
         Assert.Empty(log.Errors);
     }
 }
