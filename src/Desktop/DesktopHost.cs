@@ -67,6 +67,14 @@ public static class DesktopHost
             EngineObject.DontDestroyOnLoad(probe.GameObject);
         }
 
+        if (options.MemoryEvery is { } every)
+        {
+            var memory = new GameObject("IdleMemoryProbe").AddComponent<IdleMemoryProbe>();
+            memory.resources = window.Render.Resources;
+            memory.every = every;
+            EngineObject.DontDestroyOnLoad(memory.GameObject);
+        }
+
         if (options.StartLevel is { } level)
         {
             QuendralCore.LevelSaveManager.SaveLevel(level, level - 1);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Content;
 
 namespace Desktop;
 
@@ -32,6 +33,9 @@ public sealed class DesktopRunOptions
 
     /// <summary>"1" adds a probe that reports the live objects, backend resources and managed memory across level changes (test runs only).</summary>
     public const string LevelChangesVariable = "SCRIBBLE_RACER_TEST_LEVEL_CHANGES";
+
+    /// <summary>Every this many frames, report the managed heap after a full collection and the resident memory (test runs only).</summary>
+    public const string MemoryEveryVariable = "SCRIBBLE_RACER_TEST_MEMORY_EVERY";
 
     /// <summary>Start at this level number instead of the saved progress (test runs only).</summary>
     public const string LevelVariable = "SCRIBBLE_RACER_TEST_LEVEL";
@@ -69,6 +73,12 @@ public sealed class DesktopRunOptions
     /// <summary>"frame objectName ...": from that frame the pointer is the real mouse, and a line tells where each named UI object in turn stands once it is on top and still (see <see cref="DeviceClickTarget"/>; test runs only).</summary>
     public const string DeviceClickVariable = "SCRIBBLE_RACER_TEST_DEVICE_CLICK";
 
+    /// <summary>The largest window side a test run may ask for; beyond it the display refuses the window.</summary>
+    public const int MaxWindowSide = 8192;
+
+    // The scenes a test run may start in: the build's own.
+    private static readonly string[] StartScenes = [ContentScenes.Boot, ContentScenes.Race, ContentScenes.Showcase, ContentScenes.TransitionTest];
+
     public int Width { get; init; } = 720;
 
     public int Height { get; init; } = 1280;
@@ -86,6 +96,8 @@ public sealed class DesktopRunOptions
     public bool QuitProbe { get; init; }
 
     public int LevelChanges { get; init; }
+
+    public int? MemoryEvery { get; init; }
 
     public int? StartLevel { get; init; }
 
@@ -136,10 +148,10 @@ public sealed class DesktopRunOptions
         {
             string[] size = sizeText.Split('x');
             if (size.Length != 2
-                || !int.TryParse(size[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out width) || width <= 0
-                || !int.TryParse(size[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out height) || height <= 0)
+                || !int.TryParse(size[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out width) || width <= 0 || width > MaxWindowSide
+                || !int.TryParse(size[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out height) || height <= 0 || height > MaxWindowSide)
             {
-                error = $"The test option {SizeVariable} must be \"WIDTHxHEIGHT\" in pixels, not \"{sizeText}\".";
+                error = $"The test option {SizeVariable} must be \"WIDTHxHEIGHT\" in pixels, each from 1 to {MaxWindowSide}, not \"{sizeText}\".";
                 return null;
             }
         }
@@ -164,10 +176,42 @@ public sealed class DesktopRunOptions
             return null;
         }
 
+        var publisher = PublisherStep.TryParseScript(Environment.GetEnvironmentVariable(PublisherVariable), out string? publisherError);
+        if (publisher is null)
+        {
+            error = $"The test option {PublisherVariable} is malformed: {publisherError}";
+            return null;
+        }
+
+        string? pngPattern = NullIfBlank(Environment.GetEnvironmentVariable(PngPatternVariable));
+        if (pngPattern is not null && !IsFramePattern(pngPattern))
+        {
+            error = $"The test option {PngPatternVariable} must be a path with \"{{0}}\" for the frame number and no other braces, not \"{pngPattern}\".";
+            return null;
+        }
+
+        string? startScene = NullIfBlank(Environment.GetEnvironmentVariable(SceneVariable));
+        if (startScene is not null && Array.IndexOf(StartScenes, startScene) < 0)
+        {
+            error = $"The test option {SceneVariable} must name one of the scenes {string.Join(", ", StartScenes)}, not \"{startScene}\".";
+            return null;
+        }
+
+        string[] pieces = (Environment.GetEnvironmentVariable(CourseVariable) ?? string.Empty).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        foreach (string piece in pieces)
+        {
+            if (!Content.CoursePieces.All.Contains(piece))
+            {
+                error = $"The test option {CourseVariable} must list course pieces separated by ',', and \"{piece}\" is none of {string.Join(", ", Content.CoursePieces.All)}.";
+                return null;
+            }
+        }
+
         if (!TryReadSwitch(OverviewVariable, out bool overview, out error)
             || !TryReadWhole(LevelVariable, 1, out int? startLevel, out error)
             || !TryReadWhole(NextLevelVariable, 0, out int? nextLevel, out error)
             || !TryReadWhole(CoinVariable, 0, out int? coinFrame, out error)
+            || !TryReadWhole(MemoryEveryVariable, 1, out int? memoryEvery, out error)
             || !TryReadFrames(PngFramesVariable, out int[] pngFrames, out error))
         {
             return null;
@@ -196,17 +240,18 @@ public sealed class DesktopRunOptions
             SettingsPath = NullIfBlank(Environment.GetEnvironmentVariable(SettingsVariable)),
             QuitProbe = quitProbe,
             LevelChanges = levelChanges,
+            MemoryEvery = memoryEvery,
             StartLevel = startLevel,
             CourseOverview = overview,
             Cohort = NullIfBlank(Environment.GetEnvironmentVariable(CohortVariable)),
             EveryInterstitial = string.Equals(Environment.GetEnvironmentVariable(InterstitialsVariable), "every", StringComparison.Ordinal),
-            PublisherScript = PublisherStep.ParseScript(Environment.GetEnvironmentVariable(PublisherVariable)),
-            StartScene = NullIfBlank(Environment.GetEnvironmentVariable(SceneVariable)),
+            PublisherScript = publisher,
+            StartScene = startScene,
             NextLevelFrame = nextLevel,
             CoinFrame = coinFrame,
             PngFrames = pngFrames,
-            PngPattern = NullIfBlank(Environment.GetEnvironmentVariable(PngPatternVariable)),
-            CoursePieces = (Environment.GetEnvironmentVariable(CourseVariable) ?? string.Empty).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
+            PngPattern = pngPattern,
+            CoursePieces = pieces,
         };
     }
 
@@ -268,6 +313,36 @@ public sealed class DesktopRunOptions
 
         frames = [.. list];
         return true;
+    }
+
+    // "{0}" at least once; any other brace only doubled, as the frame's file name is formatted from it.
+    private static bool IsFramePattern(string pattern)
+    {
+        bool hasFrame = false;
+        for (int i = 0; i < pattern.Length; i++)
+        {
+            char c = pattern[i];
+            if (c is not ('{' or '}'))
+            {
+                continue;
+            }
+
+            if (i + 1 < pattern.Length && pattern[i + 1] == c)
+            {
+                i++;
+            }
+            else if (c == '{' && string.CompareOrdinal(pattern, i, "{0}", 0, 3) == 0)
+            {
+                hasFrame = true;
+                i += 2;
+            }
+            else
+            {
+                return false;
+            }
+        }
+
+        return hasFrame;
     }
 
     private static string? NullIfBlank(string? text) => string.IsNullOrWhiteSpace(text) ? null : text;

@@ -11,8 +11,10 @@ public readonly record struct PublisherStep(int Frame, string Action)
 {
     private static readonly string[] Actions = ["win", "gameover", "rewarded", "privacy"];
 
-    public static IReadOnlyList<PublisherStep> ParseScript(string? script)
+    /// <summary>The steps of <paramref name="script"/> in frame order, or null with <paramref name="error"/> set to one sentence.</summary>
+    public static IReadOnlyList<PublisherStep>? TryParseScript(string? script, out string? error)
     {
+        error = null;
         var steps = new List<PublisherStep>();
         if (string.IsNullOrWhiteSpace(script))
         {
@@ -24,9 +26,11 @@ public readonly record struct PublisherStep(int Frame, string Action)
             string[] parts = entry.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length != 2
                 || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int frame)
+                || frame < 0
                 || Array.IndexOf(Actions, parts[1]) < 0)
             {
-                throw new FormatException($"Publisher step \"{entry}\" is not \"frame action\" with one of: {string.Join(", ", Actions)}.");
+                error = $"the step \"{entry}\" is not \"frame action\" with a frame of at least 0 and one of: {string.Join(", ", Actions)}.";
+                return null;
             }
 
             steps.Add(new PublisherStep(frame, parts[1]));

@@ -82,30 +82,38 @@ public sealed class DesktopQuitTests : IDisposable
     }
 
     [Fact]
-    public async Task TwoCopiesWritingOneSettingsFileEveryFrameLeaveItWhole()
+    public void ASecondCopyOnTheSameSettingsFileSaysSoAndNeverOverwritesTheFirstCopysProgress()
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
         string settings = Path.Combine(folder, "settings.ini");
-        var environment = new Dictionary<string, string>
+        File.WriteAllText(settings, "LevelNumber=6\nLevelIndex=5\nHighestLevelNumber=6\nCoin_Data=40\n");
+        using var first = GameProcess.Start(new Dictionary<string, string>
+        {
+            [DesktopRunOptions.FramesVariable] = "1000000",
+            [DesktopRunOptions.SettingsVariable] = settings,
+            [DesktopRunOptions.QuitProbeVariable] = "1",
+        });
+        Assert.True(first.WaitForLine(QuitProbe.RunningLine, TimeSpan.FromSeconds(60)), "The first copy never ran: " + first.Output);
+
+        var (exitCode, stdout, stderr) = DesktopWindowTests.RunGameSeparately(new Dictionary<string, string>
         {
             [DesktopRunOptions.FramesVariable] = "150",
             [DesktopRunOptions.SettingsVariable] = settings,
             [DesktopRunOptions.QuitProbeVariable] = "1",
-        };
+            [DesktopRunOptions.NextLevelVariable] = "100",
+        });
+        Assert.True(exitCode == 0, $"The second copy exited with {exitCode}: {stdout}{stderr}");
+        string[] errors = Array.FindAll(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries), l => !l.StartsWith("ALSA lib ", StringComparison.Ordinal));
+        Assert.Contains("in use by another copy", Assert.Single(errors), StringComparison.Ordinal);
 
-        var runs = await Task.WhenAll(
-            Task.Run(() => DesktopWindowTests.RunGameSeparately(environment)),
-            Task.Run(() => DesktopWindowTests.RunGameSeparately(environment)));
-
-        foreach (var (exitCode, stdout, stderr) in runs)
-        {
-            Assert.True(exitCode == 0, $"A copy exited with {exitCode}: {stdout}{stderr}");
-            Assert.True(stderr.Trim().Length == 0, "A copy logged errors: " + stderr);
-        }
-
+        first.Signal("TERM");
+        Assert.True(first.WaitForExit(TimeSpan.FromSeconds(30)), "SIGTERM did not end the first copy.");
+        Assert.True(first.ExitCode == 0, $"The first copy exited with {first.ExitCode}: {first.Output}");
         var saved = ReadSettings(settings);
-        Assert.Equal(150, saved[QuitProbe.QuitKey]);
-        Assert.Equal(1, saved["LevelNumber"]);
+
+        // The second copy's Next at its frame 100 would have saved level 7.
+        Assert.Equal(saved[QuitProbe.FrameKey], saved[QuitProbe.QuitKey]);
+        Assert.Equal((6, 6, 40), (saved["LevelNumber"], saved["HighestLevelNumber"], saved["Coin_Data"]));
         Assert.Equal(["settings.ini"], Directory.GetFileSystemEntries(folder).Select(Path.GetFileName));
     }
 
@@ -115,6 +123,14 @@ public sealed class DesktopQuitTests : IDisposable
     [InlineData(DesktopRunOptions.PointerVariable, "0 100 100 1; later 5 5 0")]
     [InlineData(DesktopRunOptions.SizeVariable, "big")]
     [InlineData(DesktopRunOptions.QuitProbeVariable, "yes")]
+    [InlineData(DesktopRunOptions.PublisherVariable, "5 explode")]
+    [InlineData(DesktopRunOptions.PublisherVariable, "-3 win")]
+    [InlineData(DesktopRunOptions.PngPatternVariable, "/tmp/frame-{1}.png")]
+    [InlineData(DesktopRunOptions.PngPatternVariable, "/tmp/frame-{.png")]
+    [InlineData(DesktopRunOptions.PngPatternVariable, "/tmp/frame.png")]
+    [InlineData(DesktopRunOptions.SizeVariable, "100000x100000")]
+    [InlineData(DesktopRunOptions.SceneVariable, "Nowhere")]
+    [InlineData(DesktopRunOptions.CourseVariable, "Course/SlopeUp,NoSuchPiece")]
     public void AMalformedTestOptionExitsWithTwoAndOneSentence(string variable, string value)
     {
         var environment = new Dictionary<string, string> { [DesktopRunOptions.FramesVariable] = "5", [variable] = value };
@@ -198,7 +214,7 @@ public sealed class DesktopQuitTests : IDisposable
     }
 
     /// <summary>The game in a child process whose output is read line by line while it runs.</summary>
-    private sealed class GameProcess : IDisposable
+    internal sealed class GameProcess : IDisposable
     {
         private readonly Process process;
         private readonly List<string> lines = [];
@@ -224,12 +240,17 @@ public sealed class DesktopQuitTests : IDisposable
         public static GameProcess Start(Dictionary<string, string> environment)
         {
             string dll = Path.Combine(AppContext.BaseDirectory, "ScribbleRacer.dll");
-            var start = new ProcessStartInfo("dotnet")
+
+            // A test run launched in the background inherits an ignored SIGINT, and the child would too:
+            // the child starts with the system's default handling of both quit signals, as from a terminal.
+            var start = new ProcessStartInfo("env")
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
                 UseShellExecute = false,
             };
+            start.ArgumentList.Add("--default-signal=INT,TERM");
+            start.ArgumentList.Add("dotnet");
             start.ArgumentList.Add(dll);
             foreach (var pair in SoundForWindowTests.Device.ClientEnvironment)
             {
@@ -250,14 +271,14 @@ public sealed class DesktopQuitTests : IDisposable
             return game;
         }
 
-        public bool WaitForLine(string line, TimeSpan timeout)
+        public bool WaitForLine(string line, TimeSpan timeout, bool prefix = false)
         {
             var waited = Stopwatch.StartNew();
             while (waited.Elapsed < timeout)
             {
                 lock (gate)
                 {
-                    if (lines.Contains(line))
+                    if (prefix ? lines.Exists(l => l.StartsWith(line, StringComparison.Ordinal)) : lines.Contains(line))
                     {
                         return true;
                     }

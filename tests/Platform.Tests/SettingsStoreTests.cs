@@ -17,19 +17,21 @@ public class SettingsStoreTests
         using var log = new MemoryLogSink();
         string path = folder.File("nested/deeper/settings.ini");
 
-        var first = new SettingsStore(path);
-        for (int i = 0; i < AwkwardKeys.Length; i++)
+        using (var first = new SettingsStore(path))
         {
-            first.SetInt(AwkwardKeys[i], i - 7);
-        }
+            for (int i = 0; i < AwkwardKeys.Length; i++)
+            {
+                first.SetInt(AwkwardKeys[i], i - 7);
+            }
 
-        first.SetInt("min", int.MinValue);
-        first.SetInt("max", int.MaxValue);
-        first.SetInt("gone", 5);
-        first.DeleteKey("gone");
-        Assert.True(first.IsDirty);
-        first.Flush();
-        Assert.False(first.IsDirty);
+            first.SetInt("min", int.MinValue);
+            first.SetInt("max", int.MaxValue);
+            first.SetInt("gone", 5);
+            first.DeleteKey("gone");
+            Assert.True(first.IsDirty);
+            first.Flush();
+            Assert.False(first.IsDirty);
+        }
 
         var second = new SettingsStore(path);
         for (int i = 0; i < AwkwardKeys.Length; i++)
@@ -46,7 +48,9 @@ public class SettingsStoreTests
 
         second.DeleteAll();
         second.Flush();
-        Assert.False(new SettingsStore(path).HasKey("LevelNumber"));
+        second.Dispose();
+        using var third = new SettingsStore(path);
+        Assert.False(third.HasKey("LevelNumber"));
     }
 
     [Fact]
@@ -113,8 +117,9 @@ public class SettingsStoreTests
         store.Flush();
         store.SetInt("Coin_Data", 2);
         store.Flush();
+        store.Dispose();
         Assert.Equal(damaged, File.ReadAllBytes(aside));
-        var reread = new SettingsStore(path);
+        using var reread = new SettingsStore(path);
         Assert.Equal(4, reread.GetInt("LevelNumber"));
         Assert.Equal(6, reread.GetInt("HighestLevelNumber"));
         Assert.Equal(2, reread.GetInt("Coin_Data"));
@@ -126,6 +131,10 @@ public class SettingsStoreTests
     [InlineData("LevelNumber = 4\n  Coin_Data  =7\n")]
     [InlineData("# written by hand\n\n\tLevelNumber=\t4\r\nCoin_Data=7")]
     [InlineData("\uFEFFLevelNumber=4\nCoin_Data=7\n")]
+    [InlineData("# settings: one key=value per line\rLevelNumber=4\rCoin_Data=7\r")]
+    [InlineData("LevelNumber=4\r\rCoin_Data=7")]
+    [InlineData("LevelNumber=4\r\nCoin_Data=7\r\n")]
+    [InlineData("# mixed\nLevelNumber=4\r\n\rCoin_Data=7\n")]
     public void SpacesAroundTheSeparatorAndAtLineEndsAreNoDamage(string text)
     {
         using var folder = new TempFolder();
@@ -140,7 +149,7 @@ public class SettingsStoreTests
         Assert.Equal(4, store.GetInt("LevelNumber"));
         Assert.Equal(7, store.GetInt("Coin_Data"));
         Assert.Empty(log.Errors);
-        Assert.Equal(["settings.ini"], folder.Entries());
+        Assert.Equal(["settings.ini", "settings.ini.lock"], folder.Entries());
         Assert.Equal(written, File.ReadAllBytes(path));
     }
 
@@ -148,6 +157,9 @@ public class SettingsStoreTests
     {
         { "an empty file", [] },
         { "a file over a megabyte", Bytes(string.Concat(Enumerable.Repeat("LevelNumber=4\n", (2 * 1024 * 1024) / 14))) },
+        { "a UTF-16 file", Encoding.Unicode.GetBytes("# settings: one key=value per line\nLevelNumber=4\nCoin_Data=7\n") },
+        { "one long garbage line", [.. Enumerable.Range(0, 5000).Select(i => (byte)(0x80 + (i % 64)))] },
+        { "only lines that cannot be read", Bytes("# kept by hand\nLevelNumber=four\nCoin_Data\n") },
     };
 
     [Theory]
@@ -162,7 +174,9 @@ public class SettingsStoreTests
         var store = new SettingsStore(path);
 
         Assert.False(store.HasKey("LevelNumber"), what);
-        Assert.Contains("is damaged", Assert.Single(log.Errors), StringComparison.Ordinal);
+        string error = Assert.Single(log.Errors);
+        Assert.Contains("is damaged", error, StringComparison.Ordinal);
+        Assert.EndsWith("defaults are used.", error, StringComparison.Ordinal);
         string aside = Assert.Single(Directory.GetFiles(folder.Root, "settings.ini.damaged-*"));
         Assert.Equal(contents.Length, new FileInfo(aside).Length);
         Assert.False(store.IsDirty);
@@ -182,7 +196,7 @@ public class SettingsStoreTests
         store.Flush();
 
         Assert.Contains("could not be read", Assert.Single(log.Errors), StringComparison.Ordinal);
-        Assert.Equal(["settings.ini"], folder.Entries());
+        Assert.Equal(["settings.ini", "settings.ini.lock"], folder.Entries());
         Assert.Equal("kept", File.ReadAllText(Path.Combine(path, "inside")));
         Assert.Equal(3, store.GetInt("LevelNumber"));
 
@@ -205,7 +219,7 @@ public class SettingsStoreTests
         piped.Flush();
         Assert.Equal(2, log.Errors.Count);
         Assert.Contains("not a regular file", log.Errors[1], StringComparison.Ordinal);
-        Assert.Equal(["piped.ini", "settings.ini"], folder.Entries());
+        Assert.Equal(["piped.ini", "piped.ini.lock", "settings.ini", "settings.ini.lock"], folder.Entries());
     }
 
     [Fact]
@@ -248,13 +262,14 @@ public class SettingsStoreTests
     }
 
     [Fact]
-    public async Task TwoWritersAtOnceNeverLeaveAnEmptyOrHalfWrittenFile()
+    public async Task ReadersDuringWritesNeverFindAnEmptyOrHalfWrittenFileAndASecondCopyChangesNothing()
     {
         using var folder = new TempFolder();
         using var log = new MemoryLogSink();
         string path = folder.File("settings.ini");
-        var first = new SettingsStore(path);
-        var second = new SettingsStore(path);
+        using var first = new SettingsStore(path);
+        using var second = new SettingsStore(path);
+        Assert.True(second.HeldByAnotherCopy);
         using var stop = new CancellationTokenSource();
 
         void Write(SettingsStore store, string key)
@@ -273,16 +288,18 @@ public class SettingsStoreTests
         {
             if (File.Exists(path))
             {
-                var reader = new SettingsStore(path);
-                Assert.True(reader.HasKey("First") || reader.HasKey("Second"), "A reader found the file without the writers' values.");
+                using var reader = new SettingsStore(path);
+                Assert.True(reader.HasKey("First"), "A reader found the file without the owner's values.");
+                Assert.False(reader.HasKey("Second"), "The second copy wrote to the file.");
                 reads++;
             }
         }
 
         await stop.CancelAsync();
         await Task.WhenAll(writers);
-        Assert.Empty(log.Errors);
-        Assert.Equal(["settings.ini"], folder.Entries());
+        Assert.All(log.Errors, e => Assert.Contains("in use by another copy", e, StringComparison.Ordinal));
+        Assert.Equal(reads + 1, log.Errors.Count);
+        Assert.Equal(["settings.ini", "settings.ini.lock"], folder.Entries());
     }
 
     private static byte[] Bytes(string text) => Encoding.UTF8.GetBytes(text);
@@ -295,9 +312,9 @@ public class SettingsStoreTests
         string path = folder.File("settings.ini");
 
         File.WriteAllText(path, "first garbage");
-        _ = new SettingsStore(path);
+        new SettingsStore(path).Dispose();
         File.WriteAllText(path, "second garbage");
-        _ = new SettingsStore(path);
+        new SettingsStore(path).Dispose();
 
         var kept = Directory.GetFiles(folder.Root, "settings.ini.damaged-*").Select(File.ReadAllText).Order(StringComparer.Ordinal);
         Assert.Equal(["first garbage", "second garbage"], kept);
@@ -310,13 +327,16 @@ public class SettingsStoreTests
         using var folder = new TempFolder();
         string path = folder.File("settings.ini");
 
-        var store = new SettingsStore(path);
-        for (int i = 0; i < 5; i++)
+        using (var store = new SettingsStore(path))
         {
-            store.SetInt("frame", i);
-            store.Flush();
+            for (int i = 0; i < 5; i++)
+            {
+                store.SetInt("frame", i);
+                store.Flush();
+            }
         }
 
+        // The owner's lock file goes with the store.
         Assert.Equal(["settings.ini"], folder.Entries());
         Assert.Equal(4, new SettingsStore(path).GetInt("frame"));
     }

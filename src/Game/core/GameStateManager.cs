@@ -22,6 +22,11 @@ public class GameStateManager : Singleton<GameStateManager>
     [NonSerialized]
     private bool _framesPaused;
 
+    // The stored level number when the win came: Next stores the following level at once while this
+    // scene still lives, and a quit in that moment must not count the same win a second time.
+    [NonSerialized]
+    private int _wonAtLevelNumber;
+
     /// <summary>Raise play when the manager starts.</summary>
     public bool autoPlayGame = true;
 
@@ -58,6 +63,7 @@ public class GameStateManager : Singleton<GameStateManager>
         _finished = true;
         _won = true;
         KeepFramesAgain();
+        _wonAtLevelNumber = levelSystem?.CurrentLevelNumber ?? 0;
         gameStateEvents?.TriggerWinEvent();
     }
 
@@ -90,7 +96,7 @@ public class GameStateManager : Singleton<GameStateManager>
     protected override void OnApplicationQuit()
     {
         // The win itself saves nothing; leaving the game after one should not make the player replay it.
-        if (_finished && _won)
+        if (_finished && _won && levelSystem is not null && levelSystem.CurrentLevelNumber == _wonAtLevelNumber)
         {
             levelSystem?.SaveNextLevel();
         }

@@ -140,7 +140,7 @@ public class LevelSystem : DataAsset
             return;
         }
 
-        CurrentLevelNumber = CurrentLevelNumber + 1;
+        CurrentLevelNumber = SaturatingInt.Add(CurrentLevelNumber, 1);
         LoadLevel(CurrentLevelNumber, randomizeOnRecycle);
     }
 
@@ -151,7 +151,7 @@ public class LevelSystem : DataAsset
             return;
         }
 
-        CurrentLevelNumber = CurrentLevelNumber - 1;
+        CurrentLevelNumber = SaturatingInt.Add(CurrentLevelNumber, -1);
         LoadLevel(CurrentLevelNumber, randomizeOnRecycle);
     }
 
@@ -163,6 +163,7 @@ public class LevelSystem : DataAsset
             return;
         }
 
+        ForgetLevelNumbersBelowOne();
         CurrentLevelNumber = HighestLevelNumber;
         int index = CurrentLevelIndex;
         if (index < 0)
@@ -185,8 +186,8 @@ public class LevelSystem : DataAsset
     /// <summary>Moves the saved progress one level on without loading anything (the index is not wrapped here).</summary>
     public virtual void SaveNextLevel()
     {
-        CurrentLevelNumber = HighestLevelNumber + 1;
-        CurrentLevelIndex = CurrentLevelIndex + 1;
+        CurrentLevelNumber = SaturatingInt.Add(HighestLevelNumber, 1);
+        CurrentLevelIndex = SaturatingInt.Add(CurrentLevelIndex, 1);
     }
 
     public virtual void SaveLevel(int levelNumber, int levelIndex) => LevelSaveManager.SaveLevel(levelNumber, levelIndex);
@@ -211,6 +212,21 @@ public class LevelSystem : DataAsset
     /// <summary>Called just before <see cref="onLevelUnloaded"/> is raised.</summary>
     protected virtual void OnLevelUnloaded(LevelData levelData)
     {
+    }
+
+    // A damaged save must not start a level 0 (an empty course and a label that says so): a number below 1
+    // is reported and forgotten, so the first launch's default of 1 takes its place and is written back.
+    private static void ForgetLevelNumbersBelowOne()
+    {
+        foreach (string key in (ReadOnlySpan<string>)[LevelSaveManager.HighestLevelNumberKey, LevelSaveManager.LevelNumberKey])
+        {
+            int saved = Settings.GetInt(key, 1);
+            if (saved < 1)
+            {
+                Log.Error($"The saved {key} {saved} is below 1, so it is ignored and level 1 is used in its place.");
+                Settings.DeleteKey(key);
+            }
+        }
     }
 
     private void StartChain(int index)

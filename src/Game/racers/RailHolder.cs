@@ -6,4 +6,7 @@ public class RailHolder : Behaviour
 
     /// <summary>Every collider on this object and its active descendants, switched off or not.</summary>
     public Collider[] GetColliders() => GetComponentsInChildren<Collider>();
+
+    /// <summary>The same colliders into a list the caller keeps, so a rating every few seconds makes no garbage.</summary>
+    public void GetColliders(List<Collider> results) => GetComponentsInChildren(false, results);
 }

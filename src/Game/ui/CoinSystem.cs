@@ -1,3 +1,5 @@
+using QuendralCore.Utils;
+
 namespace Quendral.Economics;
 
 /// <summary>The player's coin balance, kept only in the persistent settings: what they hold is the balance.</summary>
@@ -12,7 +14,8 @@ public class CoinSystem : DataAsset
         set => Settings.SetInt(COIN_DATA_KEY_PREF, value);
     }
 
-    public void IncreaseCoin() => Coin++;
+    public void IncreaseCoin() => IncreaseCoin(1);
 
-    public void IncreaseCoin(int amount) => Coin += amount;
+    // A full purse stays full: a balance at the integer limit must not wrap round to a debt.
+    public void IncreaseCoin(int amount) => Coin = SaturatingInt.Add(Coin, amount);
 }

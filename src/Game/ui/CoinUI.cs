@@ -1,4 +1,5 @@
 using System.Globalization;
+using QuendralCore.Utils;
 
 namespace Quendral.Economics.UI;
 
@@ -49,8 +50,8 @@ public class CoinUI : Behaviour
             return;
         }
 
-        _coinSystem.Coin += amount;
-        collectedCoins.Value += amount;
+        _coinSystem.IncreaseCoin(amount);
+        collectedCoins.Value = SaturatingInt.Add(collectedCoins.Value, amount);
         UpdateUI();
     }
 

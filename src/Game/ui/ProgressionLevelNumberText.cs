@@ -1,5 +1,6 @@
 using System.Globalization;
 using QuendralCore;
+using QuendralCore.Utils;
 
 /// <summary>Shows the current level number plus an offset, followed by a space, once at the start.</summary>
 public class ProgressionLevelNumberText : Behaviour
@@ -16,6 +17,6 @@ public class ProgressionLevelNumberText : Behaviour
             return;
         }
 
-        levelNumberLabel.Value = string.Create(CultureInfo.InvariantCulture, $"{levelSystem.CurrentLevelNumber + offset} ");
+        levelNumberLabel.Value = string.Create(CultureInfo.InvariantCulture, $"{SaturatingInt.Add(levelSystem.CurrentLevelNumber, offset)} ");
     }
 }

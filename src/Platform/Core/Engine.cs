@@ -237,6 +237,9 @@ public sealed class Engine : IDisposable
             Settings.Store = null;
         }
 
+        // The last write happened in the quit; the next engine or copy of the game may own the file now.
+        settingsStore.Dispose();
+
         var handlers = EngineDisposed;
         if (handlers is null)
         {

@@ -14,14 +14,22 @@ namespace Platform;
 /// new name, never overwritten, so the player's values can still be recovered by hand. A file that cannot
 /// be opened at all (no permission, a folder or a pipe at its path) is reported, left where it is and
 /// never written over; the run uses the defaults.</para>
+/// <para>One copy of the game owns a settings file at a time: it holds an advisory lock on a file beside
+/// it, which the system releases when the process ends however it ends. A second copy reads the file but
+/// writes nothing to it, so it cannot overwrite the progress of the first.</para>
 /// </summary>
-public sealed class SettingsStore
+public sealed class SettingsStore : IDisposable
 {
     /// <summary>A settings file is a few hundred bytes; anything beyond this is not one.</summary>
     public const int MaxFileBytes = 1024 * 1024;
 
     private const string Header = "# settings: one key=value per line";
     private const string FileName = "settings.ini";
+    private const string LockSuffix = ".lock";
+    private const string TemporarySuffix = ".tmp";
+    private const int WindowsSharingViolation = 32;
+    private const int LinuxWouldBlock = 11;
+    private const int MacWouldBlock = 35;
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
@@ -34,10 +42,25 @@ public sealed class SettingsStore
     private bool fileUnreadable;
     private bool lastWriteFailed;
 
+    // The lock that makes this store the file's one writer; null in memory, for a second copy, or where no
+    // lock file could be made (the writes then go ahead unguarded and report their own failures).
+    private FileStream? ownerLock;
+
     public SettingsStore(string path)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         Path = System.IO.Path.GetFullPath(path);
+        ownerLock = TryTakeOwnership(Path, out bool heldElsewhere);
+        HeldByAnotherCopy = heldElsewhere;
+        if (heldElsewhere)
+        {
+            Log.Error($"Settings file \"{Path}\" is in use by another copy of the game, so this copy reads it but saves no progress, coins or switches to it.");
+        }
+        else if (ownerLock is not null)
+        {
+            RemoveStaleTemporaryFiles(WriteTarget(Path));
+        }
+
         Load(Path);
     }
 
@@ -50,6 +73,9 @@ public sealed class SettingsStore
 
     /// <summary>True while there are changes that have not reached the file.</summary>
     public bool IsDirty { get; private set; }
+
+    /// <summary>Another copy of the game owns the file: this store reads it and never writes it.</summary>
+    public bool HeldByAnotherCopy { get; }
 
     /// <summary>A store that starts empty and never reads or writes a file.</summary>
     public static SettingsStore InMemory() => new();
@@ -116,17 +142,20 @@ public sealed class SettingsStore
             return;
         }
 
-        if (Path is not { } path)
+        if (Path is null)
         {
             IsDirty = false;
             return;
         }
 
-        if (fileUnreadable)
+        if (fileUnreadable || HeldByAnotherCopy)
         {
             // Already reported at load; the player's file stays as it was.
             return;
         }
+
+        // A settings path that is a symbolic link keeps pointing where it did: the file it names is replaced.
+        string path = WriteTarget(Path);
 
         if (damagedFileInPlace && !TryMoveDamagedAside(path, out _))
         {
@@ -135,7 +164,7 @@ public sealed class SettingsStore
         }
 
         string? folder = System.IO.Path.GetDirectoryName(path);
-        string temp = string.Create(CultureInfo.InvariantCulture, $"{path}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp");
+        string temp = string.Create(CultureInfo.InvariantCulture, $"{path}.{Environment.ProcessId}-{Guid.NewGuid():N}{TemporarySuffix}");
         try
         {
             if (!string.IsNullOrEmpty(folder))
@@ -159,6 +188,20 @@ public sealed class SettingsStore
             TryDelete(temp);
             ReportWriteFailure($"Settings could not be saved to \"{path}\": {OneLine(e.Message)}");
         }
+    }
+
+    /// <summary>Gives up the ownership of the file (the lock and its file); the values stay readable.</summary>
+    public void Dispose()
+    {
+        if (ownerLock is null || Path is null)
+        {
+            return;
+        }
+
+        // Removed while still locked, so a copy that opened it meanwhile finds it gone and makes a new one.
+        TryDelete(Path + LockSuffix);
+        ownerLock.Dispose();
+        ownerLock = null;
     }
 
     private static string ConfigRoot()
@@ -226,7 +269,7 @@ public sealed class SettingsStore
         {
             string lines = string.Join(", ", skipped);
             string reason = skipped.Count == 1 ? $"line {lines} could not be read" : $"lines {lines} could not be read";
-            SetAsideDamaged(path, reason, keepValues: true);
+            SetAsideDamaged(path, reason, keepValues: values.Count > 0);
         }
     }
 
@@ -261,6 +304,12 @@ public sealed class SettingsStore
             values.Clear();
         }
 
+        if (HeldByAnotherCopy)
+        {
+            // The owner deals with the damage; this copy only reads what it can.
+            return;
+        }
+
         if (TryMoveDamagedAside(path, out string? aside))
         {
             // What could be read is written back at once, so the next launch finds it.
@@ -276,8 +325,10 @@ public sealed class SettingsStore
         }
     }
 
-    private bool TryMoveDamagedAside(string path, out string? aside)
+    private bool TryMoveDamagedAside(string settingsPath, out string? aside)
     {
+        // Through a symbolic link the damaged file is the one it points at; the link itself stays.
+        string path = WriteTarget(settingsPath);
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         for (int attempt = 0; attempt < 100; attempt++)
         {
@@ -346,11 +397,9 @@ public sealed class SettingsStore
         int start = bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
         while (start < bytes.Length)
         {
-            int end = Array.IndexOf(bytes, (byte)'\n', start);
-            if (end < 0)
-            {
-                end = bytes.Length;
-            }
+            // A line ends at LF, CR or CR LF, whichever system's editor wrote it.
+            int end = bytes.AsSpan(start).IndexOfAny((byte)'\n', (byte)'\r');
+            end = end < 0 ? bytes.Length : start + end;
 
             lineNumber++;
             if (!TryParseLine(bytes.AsSpan(start, end - start), into))
@@ -358,7 +407,7 @@ public sealed class SettingsStore
                 skipped.Add(lineNumber);
             }
 
-            start = end + 1;
+            start = end + (end + 1 < bytes.Length && bytes[end] == '\r' && bytes[end + 1] == '\n' ? 2 : 1);
         }
 
         return skipped;
@@ -376,7 +425,7 @@ public sealed class SettingsStore
             return false;
         }
 
-        var span = line.AsSpan().Trim(" \t\r");
+        var span = line.AsSpan().Trim(" \t");
         if (span.Length == 0 || span[0] == '#')
         {
             return true;
@@ -443,6 +492,143 @@ public sealed class SettingsStore
     }
 
     private static string OneLine(string message) => message.ReplaceLineEndings(" ");
+
+    // The file a write replaces: the final target when the path is a symbolic link, else the path itself.
+    private static string WriteTarget(string path)
+    {
+        try
+        {
+            return File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName ?? path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A loop of links or an unreadable one: the write then fails at the path and says so.
+            return path;
+        }
+    }
+
+    // Takes the lock beside the settings file without waiting. Returns the held lock, or null: with
+    // heldElsewhere set when another copy holds it, or not when no lock file could be made at all.
+    private static FileStream? TryTakeOwnership(string path, out bool heldElsewhere)
+    {
+        heldElsewhere = false;
+        string lockPath = path + LockSuffix;
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            FileStream stream;
+            try
+            {
+                if (System.IO.Path.GetDirectoryName(lockPath) is { Length: > 0 } folder)
+                {
+                    Directory.CreateDirectory(folder);
+                }
+
+                // On Unix an exclusive share is an advisory flock; on Windows a share mode. Either way the
+                // system drops it with the process, so a copy that was killed never blocks the next one.
+                stream = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException e) when (IsHeldElsewhere(e))
+            {
+                heldElsewhere = true;
+                return null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+
+            if (IsStillAtPath(stream, lockPath))
+            {
+                return stream;
+            }
+
+            // The owner removed the file between our open and our lock: lock the one at the path now.
+            stream.Dispose();
+        }
+
+        return null;
+    }
+
+    // The lock is taken without waiting: Unix reports the holder's lock as "would block" (errno), Windows as
+    // a sharing violation.
+    private static bool IsHeldElsewhere(IOException e) => OperatingSystem.IsWindows()
+        ? (e.HResult & 0xFFFF) == WindowsSharingViolation
+        : e.HResult == (OperatingSystem.IsMacOS() ? MacWouldBlock : LinuxWouldBlock);
+
+    // Writes a mark of this process into the locked file and reads it back through the path: a file the
+    // previous owner removed while it was being opened no longer stands at the path.
+    private static bool IsStillAtPath(FileStream locked, string lockPath)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            // A file held open cannot be removed there.
+            return true;
+        }
+
+        try
+        {
+            byte[] mark = Encoding.ASCII.GetBytes(string.Create(CultureInfo.InvariantCulture, $"{Environment.ProcessId} {Guid.NewGuid():N}\n"));
+            locked.SetLength(0);
+            locked.Write(mark, 0, mark.Length);
+            locked.Flush();
+            using var reread = RegularFile.OpenRead(lockPath);
+            if (reread is null || reread.Length != mark.Length)
+            {
+                return false;
+            }
+
+            var back = new byte[mark.Length];
+            reread.ReadExactly(back);
+            return back.AsSpan().SequenceEqual(mark);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    // Only the owner writes, each write through a temporary file of its own naming: any such file found
+    // when ownership is taken was left by a writer that was killed, and is never read.
+    private static void RemoveStaleTemporaryFiles(string target)
+    {
+        string? folder = System.IO.Path.GetDirectoryName(target);
+        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder))
+        {
+            return;
+        }
+
+        string prefix = System.IO.Path.GetFileName(target) + ".";
+        try
+        {
+            foreach (string file in Directory.EnumerateFiles(folder, prefix + "*" + TemporarySuffix))
+            {
+                if (IsTemporaryName(System.IO.Path.GetFileName(file).AsSpan(prefix.Length)))
+                {
+                    TryDelete(file);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Leftovers are harmless; they are tried again at the next start.
+        }
+    }
+
+    // "<pid>-<32 hex digits>.tmp", as the writer names them.
+    private static bool IsTemporaryName(ReadOnlySpan<char> rest)
+    {
+        if (!rest.EndsWith(TemporarySuffix, StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        rest = rest[..^TemporarySuffix.Length];
+        int dash = rest.IndexOf('-');
+        return dash > 0
+            && int.TryParse(rest[..dash], NumberStyles.None, CultureInfo.InvariantCulture, out _)
+            && rest.Length - dash - 1 == 32
+            && Guid.TryParseExact(rest[(dash + 1)..], "N", out _);
+    }
 
     private static void TryDelete(string path)
     {

@@ -199,6 +199,27 @@ public sealed class CoinTests : IDisposable
         Assert.Equal(21, button.coinCount);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(int.MaxValue - 5, 36, int.MaxValue)]
+    [InlineData(2_000_000_000, 2_000_000_000, int.MaxValue)]
+    [InlineData(int.MinValue, -1, int.MinValue)]
+    [InlineData(10, -3, 7)]
+    public void AddingToTheBalanceStopsAtTheIntegerLimitsInsteadOfWrapping(int balance, int amount, int expected)
+    {
+        coins.Coin = balance;
+        if (amount == 1)
+        {
+            coins.IncreaseCoin();
+        }
+        else
+        {
+            coins.IncreaseCoin(amount);
+        }
+
+        Assert.Equal(expected, coins.Coin);
+    }
+
     [Fact]
     public void TheBalanceSurvivesASecondEngineOnTheSameSettingsFile()
     {

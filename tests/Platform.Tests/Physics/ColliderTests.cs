@@ -294,6 +294,48 @@ public sealed class ColliderTests : IDisposable
     }
 
     [Fact]
+    public void AColliderSwitchedOffAndOnAgainCollidesAsBeforeWithoutAllocatingAndASizeChangedMeanwhileIsBuiltAnew()
+    {
+        PhysicsScene.Ground();
+        var vehicle = new GameObject("vehicle");
+        vehicle.Transform.Position = new Vector3(0f, 2f, 0f);
+        var body = vehicle.AddComponent<Body>();
+        var shapeObject = new GameObject("shape");
+        shapeObject.Transform.SetParent(vehicle.Transform, false);
+        var sphere = shapeObject.AddComponent<SphereCollider>();
+        sphere.Radius = 0.5f;
+        engine.Step(120);
+        Assert.InRange(vehicle.Transform.Position.Y, 0.45f, 0.55f);
+
+        // A racer's wheel shapes are switched on and off all race long.
+        void Swap()
+        {
+            shapeObject.SetActive(false);
+            engine.Step();
+            shapeObject.SetActive(true);
+            engine.Step();
+        }
+
+        Swap();
+        Assert.Equal(0, AllocationMeter.Fewest(() =>
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                Swap();
+            }
+        }));
+        engine.Step(60);
+        Assert.InRange(vehicle.Transform.Position.Y, 0.45f, 0.55f);
+
+        shapeObject.SetActive(false);
+        sphere.Radius = 1f;
+        shapeObject.SetActive(true);
+        engine.Step(120);
+        Assert.InRange(vehicle.Transform.Position.Y, 0.95f, 1.05f);
+        Assert.True(body.Mass > 0f);
+    }
+
+    [Fact]
     public void NestedBodySimulatesOnItsOwn()
     {
         PhysicsScene.Ground();
