@@ -65,19 +65,24 @@ public sealed class QuickClickWindowTests : IDisposable
         Assert.True(exitCode == 0, $"The game exited with {exitCode}: {string.Join(" | ", errors)}");
         Assert.True(errors.Length == 0, "Error lines were logged: " + string.Join(" | ", errors));
 
-        // The next level in view, its sky above the course, with no result panel over it.
+        // The next level in view, not the loading panel, with the player's vehicle on it and no result panel over it.
         var pixels = Load(png);
-        int sky = 0;
-        for (int row = 300; row < 700; row++)
+        var loading = Content.BootScene.LoadingBackground.ToBytes();
+        int lit = 0;
+        int blue = 0;
+        for (int row = 260; row < 853; row++)
         {
             for (int col = 0; col < 720; col++)
             {
                 var c = pixels[(row * 720) + col];
-                sky += c.B > 200 && c.G > 150 && c.R < 190 ? 1 : 0;
+                bool isLoading = Math.Abs(c.R - loading.R) + Math.Abs(c.G - loading.G) + Math.Abs(c.B - loading.B) < 12;
+                lit += row >= 300 && row < 700 && c.R + c.G + c.B > 150 && !isLoading ? 1 : 0;
+                blue += c.B > 150 && c.R < 90 && c.G < 150 ? 1 : 0;
             }
         }
 
-        Assert.True(sky > 50000, $"The next level's sky is not in view ({sky} pixels).");
+        Assert.True(lit > 720 * 400 * 9 / 10, $"The next level is not in view ({lit} lit pixels of the race band).");
+        Assert.True(blue > 40, $"The player's vehicle is not in view on the next level ({blue} blue pixels).");
         var win = Content.RaceOutcome.WinPanelColor.ToBytes();
         int green = 0;
         for (int row = 770; row < 870; row++)
