@@ -1,6 +1,4 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Platform;
 using Quendral.Draw;
 
 namespace Benchmarks;

@@ -1,8 +1,8 @@
+using Rl = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
+using Rlgl = Raylib_cs.Rlgl;
 using RlMaterial = Raylib_cs.Material;
 using RlShader = Raylib_cs.Shader;
-using Rl = Raylib_cs.Raylib;
-using Rlgl = Raylib_cs.Rlgl;
 
 namespace Platform.Raylib;
 

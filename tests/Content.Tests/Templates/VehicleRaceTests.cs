@@ -1,5 +1,3 @@
-using Content;
-
 namespace Content.Tests.Templates;
 
 /// <summary>The race scene's vehicles on real physics, the player's wheel drawn with the pointer through the real frame loop.</summary>
