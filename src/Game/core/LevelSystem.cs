@@ -140,7 +140,7 @@ public class LevelSystem : DataAsset
             return;
         }
 
-        CurrentLevelNumber = CurrentLevelNumber + 1;
+        CurrentLevelNumber++;
         LoadLevel(CurrentLevelNumber, randomizeOnRecycle);
     }
 
@@ -151,7 +151,7 @@ public class LevelSystem : DataAsset
             return;
         }
 
-        CurrentLevelNumber = CurrentLevelNumber - 1;
+        CurrentLevelNumber--;
         LoadLevel(CurrentLevelNumber, randomizeOnRecycle);
     }
 
@@ -186,7 +186,7 @@ public class LevelSystem : DataAsset
     public virtual void SaveNextLevel()
     {
         CurrentLevelNumber = HighestLevelNumber + 1;
-        CurrentLevelIndex = CurrentLevelIndex + 1;
+        CurrentLevelIndex++;
     }
 
     public virtual void SaveLevel(int levelNumber, int levelIndex) => LevelSaveManager.SaveLevel(levelNumber, levelIndex);

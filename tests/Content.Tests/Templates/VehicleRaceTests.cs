@@ -85,7 +85,7 @@ public sealed class VehicleRaceTests
     [Fact]
     public void ATinyWheelRollsSlowerThanABigRoundOneAndAFlatOneToo()
     {
-        float Distance(float radius, int turns, float squash)
+        static float Distance(float radius, int turns, float squash)
         {
             using var race = new RaceRun();
             RaceRun.DrawLoops(race.Engine, radius, turns, squash);
