@@ -1,5 +1,3 @@
-using Platform;
-
 namespace Benchmarks;
 
 /// <summary>

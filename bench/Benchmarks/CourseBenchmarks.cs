@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Content;
-using Platform;
 using Quendral.ParkourGeneration;
 using QuendralCore;
 

@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Content;
-using Platform;
 
 namespace Benchmarks;
 

@@ -1,8 +1,6 @@
-using System.Numerics;
 using System.Reflection;
 using BenchmarkDotNet.Attributes;
 using Corlath;
-using Platform;
 
 namespace Benchmarks;
 

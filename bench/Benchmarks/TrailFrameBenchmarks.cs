@@ -1,7 +1,5 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using MeshOperations;
-using Platform;
 
 namespace Benchmarks;
 

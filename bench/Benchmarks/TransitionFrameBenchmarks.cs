@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Platform;
 using Veilshift;
 
 namespace Benchmarks;

@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Platform;
 
 namespace Benchmarks;
 

@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using RunStrategy = BenchmarkDotNet.Engines.RunStrategy;
 using Content;
-using Platform;
 using Platform.Raylib;
 using QuendralCore.Managers;
 using Rl = Raylib_cs.Raylib;

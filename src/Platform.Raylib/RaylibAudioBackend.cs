@@ -1,5 +1,5 @@
-using RlSound = Raylib_cs.Sound;
 using Rl = Raylib_cs.Raylib;
+using RlSound = Raylib_cs.Sound;
 
 namespace Platform.Raylib;
 

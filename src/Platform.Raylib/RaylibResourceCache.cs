@@ -1,10 +1,10 @@
 using System.Runtime.InteropServices;
+using Rl = Raylib_cs.Raylib;
 using RlFont = Raylib_cs.Font;
+using Rlgl = Raylib_cs.Rlgl;
 using RlMesh = Raylib_cs.Mesh;
 using RlShader = Raylib_cs.Shader;
 using RlTexture = Raylib_cs.Texture2D;
-using Rl = Raylib_cs.Raylib;
-using Rlgl = Raylib_cs.Rlgl;
 
 namespace Platform.Raylib;
 

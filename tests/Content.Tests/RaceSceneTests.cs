@@ -1,5 +1,3 @@
-using Content;
-
 namespace Content.Tests;
 
 public sealed class RaceSceneTests : IDisposable

@@ -7,7 +7,7 @@ public sealed class ShowcasePathsTests : IDisposable
     private readonly MemoryLogSink log = new();
     private readonly Engine engine;
     private readonly InputModule input;
-    private float scale = 1f;
+    private readonly float scale = 1f;
 
     public ShowcasePathsTests()
     {

@@ -1,4 +1,3 @@
-using Content;
 using QuendralCore;
 using QuendralCore.Managers;
 

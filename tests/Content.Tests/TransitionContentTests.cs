@@ -1,4 +1,3 @@
-using Content;
 using Veilshift;
 
 namespace Content.Tests;

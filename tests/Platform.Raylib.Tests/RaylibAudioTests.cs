@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Platform.Raylib;
 
 namespace Platform.Raylib.Tests;
 

@@ -1,5 +1,4 @@
 using Quendral.Interactables;
-using Quendral.Sovanth;
 
 namespace Content;
 

@@ -1,4 +1,3 @@
-using Quendral.ParkourGeneration;
 using PlatformPiece = Quendral.ParkourGeneration.Platform;
 
 namespace Content;

@@ -1,5 +1,4 @@
 using Quendral.Larkfell;
-using QuendralCore;
 
 namespace Content;
 

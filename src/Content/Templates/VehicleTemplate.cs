@@ -1,4 +1,3 @@
-using Quendral.Interactables;
 using Quendral.Sovanth;
 using QuendralCore;
 using QuendralCore.Core;

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Platform;
 
 /// <summary>Float and vector helpers in the usual game-engine sense. Angles are in degrees.</summary>

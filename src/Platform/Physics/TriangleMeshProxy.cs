@@ -1,5 +1,4 @@
 using Jitter2.Collision;
-using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 

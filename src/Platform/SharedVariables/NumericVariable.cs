@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Platform;
 
 /// <summary>A shared variable whose value can be changed by an amount.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Platform;
 
 /// <summary>A shared event that carries a world position or other 3-vector.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Platform;
 
 /// <summary>A 3-vector field that reads and writes either its own constant or a shared 3-vector variable.</summary>

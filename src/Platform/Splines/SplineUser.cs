@@ -90,10 +90,7 @@ public abstract class SplineUser : Behaviour
 
     protected internal override void Awake()
     {
-        if (spline is null)
-        {
-            spline = GetComponentInParent<Spline>(true);
-        }
+        spline ??= GetComponentInParent<Spline>(true);
 
         SignUp();
     }

@@ -1,5 +1,3 @@
-using Content;
-using Quendral.ParkourGeneration;
 using QuendralCore;
 using PlatformPiece = Quendral.ParkourGeneration.Platform;
 

@@ -1,4 +1,3 @@
-using Content;
 using PlatformPiece = Quendral.ParkourGeneration.Platform;
 
 namespace Content.Tests.Course;
@@ -27,7 +26,7 @@ public sealed class HazardPieceTests : IDisposable
         engine.Step();
         var piece = handle.Result!;
 
-        float? Ground(float z) => Physics.Raycast(new Vector3(0f, 10f, 50f + z), -Vector3.UnitY, out var hit, 30f, GroundMask) ? hit.Point.Y : null;
+        static float? Ground(float z) => Physics.Raycast(new Vector3(0f, 10f, 50f + z), -Vector3.UnitY, out var hit, 30f, GroundMask) ? hit.Point.Y : null;
         for (float z = 0.25f; z < piece.Length; z += 0.5f)
         {
             float? y = Ground(z);

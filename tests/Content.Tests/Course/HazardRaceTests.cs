@@ -1,4 +1,3 @@
-using Content;
 using Content.Tests.Scenes;
 using Quendral.Sovanth;
 using Outcome = Content.Tests.Scenes.RaceOutcome;

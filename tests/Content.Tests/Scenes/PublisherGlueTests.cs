@@ -1,5 +1,3 @@
-using Content;
-
 namespace Content.Tests.Scenes;
 
 /// <summary>The publisher glue as the game's scenes hold it, booted as the desktop boots the game.</summary>

@@ -1,7 +1,5 @@
-using Content;
 using Quendral.Cameras;
 using Quendral.UI;
-using QuendralCore;
 
 namespace Content.Tests.Scenes;
 

@@ -1,5 +1,3 @@
-using Content;
-using QuendralCore;
 using QuendralCore.Managers;
 
 namespace Content.Tests.Scenes;

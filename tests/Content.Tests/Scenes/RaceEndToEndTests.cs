@@ -1,4 +1,3 @@
-using Content;
 using Quendral.LevelEndFactors;
 using QuendralCore;
 

@@ -1,5 +1,3 @@
-using Content;
-
 namespace Content.Tests.Scenes;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Content;
-
 namespace Content.Tests.Templates;
 
 /// <summary>A headless engine with its own settings file, the race scene loaded and started.</summary>

@@ -1,5 +1,3 @@
-using Content;
-
 namespace Content.Tests.Templates;
 
 /// <summary>The race scene's vehicles on real physics, the player's wheel drawn with the pointer through the real frame loop.</summary>
@@ -87,7 +85,7 @@ public sealed class VehicleRaceTests
     [Fact]
     public void ATinyWheelRollsSlowerThanABigRoundOneAndAFlatOneToo()
     {
-        float Distance(float radius, int turns, float squash)
+        static float Distance(float radius, int turns, float squash)
         {
             using var race = new RaceRun();
             RaceRun.DrawLoops(race.Engine, radius, turns, squash);

@@ -1,4 +1,3 @@
-using Content;
 using Quendral.Sovanth;
 
 namespace Content.Tests.Templates;

@@ -1,5 +1,3 @@
-using Content;
-
 namespace Content.Tests.Templates;
 
 public sealed class WheelGripTests : IDisposable

@@ -117,7 +117,7 @@ public sealed class PickupTests : IDisposable
         first.Free.Mass = 7f;
         engine.Step(70); // past the first second of game time
 
-        Vector3 Bounced(HazardRig rig, Action enter)
+        static Vector3 Bounced(HazardRig rig, Action enter)
         {
             var before = rig.Free.Velocity;
             enter();

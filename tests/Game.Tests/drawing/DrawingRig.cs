@@ -1,7 +1,7 @@
 using Game.Tests.Core;
-using QuendralCore.Core;
 using Quendral.Draw;
 using Quendral.Sovanth;
+using QuendralCore.Core;
 
 namespace Game.Tests.Drawing;
 

@@ -96,7 +96,7 @@ public sealed class OpponentTests : IDisposable
 
         Assert.Equal(0, indices[1]);
         Assert.Equal(0, indices[3]);
-        Assert.All(new[] { indices[0], indices[2], indices[4] }, r => Assert.InRange(r, 1, 3));
+        Assert.All([indices[0], indices[2], indices[4]], r => Assert.InRange(r, 1, 3));
 
         // Its own generator leaves the global one alone, from which the course is laid meanwhile.
         var global = GameRandom.State;

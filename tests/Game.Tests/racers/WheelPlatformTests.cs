@@ -1,5 +1,4 @@
 using Game.Tests.Core;
-using Quendral.Sovanth;
 
 namespace Game.Tests.Racers;
 

@@ -118,7 +118,7 @@ public sealed class SceneManagementTests : IDisposable
         var sibling = new GameObject("Sibling", root.Transform);
 
         root.Transform.SetLayerRecursively(7);
-        Assert.All(new[] { root, child, grandchild, sibling }, go => Assert.Equal(7, go.Layer));
+        Assert.All([root, child, grandchild, sibling], go => Assert.Equal(7, go.Layer));
         child.SetLayerRecursively(3);
         Assert.Equal((7, 3, 3, 7), (root.Layer, child.Layer, grandchild.Layer, sibling.Layer));
 
