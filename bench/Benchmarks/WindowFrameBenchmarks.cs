@@ -1,9 +1,9 @@
 using BenchmarkDotNet.Attributes;
-using RunStrategy = BenchmarkDotNet.Engines.RunStrategy;
 using Content;
 using Platform.Raylib;
 using QuendralCore.Managers;
 using Rl = Raylib_cs.Raylib;
+using RunStrategy = BenchmarkDotNet.Engines.RunStrategy;
 
 namespace Benchmarks;
 

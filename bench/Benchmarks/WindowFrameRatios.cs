@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Content;
-using Platform;
 using Platform.Raylib;
 using QuendralCore.Managers;
 using Rl = Raylib_cs.Raylib;

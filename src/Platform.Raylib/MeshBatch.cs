@@ -1,5 +1,5 @@
-using RlMesh = Raylib_cs.Mesh;
 using Rl = Raylib_cs.Raylib;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace Platform.Raylib;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Content;
 
 namespace Content.Tests;
 

@@ -1,5 +1,3 @@
-using Content;
-using QuendralCore;
 using PlatformPiece = Quendral.ParkourGeneration.Platform;
 
 namespace Content.Tests;

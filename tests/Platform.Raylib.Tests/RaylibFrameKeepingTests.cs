@@ -1,5 +1,3 @@
-using Platform.Raylib;
-
 namespace Platform.Raylib.Tests;
 
 /// <summary>

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Content;
-using QuendralCore;
 
 namespace Play.Tests;
 

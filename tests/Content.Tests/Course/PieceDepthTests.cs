@@ -1,4 +1,3 @@
-using Content;
 using PlatformPiece = Quendral.ParkourGeneration.Platform;
 
 namespace Content.Tests.Course;

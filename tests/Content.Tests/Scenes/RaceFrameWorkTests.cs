@@ -1,5 +1,3 @@
-using Content;
-
 namespace Content.Tests.Scenes;
 
 /// <summary>
@@ -11,7 +9,7 @@ public sealed class RaceFrameWorkTests
 {
     /// <summary>
     /// A whole race on a drawn circle, from the release to the result: each frame's physics work is read from the
-    /// world's counters; <paramref name="hash"/> folds both racers' poses of every frame in which both are
+    /// world's counters; the hash folds both racers' poses of every frame in which both are
     /// short of z = 70.
     /// </summary>
     private static (RaceOutcome Outcome, int Frames, uint Hash, List<(float Z, long Work)> Work) Race(int level)

@@ -1,4 +1,3 @@
-using Content;
 using Xunit.Abstractions;
 
 namespace Content.Tests.Scenes;

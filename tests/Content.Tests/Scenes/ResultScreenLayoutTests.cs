@@ -1,4 +1,3 @@
-using Content;
 using Quendral.UI;
 
 namespace Content.Tests.Scenes;

@@ -1,4 +1,3 @@
-using Content;
 using Quendral.Draw;
 
 namespace Content.Tests.Scenes;

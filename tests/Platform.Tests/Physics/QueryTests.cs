@@ -45,7 +45,7 @@ public sealed class QueryTests : IDisposable
         var ball = new GameObject("ball").AddComponent<SphereCollider>();
         ball.Transform.Position = new Vector3(0f, 0f, 8f);
         var world = PhysicsWorld.For(engine);
-        bool Hits(float z) => Platform.Physics.Raycast(new Vector3(0f, 0f, z), Vector3.UnitZ, out _, 1f);
+        static bool Hits(float z) => Platform.Physics.Raycast(new Vector3(0f, 0f, z), Vector3.UnitZ, out _, 1f);
 
         Assert.True(Hits(3f));
         long syncs = world.SyncCount;
