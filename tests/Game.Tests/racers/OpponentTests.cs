@@ -130,6 +130,60 @@ public sealed class OpponentTests : IDisposable
         Assert.Contains("at least two", log.Errors[0], StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void PoolsOfTwoShapesSwapBackAndForthAndEachSwapLiftsTheOpponent()
+    {
+        var opponent = Opponent(2);
+        Body body;
+        using (engine.DeferWake())
+        {
+            body = opponent.Updater.GameObject.AddComponent<Body>();
+            body.UseGravity = false;
+            var lift = opponent.Updater.GameObject.AddComponent<AIRailForceController>();
+            lift.body = body;
+            opponent.Updater.OnRailsUpdated.AddListener(lift.AddUpForce);
+        }
+
+        var seen = new List<(int Index, Vector3 Velocity)>();
+        opponent.Updater.OnRailsUpdated.AddListener(() => seen.Add((opponent.Updater.currentRailIndex, body.Velocity)));
+        engine.Step(6 * 60);
+        Assert.Equal(2, seen.Count);
+
+        // The lift is a velocity change added at each swap: the body keeps what the earlier one gave it.
+        var liftOnce = new Vector3(0f, 5f, -1f);
+        AssertNear(liftOnce, seen[1].Velocity, 1e-4f);
+        AssertNear(liftOnce * 2f, body.Velocity, 1e-4f);
+
+        opponent.Controller.Enabled = false;
+        for (int i = 0; i < 3; i++)
+        {
+            opponent.Updater.AttachRails();
+        }
+
+        Assert.Equal([1, 0, 1, 0, 1], seen.Select(s => s.Index));
+        Assert.Same(opponent.Left.Rails[1], opponent.Left.activeRail);
+        Assert.Same(opponent.Right.Rails[1], opponent.Right.activeRail);
+        Assert.Empty(log.Errors);
+    }
+
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(2, 1)]
+    public void ASwapWithOnePoolOfOneShapeEnds(int left, int right)
+    {
+        var opponent = Opponent(Math.Max(left, right));
+        opponent.Controller.Enabled = false;
+        var small = left < right ? opponent.Left : opponent.Right;
+        EngineObject.DestroyImmediate(small.Rails[1].GameObject);
+        small.rails.Clear();
+        Assert.Equal((left, right), (opponent.Left.PoolSize, opponent.Right.PoolSize));
+
+        // What such a swap does is left open; it must come back rather than draw for ever.
+        var swap = new Thread(opponent.Updater.AttachRails) { IsBackground = true };
+        swap.Start();
+        Assert.True(swap.Join(TimeSpan.FromSeconds(10)), "the swap never ended");
+    }
+
     [Theory]
     [InlineData(15f, false)]
     [InlineData(15.01f, true)]
