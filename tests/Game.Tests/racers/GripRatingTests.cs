@@ -110,6 +110,25 @@ public sealed class GripRatingTests : IDisposable
     }
 
     [Fact]
+    public void ASecondShapeIsRatedOnItsOwnPointsAlone()
+    {
+        var (rating, holder, likeness) = Racer(0f);
+        var first = MakeRail(engine, "First", Square(1.5f), holder.Transform);
+        engine.Step(2);
+        Assert.Equal(0.325f, rating.FrictionPercent, 5);
+
+        // A small shape far from where the first one was: its size, and its points to the classifier, are its own.
+        first.Transform.SetParent(null);
+        var second = Circle(0.3f, 12, 4f, 4f);
+        MakeRail(engine, "Second", second, holder.Transform);
+        engine.Step(2);
+
+        Assert.Equal(2, likeness.Calls);
+        Assert.Equal(second, likeness.LastCloud);
+        Assert.Equal(1.3f * 0.25f * 0.3f / 1.5f, rating.FrictionPercent, 4);
+    }
+
+    [Fact]
     public void LookingForANewShapeEachPhysicsStepAllocatesNothing()
     {
         var (rating, holder, likeness) = Racer(0.5f);

@@ -247,6 +247,28 @@ public sealed class OpponentTests : IDisposable
         Assert.True(player.Transform.Position.Z - teleporter.Transform.Position.Z > 15f);
     }
 
+    public static TheoryData<float, Vector3, Vector3> FinishCases => new()
+    {
+        // The player's z, where the opponent stands, and where it ends up; the finish line at z = 100, the margin 1.
+        { 105.5f, new Vector3(-4f, 1f, 80f), new Vector3(-4f, 1.25f, 99f) }, // the spot, 100.5, is within the margin: held back
+        { 104f, new Vector3(-4f, 1f, 80f), new Vector3(-4f, 1.25f, 99f) }, // the spot is exactly at the margin
+        { 130f, new Vector3(-4f, 3f, 99f), new Vector3(-4f, 3f, 99f) }, // already at the margin: not moved at all
+        { 130f, new Vector3(-4f, 3f, 98.5f), new Vector3(-4f, 1.25f, 99f) }, // short of it: moved up to it
+    };
+
+    [Theory]
+    [MemberData(nameof(FinishCases))]
+    public void NearTheFinishAMoveStopsTheMarginShortOfTheLine(float playerZ, Vector3 opponent, Vector3 landed)
+    {
+        Floor(0f, 400f);
+        var finish = new GameObject("FinishLine");
+        finish.Transform.Position = new Vector3(-2f, 0f, 100f);
+        var (_, teleporter) = Racers(new Vector3(0f, 1f, playerZ), opponent);
+        teleporter.finishLine = finish.Transform;
+        engine.Step(30);
+        AssertNear(landed, teleporter.Transform.Position, 1e-3f);
+    }
+
     [Fact]
     public void AFreezeHoldsTheBodyFromHalfASecondToFiveAndAHalf()
     {

@@ -105,6 +105,26 @@ public sealed class WheelPlatformTests : IDisposable
         Assert.True(rig.Root.Transform.Position.Z > 1f, "the vehicle still drives");
     }
 
+    [Theory]
+    [InlineData(-40f, -15f)] // backwards past the cap
+    [InlineData(-15f, -15f)]
+    [InlineData(-3f, -3f)]
+    [InlineData(40f, 15f)]
+    public void TheWheelsSpinIsHeldWithinItsCapEitherWay(float spin, float held)
+    {
+        var shove = new GameObject("spin").AddComponent<FixedProbe>();
+        var rig = FloatingRig();
+        var probe = new GameObject("probe").AddComponent<FixedProbe>();
+        engine.Step();
+        var seen = new List<float>();
+        shove.OnFixed = () => rig.Wheel.AngularVelocity = new Vector3(spin, 0f, 0f);
+        probe.OnFixed = () => seen.Add(rig.Wheel.AngularVelocity.X);
+        engine.Step(10);
+
+        Assert.NotEmpty(seen);
+        Assert.All(seen, w => Assert.Equal(held, w));
+    }
+
     [Fact]
     public void TheForwardPushIsAVelocityChangePerStepAndStopsWhileForcesAreOff()
     {
