@@ -6,6 +6,29 @@ public sealed class BodyTests : IDisposable
 
     public void Dispose() => engine.Dispose();
 
+    [Fact]
+    public void ABallLandingOnTheGroundHearsWhereAndHowHardBothSidesMet()
+    {
+        var ground = PhysicsScene.Ground();
+        var groundSide = ground.GameObject.AddComponent<EnterProbe>();
+        var ball = PhysicsScene.Ball(new Vector3(1f, 2f, -1f), radius: 0.25f);
+        var ballSide = ball.GameObject.AddComponent<EnterProbe>();
+        ball.AngularDrag = 0f;
+        ball.AngularVelocity = Vector3.Zero;
+        Assert.True(engine.StepUntil(() => ballSide.Seen is not null, 120));
+        Assert.True(groundSide.Seen is not null);
+        var (onBall, onGround) = (ballSide.Seen!.Value, groundSide.Seen!.Value);
+
+        // The ground pushes the ball up, at the ball's foot; the solver has already stopped it when the enter comes.
+        AssertNear(Vector3.UnitY, onBall.Normal, 1e-3f);
+        AssertNear(-Vector3.UnitY, onGround.Normal, 1e-3f);
+        AssertNear(-onBall.RelativeVelocity, onGround.RelativeVelocity, 1e-4f);
+        Assert.True(onBall.Impulse.Y > 0f, $"impulse {onBall.Impulse}");
+        AssertNear(-onBall.Impulse, onGround.Impulse, 1e-4f);
+        AssertNear(new Vector3(1f, 0f, -1f), onBall.Point, 0.05f);
+        AssertNear(new Vector3(1f, 0f, -1f), onGround.Point, 0.05f);
+    }
+
     [Theory]
     [InlineData(BodyConstraints.FreezePositionX)]
     [InlineData(BodyConstraints.FreezePositionY)]
@@ -227,5 +250,13 @@ public sealed class BodyTests : IDisposable
     private sealed class VelocityWriter : Behaviour
     {
         protected internal override void FixedUpdate() => GetComponent<Body>()!.Velocity = new Vector3(0f, 0f, 5f);
+    }
+
+    private sealed class EnterProbe : Behaviour, ICollisionEnterHandler
+    {
+        public (Vector3 Normal, Vector3 RelativeVelocity, Vector3 Impulse, Vector3 Point)? Seen { get; private set; }
+
+        public void OnCollisionEnter(Collision collision) =>
+            Seen ??= (collision.Normal, collision.RelativeVelocity, collision.Impulse, collision.GetContact(0).Point);
     }
 }
