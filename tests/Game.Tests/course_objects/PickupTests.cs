@@ -133,6 +133,45 @@ public sealed class PickupTests : IDisposable
     }
 
     [Fact]
+    public void TheBouncePadsPulseSwellsFromItsRestScaleBouncingOutAndBackAndSetsItsTrigger()
+    {
+        var pad = new GameObject("pad");
+        pad.Transform.LocalScale = new Vector3(2f, 1f, 3f);
+        var animator = pad.AddComponent<Animator>();
+        _ = new GameObject("Spring", pad.Transform);
+        animator.AddClip(new AnimationClip("Pulse").Scale("Spring", Vector3.One, new Vector3(1f, 0.5f, 1f), 0f, 0.1f), "Bounce");
+        var pulse = pad.AddComponent<BouncerAnimator>();
+        pulse.animator = animator;
+        pulse.bounceTrigger = "Bounce";
+        engine.Step();
+        var rest = pad.Transform.LocalScale;
+
+        Assert.Null(animator.CurrentClip);
+        pulse.SwitchToBounceAnim();
+        var factors = new List<float>();
+        for (int i = 0; i < 45; i++)
+        {
+            engine.Step();
+            Assert.Equal("Pulse", animator.CurrentClip?.Name);
+            var scale = pad.Transform.LocalScale;
+            float f = scale.X / rest.X;
+            Assert.True(Vector3.Distance(rest * f, scale) < 1e-4f, $"the pulse is not uniform: {scale}");
+            factors.Add(f);
+        }
+
+        // Up over 0.3 s with an out-bounce easing, then back the same way: the rest scale after 0.6 s.
+        for (int i = 0; i < 17; i++)
+        {
+            Assert.Equal(1f + (0.35f * Easing.Evaluate(Ease.OutBounce, (i + 1) / 60f / 0.3f)), factors[i], 3);
+        }
+
+        Assert.Equal(1.35f, factors[17], 3);
+        Assert.Equal(1.35f, factors.Max(), 3);
+        Assert.All(factors, f => Assert.InRange(f, 1f, 1.35f + 1e-4f));
+        Assert.Equal(1f, factors[^1]);
+    }
+
+    [Fact]
     public void ACoinCountsForThePlayerOnlyButPopsForEitherRacer()
     {
         var coin = HazardRig.Volume("coin", new Vector3(0f, 0f, 10f), new Vector3(1f, 1f, 1f));
@@ -158,6 +197,35 @@ public sealed class PickupTests : IDisposable
         Assert.Equal([new Vector3(0f, 0f, 10f)], positions);
         engine.Step(70);
         Assert.Equal(Vector3.Zero, coin.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void ACollectedCoinSwellsOnYAndZAloneToItsFactorBeforeItShrinksAway()
+    {
+        var coin = new GameObject("coin");
+        var collectable = coin.AddComponent<CoinCollectable>();
+        var touch = new GameObject("touch").AddComponent<SphereCollider>();
+        engine.Step();
+
+        collectable.OnPlayerTriggered(touch);
+        var scales = new List<Vector3>();
+        for (int i = 0; i < 70; i++)
+        {
+            engine.Step();
+            scales.Add(coin.Transform.LocalScale);
+        }
+
+        int peak = scales.FindIndex(v => v.Y == scales.Max(s => s.Y));
+        Assert.InRange(scales[peak].Y, 1.45f, 1.5f);
+        for (int i = 0; i <= peak; i++)
+        {
+            Assert.Equal(1f, scales[i].X); // x stays at 1 while the coin swells
+            Assert.Equal(scales[i].Y, scales[i].Z, 5);
+            Assert.True(scales[i].Y >= 1f, $"frame {i}: {scales[i]}");
+        }
+
+        Assert.True(peak > 5, $"the swell peaks at frame {peak}");
+        Assert.Equal(Vector3.Zero, scales[^1]);
     }
 
     [Theory]

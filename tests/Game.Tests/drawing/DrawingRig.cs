@@ -6,7 +6,8 @@ using QuendralCore.Core;
 namespace Game.Tests.Drawing;
 
 /// <summary>
-/// A headless race screen of 1080×1920 pixels (one canvas unit a pixel): a pad 1000×620 anchored at the canvas's
+/// A headless race screen of 1080×1920 pixels unless given another size (the canvas keeps its 1080×1920 units, so
+/// other sizes give another canvas scale factor): a pad 1000×620 anchored at the canvas's
 /// lower-left corner at (40, 20), a stroke polyline over the whole canvas, the spline builder and attacher, the
 /// collider builder on a pool, and the game starter wired to a game-state manager that does not play by itself.
 /// The pointer is driven in canvas units through the real frame loop.
@@ -19,10 +20,10 @@ internal sealed class DrawingRig : IDisposable
     private readonly TempSettings settings = new();
     private readonly InputModule input;
 
-    public DrawingRig()
+    public DrawingRig(int screenWidth = 1080, int screenHeight = 1920)
     {
         Engine = new Engine(EngineOptions.Headless(settings.File));
-        Presentation.InstallHeadless(Engine, 1080, 1920);
+        Presentation.InstallHeadless(Engine, screenWidth, screenHeight);
         input = InputModule.For(Engine);
         Log = new MemoryLogSink();
         var wake = Engine.DeferWake();

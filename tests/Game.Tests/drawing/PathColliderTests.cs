@@ -90,6 +90,49 @@ public sealed class PathColliderTests : IDisposable
         Assert.Empty(log.Errors);
     }
 
+    [Fact]
+    public void ARedrawOnATurnedWheelLaysEachInstanceInItsTemplatesPoseOnAHolderResetToTheOrigin()
+    {
+        var templateTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
+        var pool = new ObjectPool(new Template("TurnedCollider", () =>
+        {
+            var root = new GameObject("TurnedCollider");
+            root.Transform.LocalRotation = templateTurn;
+            new GameObject("Sphere", root.Transform).AddComponent<SphereCollider>().Radius = 0.05f;
+            return root;
+        }));
+        var (creator, _, vehicle) = MakeCreator();
+        creator.pool = pool;
+        var sets = new List<PathCollidersData>();
+        creator.OnCollidersGenerated.AddListener(sets.Add);
+        engine.Step();
+
+        creator.GenerateColliders(new PathData([new(0, 1, 0), new(0, 1, 0.35f)]));
+
+        // The wheel turns and the vehicle drives on; the next drawing is laid at its world points all the same.
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.2f) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f);
+        vehicle.Transform.SetPositionAndRotation(new Vector3(1f, 2f, 7f), turn);
+        var points = new Vector3[] { new(0, 1.5f, 7), new(0, 1.5f, 7.25f) };
+        creator.GenerateColliders(new PathData([.. points]));
+
+        var set = sets[1];
+        Assert.Equal(3, set.Colliders.Count);
+        for (int i = 0; i < 3; i++)
+        {
+            var expected = points[0] + new Vector3(0f, 0f, 0.1f * i);
+            Assert.True(Vector3.Distance(expected, set.Colliders[i].Transform.Position) < 1e-4f, $"collider {i} at {set.Colliders[i].Transform.Position}");
+            AssertSameTurn(templateTurn, set.Colliders[i].Transform.Parent!.Rotation);
+        }
+
+        // The holder stood at the world origin, unrotated, when the set was laid, and kept that pose as it was hung on the vehicle.
+        Assert.Same(vehicle.Transform, set.Parent.Parent);
+        Assert.True(Vector3.Distance(Vector3.Zero, set.Parent.Position) < 1e-4f, $"holder at {set.Parent.Position}");
+        AssertSameTurn(Quaternion.Identity, set.Parent.Rotation);
+        Assert.True(Vector3.Distance(vehicle.Transform.InverseTransformPoint(Vector3.Zero), set.Parent.LocalPosition) < 1e-4f);
+        AssertSameTurn(Quaternion.Inverse(turn), set.Parent.LocalRotation);
+        Assert.Empty(log.Errors);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(-0.1f)]
@@ -126,6 +169,9 @@ public sealed class PathColliderTests : IDisposable
         Assert.Equal((0, 3), (pool.CountActive, pool.CountInactive));
         Assert.Empty(log.Errors);
     }
+
+    private static void AssertSameTurn(Quaternion expected, Quaternion actual) =>
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, actual)) > 1f - 1e-5f, $"expected {expected}, got {actual}");
 
     private static Template ColliderTemplate() => new("PathCollider", static () =>
     {

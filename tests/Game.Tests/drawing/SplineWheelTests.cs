@@ -110,6 +110,64 @@ public sealed class SplineWheelTests : IDisposable
     }
 
     [Fact]
+    public void AnOffCentreShapeHangsOnThePivotAtItsBoxCentreWithTheFirstPointsDepth()
+    {
+        // The template stands turned and away from the origin, so the shape's world points spread in z as well.
+        var templateTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f);
+        var templateAt = new Vector3(2f, 0.5f, -1f);
+        rig.Drawer.splineTemplate = new Template("Wheel Shape", () =>
+        {
+            var root = new GameObject("Wheel Shape");
+            root.Transform.SetPositionAndRotation(templateAt, templateTurn);
+            root.AddComponent<Spline>();
+            return root;
+        });
+
+        // A "D" away from the pad's middle: a dense arc on the right and a straight back; its box centre is
+        // neither its first point nor the mean of its points.
+        var centre = PadCentre + new Vector2(150f, -60f);
+        var stroke = new List<Vector2>();
+        for (int i = 0; i <= 30; i++)
+        {
+            float a = (-MathF.PI / 2f) + (MathF.PI * i / 30f);
+            stroke.Add(centre + (125f * new Vector2(MathF.Cos(a), MathF.Sin(a))));
+        }
+
+        for (int i = 1; i <= 10; i++)
+        {
+            stroke.Add(centre + new Vector2(0f, 125f - (25f * i)));
+        }
+
+        rig.Stroke(stroke);
+
+        var spline = rig.Drawer.lastSpline!;
+        Assert.Same(rig.AttachParent, spline.Transform.Parent);
+        var before = new List<Vector3>();
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < spline.PointCount; i++)
+        {
+            var w = templateAt + Vector3.Transform(spline.GetPoint(i).Position, templateTurn);
+            before.Add(w);
+            min = Vector3.Min(min, w);
+            max = Vector3.Max(max, w);
+        }
+
+        var attach = new Vector3((min.X + max.X) / 2f, (min.Y + max.Y) / 2f, before[0].Z);
+        Assert.True(MathF.Abs(attach.Z - ((min.Z + max.Z) / 2f)) > 0.1f, "the fixture must tell the first point's depth from the box's");
+        var pivot = rig.Pivot.Position;
+        var pivotTurn = rig.Pivot.Rotation;
+        for (int i = 0; i < spline.PointCount; i++)
+        {
+            var expected = pivot + Vector3.Transform(before[i] - attach, pivotTurn);
+            var actual = spline.GetPoint(i, SplineSpace.World).Position;
+            Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"point {i}: expected {expected}, got {actual}");
+        }
+
+        Assert.Empty(rig.Log.Errors);
+    }
+
+    [Fact]
     public void AttachingAtAFractionPutsThatPointOfTheSplineOnThePivot()
     {
         rig.Attacher.useCenterForAttach = false;

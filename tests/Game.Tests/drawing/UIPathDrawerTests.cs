@@ -1,3 +1,5 @@
+using Quendral.Draw;
+
 namespace Game.Tests.Drawing;
 
 public sealed class UIPathDrawerTests : IDisposable
@@ -100,6 +102,46 @@ public sealed class UIPathDrawerTests : IDisposable
     }
 
     [Fact]
+    public void AReleaseEndsTheStrokeEvenWhenThePadsReleaseNotificationNeverComes()
+    {
+        // An overlay over the pad hands it the press and the drags, but keeps the release to itself.
+        var overlay = new GameObject("Overlay", rig.Canvas.Transform).AddComponent<Image>();
+        overlay.RectTransform.Set(Vector2.Zero, Vector2.Zero, DrawingRig.PadOffset, DrawingRig.PadSize);
+        var relay = overlay.GameObject.AddComponent<PressRelay>();
+        relay.pad = rig.Pad;
+        rig.Engine.Step();
+
+        rig.Stroke(Straight(650f), release: false);
+        Assert.True(rig.Pad.drawing);
+        Assert.Equal(650f, rig.Pad.PathLength, 3);
+        Assert.Empty(rig.Ended);
+
+        rig.Release();
+        Assert.Equal(1, relay.Releases);
+        var stroke = Assert.Single(rig.Ended);
+        Assert.Equal(650f, Length(stroke), 3);
+        Assert.False(rig.Pad.drawing);
+        Assert.False(rig.Pad.uiPolyline!.Enabled);
+    }
+
+    [Theory]
+    [InlineData(540, 960)] // half a pixel a canvas unit
+    [InlineData(2160, 3840)] // two pixels a canvas unit
+    public void OnAnyScreenTheStrokeIsRecordedInCanvasUnits(int width, int height)
+    {
+        using var scaled = new DrawingRig(width, height);
+        Assert.Equal(width / 1080f, scaled.Canvas.ScaleFactor, 4);
+
+        // The rig presses at the canvas point times the scale factor: the pointer's pixels.
+        scaled.Stroke(Straight(700f));
+
+        var stroke = Assert.Single(scaled.Ended);
+        Assert.Equal(Straight(700f), stroke);
+        Assert.Equal(["began", "drawing", "touching", "drawing"], scaled.Events.Take(4));
+        Assert.Empty(scaled.Log.Errors);
+    }
+
+    [Fact]
     public void StepsCloserThanTheSpacingAreDroppedButStillHeard()
     {
         rig.Press(new Vector2(300f, 300f));
@@ -157,5 +199,22 @@ public sealed class UIPathDrawerTests : IDisposable
         }
 
         return length;
+    }
+
+    private sealed class PressRelay : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
+    {
+        public UIPathDrawer? pad;
+
+        public int Releases { get; private set; }
+
+        public void OnPointerDown(PointerEventData eventData)
+        {
+            pad!.OnPointerEnter(eventData);
+            pad.OnPointerDown(eventData);
+        }
+
+        public void OnDrag(PointerEventData eventData) => pad!.OnDrag(eventData);
+
+        public void OnPointerUp(PointerEventData eventData) => Releases++;
     }
 }

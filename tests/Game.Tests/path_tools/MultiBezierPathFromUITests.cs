@@ -147,6 +147,26 @@ public sealed class MultiBezierPathFromUITests : IDisposable
     }
 
     [Fact]
+    public void ADroppedBodyLeavesTheGroupWhereItStoodWhileTheGroupIsHungOnThePivot()
+    {
+        // The group's holder stands away from the world origin, turned, as after an earlier set of strokes.
+        rig.Holder.SetPositionAndRotation(new Vector3(0.5f, 0.2f, -0.3f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f));
+        rig.Stroke(Line(new Vector2(100f, 100f), new Vector2(500f, 100f), 8));
+        rig.Stroke(Line(new Vector2(100f, 300f), new Vector2(500f, 300f), 8));
+        var dropped = rig.Bodies[1];
+        var corner = dropped.GetComponent<MeshFilter>()!.SharedMesh!.VertexSpan[0];
+        var before = dropped.TransformPoint(corner);
+        rig.SpendBudget();
+
+        // It has fallen for at most a few frames since; across the race direction and along it it has not moved.
+        var after = dropped.TransformPoint(corner);
+        Assert.Null(dropped.Parent);
+        Assert.Equal(before.X, after.X, 3);
+        Assert.Equal(before.Z, after.Z, 3);
+        Assert.InRange(before.Y - after.Y, 0f, 0.05f);
+    }
+
+    [Fact]
     public void ThePathObjectsGoOnePerFrameAndTheBodiesStay()
     {
         rig.Stroke(Line(new Vector2(100f, 100f), new Vector2(500f, 100f), 8));

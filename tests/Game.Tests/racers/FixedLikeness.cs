@@ -7,9 +7,14 @@ public sealed class FixedLikeness : FrictionPointRecognizer
 
     public int Calls { get; private set; }
 
+    /// <summary>A copy of the points of the last call.</summary>
+    public List<Vector3> LastCloud { get; } = [];
+
     public override float Classify(IReadOnlyList<Vector3> pointCloud)
     {
         Calls++;
+        LastCloud.Clear();
+        LastCloud.AddRange(pointCloud);
         return score;
     }
 }

@@ -110,6 +110,25 @@ public sealed class GripRatingTests : IDisposable
     }
 
     [Fact]
+    public void ASecondShapeIsRatedOnItsOwnPointsAlone()
+    {
+        var (rating, holder, likeness) = Racer(0f);
+        var first = MakeRail(engine, "First", Square(1.5f), holder.Transform);
+        engine.Step(2);
+        Assert.Equal(0.325f, rating.FrictionPercent, 5);
+
+        // A small shape far from where the first one was: its size, and its points to the classifier, are its own.
+        first.Transform.SetParent(null);
+        var second = Circle(0.3f, 12, 4f, 4f);
+        MakeRail(engine, "Second", second, holder.Transform);
+        engine.Step(2);
+
+        Assert.Equal(2, likeness.Calls);
+        Assert.Equal(second, likeness.LastCloud);
+        Assert.Equal(1.3f * 0.25f * 0.3f / 1.5f, rating.FrictionPercent, 4);
+    }
+
+    [Fact]
     public void LookingForANewShapeEachPhysicsStepAllocatesNothing()
     {
         var (rating, holder, likeness) = Racer(0.5f);
@@ -181,6 +200,46 @@ public sealed class GripRatingTests : IDisposable
         Assert.True(zigzag.FrictionPercent < circle.FrictionPercent - 0.2f, $"zigzag grip {zigzag.FrictionPercent}");
         Assert.Same(high, circleCollider.SharedMaterial);
         Assert.Same(slippery, zigzagCollider.SharedMaterial);
+    }
+
+    [Fact]
+    public void TheLikenessReadsXAndYOfTheGivenPointsOnly()
+    {
+        var circle = Circle(1f, 40);
+        RegisterTemplates(("circle", circle), ("square", Square(1f)));
+        var (rating, _, _) = Racer(templates: ["circle", "square"]);
+        var recognizer = rating.slipperyPointRecognizer!;
+        Assert.Equal(0f, recognizer.Classify(circle)); // not loaded yet
+        Assert.True(engine.StepUntil(() => recognizer.IsLoaded, 60));
+
+        Assert.Equal(1f, recognizer.Classify(circle), 4);
+        Assert.Equal(0f, recognizer.Classify(null!));
+
+        // Depth plays no part.
+        var deep = circle.Select((p, i) => new Vector3(p.X, p.Y, i * 0.37f)).ToArray();
+        Assert.Equal(recognizer.Classify(circle), recognizer.Classify(deep));
+
+        // A long outline first, past the recogniser's first buffer, leaves nothing behind for a shorter one.
+        float zigzagAlone = recognizer.Classify(Zigzag(1f));
+        Assert.True(zigzagAlone < 0.9f, $"zigzag {zigzagAlone}");
+        Assert.InRange(recognizer.Classify(Circle(1f, 150)), 0.9f, 1f);
+        Assert.Equal(zigzagAlone, recognizer.Classify(Zigzag(1f)));
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void AShapeWithoutPointsGetsNoGrip()
+    {
+        RegisterTemplates(("circle", Circle(1f)));
+        var (rating, holder, _) = Racer(templates: ["circle"]);
+        var collider = new GameObject("Collider", holder.Transform).AddComponent<SphereCollider>();
+        engine.Step(20);
+        MakeRail(engine, "Empty", [], holder.Transform);
+        engine.Step(2);
+
+        Assert.Single(Ratings);
+        Assert.Equal(0f, rating.FrictionPercent);
+        Assert.Same(slippery, collider.SharedMaterial);
     }
 
     [Fact]

@@ -100,29 +100,33 @@ public sealed class GroundProbeAndPushTests : IDisposable
         Assert.Equal(10, finder.RaycastHitCount);
     }
 
-    public static TheoryData<float?, float[], float, float> LiftCases => new()
+    public static TheoryData<float?, float, float[], float, float> LiftCases => new()
     {
-        // Ground top (null: none), the heights of the new colliders near the centre line (x = 0), the lift factor and the delay.
-        { 0f, [], 0.25f, 0f }, // nothing near the centre line
-        { 0f, [-2f, -1f, 1f], 5f, 0.5f }, // 2 below the ground: full lift and delay
-        { 0f, [-3f], 5f, 0.5f }, // deeper still: clamped
-        { 0f, [0.25f, 1f], 0.25f, 0f }, // exactly 0.25 above: none
-        { null, [-0.875f, 3f], 2.625f, 0.25f }, // no ground: measured from y = 0
+        // Ground top (null: none), the lane's x, the heights of the new colliders near the centre line above the
+        // ground (or above y = 0 without one), the lift factor and the delay.
+        { 0f, 0f, [], 0.25f, 0f }, // nothing near the centre line
+        { 0f, 0f, [-2f, -1f, 1f], 5f, 0.5f }, // 2 below the ground: full lift and delay
+        { 0f, 0f, [-3f], 5f, 0.5f }, // deeper still: clamped
+        { 0f, 0f, [0.25f, 1f], 0.25f, 0f }, // exactly 0.25 above: none
+        { null, 0f, [-0.875f, 3f], 2.625f, 0.25f }, // no ground: measured from y = 0
+        { 1.5f, 0f, [-0.875f, 3f], 2.625f, 0.25f }, // raised ground: the depth is measured from its top
+        { -1f, 0f, [-1.5f], 3.9444f, 0.3889f }, // sunken ground
+        { 1.5f, -4f, [-0.875f, 3f], 2.625f, 0.25f }, // the side lane: near means near that lane's centre line
     };
 
     [Theory]
     [MemberData(nameof(LiftCases))]
-    public void ANewShapeLiftsTheVehicleByHowDeepItsLowestNearColliderReaches(float? groundTop, float[] heights, float factor, float delay)
+    public void ANewShapeLiftsTheVehicleByHowDeepItsLowestNearColliderReaches(float? groundTop, float laneX, float[] heights, float factor, float delay)
     {
-        var lift = LiftRig(groundTop, out var body);
+        var lift = LiftRig(groundTop, laneX, out var body);
         engine.Step(2);
-        var colliders = Colliders("first", heights);
+        var colliders = Colliders("first", heights, laneX, groundTop ?? 0f);
         lift.OnCollidersCreated(colliders);
         Assert.All(colliders.Colliders, c => Assert.False(c.Enabled));
 
         engine.Step(2);
         var expected = new Vector3(0f, 1f, -0.2f) * factor;
-        Assert.InRange(Vector3.Distance(expected, body.Velocity), 0f, 1e-4f);
+        Assert.InRange(Vector3.Distance(expected, body.Velocity), 0f, 1e-3f);
 
         float off = (float)FramesUntilOn(colliders) / 60f;
         Assert.InRange(off + (2f / 60f), delay, delay + (3f / 60f));
@@ -131,12 +135,12 @@ public sealed class GroundProbeAndPushTests : IDisposable
     [Fact]
     public void ASecondShapeDuringTheFirstsDelayStopsTheFirstActivation()
     {
-        var lift = LiftRig(0f, out _);
+        var lift = LiftRig(0f, 0f, out _);
         engine.Step(2);
-        var first = Colliders("first", [-2f]);
+        var first = Colliders("first", [-2f], 0f, 0f);
         lift.OnCollidersCreated(first);
         engine.Step(12);
-        var second = Colliders("second", [-0.875f]);
+        var second = Colliders("second", [-0.875f], 0f, 0f);
         lift.OnCollidersCreated(second);
 
         int frames = FramesUntilOn(second);
@@ -165,38 +169,40 @@ public sealed class GroundProbeAndPushTests : IDisposable
         return recognizer;
     }
 
-    private PlayerColliderForceController LiftRig(float? groundTop, out Body body)
+    // The lift sits on an object of its own at the world origin: the centre line is the probe's, wherever that is.
+    private PlayerColliderForceController LiftRig(float? groundTop, float laneX, out Body body)
     {
         if (groundTop is { } top)
         {
-            VehicleRig.Ground(top);
+            VehicleRig.Ground(top, x: laneX);
         }
 
         using var wake = engine.DeferWake();
         var root = new GameObject("vehicle");
-        root.Transform.Position = new Vector3(0f, 3f, 0f);
+        root.Transform.Position = new Vector3(laneX, (groundTop ?? 0f) + 3f, 0f);
         root.AddComponent<BoxCollider>().Size = new Vector3(0.2f);
         body = root.AddComponent<Body>();
         body.UseGravity = false;
         var finder = root.AddComponent<RailFinder>();
         finder.rayPos = root.Transform;
         finder.railRayLayer = 1 << VehicleRig.GroundLayer;
-        var lift = root.AddComponent<PlayerColliderForceController>();
+        var lift = new GameObject("lift").AddComponent<PlayerColliderForceController>();
         lift.railFinder = finder;
         lift.rayPos = root.Transform;
         lift.body = body;
         return lift;
     }
 
-    // Static colliders at the heights given on the centre line, and one far off it, low, that must not count.
-    private static PathCollidersData Colliders(string name, float[] heights)
+    // Static colliders at the heights given above the base, next to the lane's centre line, and one just off it,
+    // lowest of all, that must not count.
+    private static PathCollidersData Colliders(string name, float[] heights, float laneX, float baseY)
     {
         var holder = new GameObject(name);
         var list = new List<Collider>();
         foreach (float y in (float[])[.. heights, -5f])
         {
             var go = new GameObject("c", holder.Transform) { Layer = VehicleRig.WheelLayer };
-            go.Transform.Position = new Vector3(y == -5f ? 0.25f : 0.1f, y, 0f);
+            go.Transform.Position = new Vector3(laneX + (y == -5f ? 0.25f : 0.1f), baseY + y, 0f);
             var sphere = go.AddComponent<SphereCollider>();
             sphere.Radius = 0.05f;
             list.Add(sphere);

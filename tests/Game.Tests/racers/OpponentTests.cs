@@ -130,6 +130,60 @@ public sealed class OpponentTests : IDisposable
         Assert.Contains("at least two", log.Errors[0], StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void PoolsOfTwoShapesSwapBackAndForthAndEachSwapLiftsTheOpponent()
+    {
+        var opponent = Opponent(2);
+        Body body;
+        using (engine.DeferWake())
+        {
+            body = opponent.Updater.GameObject.AddComponent<Body>();
+            body.UseGravity = false;
+            var lift = opponent.Updater.GameObject.AddComponent<AIRailForceController>();
+            lift.body = body;
+            opponent.Updater.OnRailsUpdated.AddListener(lift.AddUpForce);
+        }
+
+        var seen = new List<(int Index, Vector3 Velocity)>();
+        opponent.Updater.OnRailsUpdated.AddListener(() => seen.Add((opponent.Updater.currentRailIndex, body.Velocity)));
+        engine.Step(6 * 60);
+        Assert.Equal(2, seen.Count);
+
+        // The lift is a velocity change added at each swap: the body keeps what the earlier one gave it.
+        var liftOnce = new Vector3(0f, 5f, -1f);
+        AssertNear(liftOnce, seen[1].Velocity, 1e-4f);
+        AssertNear(liftOnce * 2f, body.Velocity, 1e-4f);
+
+        opponent.Controller.Enabled = false;
+        for (int i = 0; i < 3; i++)
+        {
+            opponent.Updater.AttachRails();
+        }
+
+        Assert.Equal([1, 0, 1, 0, 1], seen.Select(s => s.Index));
+        Assert.Same(opponent.Left.Rails[1], opponent.Left.activeRail);
+        Assert.Same(opponent.Right.Rails[1], opponent.Right.activeRail);
+        Assert.Empty(log.Errors);
+    }
+
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(2, 1)]
+    public void ASwapWithOnePoolOfOneShapeEnds(int left, int right)
+    {
+        var opponent = Opponent(Math.Max(left, right));
+        opponent.Controller.Enabled = false;
+        var small = left < right ? opponent.Left : opponent.Right;
+        EngineObject.DestroyImmediate(small.Rails[1].GameObject);
+        small.rails.Clear();
+        Assert.Equal((left, right), (opponent.Left.PoolSize, opponent.Right.PoolSize));
+
+        // What such a swap does is left open; it must come back rather than draw for ever.
+        var swap = new Thread(opponent.Updater.AttachRails) { IsBackground = true };
+        swap.Start();
+        Assert.True(swap.Join(TimeSpan.FromSeconds(10)), "the swap never ended");
+    }
+
     [Theory]
     [InlineData(15f, false)]
     [InlineData(15.01f, true)]
@@ -191,6 +245,28 @@ public sealed class OpponentTests : IDisposable
 
         Assert.True(teleporter.Transform.Position.Z > 100f, $"the opponent is held at {teleporter.Transform.Position.Z}");
         Assert.True(player.Transform.Position.Z - teleporter.Transform.Position.Z > 15f);
+    }
+
+    public static TheoryData<float, Vector3, Vector3> FinishCases => new()
+    {
+        // The player's z, where the opponent stands, and where it ends up; the finish line at z = 100, the margin 1.
+        { 105.5f, new Vector3(-4f, 1f, 80f), new Vector3(-4f, 1.25f, 99f) }, // the spot, 100.5, is within the margin: held back
+        { 104f, new Vector3(-4f, 1f, 80f), new Vector3(-4f, 1.25f, 99f) }, // the spot is exactly at the margin
+        { 130f, new Vector3(-4f, 3f, 99f), new Vector3(-4f, 3f, 99f) }, // already at the margin: not moved at all
+        { 130f, new Vector3(-4f, 3f, 98.5f), new Vector3(-4f, 1.25f, 99f) }, // short of it: moved up to it
+    };
+
+    [Theory]
+    [MemberData(nameof(FinishCases))]
+    public void NearTheFinishAMoveStopsTheMarginShortOfTheLine(float playerZ, Vector3 opponent, Vector3 landed)
+    {
+        Floor(0f, 400f);
+        var finish = new GameObject("FinishLine");
+        finish.Transform.Position = new Vector3(-2f, 0f, 100f);
+        var (_, teleporter) = Racers(new Vector3(0f, 1f, playerZ), opponent);
+        teleporter.finishLine = finish.Transform;
+        engine.Step(30);
+        AssertNear(landed, teleporter.Transform.Position, 1e-3f);
     }
 
     [Fact]

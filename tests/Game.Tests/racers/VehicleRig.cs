@@ -70,10 +70,10 @@ internal sealed class VehicleRig
         return new VehicleRig(platform, root, wheel, hinge);
     }
 
-    public static BoxCollider Ground(float top = 0f, float length = 200f)
+    public static BoxCollider Ground(float top = 0f, float length = 200f, float x = 0f)
     {
         var go = new GameObject("ground") { Layer = GroundLayer };
-        go.Transform.Position = new Vector3(0f, top - 0.5f, (length * 0.5f) - 10f);
+        go.Transform.Position = new Vector3(x, top - 0.5f, (length * 0.5f) - 10f);
         var box = go.AddComponent<BoxCollider>();
         box.Size = new Vector3(3f, 1f, length);
         return box;

@@ -59,6 +59,72 @@ public sealed class WheelPlatformTests : IDisposable
     }
 
     [Fact]
+    public void APushThatMovesTheVehicleOffItsLaneIsUndoneInTheNextStepAndTheNextFrame()
+    {
+        VehicleRig.Ground();
+        Time.FixedDeltaTime = 0.005f; // several physics steps in one frame, so step and frame pins are seen apart
+
+        var before = new GameObject("before").AddComponent<FixedProbe>();
+        var rig = VehicleRig.Build(engine, new Vector3(0.5f, 1.6f, 0f), engineLocks: false);
+
+        // The push comes after the vehicle's own step, so the physics step that follows really carries it sideways.
+        var push = new GameObject("push").AddComponent<FixedProbe>();
+        push.OnFixed = () => rig.Root.Velocity += new Vector3(4f, 0f, 0f);
+        var after = new GameObject("after").AddComponent<FixedProbe>();
+        int moved = 0, stepFaults = 0, frameFaults = 0, steps = 0;
+        before.OnFixed = () =>
+        {
+            if (rig.Root.Transform.Position.X != 0.5f)
+            {
+                moved++;
+            }
+        };
+        after.OnFixed = () =>
+        {
+            steps++;
+            if (rig.Root.Transform.Position.X != 0.5f)
+            {
+                stepFaults++;
+            }
+        };
+        after.OnUpdate = () =>
+        {
+            if (rig.Root.Transform.Position.X != 0.5f)
+            {
+                frameFaults++;
+            }
+        };
+
+        engine.Step(120);
+
+        Assert.True(steps > 300, $"{steps} steps");
+        Assert.True(moved > steps / 2, $"the push moved the vehicle before {moved} of {steps} steps");
+        Assert.Equal(0, stepFaults);
+        Assert.Equal(0, frameFaults);
+        Assert.True(rig.Root.Transform.Position.Z > 1f, "the vehicle still drives");
+    }
+
+    [Theory]
+    [InlineData(-40f, -15f)] // backwards past the cap
+    [InlineData(-15f, -15f)]
+    [InlineData(-3f, -3f)]
+    [InlineData(40f, 15f)]
+    public void TheWheelsSpinIsHeldWithinItsCapEitherWay(float spin, float held)
+    {
+        var shove = new GameObject("spin").AddComponent<FixedProbe>();
+        var rig = FloatingRig();
+        var probe = new GameObject("probe").AddComponent<FixedProbe>();
+        engine.Step();
+        var seen = new List<float>();
+        shove.OnFixed = () => rig.Wheel.AngularVelocity = new Vector3(spin, 0f, 0f);
+        probe.OnFixed = () => seen.Add(rig.Wheel.AngularVelocity.X);
+        engine.Step(10);
+
+        Assert.NotEmpty(seen);
+        Assert.All(seen, w => Assert.Equal(held, w));
+    }
+
+    [Fact]
     public void TheForwardPushIsAVelocityChangePerStepAndStopsWhileForcesAreOff()
     {
         var rig = FloatingRig();

@@ -149,6 +149,131 @@ public sealed class TransitionScreenTests : IDisposable
     }
 
     [Fact]
+    public void TheFadesUncoveringHalfStartsFullyCoveredAndEasesToOpen()
+    {
+        using var rig = NewRig();
+        rig.Screen.StartTransition(OverlayRig.Fade(0.5f));
+        Assert.True(rig.Engine.StepUntil(() => rig.Progress == 1f, 100));
+        rig.Screen.EndTransition();
+        var values = new List<float>();
+        while (rig.Screen.IsAnimating && values.Count < 120)
+        {
+            rig.Engine.Step();
+            values.Add(rig.Progress);
+        }
+
+        // Covered until the uncovering begins, then one eased tick at a time from there.
+        int first = values.FindIndex(v => v < 1f);
+        float dt = 1f / 60f;
+        Assert.Equal(1f - MathF.Pow(dt / 0.5f, 2f), values[first], 5);
+        Assert.Equal(1f - MathF.Pow(2f * dt / 0.5f, 2f), values[first + 1], 5);
+        for (int i = 1; i < values.Count; i++)
+        {
+            Assert.True(values[i] <= values[i - 1], $"the cover came back at tick {i}: {values[i - 1]} then {values[i]}");
+        }
+
+        Assert.Equal(0f, values[^1]);
+    }
+
+    public static TheoryData<string, string> EffectShaders => new()
+    {
+        { "fade", "TransitionFade.fs" },
+        { "blur", "TransitionBlur.fs" },
+        { "image mask", "TransitionImageMask.fs" },
+        { "ripple", "TransitionRipple.fs" },
+        { "wind", "TransitionWind.fs" },
+    };
+
+    [Theory]
+    [MemberData(nameof(EffectShaders))]
+    public void EveryPropertyAnEffectSetsIsOneItsShaderReads(string effectName, string shaderFile)
+    {
+        using var rig = NewRig();
+        TransitionEffect effect = effectName switch
+        {
+            "fade" => OverlayRig.Fade(0.2f),
+            "blur" => new BlurTransition { duration = 0.2f },
+            "image mask" => new ImageMaskTransition { duration = 0.2f, maskTexture = new Texture2D(2, 2) },
+            "ripple" => new RippleTransition { duration = 0.2f },
+            _ => new WindTransition { duration = 0.2f },
+        };
+        rig.Screen.StartTransition(effect);
+        var set = new HashSet<int>();
+        void Collect()
+        {
+            foreach (var property in rig.Screen.Material!.Properties)
+            {
+                set.Add(property.Id);
+            }
+        }
+
+        for (int i = 0; i < 30; i++)
+        {
+            rig.Engine.Step();
+            Collect();
+        }
+
+        rig.Screen.EndTransition();
+        while (rig.Screen.IsAnimating && rig.Engine.Time.FrameCount < 500)
+        {
+            rig.Engine.Step();
+            if (rig.Screen.IsAnimating)
+            {
+                Collect();
+            }
+        }
+
+        // The colour and the picture reach every shader through the renderer's own inputs.
+        set.Remove(Material.ColorId);
+        set.Remove(Material.MainTexId);
+        set.Remove(Material.MainTexStId);
+        Assert.NotEmpty(set);
+        var read = ShaderUniforms(shaderFile);
+        foreach (int id in set)
+        {
+            Assert.True(read.Contains(id), $"the {effectName} sets a property that {shaderFile} does not read: {string.Join(", ", ShaderUniformNames(shaderFile))} are its inputs");
+        }
+    }
+
+    [Fact]
+    public void TheImageMasksProgressIsTheOneItsShaderReads() =>
+        Assert.Contains(MaskTransition.Progress, ShaderUniforms("TransitionMaskImage.fs"));
+
+    private static HashSet<int> ShaderUniforms(string file)
+    {
+        var ids = new HashSet<int>();
+        foreach (string name in ShaderUniformNames(file))
+        {
+            ids.Add(Shader.PropertyToId(name));
+        }
+
+        return ids;
+    }
+
+    // The names of a content shader's "uniform <type> <name>;" lines.
+    private static List<string> ShaderUniformNames(string file)
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "ScribbleRacer.slnx")))
+        {
+            dir = dir.Parent;
+        }
+
+        Assert.NotNull(dir);
+        var names = new List<string>();
+        foreach (string line in File.ReadAllLines(Path.Combine(dir.FullName, "src", "Content", "Shaders", file)))
+        {
+            string[] words = line.Trim().TrimEnd(';').Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (words.Length == 3 && words[0] == "uniform")
+            {
+                names.Add(words[2]);
+            }
+        }
+
+        return names;
+    }
+
+    [Fact]
     public void AnOverlayAddsWhatItLacksAndWithoutAnyShaderOrEffectLogsOneLineAndStaysIdle()
     {
         using var engine = new Engine(EngineOptions.Headless(settings.File));

@@ -109,17 +109,31 @@ public sealed class GameMenuTests : IDisposable
         Assert.Equal(["next False", "restart", "next False"], levels.Calls);
     }
 
-    [Fact]
-    public void ADisabledMenuHearsNoResult()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ADisabledMenuHearsNoResult(bool win)
     {
         menu.Enabled = false;
-        events.TriggerWinEvent();
+        if (win)
+        {
+            events.TriggerWinEvent();
+        }
+        else
+        {
+            events.TriggerGameOverEvent();
+        }
+
         engine.Step(200);
         Assert.False(menu.winPanel!.ActiveSelf);
+        Assert.False(menu.gameOverPanel!.ActiveSelf);
+
+        // Enabled again it hears the next result, once.
         menu.Enabled = true;
         events.TriggerGameOverEvent();
         engine.Step(40);
-        Assert.True(menu.gameOverPanel!.ActiveSelf);
+        Assert.True(menu.gameOverPanel.ActiveSelf);
+        Assert.False(menu.winPanel.ActiveSelf);
     }
 
     private sealed class RecordingLevels : LevelSystem

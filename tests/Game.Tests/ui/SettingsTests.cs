@@ -143,6 +143,24 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(0f, panel.settingsButton.Transform.LocalEulerAngles.Z, 2);
     }
 
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 0)]
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    public void AtStartEachOffMarkShowsWhatWasSavedWhateverTheSceneLeftItAs(int savedHaptics, int savedSounds)
+    {
+        Settings.SetInt(HapticSystem.HAPTICS_ACTIVE_KEY_PREF, savedHaptics);
+        Settings.SetInt(SoundSystem.SOUNDS_ACTIVE_KEY_PREF, savedSounds);
+
+        // Each mark starts in the state it must leave.
+        var panel = Panel(soundsMarkShown: savedSounds == 1, hapticsMarkShown: savedHaptics == 1);
+
+        Assert.Equal(savedHaptics == 0, panel.hapticsOffImage!.GameObject.ActiveSelf);
+        Assert.Equal(savedSounds == 0, panel.soundsOffImage!.GameObject.ActiveSelf);
+        Assert.Equal(savedSounds, (int)AudioListener.Volume);
+    }
+
     [Fact]
     public void TheSwitchesAndTheirEffectSurviveASecondEngineOnTheSameSettingsFile()
     {
@@ -229,7 +247,8 @@ public sealed class SettingsTests : IDisposable
         return e;
     }
 
-    private SettingsPanel Panel()
+    // The off marks start shown unless told otherwise, as new objects do.
+    private SettingsPanel Panel(bool soundsMarkShown = true, bool hapticsMarkShown = true)
     {
         using (engine.DeferWake())
         {
@@ -244,6 +263,8 @@ public sealed class SettingsTests : IDisposable
             panel.expandItems = [Rect("Sound", panel.expandPanel.Transform), Rect("Haptics", panel.expandPanel.Transform)];
             panel.soundsOffImage = Rect("Off", panel.expandItems[0].Transform);
             panel.hapticsOffImage = Rect("Off", panel.expandItems[1].Transform);
+            panel.soundsOffImage.GameObject.SetActive(soundsMarkShown);
+            panel.hapticsOffImage.GameObject.SetActive(hapticsMarkShown);
             return panel;
         }
     }

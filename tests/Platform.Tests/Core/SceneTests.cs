@@ -65,6 +65,36 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
+    public void UnloadingTheActiveSceneHandsActivityToTheFirstLoadedOneAndAnyOtherUnloadLeavesItAlone()
+    {
+        SceneManager.LoadSceneAsync("Main");
+        engine.Step(2);
+        var extra = SceneManager.LoadSceneAsync("Extra", LoadSceneMode.Additive);
+        var first = SceneManager.LoadSceneAsync("First", LoadSceneMode.Additive);
+        Assert.True(engine.StepUntil(() => extra.IsDone && first.IsDone, 10));
+
+        // A load reports its progress as a share of the way until it is done: half way after the first of its two frames.
+        var again = SceneManager.UnloadSceneAsync("Extra");
+        Assert.True(SceneManager.SetActiveScene(SceneManager.GetSceneByName("First")));
+        engine.Step();
+        Assert.True(again.IsDone);
+        Assert.Equal("First", SceneManager.GetActiveScene().Name);
+
+        var reload = SceneManager.LoadSceneAsync("Extra", LoadSceneMode.Additive);
+        engine.Step();
+        Assert.Equal(0.45f, reload.Progress, 4);
+        engine.Step();
+        Assert.Equal(1f, reload.Progress);
+
+        var active = SceneManager.UnloadSceneAsync("First");
+        engine.Step();
+        Assert.True(active.IsDone);
+        Assert.Equal("Main", SceneManager.GetActiveScene().Name);
+        Assert.Equal(2, SceneManager.SceneCount);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
     public void PersistentRootSurvivesSingleLoad()
     {
         SceneManager.LoadSceneAsync("First");

@@ -7,6 +7,90 @@ public sealed class BodyTests : IDisposable
     public void Dispose() => engine.Dispose();
 
     [Fact]
+    public void ABallLandingOnTheGroundHearsWhereAndHowHardBothSidesMet()
+    {
+        var ground = PhysicsScene.Ground();
+        var groundSide = ground.GameObject.AddComponent<EnterProbe>();
+        var ball = PhysicsScene.Ball(new Vector3(1f, 2f, -1f), radius: 0.25f);
+        var ballSide = ball.GameObject.AddComponent<EnterProbe>();
+        ball.AngularDrag = 0f;
+        ball.AngularVelocity = Vector3.Zero;
+        Assert.True(engine.StepUntil(() => ballSide.Seen is not null, 120));
+        Assert.True(groundSide.Seen is not null);
+        var (onBall, onGround) = (ballSide.Seen!.Value, groundSide.Seen!.Value);
+
+        // The ground pushes the ball up, at the ball's foot; the solver has already stopped it when the enter comes.
+        AssertNear(Vector3.UnitY, onBall.Normal, 1e-3f);
+        AssertNear(-Vector3.UnitY, onGround.Normal, 1e-3f);
+        AssertNear(-onBall.RelativeVelocity, onGround.RelativeVelocity, 1e-4f);
+        Assert.True(onBall.Impulse.Y > 0f, $"impulse {onBall.Impulse}");
+        AssertNear(-onBall.Impulse, onGround.Impulse, 1e-4f);
+        AssertNear(new Vector3(1f, 0f, -1f), onBall.Point, 0.05f);
+        AssertNear(new Vector3(1f, 0f, -1f), onGround.Point, 0.05f);
+    }
+
+    [Theory]
+    [InlineData(BodyConstraints.FreezePositionX)]
+    [InlineData(BodyConstraints.FreezePositionY)]
+    [InlineData(BodyConstraints.FreezePositionZ)]
+    [InlineData(BodyConstraints.FreezeRotationX)]
+    [InlineData(BodyConstraints.FreezeRotationY)]
+    [InlineData(BodyConstraints.FreezeRotationZ)]
+    public void EachFrozenAxisStopsItsOwnMotionAndNoOther(BodyConstraints frozen)
+    {
+        var body = PhysicsScene.Ball(new Vector3(0f, 10f, 0f));
+        body.UseGravity = false;
+        body.AngularDrag = 0f;
+        body.Constraints = frozen;
+        engine.Step();
+        var start = body.Transform.Position;
+        body.Velocity = new Vector3(1f, 2f, 3f);
+        body.AngularVelocity = new Vector3(1f, 2f, 3f);
+        engine.Step(10);
+
+        Vector3 Mask(BodyConstraints x, BodyConstraints y, BodyConstraints z) =>
+            new(frozen == x ? 0f : 1f, frozen == y ? 0f : 1f, frozen == z ? 0f : 1f);
+        var linear = Mask(BodyConstraints.FreezePositionX, BodyConstraints.FreezePositionY, BodyConstraints.FreezePositionZ);
+        var angular = Mask(BodyConstraints.FreezeRotationX, BodyConstraints.FreezeRotationY, BodyConstraints.FreezeRotationZ);
+        AssertNear(new Vector3(1f, 2f, 3f) * linear, body.Velocity, 1e-3f);
+        AssertNear(new Vector3(1f, 2f, 3f) * angular, body.AngularVelocity, 1e-3f);
+        AssertNear(start + (new Vector3(1f, 2f, 3f) * linear * (10f / 60f)), body.Transform.Position, 0.05f);
+
+        // A force along a frozen axis changes nothing there either.
+        body.AddForce(new Vector3(5f, 5f, 5f), ForceMode.VelocityChange);
+        body.AddTorque(new Vector3(0.5f, 0.5f, 0.5f), ForceMode.VelocityChange); // kept below the spin cap
+        engine.Step(2);
+        AssertNear(new Vector3(6f, 7f, 8f) * linear, body.Velocity, 1e-3f);
+        AssertNear(new Vector3(1.5f, 2.5f, 3.5f) * angular, body.AngularVelocity, 1e-3f);
+    }
+
+    public static TheoryData<Vector3, float, float, Vector3> Explosions => new()
+    {
+        // The body's place (the explosion at the origin, force 10), the radius, the upward modifier, the velocity change.
+        { new Vector3(0f, 0f, 2f), 4f, 0f, new Vector3(0f, 0f, 5f) }, // half way out: half the push, away from the centre
+        { new Vector3(0f, 0f, -3f), 4f, 0f, new Vector3(0f, 0f, -2.5f) },
+        { new Vector3(0f, 0f, 2f), 0f, 0f, new Vector3(0f, 0f, 10f) }, // no radius: no fading
+        { new Vector3(0f, 0f, 5f), 4f, 0f, Vector3.Zero }, // beyond the radius: nothing
+        { new Vector3(0f, 0f, 2f), 4f, 2f, new Vector3(0f, 5f, 5f) * (1f / MathF.Sqrt(2f)) }, // lowered centre: lifted
+        { Vector3.Zero, 4f, 0f, new Vector3(0f, 10f, 0f) }, // at the centre: straight up
+    };
+
+    [Theory]
+    [MemberData(nameof(Explosions))]
+    public void AnExplosionPushesAwayFromItsCentreFadingToItsRadius(Vector3 at, float radius, float upwards, Vector3 change)
+    {
+        var body = PhysicsScene.Ball(at + new Vector3(0f, 20f, 0f));
+        body.UseGravity = false;
+        engine.Step();
+        body.AddExplosionForce(10f, new Vector3(0f, 20f, 0f), radius, upwards, ForceMode.VelocityChange);
+        engine.Step();
+        AssertNear(change, body.Velocity, 1e-3f);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+
+    [Fact]
     public void FallingBodyLandsOnStaticBoxWithOneEnterThenStaysAndExitsWhenLifted()
     {
         var ground = PhysicsScene.Ground();
@@ -166,5 +250,13 @@ public sealed class BodyTests : IDisposable
     private sealed class VelocityWriter : Behaviour
     {
         protected internal override void FixedUpdate() => GetComponent<Body>()!.Velocity = new Vector3(0f, 0f, 5f);
+    }
+
+    private sealed class EnterProbe : Behaviour, ICollisionEnterHandler
+    {
+        public (Vector3 Normal, Vector3 RelativeVelocity, Vector3 Impulse, Vector3 Point)? Seen { get; private set; }
+
+        public void OnCollisionEnter(Collision collision) =>
+            Seen ??= (collision.Normal, collision.RelativeVelocity, collision.Impulse, collision.GetContact(0).Point);
     }
 }

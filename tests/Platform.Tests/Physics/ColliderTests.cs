@@ -439,4 +439,38 @@ public sealed class ColliderTests : IDisposable
         EngineObject.Destroy(box.GameObject);
         return new WeakReference(box.GameObject);
     }
+
+    public static TheoryData<string, Vector3, Vector3, float> ScaledShapes => new()
+    {
+        // The shape, its object's scale, the direction a ray comes from (towards the centre), where it meets the surface.
+        { "sphere", new Vector3(1f, 3f, 2f), Vector3.UnitY, 1.5f }, // radius 0.5 times the largest scale
+        { "sphere", new Vector3(-2f, 1f, 1f), Vector3.UnitX, 1f }, // a mirrored axis counts by its size
+        { "capsule", new Vector3(1f, 2f, 1.5f), Vector3.UnitY, 2f }, // along y: height 2 × 2 = 4 end to end
+        { "capsule", new Vector3(1f, 2f, 1.5f), Vector3.UnitX, 0.75f }, // across: radius 0.5 × the larger of x and z
+        { "capsule", new Vector3(3f, 0.5f, 1f), Vector3.UnitY, 1.5f }, // squashed below its width: a sphere of the across radius
+    };
+
+    [Theory]
+    [MemberData(nameof(ScaledShapes))]
+    public void AScaledObjectsShapeGrowsByItsScale(string shape, Vector3 scale, Vector3 from, float surface)
+    {
+        var go = new GameObject(shape);
+        go.Transform.Position = new Vector3(0f, 5f, 0f);
+        go.Transform.LocalScale = scale;
+        if (shape == "sphere")
+        {
+            go.AddComponent<SphereCollider>().Radius = 0.5f;
+        }
+        else
+        {
+            var capsule = go.AddComponent<CapsuleCollider>();
+            capsule.Radius = 0.5f;
+            capsule.Height = 2f;
+        }
+
+        engine.Step();
+        var centre = go.Transform.Position;
+        Assert.True(Platform.Physics.Raycast(centre + (from * 10f), -from, out var hit));
+        Assert.Equal(10f - surface, hit.Distance, 3);
+    }
 }

@@ -157,4 +157,28 @@ public sealed class QueryTests : IDisposable
         box.Size = new Vector3(4f, 4f, 1f);
         return box;
     }
+
+    [Fact]
+    public void EveryHitOfARayLiesOnItAtItsDistanceNearestFirstAndTheLimitItselfCounts()
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            var slab = new GameObject("slab" + i);
+            slab.Transform.Position = new Vector3(0.3f, 0.9f - (2f * i), 0f); // tops at 1, -1 and -3
+            slab.AddComponent<BoxCollider>().Size = new Vector3(2f, 0.2f, 2f);
+        }
+
+        engine.Step();
+        var origin = new Vector3(0.3f, 5f, 0.2f);
+        var hits = new RaycastHit[4];
+        int count = Platform.Physics.RaycastNonAlloc(origin, new Vector3(0f, -2f, 0f), hits);
+        Assert.Equal(3, count);
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.Equal(4f + (2f * i), hits[i].Distance, 3);
+            Assert.True(Vector3.Distance(new Vector3(0.3f, 1f - (2f * i), 0.2f), hits[i].Point) < 1e-3f, $"hit {i} at {hits[i].Point}");
+        }
+
+        Assert.Equal(2, Platform.Physics.RaycastNonAlloc(origin, -Vector3.UnitY, hits, hits[1].Distance));
+    }
 }
