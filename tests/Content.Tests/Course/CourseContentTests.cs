@@ -190,6 +190,42 @@ public sealed class CourseContentTests : IDisposable
     }
 
     [Fact]
+    public void EveryLevelFrom1To40IsLaidPieceForPieceAsRecorded()
+    {
+        using var log = new MemoryLogSink();
+        using var engine = NewEngine();
+        var data = Boot(engine, 1);
+        var lines = new List<string>();
+        for (int level = 1; level <= 40; level++)
+        {
+            if (level > 1)
+            {
+                data.LevelSystem.LoadNextLevel(false);
+                Settle(engine, data);
+            }
+
+            Assert.Equal(level, data.LevelSystem.CurrentLevelNumber);
+            var text = new System.Text.StringBuilder().Append(level);
+            foreach (var (name, position, _) in Pieces())
+            {
+                text.Append(System.Globalization.CultureInfo.InvariantCulture, $" {name}@{position.X:R},{position.Y:R},{position.Z:R}");
+            }
+
+            var end = GameObject.Find("LevelEnd")!.Transform.Position;
+            lines.Add(text.Append(System.Globalization.CultureInfo.InvariantCulture, $" end@{end.X:R},{end.Y:R},{end.Z:R}").ToString());
+        }
+
+        string[] recorded = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "Course", "CourseLayouts.txt"));
+        for (int i = 0; i < lines.Count; i++)
+        {
+            Assert.True(i < recorded.Length && recorded[i] == lines[i], $"level {i + 1} is laid as\n{lines[i]}\nagainst the recorded\n{(i < recorded.Length ? recorded[i] : "(nothing)")}");
+        }
+
+        Assert.Equal(lines.Count, recorded.Length);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
     public void TheLongestCourseReachesTheEndOfTheRamp()
     {
         using var engine = NewEngine();
