@@ -20,11 +20,6 @@ public static class RaceScene
     /// <summary>Every course piece is this wide, centred on its lane.</summary>
     public const float PieceWidth = 3f;
 
-    public const float PieceLength = 20f;
-
-    /// <summary>Slopes climb or fall this much over one piece.</summary>
-    public const float SlopeRise = 2f;
-
     /// <summary>The start pad runs from here to <see cref="CourseStartZ"/>, under both lanes; the vehicles stand on it at z = 0.</summary>
     public const float StartPadBackZ = -2.5f;
 
