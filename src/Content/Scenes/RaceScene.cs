@@ -6,10 +6,8 @@ namespace Content;
 /// </summary>
 public static class RaceScene
 {
-    public static readonly Color MeadowSky = new(0.56f, 0.80f, 0.96f);
-    public static readonly Color MeadowGround = new(0.42f, 0.70f, 0.33f);
-    public static readonly Color MeadowPiece = new(0.55f, 0.80f, 0.38f);
-    public static readonly Color MeadowPieceAlternate = new(0.47f, 0.74f, 0.34f);
+    /// <summary>The sky the race opens under, before its level's environment is loaded.</summary>
+    public static readonly Color MeadowSky = CourseEnvironment.Meadow.Sky;
     public static readonly Color MeadowStartPad = new(0.74f, 0.54f, 0.36f);
     public static readonly Color PlayerColor = new(0.15f, 0.40f, 0.95f);
     public static readonly Color OpponentColor = new(0.92f, 0.20f, 0.18f);
