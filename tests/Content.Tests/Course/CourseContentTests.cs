@@ -218,10 +218,13 @@ public sealed class CourseContentTests : IDisposable
             lines.Add(text.Append(System.Globalization.CultureInfo.InvariantCulture, $" end@{end.X:R},{end.Y:R},{end.Z:R}").ToString());
         }
 
+        // A change meant to lay other courses records them anew: the layouts as laid are written beside the run.
         string[] recorded = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "Course", "CourseLayouts.txt"));
+        string laid = Path.Combine(AppContext.BaseDirectory, "Course", "CourseLayouts.laid.txt");
+        File.WriteAllLines(laid, lines);
         for (int i = 0; i < lines.Count; i++)
         {
-            Assert.True(i < recorded.Length && recorded[i] == lines[i], $"level {i + 1} is laid as\n{lines[i]}\nagainst the recorded\n{(i < recorded.Length ? recorded[i] : "(nothing)")}");
+            Assert.True(i < recorded.Length && recorded[i] == lines[i], $"level {i + 1} is laid as\n{lines[i]}\nagainst the recorded\n{(i < recorded.Length ? recorded[i] : "(nothing)")}\n(every level as laid: {laid})");
         }
 
         Assert.Equal(lines.Count, recorded.Length);
