@@ -4,10 +4,10 @@ using Content;
 namespace Benchmarks;
 
 /// <summary>
-/// One headless frame of the real race on a course of every special piece (booster strip, bounce gap, coins, ball
-/// trap, ice, water pool, lava pit), a drawn circle rolling over them with the hazards acting and their effects
-/// playing (goal: under 0.5 ms and 0 B a frame). Each iteration boots a fresh race, draws the wheel and lets it
-/// roll four seconds before its frames are measured: 10 s of racing, over most of the course.
+/// One headless frame of the real race on a course of every piece with something that acts on a racer but the
+/// crates, a drawn circle rolling over them with the hazards acting and their effects playing (goal: under 0.5 ms
+/// and 0 B a frame). Each iteration boots a fresh race, draws the wheel and lets it roll four seconds before its
+/// frames are measured: 10 s of racing, over most of the course.
 /// </summary>
 [MemoryDiagnoser]
 [MinColumn]
@@ -28,7 +28,16 @@ public class HazardRaceBenchmarks : IDisposable
         ContentAssets.Load();
         ContentSounds.Prepare();
         ContentScenes.Register(engine);
-        CourseChoice.OnlyPieces(engine, [CoursePieces.BoosterStrip, CoursePieces.BounceGap, CoursePieces.FlatCoins, CoursePieces.TrapBalls, CoursePieces.Ice, CoursePieces.WaterPool, CoursePieces.LavaPit]);
+        var special = new List<string>();
+        foreach (var piece in CoursePieces.All)
+        {
+            if (piece.Feature is not PieceFeature.None and not PieceFeature.Crates)
+            {
+                special.Add(piece.Key);
+            }
+        }
+
+        CourseChoice.OnlyPieces(engine, special);
         var data = ContentData.For(engine);
         QuendralCore.LevelSaveManager.SaveLevel(6, 5);
         SceneManager.LoadSceneAsync(0);

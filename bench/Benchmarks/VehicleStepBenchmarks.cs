@@ -14,7 +14,10 @@ namespace Benchmarks;
 public class VehicleStepBenchmarks
 {
     private const int PiecesPerLane = 15;
-    private const float CourseEnd = (PiecesPerLane * RaceScene.PieceLength) - 10f;
+
+    // Plain boxes as long as the flat course piece.
+    private static readonly float PieceLength = CoursePieces.Find(CoursePieces.FlatCoins)!.Length;
+    private static readonly float CourseEnd = (PiecesPerLane * PieceLength) - 10f;
 
     private Engine _engine = null!;
     private Transform[] _vehicles = null!;
@@ -33,8 +36,8 @@ public class VehicleStepBenchmarks
             for (int i = 0; i < PiecesPerLane; i++)
             {
                 var piece = new GameObject("piece") { Layer = ContentLayers.Ground };
-                piece.Transform.Position = new Vector3(lane, -0.5f, (i * RaceScene.PieceLength) - 2.5f + (RaceScene.PieceLength * 0.5f));
-                piece.AddComponent<BoxCollider>().Size = new Vector3(RaceScene.PieceWidth, 1f, RaceScene.PieceLength);
+                piece.Transform.Position = new Vector3(lane, -0.5f, (i * PieceLength) - 2.5f + (PieceLength * 0.5f));
+                piece.AddComponent<BoxCollider>().Size = new Vector3(RaceScene.PieceWidth, 1f, PieceLength);
             }
         }
 

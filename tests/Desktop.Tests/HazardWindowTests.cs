@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Content;
 using Platform.Raylib;
 using Rl = Raylib_cs.Raylib;
 
@@ -28,8 +29,8 @@ public sealed class HazardWindowTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Course/WaterPool", "water")]
-    [InlineData("Course/LavaPit", "lava")]
+    [InlineData(CoursePieces.WaterPool, "water")]
+    [InlineData(CoursePieces.LavaPit, "lava")]
     public void TheVehicleInTheHazardShowsItsParticleEffect(string piece, string name)
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);

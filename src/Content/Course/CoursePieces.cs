@@ -3,9 +3,8 @@ using Quendral.ParkourGeneration;
 namespace Content;
 
 /// <summary>
-/// The twelve course pieces, registered with the asset loader under their keys, and the piece lists by level:
-/// levels 1–2 the plain pieces, from level 3 the hazards join, from level 6 every piece. Each piece may appear
-/// twice in a course while others are still open.
+/// The table of course pieces, one row per kind, in the order the level lists offer them. Each piece joins the
+/// lists from its first level on; the lists change at each level where a piece first appears.
 /// </summary>
 public static class CoursePieces
 {
@@ -22,64 +21,75 @@ public static class CoursePieces
     public const string TrapBalls = "Course/TrapBalls";
     public const string Crates = "Course/Crates";
 
-    /// <summary>Height that a slope climbs or falls over its length.</summary>
-    public const float SlopeRise = 2f;
-
-    /// <summary>Height that the stairs climb over their four steps.</summary>
-    public const float StairsRise = 1f;
-
     /// <summary>The bumps are drawn this much narrower than the deck (both ends together).</summary>
     public const float BumpInset = 0.06f;
 
-    public static readonly IReadOnlyList<string> Plain = [FlatCoins, SlopeUp, SlopeDown, Bumps, Stairs, BoosterStrip];
+    private const int HazardsJoin = 3;
+    private const int EveryPiece = 6;
 
-    public static readonly IReadOnlyList<string> Hazards = [Ice, WaterPool, LavaPit, TrapBalls];
+    public static readonly IReadOnlyList<CoursePiece> All =
+    [
+        new(FlatCoins, "Flat Coins", 20f, 0f, 1, true, PieceFeature.Coins, BuildFlatCoins),
+        new(SlopeUp, "Slope Up", 20f, 2f, 1, true, PieceFeature.None, BuildSlope),
+        new(SlopeDown, "Slope Down", 20f, -2f, 1, true, PieceFeature.None, BuildSlope),
+        new(Bumps, "Bumps", 20f, 0f, 1, true, PieceFeature.None, BuildBumps),
+        new(Stairs, "Stairs", 20f, 1f, 1, true, PieceFeature.None, BuildStairs),
+        new(BoosterStrip, "Booster Strip", 20f, 0f, 1, true, PieceFeature.Booster, BuildBoosterStrip),
+        new(Ice, "Ice", 20f, 0f, HazardsJoin, true, PieceFeature.Ice, BuildIce),
+        new(WaterPool, "Water Pool", 24f, 0f, HazardsJoin, false, PieceFeature.Water, HazardContent.WaterPool),
+        new(LavaPit, "Lava Pit", 20f, 0f, HazardsJoin, true, PieceFeature.Lava, BuildLavaPit),
+        new(TrapBalls, "Trap Balls", 20f, 0f, HazardsJoin, true, PieceFeature.TrapBalls, BuildTrapBalls),
+        new(BounceGap, "Bounce Gap", 24f, 0f, EveryPiece, false, PieceFeature.Bouncer, BuildBounceGap),
+        new(Crates, "Crates", 20f, 0f, EveryPiece, true, PieceFeature.Crates, BuildCrates),
+    ];
 
-    public static readonly IReadOnlyList<string> Late = [BounceGap, Crates];
+    /// <summary>The row of the piece registered under <paramref name="key"/>, or null if there is none.</summary>
+    public static CoursePiece? Find(string key)
+    {
+        foreach (var piece in All)
+        {
+            if (piece.Key == key)
+            {
+                return piece;
+            }
+        }
 
-    public static readonly IReadOnlyList<string> All = [.. Plain, .. Hazards, .. Late];
+        return null;
+    }
 
-    /// <summary>Registers every piece template and fills the generator's configuration with the lists.</summary>
+    /// <summary>Registers every piece template and fills the generator's configuration with the lists by level.</summary>
     internal static void Register(Engine engine, CourseData data)
     {
         var assets = AddressableAssets.Of(engine);
-        Add(assets, FlatCoins, () => BuildFlatCoins(data));
-        Add(assets, SlopeUp, () => BuildSlope(data, "Slope Up", SlopeRise));
-        Add(assets, SlopeDown, () => BuildSlope(data, "Slope Down", -SlopeRise));
-        Add(assets, Bumps, () => BuildBumps(data));
-        Add(assets, Stairs, () => BuildStairs(data));
-        Add(assets, BoosterStrip, () => BuildBoosterStrip(data));
-        Add(assets, BounceGap, () => BuildBounceGap(data));
-        Add(assets, Ice, () => BuildIce(data));
-        Add(assets, WaterPool, () => HazardContent.WaterPool(data));
-        Add(assets, LavaPit, () => HazardContent.LavaPit(BuildPool(data, "Lava Pit", "Lava", 20f, 12f, new Color(0.98f, 0.35f, 0.08f))));
-        Add(assets, TrapBalls, () => BuildTrapBalls(data));
-        Add(assets, Crates, () => BuildCrates(data));
+        var firstLevels = new SortedSet<int>();
+        foreach (var piece in All)
+        {
+            assets.RegisterTemplate(piece.Key, new Template(piece.Key["Course/".Length..], () => piece.Build(data, piece)));
+            firstLevels.Add(piece.FirstLevel);
+        }
 
         var lists = data.Config.platformsByLevel;
         lists.Clear();
-        lists.Add(new LevelParkourData(1, 2, Entries(Plain)));
-        lists.Add(new LevelParkourData(3, 5, Entries([.. Plain, .. Hazards])));
-        lists.Add(new LevelParkourData(6, int.MaxValue, Entries(All)));
-    }
-
-    private static List<PlatformAssetRef> Entries(IReadOnlyList<string> keys)
-    {
-        var entries = new List<PlatformAssetRef>(keys.Count);
-        foreach (string key in keys)
+        int[] starts = [.. firstLevels];
+        for (int i = 0; i < starts.Length; i++)
         {
-            entries.Add(new PlatformAssetRef(key));
-        }
+            int last = i + 1 < starts.Length ? starts[i + 1] - 1 : int.MaxValue;
+            var entries = new List<PlatformAssetRef>();
+            foreach (var piece in All)
+            {
+                if (piece.FirstLevel <= starts[i])
+                {
+                    entries.Add(new PlatformAssetRef(piece.Key));
+                }
+            }
 
-        return entries;
+            lists.Add(new LevelParkourData(starts[i], last, entries));
+        }
     }
 
-    private static void Add(AddressableAssets assets, string key, Func<GameObject> build) =>
-        assets.RegisterTemplate(key, new Template(key["Course/".Length..], build));
-
-    private static GameObject BuildFlatCoins(CourseData data)
+    private static GameObject BuildFlatCoins(CourseData data, CoursePiece piece)
     {
-        var b = new PieceBuilder(data, "Flat Coins", 20f, 0f);
+        var b = new PieceBuilder(data, piece);
         b.Deck("Deck", 0f, 20f);
         var placer = b.Root.AddComponent<PlatformRandomPlacer>();
         placer.levelSystem = data.Content.LevelSystem;
@@ -109,23 +119,24 @@ public static class CoursePieces
         return b.Root;
     }
 
-    private static GameObject BuildSlope(CourseData data, string name, float rise)
+    private static GameObject BuildSlope(CourseData data, CoursePiece piece)
     {
-        var b = new PieceBuilder(data, name, 20f, rise);
+        var b = new PieceBuilder(data, piece);
+        float rise = piece.Rise;
 
         // The block's bottom stays flat one unit below the lower end of its top.
         float thickness = PieceBuilder.Thickness + MathF.Max(0f, -rise);
-        var size = new Vector3(PieceBuilder.Width, thickness, 20f);
+        var size = new Vector3(PieceBuilder.Width, thickness, piece.Length);
         var mesh = data.Mesh($"Ramp {thickness} {rise}", n => PrimitiveMeshes.Ramp(size, rise, n));
-        b.Convex("Slope", mesh, new Vector3(0f, -thickness * 0.5f, 10f));
+        b.Convex("Slope", mesh, new Vector3(0f, -thickness * 0.5f, piece.Length * 0.5f));
         b.Scenery(4f, MathF.Max(0f, rise) * 0.2f);
         b.Scenery(16f, rise * 0.8f);
         return b.Root;
     }
 
-    private static GameObject BuildBumps(CourseData data)
+    private static GameObject BuildBumps(CourseData data, CoursePiece piece)
     {
-        var b = new PieceBuilder(data, "Bumps", 20f, 0f);
+        var b = new PieceBuilder(data, piece);
         b.Deck("Deck", 0f, 20f);
         var bump = CourseProps.Disc(b, 0.8f, PieceBuilder.Width);
 
@@ -142,10 +153,10 @@ public static class CoursePieces
         return b.Root;
     }
 
-    private static GameObject BuildStairs(CourseData data)
+    private static GameObject BuildStairs(CourseData data, CoursePiece piece)
     {
-        var b = new PieceBuilder(data, "Stairs", 20f, StairsRise);
-        float step = StairsRise / 4f;
+        var b = new PieceBuilder(data, piece);
+        float step = piece.Rise / 4f;
         for (int i = 0; i <= 4; i++)
         {
             float top = step * i;
@@ -157,9 +168,9 @@ public static class CoursePieces
         return b.Root;
     }
 
-    private static GameObject BuildBoosterStrip(CourseData data)
+    private static GameObject BuildBoosterStrip(CourseData data, CoursePiece piece)
     {
-        var b = new PieceBuilder(data, "Booster Strip", 20f, 0f);
+        var b = new PieceBuilder(data, piece);
         b.Deck("Deck", 0f, 20f);
         var pad = b.Feature("Booster", CourseProps.Box(b, new Vector3(2.2f, 0.06f, 6f)), b.Material("Booster", new Color(1f, 0.55f, 0.05f)), new Vector3(0f, 0.03f, 10f));
         var arrow = CourseProps.Box(b, new Vector3(1.6f, 0.04f, 0.4f));
@@ -175,30 +186,35 @@ public static class CoursePieces
         return b.Root;
     }
 
-    private static GameObject BuildBounceGap(CourseData data)
+    private static GameObject BuildBounceGap(CourseData data, CoursePiece piece)
     {
-        var b = new PieceBuilder(data, "Bounce Gap", 24f, 0f);
+        var b = new PieceBuilder(data, piece);
         // The pad sits at the gap's lip and throws a racer as its chassis reaches the lip, so even a slow one clears the gap.
         b.Deck("Run-up", 0f, 10f);
-        b.Deck("Landing", 12.5f, 24f);
+        b.Deck("Landing", 12.5f, piece.Length);
         var bouncer = b.Feature("Bouncer", CourseProps.Box(b, new Vector3(2.4f, 0.15f, 2f)), b.Material("Bouncer", new Color(0.95f, 0.25f, 0.55f)), new Vector3(0f, 0.075f, 9f));
         HazardContent.Bouncer(b, bouncer, b.Trigger("Bouncer Trigger", new Vector3(0f, 0.5f, 9.75f), new Vector3(2.4f, 1f, 0.5f)));
         b.Scenery(11.25f, -1f);
         return b.Root;
     }
 
-    private static GameObject BuildIce(CourseData data)
+    private static GameObject BuildIce(CourseData data, CoursePiece piece)
     {
-        var b = new PieceBuilder(data, "Ice", 20f, 0f);
+        var b = new PieceBuilder(data, piece);
         b.Deck("Deck", 0f, 20f, -0.1f, PieceBuilder.Thickness - 0.1f);
         HazardContent.Ice(b, b.Deck("Ice", 0f, 20f, 0f, 0.1f, own: b.Material("Ice", new Color(0.70f, 0.90f, 1f))));
         b.Scenery(10f);
         return b.Root;
     }
 
-    private static GameObject BuildPool(CourseData data, string name, string liquidName, float length, float poolLength, Color liquid)
+    private static GameObject BuildLavaPit(CourseData data, CoursePiece piece) =>
+        HazardContent.LavaPit(BuildPool(data, piece, "Lava", 12f, new Color(0.98f, 0.35f, 0.08f)));
+
+    private static GameObject BuildPool(CourseData data, CoursePiece piece, string liquidName, float poolLength, Color liquid)
     {
-        var b = new PieceBuilder(data, name, length, 0f);
+        var b = new PieceBuilder(data, piece);
+        string name = piece.Name;
+        float length = piece.Length;
         float from = (length - poolLength) * 0.5f;
         float to = from + poolLength;
         b.Deck("Edge", 0f, from);
@@ -211,9 +227,9 @@ public static class CoursePieces
         return b.Root;
     }
 
-    private static GameObject BuildTrapBalls(CourseData data)
+    private static GameObject BuildTrapBalls(CourseData data, CoursePiece piece)
     {
-        var b = new PieceBuilder(data, "Trap Balls", 20f, 0f);
+        var b = new PieceBuilder(data, piece);
         b.Deck("Deck", 0f, 20f);
         var frame = b.Material("Trap Frame", new Color(0.35f, 0.30f, 0.28f));
         var post = CourseProps.Box(b, new Vector3(0.2f, 3.8f, 0.2f));
@@ -237,9 +253,9 @@ public static class CoursePieces
         return b.Root;
     }
 
-    private static GameObject BuildCrates(CourseData data)
+    private static GameObject BuildCrates(CourseData data, CoursePiece piece)
     {
-        var b = new PieceBuilder(data, "Crates", 20f, 0f);
+        var b = new PieceBuilder(data, piece);
         b.Deck("Deck", 0f, 20f);
         var crateMesh = CourseProps.Box(b, new Vector3(0.8f, 0.8f, 0.8f));
         var wood = b.Material("Crate", new Color(0.72f, 0.50f, 0.26f));

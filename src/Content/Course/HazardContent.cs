@@ -141,13 +141,13 @@ internal static class HazardContent
     /// The water pool: a deep basin whose far end ramps back up, under water a racer floats, is damped and is
     /// driven on by its grip; splashes on the surface line and a splash sound as a racer comes in.
     /// </summary>
-    public static GameObject WaterPool(CourseData data)
+    public static GameObject WaterPool(CourseData data, CoursePiece piece)
     {
-        const float length = 24f;
         const float from = 4f;
         const float rampFrom = 14f;
-        const float to = 20f;
-        var b = new PieceBuilder(data, "Water Pool", length, 0f);
+        float length = piece.Length;
+        float to = length - from;
+        var b = new PieceBuilder(data, piece);
         b.Deck("Edge", 0f, from);
         b.Deck("Edge", to, length);
         b.Deck("Basin", from, rampFrom, PoolFloor, PieceBuilder.Thickness, alternate: true);

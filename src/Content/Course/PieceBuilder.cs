@@ -11,7 +11,7 @@ namespace Content;
 /// </summary>
 internal sealed class PieceBuilder
 {
-    public const float Width = 3f;
+    public const float Width = RaceScene.PieceWidth;
 
     public const float Thickness = 1f;
 
@@ -23,14 +23,15 @@ internal sealed class PieceBuilder
     private readonly List<Vector3> scenerySpots = [];
     private readonly PlatformCulling culling;
 
-    public PieceBuilder(CourseData data, string name, float length, float rise)
+    public PieceBuilder(CourseData data, CoursePiece piece)
     {
         this.data = data;
-        Root = new GameObject(name);
+        Root = new GameObject(piece.Name);
         Piece = Root.AddComponent<PlatformPiece>();
-        Piece.platformType = data.PieceType(name);
+        Piece.platformType = data.PieceType(piece.Name);
+        Piece.maxCount = piece.MaxCount;
         var end = new GameObject("End", Root.Transform);
-        end.Transform.LocalPosition = new Vector3(0f, rise, length);
+        end.Transform.LocalPosition = new Vector3(0f, piece.Rise, piece.Length);
         Piece.endPoint = end.Transform;
 
         var surfaces = Root.AddComponent<PlatformBallSetup>();

@@ -6,10 +6,8 @@ namespace Content;
 /// </summary>
 public static class RaceScene
 {
-    public static readonly Color MeadowSky = new(0.56f, 0.80f, 0.96f);
-    public static readonly Color MeadowGround = new(0.42f, 0.70f, 0.33f);
-    public static readonly Color MeadowPiece = new(0.55f, 0.80f, 0.38f);
-    public static readonly Color MeadowPieceAlternate = new(0.47f, 0.74f, 0.34f);
+    /// <summary>The sky the race opens under, before its level's environment is loaded.</summary>
+    public static readonly Color MeadowSky = CourseEnvironment.Meadow.Sky;
     public static readonly Color MeadowStartPad = new(0.74f, 0.54f, 0.36f);
     public static readonly Color PlayerColor = new(0.15f, 0.40f, 0.95f);
     public static readonly Color OpponentColor = new(0.92f, 0.20f, 0.18f);
@@ -19,11 +17,6 @@ public static class RaceScene
 
     /// <summary>Every course piece is this wide, centred on its lane.</summary>
     public const float PieceWidth = 3f;
-
-    public const float PieceLength = 20f;
-
-    /// <summary>Slopes climb or fall this much over one piece.</summary>
-    public const float SlopeRise = 2f;
 
     /// <summary>The start pad runs from here to <see cref="CourseStartZ"/>, under both lanes; the vehicles stand on it at z = 0.</summary>
     public const float StartPadBackZ = -2.5f;

@@ -12,8 +12,8 @@ public sealed class CourseContentTests : IDisposable
 
     public void Dispose() => File.Delete(settingsPath);
 
-    // The bounce gap's gap and the water pool's deep basin are what those pieces are about.
-    public static TheoryData<string> PieceKeys() => [.. CoursePieces.All.Where(k => k is not CoursePieces.BounceGap and not CoursePieces.WaterPool)];
+    // A gap or a deep basin is what some pieces are about; their ground has checks of its own.
+    public static TheoryData<string> PieceKeys() => [.. CoursePieces.All.Where(p => p.ContinuousGround).Select(p => p.Key)];
 
     [Theory]
     [MemberData(nameof(PieceKeys))]
@@ -25,10 +25,14 @@ public sealed class CourseContentTests : IDisposable
         Assert.True(engine.StepUntil(() => handle.IsDone, 5));
         engine.Step();
         var piece = handle.Result!;
-        Assert.Equal(2, piece.MaxCount);
+        var row = CoursePieces.Find(key)!;
+        Assert.Equal(row.MaxCount, piece.MaxCount);
+        Assert.Equal(row.Name, piece.GameObject.Name);
         Assert.Equal(piece.GameObject.Name, piece.PlatformType!.Name);
         Assert.InRange(piece.Length, 20f, 24f);
+        Assert.Equal(row.Length, piece.Length, 3);
         float rise = piece.EndPoint.Y - piece.StartPoint.Y;
+        Assert.Equal(row.Rise, rise, 3);
 
         // Every half unit along the lane, and across its width, the ground is there, and the top is continuous.
         float previous = 0f;
@@ -58,13 +62,12 @@ public sealed class CourseContentTests : IDisposable
     {
         using var engine = NewEngine();
         var course = CourseData.For(engine);
-        (int Level, int Count)[] cases = [(1, 6), (2, 6), (3, 10), (5, 10), (6, 12), (15, 12), (400, 12)];
-        foreach (var (level, count) in cases)
+        foreach (int level in (ReadOnlySpan<int>)[1, 2, 3, 5, 6, 15, 400])
         {
             LevelSaveManager.SaveLevelNumber(level);
             var keys = course.Config.GetPlatformsByCurrentLevel()!.Select(e => e.AssetKey).ToList();
-            Assert.Equal(count, keys.Count);
-            Assert.Equal(count, keys.Distinct().Count());
+            Assert.Equal(CoursePieces.All.Where(p => p.FirstLevel <= level).Select(p => p.Key), keys);
+            Assert.Equal(keys.Count, keys.Distinct().Count());
             Assert.True(keys.All(k => Addressables.Assets.HasTemplate(k)));
             Assert.Equal(level >= 3, keys.Contains(CoursePieces.LavaPit));
             Assert.Equal(level >= 6, keys.Contains(CoursePieces.Crates));
@@ -184,6 +187,45 @@ public sealed class CourseContentTests : IDisposable
             Assert.Equal(first, Layout());
         }
 
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void EveryLevelFrom1To40IsLaidPieceForPieceAsRecorded()
+    {
+        using var log = new MemoryLogSink();
+        using var engine = NewEngine();
+        var data = Boot(engine, 1);
+        var lines = new List<string>();
+        for (int level = 1; level <= 40; level++)
+        {
+            if (level > 1)
+            {
+                data.LevelSystem.LoadNextLevel(false);
+                Settle(engine, data);
+            }
+
+            Assert.Equal(level, data.LevelSystem.CurrentLevelNumber);
+            var text = new System.Text.StringBuilder().Append(level);
+            foreach (var (name, position, _) in Pieces())
+            {
+                text.Append(System.Globalization.CultureInfo.InvariantCulture, $" {name}@{position.X:R},{position.Y:R},{position.Z:R}");
+            }
+
+            var end = GameObject.Find("LevelEnd")!.Transform.Position;
+            lines.Add(text.Append(System.Globalization.CultureInfo.InvariantCulture, $" end@{end.X:R},{end.Y:R},{end.Z:R}").ToString());
+        }
+
+        // A change meant to lay other courses records them anew: the layouts as laid are written beside the run.
+        string[] recorded = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "Course", "CourseLayouts.txt"));
+        string laid = Path.Combine(AppContext.BaseDirectory, "Course", "CourseLayouts.laid.txt");
+        File.WriteAllLines(laid, lines);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            Assert.True(i < recorded.Length && recorded[i] == lines[i], $"level {i + 1} is laid as\n{lines[i]}\nagainst the recorded\n{(i < recorded.Length ? recorded[i] : "(nothing)")}\n(every level as laid: {laid})");
+        }
+
+        Assert.Equal(lines.Count, recorded.Length);
         Assert.Empty(log.Errors);
     }
 

@@ -11,9 +11,21 @@ public sealed class HazardPieceTests : IDisposable
 
     public void Dispose() => File.Delete(settingsPath);
 
+    public static TheoryData<string, float, float, float> Shapes() => new()
+    {
+        { CoursePieces.BounceGap, 10f, 12.5f, float.NaN }, // a gap: no ground at all
+        { CoursePieces.WaterPool, 4f, 14f, HazardContent.PoolFloor }, // the basin's floor, then the ramp out
+    };
+
+    [Fact]
+    public void EveryPieceWhoseGroundIsNotContinuousHasItsShapeCheckedHere()
+    {
+        var shaped = Shapes().Select(row => (string)row[0]).Order();
+        Assert.Equal(CoursePieces.All.Where(p => !p.ContinuousGround).Select(p => p.Key).Order(), shaped);
+    }
+
     [Theory]
-    [InlineData(CoursePieces.BounceGap, 10f, 12.5f, float.NaN)] // a gap: no ground at all
-    [InlineData(CoursePieces.WaterPool, 4f, 14f, HazardContent.PoolFloor)] // the basin's floor, then the ramp out
+    [MemberData(nameof(Shapes))]
     public void TheHazardSpanIsShapedAndTheRestIsGroundAtTheCoursesHeight(string key, float from, float to, float floor)
     {
         using var log = new MemoryLogSink();

@@ -10,20 +10,20 @@ namespace Content.Tests.Course;
 /// </summary>
 public sealed class HazardRaceTests
 {
+    // The features whose acting on the player a race can watch; the lava has a race of its own below.
+    private static readonly PieceFeature[] Watched = [PieceFeature.Booster, PieceFeature.Bouncer, PieceFeature.Coins, PieceFeature.TrapBalls, PieceFeature.Ice, PieceFeature.Water];
+
+    public static TheoryData<string> WatchedPieces() => [.. CoursePieces.All.Where(p => Watched.Contains(p.Feature)).Select(p => p.Key)];
+
     [Theory]
-    [InlineData(CoursePieces.BoosterStrip)]
-    [InlineData(CoursePieces.BounceGap)]
-    [InlineData(CoursePieces.FlatCoins)]
-    [InlineData(CoursePieces.TrapBalls)]
-    [InlineData(CoursePieces.Ice)]
-    [InlineData(CoursePieces.WaterPool)]
+    [MemberData(nameof(WatchedPieces))]
     public void ARaceOverASpecialPieceFinishesWithoutAnErrorAndThePieceActsOnThePlayer(string piece)
     {
         using var race = new RaceDriver();
         OnlyPieces(race, piece);
         race.Boot();
         int acted = 0;
-        Watch(race, piece, () => acted++);
+        Watch(race, CoursePieces.Find(piece)!.Feature, () => acted++);
         race.Draw(DrawnShape.Circle);
 
         Assert.NotEqual(Outcome.None, race.RunUntilOutcome(90f));
@@ -127,7 +127,7 @@ public sealed class HazardRaceTests
         static List<Vector3> Run()
         {
             using var race = new RaceDriver();
-            OnlyPieces(race, [.. CoursePieces.Hazards, .. CoursePieces.Late, CoursePieces.BoosterStrip, CoursePieces.FlatCoins]);
+            OnlyPieces(race, [.. CoursePieces.All.Where(p => p.Feature != PieceFeature.None).Select(p => p.Key)]);
             race.Boot();
             race.Draw(DrawnShape.Circle);
             var trace = new List<Vector3>();
@@ -155,16 +155,16 @@ public sealed class HazardRaceTests
     private static void OnlyPieces(RaceDriver race, params string[] pieces) => CourseChoice.OnlyPieces(race.Engine, pieces);
 
     // Counts each time one of the laid pieces acts on the player's vehicle.
-    private static void Watch(RaceDriver race, string piece, Action acted)
+    private static void Watch(RaceDriver race, PieceFeature feature, Action acted)
     {
         var player = race.Player;
         bool IsPlayer(Component? c) => c is not null && c.Transform.Root == player.Transform;
-        switch (piece)
+        switch (feature)
         {
-            case CoursePieces.BoosterStrip:
+            case PieceFeature.Booster:
                 player.GetComponent<WheelPlatform>()!.OnBoostStarted.AddListener(acted);
                 break;
-            case CoursePieces.BounceGap:
+            case PieceFeature.Bouncer:
                 var body = player.GetComponent<Body>()!;
                 foreach (var pad in GameObject.FindObjectsByType<Bouncer>())
                 {
@@ -178,21 +178,21 @@ public sealed class HazardRaceTests
                 }
 
                 break;
-            case CoursePieces.FlatCoins:
+            case PieceFeature.Coins:
                 foreach (var coin in GameObject.FindObjectsByType<CoinCollectable>())
                 {
                     coin.OnPlayerCollected.AddListener(acted);
                 }
 
                 break;
-            case CoursePieces.TrapBalls:
+            case PieceFeature.TrapBalls:
                 foreach (var trap in GameObject.FindObjectsByType<TrapBalls>())
                 {
                     trap.OnPlayerDropped.AddListener(acted);
                 }
 
                 break;
-            case CoursePieces.Ice:
+            case PieceFeature.Ice:
                 foreach (var ice in GameObject.FindObjectsByType<IcePlatform>())
                 {
                     ice.OnCollided.AddListener(d =>
@@ -205,7 +205,7 @@ public sealed class HazardRaceTests
                 }
 
                 break;
-            case CoursePieces.WaterPool:
+            case PieceFeature.Water:
                 foreach (var water in GameObject.FindObjectsByType<WaterPlatform>())
                 {
                     water.OnWheelStay.AddListener(d =>

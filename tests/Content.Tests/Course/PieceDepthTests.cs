@@ -23,8 +23,9 @@ public sealed class PieceDepthTests : IDisposable
         ContentAssets.Load();
         ContentScenes.Register(engine);
         var flush = new List<string>();
-        foreach (string key in (IEnumerable<string>)[.. CoursePieces.Plain, .. CoursePieces.Late, CoursePieces.Ice, CoursePieces.WaterPool, CoursePieces.LavaPit, CoursePieces.TrapBalls])
+        foreach (var row in CoursePieces.All)
         {
+            string key = row.Key;
             var handle = Addressables.InstantiateAsync<PlatformPiece>(key, new Vector3(0f, 0f, 50f), Quaternion.Identity);
             Assert.True(engine.StepUntil(() => handle.IsDone, 5));
             engine.Step();
