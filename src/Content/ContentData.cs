@@ -48,9 +48,21 @@ public sealed class ContentData
         GameStateEvents = new GameStateEvents();
         GameConfigData = new GameConfigData { levelSystem = LevelSystem };
         // The motor force is a torque cap, not a pace: both motors aim at the same spin. A stronger cap climbs
-        // the stairs, bumps and slopes faster and loses less at each swap, so the end of the ramp is raised from
-        // 50 until the player's winning margin narrows over the first thirty levels.
-        AIPowerConfigData = new AIPowerConfigData { gameConfig = GameConfigData, endMotorForce = 80f };
+        // the stairs, bumps and slopes faster and loses less at each swap. The ramp starts a little weaker than
+        // the asset's own 35 so a round wheel wins the first levels at the first try, and climbs steeply to 118
+        // so the margin narrows over the first thirty levels and the ramp's end beats a good circle. Swaps come
+        // a fifth sooner than the asset's periods: each one costs the opponent speed, which keeps the early levels
+        // open while the stronger motor still tells at the end.
+        AIPowerConfigData = new AIPowerConfigData
+        {
+            gameConfig = GameConfigData,
+            startMotorForce = 32f,
+            endMotorForce = 118f,
+            startMinRailUpdatePeriod = 4f,
+            endMinRailUpdatePeriod = 2.4f,
+            startMaxRailUpdatePeriod = 8f,
+            endMaxRailUpdatePeriod = 4.8f,
+        };
     }
 
     public LevelSystem LevelSystem { get; }

@@ -56,13 +56,14 @@ public sealed class RaceFrameWorkTests
         return hash;
     }
 
-    // Recorded before the relative poses were taken from the local transforms: levels whose racers met no
-    // rounding layout are the same to the bit and the frame; the others keep their winner and nearly their finish.
+    // Today's game's figures, recorded again after the opponent's strength was re-tuned: they pin that work on
+    // the physics keeps races as they are. Levels 1 and 3 are pinned to the bit and the frame; levels 2 and 200,
+    // whose racers meet rounding layouts, keep their winner and nearly their finish.
     [Theory]
-    [InlineData(1, RaceOutcome.Won, 959, 0, 3572164160u)]
-    [InlineData(3, RaceOutcome.Lost, 976, 0, 651396554u)]
-    [InlineData(2, RaceOutcome.Won, 1105, 20, 0u)]
-    [InlineData(200, RaceOutcome.Lost, 1397, 20, 0u)]
+    [InlineData(1, RaceOutcome.Won, 893, 0, 3781280819u)]
+    [InlineData(3, RaceOutcome.Won, 1151, 0, 4014252510u)]
+    [InlineData(2, RaceOutcome.Won, 1123, 20, 0u)]
+    [InlineData(200, RaceOutcome.Lost, 1348, 20, 0u)]
     public void ARaceEndsAsItDidBeforeTheMend(int level, RaceOutcome outcome, int frames, int frameSlack, uint hash)
     {
         var run = Race(level);
