@@ -54,6 +54,38 @@ public class SettingsStoreTests
     }
 
     [Fact]
+    public void RepeatedWritesKeepLittleGarbageAndRemakeAFolderThatWentInBetween()
+    {
+        using var folder = new TempFolder();
+        using var log = new MemoryLogSink();
+        string path = folder.File("nested/settings.ini");
+        var store = new SettingsStore(path);
+        for (int i = 0; i < 20; i++)
+        {
+            store.SetInt("key " + i, i);
+        }
+
+        store.Flush();
+
+        // A coin credited mid-race writes the file in that frame: the text and its bytes are kept between writes.
+        int coins = 0;
+        long bytes = AllocationMeter.Fewest(() =>
+        {
+            store.SetInt("Coin_Data", ++coins);
+            store.Flush();
+        });
+        Assert.True(bytes < 1024, $"a write allocated {bytes} B");
+
+        Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
+        store.SetInt("Coin_Data", 99);
+        store.Flush();
+        Assert.False(store.IsDirty);
+        Assert.Equal(99, new SettingsStore(path).GetInt("Coin_Data"));
+        Assert.Equal(19, new SettingsStore(path).GetInt("key 19"));
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
     public void MissingFileReadsAsDefaultsAndIsOnlyWrittenWhenSomethingChanged()
     {
         using var folder = new TempFolder();

@@ -15,7 +15,8 @@ public class Bouncer : BasicInteractable
     public float bouncePeriod = 1f;
     public GameEvent OnBounced = new();
 
-    private readonly Dictionary<WheelPlatform, double> wheelsByTime = [];
+    // Sized for the race's two vehicles up front, so the first bounce of each makes no room mid-race.
+    private readonly Dictionary<WheelPlatform, double> wheelsByTime = new(2);
 
     protected override void OnTriggeredEnter(Collider collider)
     {

@@ -19,6 +19,8 @@ public class CoinUI : Behaviour
     public float coinPunchScale = 1.25f;
     public float coinPunchDuration = 0.3f;
 
+    private const int PreparedFlights = 4;
+
     // The icon's scale at rest: a punch cut short by the next one would otherwise leave the icon swollen for good.
     private Vector3 _iconScale = Vector3.One;
 
@@ -62,6 +64,21 @@ public class CoinUI : Behaviour
             _iconScale = coinParent.LocalScale;
         }
 
+        // The copies a quick run of coins keeps in the air are made with the counter, not at the first pickups.
+        if (coinTemplate is not null && coinParent is not null)
+        {
+            for (int i = idleFlights.Count; i < PreparedFlights; i++)
+            {
+                if (NewFlight(coinTemplate, coinParent) is not { } flight)
+                {
+                    break;
+                }
+
+                flight.Copy.SetActive(false);
+                idleFlights.Push(flight);
+            }
+        }
+
         ShowBalance();
         collectedCoins.Value = 0;
     }
@@ -82,27 +99,37 @@ public class CoinUI : Behaviour
         {
             flight = idleFlights.Pop();
             flight.Copy.Transform.LocalScale = flight.Scale;
-            flight.Copy.SetActive(true);
+        }
+        else if (NewFlight(coinTemplate, coinParent) is { } made)
+        {
+            flight = made;
         }
         else
         {
-            var copy = Instantiate(coinTemplate, coinParent);
-            var rect = copy.GetComponent<RectTransform>();
-            if (rect is null)
-            {
-                Log.Error($"The coin counter's icon '{coinTemplate.Name}' is not a UI rectangle.");
-                Destroy(copy);
-                return;
-            }
-
-            flight = new Flight(this, copy, rect);
+            return;
         }
+
+        flight.Copy.SetActive(true);
 
         // The copy starts where the coin was collected on the screen and lands on the counter's icon.
         flight.Copy.Transform.LocalRotation = Quaternion.Identity;
         flight.Rect.ScreenPosition = pos;
         flight.Copy.Transform.DoScale(Vector3.One, scaleDuration);
         flight.Rect.DoLocalMove(Vector2.Zero, moveDuration).OnComplete(flight.Landed);
+    }
+
+    private Flight? NewFlight(GameObject template, Transform parent)
+    {
+        var copy = Instantiate(template, parent);
+        var rect = copy.GetComponent<RectTransform>();
+        if (rect is null)
+        {
+            Log.Error($"The coin counter's icon '{template.Name}' is not a UI rectangle.");
+            Destroy(copy);
+            return null;
+        }
+
+        return new Flight(this, copy, rect);
     }
 
     private void UpdateUI()

@@ -9,7 +9,12 @@ public sealed class RenderModule : EngineModule
     protected internal override ModuleOrder Order => ModuleOrder.Render;
 
     private readonly List<Camera> cameras = [];
-    private readonly List<Renderer> renderers = [];
+    // A renderer knows its slot, so taking one out is a write, not a search: clearing a course of thousands
+    // of objects would otherwise search this list once for each. The slots left empty close up, in order,
+    // before the next draw, so renderers are still drawn in the order they were switched on.
+    private readonly List<Renderer?> renderers = [];
+    private int rendererHoles;
+    private bool drawing;
     private readonly List<Light> lights = [];
     private readonly List<IScreenOverlay> overlays = [];
     private readonly List<VirtualCamera> virtualCameras = [];
@@ -27,7 +32,7 @@ public sealed class RenderModule : EngineModule
 
     public int CameraCount => cameras.Count;
 
-    public int RendererCount => renderers.Count;
+    public int RendererCount => renderers.Count - rendererHoles;
 
     internal int FrameKeepingPauses { get; set; }
 
@@ -48,9 +53,35 @@ public sealed class RenderModule : EngineModule
 
     internal void Remove(Camera camera) => cameras.Remove(camera);
 
-    internal void Add(Renderer renderer) => AddOnce(renderers, renderer);
+    internal void Add(Renderer renderer)
+    {
+        if (renderer.RenderSlot >= 0)
+        {
+            return;
+        }
 
-    internal void Remove(Renderer renderer) => renderers.Remove(renderer);
+        // A long run of switching on and off between two draws must not let the empty slots pile up.
+        if (!drawing && rendererHoles > 64 && rendererHoles * 2 > renderers.Count)
+        {
+            CloseRendererHoles();
+        }
+
+        renderer.RenderSlot = renderers.Count;
+        renderers.Add(renderer);
+    }
+
+    internal void Remove(Renderer renderer)
+    {
+        int slot = renderer.RenderSlot;
+        if (slot < 0 || slot >= renderers.Count || !ReferenceEquals(renderers[slot], renderer))
+        {
+            return;
+        }
+
+        renderers[slot] = null;
+        renderer.RenderSlot = -1;
+        rendererHoles++;
+    }
 
     internal void Add(Light light) => AddOnce(lights, light);
 
@@ -82,7 +113,9 @@ public sealed class RenderModule : EngineModule
     protected internal override void Render()
     {
         Watch();
+        CloseRendererHoles();
         Backend.BeginFrame();
+        drawing = true;
 
         // Begin and end always pair up, so one failing draw costs that draw, not the backend's state.
         try
@@ -115,6 +148,7 @@ public sealed class RenderModule : EngineModule
         }
         finally
         {
+            drawing = false;
             Backend.KeepFrameForCapture = FrameKeepingPauses == 0;
             Backend.EndFrame();
         }
@@ -130,7 +164,7 @@ public sealed class RenderModule : EngineModule
             for (int r = 0; r < renderers.Count; r++)
             {
                 var renderer = renderers[r];
-                if (renderer.IsActiveAndEnabled && camera.SeesLayer(renderer.GameObject.Layer))
+                if (renderer is not null && renderer.IsActiveAndEnabled && camera.SeesLayer(renderer.GameObject.Layer))
                 {
                     renderer.Collect(collector, camera);
                 }
@@ -142,6 +176,30 @@ public sealed class RenderModule : EngineModule
         {
             Backend.EndCamera();
         }
+    }
+
+    private void CloseRendererHoles()
+    {
+        if (rendererHoles == 0)
+        {
+            return;
+        }
+
+        int kept = 0;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r is null)
+            {
+                continue;
+            }
+
+            r.RenderSlot = kept;
+            renderers[kept++] = r;
+        }
+
+        renderers.RemoveRange(kept, renderers.Count - kept);
+        rendererHoles = 0;
     }
 
     private static void AddOnce<T>(List<T> list, T item)

@@ -7,6 +7,10 @@ namespace Platform;
 /// </summary>
 public abstract class Renderer : Behaviour
 {
+    // Stored off by one, so a fresh or copied renderer is off the render module's list without an initializer.
+    [NonSerialized]
+    private int renderSlotPlusOne;
+
     private Material?[] materials = [];
     private bool[] owned = [];
 
@@ -75,6 +79,13 @@ public abstract class Renderer : Behaviour
     public bool IsVisible => IsActiveAndEnabled;
 
     internal ReadOnlySpan<Material?> MaterialSpan => materials;
+
+    /// <summary>Where the render module keeps this renderer while it is switched on; -1 while it is off.</summary>
+    internal int RenderSlot
+    {
+        get => renderSlotPlusOne - 1;
+        set => renderSlotPlusOne = value + 1;
+    }
 
     internal abstract void Collect(RenderCollector collector, Camera camera);
 

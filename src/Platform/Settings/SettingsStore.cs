@@ -35,6 +35,15 @@ public sealed class SettingsStore : IDisposable
 
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
 
+    // A write can come in any frame (a coin credited mid-race): what it needs is kept between writes.
+    private readonly List<string> sortedKeys = [];
+    private readonly StringBuilder text = new();
+    private readonly Encoder encoder = StrictUtf8.GetEncoder();
+    private byte[] encoded = [];
+    private string? tempPath;
+    private bool folderMade;
+    private bool makingFolderAgain;
+
     // Set when a damaged file could not be moved aside at load; no write may happen until it is.
     private bool damagedFileInPlace;
 
@@ -163,19 +172,25 @@ public sealed class SettingsStore : IDisposable
             return;
         }
 
-        string? folder = System.IO.Path.GetDirectoryName(path);
-        string temp = string.Create(CultureInfo.InvariantCulture, $"{path}.{Environment.ProcessId}-{Guid.NewGuid():N}{TemporarySuffix}");
+        string temp = tempPath ??= string.Create(CultureInfo.InvariantCulture, $"{path}.{Environment.ProcessId}-{Guid.NewGuid():N}{TemporarySuffix}");
         try
         {
-            if (!string.IsNullOrEmpty(folder))
+            if (!folderMade)
             {
-                Directory.CreateDirectory(folder);
+                string? folder = System.IO.Path.GetDirectoryName(path);
+                if (!string.IsNullOrEmpty(folder))
+                {
+                    Directory.CreateDirectory(folder);
+                }
+
+                folderMade = true;
             }
 
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            // Unbuffered: the whole file goes in one write.
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
-                byte[] bytes = StrictUtf8.GetBytes(Serialize());
-                stream.Write(bytes, 0, bytes.Length);
+                int length = Serialize();
+                stream.Write(encoded, 0, length);
                 stream.Flush(flushToDisk: true);
             }
 
@@ -186,6 +201,20 @@ public sealed class SettingsStore : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             TryDelete(temp);
+
+            // A temporary file that could not be removed must not block the next write; a folder that went
+            // since it was made is made again, at once, as a write that found none would have done.
+            tempPath = null;
+            if (folderMade && e is DirectoryNotFoundException && !makingFolderAgain)
+            {
+                folderMade = false;
+                makingFolderAgain = true;
+                Flush();
+                makingFolderAgain = false;
+                return;
+            }
+
+            folderMade = false;
             ReportWriteFailure($"Settings could not be saved to \"{path}\": {OneLine(e.Message)}");
         }
     }
@@ -372,19 +401,39 @@ public sealed class SettingsStore : IDisposable
         }
     }
 
-    private string Serialize()
+    // The file's text, encoded into the kept buffer; returns its length in bytes.
+    private int Serialize()
     {
-        var keys = new List<string>(values.Keys);
-        keys.Sort(StringComparer.Ordinal);
-        var builder = new StringBuilder(Header.Length + (keys.Count * 24));
-        builder.Append(Header).Append('\n');
-        foreach (string key in keys)
+        sortedKeys.Clear();
+        foreach (string key in values.Keys)
         {
-            AppendEscaped(builder, key);
-            builder.Append('=').Append(values[key].ToString(CultureInfo.InvariantCulture)).Append('\n');
+            sortedKeys.Add(key);
         }
 
-        return builder.ToString();
+        sortedKeys.Sort(StringComparer.Ordinal);
+        text.Clear();
+        text.Append(Header).Append('\n');
+        foreach (string key in sortedKeys)
+        {
+            AppendEscaped(text, key);
+            text.Append('=').Append(CultureInfo.InvariantCulture, $"{values[key]}").Append('\n');
+        }
+
+        int most = StrictUtf8.GetMaxByteCount(text.Length);
+        if (encoded.Length < most)
+        {
+            encoded = new byte[Math.Max(most, encoded.Length * 2)];
+        }
+
+        encoder.Reset();
+        int length = 0;
+        foreach (var chunk in text.GetChunks())
+        {
+            length += encoder.GetBytes(chunk.Span, encoded.AsSpan(length), flush: false);
+        }
+
+        length += encoder.GetBytes([], encoded.AsSpan(length), flush: true);
+        return length;
     }
 
     // Returns the numbers of the lines that could not be read; every other entry lands in the dictionary.

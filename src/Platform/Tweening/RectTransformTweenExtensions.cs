@@ -10,13 +10,13 @@ public static class RectTransformTweenExtensions
     public static Tween DoLocalMove(this RectTransform rect, Vector2 end, float duration)
     {
         ArgumentNullException.ThrowIfNull(rect);
-        return Tweens.To(() => rect.LocalPosition, v => rect.LocalPosition = v, end, duration).SetTarget(rect);
+        return Tweens.Rect(rect, TweenProperty.RectLocalPosition, end, duration);
     }
 
     /// <summary>Moves the anchored position to <paramref name="end"/>.</summary>
     public static Tween DoAnchorPos(this RectTransform rect, Vector2 end, float duration)
     {
         ArgumentNullException.ThrowIfNull(rect);
-        return Tweens.To(() => rect.AnchoredPosition, v => rect.AnchoredPosition = v, end, duration).SetTarget(rect);
+        return Tweens.Rect(rect, TweenProperty.RectAnchoredPosition, end, duration);
     }
 }

@@ -24,6 +24,9 @@ internal abstract class TweenProperty
     public static readonly TweenProperty Rotation = new RotationKind(world: true);
     public static readonly TweenProperty LocalRotation = new RotationKind(world: false);
 
+    public static readonly TweenProperty RectLocalPosition = new RectKind(static r => r.LocalPosition, static (r, v) => r.LocalPosition = v);
+    public static readonly TweenProperty RectAnchoredPosition = new RectKind(static r => r.AnchoredPosition, static (r, v) => r.AnchoredPosition = v);
+
     public static readonly TweenProperty PunchPosition = new PunchKind(static t => t.LocalPosition, static (t, v) => t.LocalPosition = v);
     public static readonly TweenProperty PunchScale = new PunchKind(static t => t.LocalScale, static (t, v) => t.LocalScale = v);
     public static readonly TweenProperty PunchRotation = new PunchTurnKind();
@@ -102,6 +105,18 @@ file sealed class TransformKind(Func<Transform, Vector4> read, Action<Transform,
 /// The world or local rotation of the transform, turned as the tween's <see cref="RotateMode"/> says: the
 /// short way to the Euler angles, through every degree of them, or adding them about the local axes.
 /// </summary>
+// A UI rectangle's place, read and written through the rectangle the tween targets: no closure per tween.
+file sealed class RectKind(Func<RectTransform, Vector2> read, Action<RectTransform, Vector2> write) : TweenProperty
+{
+    public override void Apply(TweenCore core, float eased)
+    {
+        var v = core.Lerp(eased);
+        write((RectTransform)core.Target!, new Vector2(v.X, v.Y));
+    }
+
+    protected override Vector4 Read(TweenCore core) => new(read((RectTransform)core.Target!), 0f, 0f);
+}
+
 file sealed class RotationKind(bool world) : TweenProperty
 {
     public override void Startup(TweenCore core)

@@ -97,6 +97,17 @@ public static class Tweens
         return new Tween(core);
     }
 
+    internal static Tween Rect(RectTransform rect, TweenProperty property, Vector2 end, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        CheckDuration(duration);
+        var core = Runner.Rent(property);
+        core.Target = rect;
+        core.Request = new Vector4(end, 0f, 0f);
+        core.Duration = duration;
+        return new Tween(core);
+    }
+
     private static Tween Value(TweenProperty property, Delegate getter, Delegate setter, Vector4 request, float duration)
     {
         ArgumentNullException.ThrowIfNull(getter);
