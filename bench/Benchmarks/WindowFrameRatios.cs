@@ -151,6 +151,20 @@ internal static class WindowFrameRatios
         Floor("A screenful of opaque fill", () => Rl.DrawRectangle(0, 0, width, height, new Raylib_cs.Color(40, 80, 120, 255)));
         Floor("A screenful of blended fill", () => Rl.DrawRectangle(0, 0, width, height, new Raylib_cs.Color(40, 80, 120, 128)));
         Floor("A screenful of textured fill", () => Rl.DrawTexture(texture, 0, 0, new Raylib_cs.Color(255, 255, 255, 255)));
+        var filtered = Rl.LoadTextureFromImage(Rl.GenImageColor(width, height, new Raylib_cs.Color(10, 20, 30, 255)));
+        Rl.SetTextureFilter(filtered, Raylib_cs.TextureFilter.Bilinear);
+        Floor("A screenful of filtered texture", () => Rl.DrawTexture(filtered, 0, 0, new Raylib_cs.Color(255, 255, 255, 255)));
+        var fade = Rl.LoadShaderFromMemory(null, Platform.Shader.Find(ContentTransitions.FadeShader)!.FragmentSource);
+        int progress = Rl.GetShaderLocation(fade, "_Progress");
+        Floor("A screenful through the fade's shader", () =>
+        {
+            Rl.BeginShaderMode(fade);
+            Rl.SetShaderValue(fade, progress, 0.3f, Raylib_cs.ShaderUniformDataType.Float);
+            Rl.DrawTexture(filtered, 0, 0, new Raylib_cs.Color(0, 0, 0, 255));
+            Rl.EndShaderMode();
+        });
+        Rl.UnloadShader(fade);
+        Rl.UnloadTexture(filtered);
         Floor("100 draw calls of 8×8 pixels", () =>
         {
             for (int i = 0; i < 100; i++)
