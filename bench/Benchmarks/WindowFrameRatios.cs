@@ -69,6 +69,28 @@ internal static class WindowFrameRatios
             }
 
             Print("Transition cover", empty, transition);
+
+            // Where the frames go: the same three moments again, each pass waited out and its fragments counted.
+            Console.WriteLine();
+            Console.WriteLine("| Frame (profiled) | Cameras | UI | Clear + present | Camera fill | UI fill | Mesh draws | Triangles | UI batches | Texts | Uploads | Clears |");
+            Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+            foreach (var (name, line) in profiles)
+            {
+                Console.WriteLine($"| {name} {line}");
+            }
+
+            engine.StepUntil(() => !data.LevelSystem.IsLoading && !LoadingUI.Instance.loadingPanel!.ActiveInHierarchy, 900);
+            engine.Step(10);
+            GameObject.FindFirstObjectByType<GameStateManager>()!.Win();
+            engine.Step();
+            data.LevelSystem.LoadNextLevel(false);
+            engine.Step(2);
+            Console.WriteLine($"| Transition, covering {Profile(engine, 28)}");
+            engine.StepUntil(() => Veilshift.TransitionScreen.Instance is { Material: { } m } && m.MainTexture is not { Format: TextureFormat.RGB24 } && m.GetFloat(Veilshift.TransitionScreen.Progress) < 1f, 600);
+            Console.WriteLine($"| Transition, uncovering {Profile(engine, 20)}");
+
+            Console.WriteLine();
+            Floors(render!.ScreenWidth, render.ScreenHeight);
             return 0;
         }
         finally
@@ -78,6 +100,7 @@ internal static class WindowFrameRatios
     }
 
     private static readonly List<double> drawing = [];
+    private static readonly List<(string Name, string Line)> profiles = [];
     private static RaylibRenderBackend? render;
 
     private static void Measure(string name, Engine engine, int frames)
@@ -87,6 +110,93 @@ internal static class WindowFrameRatios
         var empty = new List<double>();
         Interleave(engine, frames, game, empty);
         Print(name, empty, game);
+        profiles.Add((name, Profile(engine, 60)));
+    }
+
+    // Medians of each profiled figure over the frames; fills in screenfuls (fragments over the window's pixels).
+    private static string Profile(Engine engine, int frames)
+    {
+        var stats = new List<RenderStats>();
+        render!.Profiling = true;
+        for (int i = 0; i < frames; i++)
+        {
+            Application.TargetFrameRate = 0;
+            engine.Step();
+            stats.Add(render.LastFrameStats);
+        }
+
+        render.Profiling = false;
+        double screen = (double)render.ScreenWidth * render.ScreenHeight;
+        double Median(Func<RenderStats, double> f)
+        {
+            var v = stats.ConvertAll(s => f(s));
+            v.Sort();
+            return v[v.Count / 2];
+        }
+
+        return string.Create(
+            CultureInfo.InvariantCulture,
+            $"| {Median(s => s.CameraMilliseconds):0.00} ms | {Median(s => s.OverlayMilliseconds):0.00} ms | {Median(s => s.PresentMilliseconds):0.00} ms | {Median(s => s.CameraFragments / screen):0.00} | {Median(s => s.OverlayFragments / screen):0.00} | {Median(s => s.MeshDraws):0} | {Median(s => s.MeshTriangles):0} | {Median(s => s.UiBatches):0} | {Median(s => s.Texts):0} | {Median(s => s.Uploads):0} | {Median(s => s.Clears):0} |");
+    }
+
+    // The renderer's unit costs on this machine, each the median extra over an empty frame measured beside it:
+    // a screenful of opaque fill, a screenful blended, 100 draw calls of a few pixels, a full-window texture upload.
+    private static void Floors(int width, int height)
+    {
+        Console.WriteLine("| Unit cost | Extra over the empty frame, median | min |");
+        Console.WriteLine("|---|---:|---:|");
+        var pixels = new byte[width * height * 4];
+        var texture = Rl.LoadTextureFromImage(Rl.GenImageColor(width, height, new Raylib_cs.Color(10, 20, 30, 255)));
+        Floor("A screenful of opaque fill", () => Rl.DrawRectangle(0, 0, width, height, new Raylib_cs.Color(40, 80, 120, 255)));
+        Floor("A screenful of blended fill", () => Rl.DrawRectangle(0, 0, width, height, new Raylib_cs.Color(40, 80, 120, 128)));
+        Floor("A screenful of textured fill", () => Rl.DrawTexture(texture, 0, 0, new Raylib_cs.Color(255, 255, 255, 255)));
+        var filtered = Rl.LoadTextureFromImage(Rl.GenImageColor(width, height, new Raylib_cs.Color(10, 20, 30, 255)));
+        Rl.SetTextureFilter(filtered, Raylib_cs.TextureFilter.Bilinear);
+        Floor("A screenful of filtered texture", () => Rl.DrawTexture(filtered, 0, 0, new Raylib_cs.Color(255, 255, 255, 255)));
+        var fade = Rl.LoadShaderFromMemory(null, Platform.Shader.Find(ContentTransitions.FadeShader)!.FragmentSource);
+        int progress = Rl.GetShaderLocation(fade, "_Progress");
+        Floor("A screenful through the fade's shader", () =>
+        {
+            Rl.BeginShaderMode(fade);
+            Rl.SetShaderValue(fade, progress, 0.3f, Raylib_cs.ShaderUniformDataType.Float);
+            Rl.DrawTexture(filtered, 0, 0, new Raylib_cs.Color(0, 0, 0, 255));
+            Rl.EndShaderMode();
+        });
+        Rl.UnloadShader(fade);
+        Rl.UnloadTexture(filtered);
+        Floor("100 draw calls of 8×8 pixels", () =>
+        {
+            for (int i = 0; i < 100; i++)
+            {
+                Rl.DrawRectangle(i * 7 % width, i * 11 % height, 8, 8, new Raylib_cs.Color(200, 40, 40, 255));
+                Raylib_cs.Rlgl.DrawRenderBatchActive();
+            }
+        });
+        Floor("A full-window texture upload", () => Rl.UpdateTexture(texture, pixels));
+        Rl.UnloadTexture(texture);
+    }
+
+    private static void Floor(string name, Action draw)
+    {
+        var clock = new Stopwatch();
+        var extra = new List<double>();
+        for (int i = 0; i < 120; i++)
+        {
+            clock.Restart();
+            Rl.BeginDrawing();
+            Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            Rl.EndDrawing();
+            double empty = clock.Elapsed.TotalMilliseconds;
+            clock.Restart();
+            Rl.BeginDrawing();
+            Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            draw();
+            Rl.EndDrawing();
+            extra.Add(clock.Elapsed.TotalMilliseconds - empty);
+        }
+
+        extra.Sort();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {name} | {extra[extra.Count / 2]:0.00} ms | {extra[0]:0.00} ms |"));
     }
 
     private static void Interleave(Engine engine, int frames, List<double> game, List<double> empty)

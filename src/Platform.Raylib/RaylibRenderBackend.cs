@@ -49,6 +49,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private Matrix4x4 savedProjection;
     private Matrix4x4 savedModelView;
     private byte[] textBuffer = new byte[256];
+    private uint fragmentQuery;
+    private long segmentStarted;
+    private bool profiling;
 
     /// <summary>The GPU copies of meshes, textures, shaders and fonts, and their release.</summary>
     public RaylibResourceCache Resources => resources;
@@ -72,12 +75,22 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>Keeps every frame for capture whatever the scenes ask, as the desktop host's picture options need.</summary>
     public bool AlwaysKeepFrames { get; set; }
 
+    /// <summary>
+    /// Waits out each camera pass, the screen-space drawing and the present, timing each and counting the fragments
+    /// it wrote, for <see cref="LastFrameStats"/>. The waits cost what the GPU would otherwise overlap: for
+    /// finding where a frame goes, never for a frame's own figure.
+    /// </summary>
+    public bool Profiling { get; set; }
+
     public void BeginFrame()
     {
         resources.BeginFrame();
         batch.BeginFrame();
         frameStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         counting = default;
+
+        // Read once a frame, so the waits and counts pair up whenever the switch is thrown.
+        profiling = Profiling;
         uploadsBefore = resources.Uploads;
         if (appliedFrameRate != Application.TargetFrameRate)
         {
@@ -90,7 +103,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         swapKeepsFrame ??= TrySwap();
         Rl.BeginDrawing();
         Rl.ClearBackground(new RlColor(0, 0, 0, 255));
+        counting.Clears++;
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        if (profiling)
+        {
+            GlNative.Finish();
+            counting.PresentMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(frameStarted).TotalMilliseconds;
+            BeginSegment();
+        }
     }
 
     public void BeginCamera(in CameraPass pass, in LightingState lightingState)
@@ -99,6 +119,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         cameraPosition = pass.Position;
         counting.Cameras++;
         Rlgl.DrawRenderBatchActive();
+        if (profiling)
+        {
+            EndSegment(ref counting.OverlayMilliseconds, ref counting.OverlayFragments);
+            BeginSegment();
+        }
+
         screenSpace = false;
         var r = pass.PixelRect;
         int x = (int)MathF.Round(r.X);
@@ -114,6 +140,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 var c = pass.Background.ToBytes();
                 Rlgl.ClearColor(c.R, c.G, c.B, 255);
                 Rlgl.ClearScreenBuffers();
+                counting.Clears++;
                 break;
             case CameraClearFlags.Depth:
                 GlNative.Clear(GlNative.DepthBufferBit);
@@ -220,10 +247,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         DrawBatch();
         LeaveScreenSpace();
+        if (profiling)
+        {
+            EndSegment(ref counting.CameraMilliseconds, ref counting.CameraFragments);
+            BeginSegment();
+        }
+
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
+
         Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, frameWidth, frameHeight);
     }
@@ -345,6 +379,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public void EndFrame()
     {
         LeaveScreenSpace();
+        long presentStarted = 0;
+        if (profiling)
+        {
+            EndSegment(ref counting.OverlayMilliseconds, ref counting.OverlayFragments);
+            presentStarted = System.Diagnostics.Stopwatch.GetTimestamp();
+        }
+
         keptIsLast = false;
         if (SwapKeepsFrame)
         {
@@ -358,6 +399,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         shownWidth = frameWidth;
         shownHeight = frameHeight;
         Rl.EndDrawing();
+        if (profiling)
+        {
+            GlNative.Finish();
+            counting.PresentMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(presentStarted).TotalMilliseconds;
+        }
+
         counting.Kept = keptIsLast;
         counting.Uploads = resources.Uploads - uploadsBefore;
         counting.DrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(frameStarted).TotalMilliseconds;
@@ -423,6 +470,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             Rlgl.UnloadTexture(kept.Id);
             hasKept = false;
             keptIsLast = false;
+        }
+
+        if (fragmentQuery != 0)
+        {
+            uint id = fragmentQuery;
+            GlNative.DeleteQueries(1, &id);
+            fragmentQuery = 0;
         }
 
         if (hasScratch)
@@ -522,6 +576,31 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
 
         return false;
+    }
+
+    // A profiled stretch of drawing: everything before it is waited out, then its fragments are counted.
+    private void BeginSegment()
+    {
+        if (fragmentQuery == 0)
+        {
+            uint id;
+            GlNative.GenQueries(1, &id);
+            fragmentQuery = id;
+        }
+
+        GlNative.Finish();
+        segmentStarted = System.Diagnostics.Stopwatch.GetTimestamp();
+        GlNative.BeginQuery(GlNative.SamplesPassed, fragmentQuery);
+    }
+
+    private void EndSegment(ref double milliseconds, ref long fragments)
+    {
+        GlNative.EndQuery(GlNative.SamplesPassed);
+        GlNative.Finish();
+        milliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(segmentStarted).TotalMilliseconds;
+        uint passed;
+        GlNative.GetQueryObjectuiv(fragmentQuery, GlNative.QueryResult, &passed);
+        fragments += passed;
     }
 
     private void EnsureScratch()

@@ -32,6 +32,24 @@ public struct RenderStats
     /// <summary>Wall time from the frame's start of drawing to its present, in milliseconds.</summary>
     public double DrawMilliseconds;
 
+    /// <summary>Whole-view clears (the frame's own and the cameras' solid-colour ones), each a screenful of fill.</summary>
+    public int Clears;
+
+    /// <summary>Profiled frames only: the cameras' passes, waited out, in milliseconds.</summary>
+    public double CameraMilliseconds;
+
+    /// <summary>Profiled frames only: what is drawn in screen space between and after the cameras (the UI), waited out.</summary>
+    public double OverlayMilliseconds;
+
+    /// <summary>Profiled frames only: the frame's clear, its copy for capture and its present, waited out.</summary>
+    public double PresentMilliseconds;
+
+    /// <summary>Profiled frames only: fragments the cameras' passes wrote (blended ones included, clears not).</summary>
+    public long CameraFragments;
+
+    /// <summary>Profiled frames only: fragments the screen-space drawing wrote.</summary>
+    public long OverlayFragments;
+
     public override readonly string ToString() =>
-        $"cameras {Cameras}, mesh draws {MeshDraws} ({MeshTriangles} triangles, {Batched} meshes gathered), UI batches {UiBatches} ({UiTriangles} triangles), texts {Texts} ({Glyphs} glyphs), uploads {Uploads}, kept {Kept}, drawn in {DrawMilliseconds:0.00} ms";
+        $"cameras {Cameras}, mesh draws {MeshDraws} ({MeshTriangles} triangles, {Batched} meshes gathered), UI batches {UiBatches} ({UiTriangles} triangles), texts {Texts} ({Glyphs} glyphs), uploads {Uploads}, clears {Clears}, kept {Kept}, drawn in {DrawMilliseconds:0.00} ms";
 }

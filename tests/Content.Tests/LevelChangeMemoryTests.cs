@@ -25,6 +25,8 @@ public sealed class LevelChangeMemoryTests : IDisposable
         var figures = new List<(int Objects, int Draws, long Managed)>();
         for (int change = 0; change <= Changes; change++)
         {
+            // Counted once the fade is gone: under its opaque cover only the cover is drawn.
+            Assert.True(engine.StepUntil(() => Veilshift.TransitionScreen.Instance is not { GameObject.ActiveSelf: true }, 240), $"the transition of change {change} never ended");
             engine.Step(5);
             figures.Add((GameObject.FindObjectsByType<Transform>(includeInactive: true).Length, backends.Render.Draws.Count, GC.GetTotalMemory(forceFullCollection: true)));
             if (change < Changes)

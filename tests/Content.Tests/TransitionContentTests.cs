@@ -45,6 +45,55 @@ public sealed class TransitionContentTests : IDisposable
     }
 
     [Fact]
+    public void WhileTheFadeCoversTheScreenOpaquelyOnlyTheOverlayIsDrawnAndTheRaceComesBackWithTheUncover()
+    {
+        using var log = new MemoryLogSink();
+        using var engine = new Engine(EngineOptions.Headless(settingsPath));
+        var data = Boot(engine);
+        var backend = (HeadlessRenderBackend)RenderModule.For(engine).Backend;
+        SceneManager.LoadSceneAsync(0);
+        Assert.True(engine.StepUntil(() => data.LevelSystem.IsLoading, 10));
+        engine.Step();
+        var overlay = TransitionScreen.Instance!;
+        Assert.True(engine.StepUntil(() => !overlay.GameObject.ActiveSelf, 120));
+        engine.Step(10);
+        int racing = backend.CamerasDrawn;
+        Assert.True(backend.UITriangleCount > 0 && !OverlayAlone(), "the race and its display are not drawn before the change");
+
+        data.LevelSystem.LoadNextLevel(false);
+        int coveredFrames = 0;
+        int uncoverFrames = 0;
+        for (int frame = 0; frame < 240 && overlay.GameObject.ActiveSelf; frame++)
+        {
+            engine.Step();
+            var material = overlay.Material!;
+            bool pictureIsFrame = material.MainTexture is { Format: TextureFormat.RGB24 };
+            float progress = material.GetFloat(TransitionScreen.Progress);
+            if (OverlayAlone())
+            {
+                // Only the cover: no race, no display, no pad under it.
+                coveredFrames++;
+                Assert.True(pictureIsFrame || progress >= 1f, $"frame {frame}: the race was left out under a cover the player sees through (progress {progress})");
+                Assert.True(backend.Texts.Count == 0 && backend.UITriangleCount == 0, $"frame {frame}: the UI was drawn under the cover");
+            }
+            else if (overlay.GameObject.ActiveSelf && !pictureIsFrame && progress < 1f)
+            {
+                uncoverFrames++;
+            }
+        }
+
+        // Half a second of covering at 60 frames a second, then the uncover shows the next level through the fade.
+        Assert.True(coveredFrames >= 30, $"only {coveredFrames} frames drew the cover alone");
+        Assert.True(uncoverFrames >= 20, $"only {uncoverFrames} frames of the uncover drew the race");
+        Assert.False(overlay.GetComponent<Camera>()!.CoversScreen);
+        engine.Step();
+        Assert.Equal(racing, backend.CamerasDrawn);
+        Assert.Empty(log.Errors);
+
+        bool OverlayAlone() => backend.Passes.Count == 1 && backend.Passes[0].Position == overlay.Transform.Position;
+    }
+
+    [Fact]
     public void TheEffectsHavePositiveDurationsAndTheirShadersAndTheTestSceneOpensTheRace()
     {
         using var log = new MemoryLogSink();

@@ -103,6 +103,75 @@ public sealed class TransitionShaderTests : IDisposable
         Assert.Empty(log.Errors);
     }
 
+    [Fact]
+    public void UnderAnOpaqueFadeTheSceneIsLeftOutAndTheFrameIsTheSameToTheByte()
+    {
+        Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
+        using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settingsPath });
+        using var window = RaylibWindow.Open(engine, 360, 640, "Transition cover");
+        using var log = new MemoryLogSink();
+        ContentAssets.Load();
+        var transitions = ContentTransitions.For(engine);
+
+        // A scene that fills the screen under the cover: a clearing camera and a lit box right in front of it.
+        var scene = new GameObject("Scene camera").AddComponent<Camera>();
+        scene.BackgroundColor = SceneBlue;
+        scene.CullingMask = ~(1 << TransitionScreen.veilshiftLayer);
+        var box = new GameObject("Box");
+        box.Transform.Position = new Vector3(0f, 0f, 3f);
+        box.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Box(new Vector3(2f, 2f, 2f));
+        box.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find(Shader.StandardName)!) { Color = new Color(0.9f, 0.6f, 0.1f) };
+
+        var overlay = new GameObject("Overlay") { Layer = TransitionScreen.veilshiftLayer };
+        overlay.Transform.Position = new Vector3(99999f);
+        var camera = overlay.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.NearClipPlane = -1f;
+        camera.FarClipPlane = 1f;
+        camera.Depth = float.MaxValue;
+        camera.CullingMask = 1 << TransitionScreen.veilshiftLayer;
+        camera.ClearFlags = CameraClearFlags.Nothing;
+        overlay.AddComponent<MeshFilter>().SharedMesh = transitions.Fade.CustomMesh;
+        var renderer = overlay.AddComponent<MeshRenderer>();
+
+        // The captured frame has no alpha; after the cover the fade's picture is one transparent texel.
+        using var captured = new Texture2D(90, 160, TextureFormat.RGB24) { Name = "Captured" };
+        for (int y = 0; y < captured.Height; y++)
+        {
+            for (int x = 0; x < captured.Width; x++)
+            {
+                captured.SetPixel(x, y, new Color(x / 89f, y / 159f, ((x + y) % 7) / 6f));
+            }
+        }
+
+        captured.Apply();
+        using var clear = new Texture2D(1, 1) { Name = "Transparent" };
+        clear.SetPixel(0, 0, new Color(0f, 0f, 0f, 0f));
+        clear.Apply();
+
+        // Progresses where rounding in the mix could leave the quad's alpha a hair under one.
+        foreach (var (picture, progress, hides) in new[] { (captured, 0f, true), (captured, 0.37f, true), (captured, 0.9f, true), (clear, 1f, true), (clear, 0.5f, false) })
+        {
+            var material = new Material(transitions.DefaultShader) { RenderQueue = Material.TransparentQueue, MainTexture = picture, Color = Color.Black };
+            material.SetFloat(TransitionScreen.Progress, progress);
+            renderer.SharedMaterial = material;
+            string what = $"{picture.Name} at {progress}";
+            Assert.Equal(hides, transitions.Fade.HidesScreen(material));
+
+            camera.CoversScreen = false;
+            engine.Step();
+            Assert.Equal(2, window.Render.LastFrameStats.Cameras);
+            using var full = ScreenCapture.CaptureLastFrame()!;
+            camera.CoversScreen = hides;
+            engine.Step();
+            Assert.Equal(hides ? 1 : 2, window.Render.LastFrameStats.Cameras);
+            using var skipped = ScreenCapture.CaptureLastFrame()!;
+            Assert.True(full.Pixels32.SequenceEqual(skipped.Pixels32), what + ": leaving the scene out changed the frame");
+        }
+
+        Assert.Empty(log.Errors);
+    }
+
     private static Texture2D Quadrants(int width, int height)
     {
         var texture = new Texture2D(width, height) { Name = "Quadrants" };

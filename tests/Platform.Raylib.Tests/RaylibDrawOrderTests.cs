@@ -54,6 +54,41 @@ public sealed class RaylibDrawOrderTests : IDisposable
         Assert.Empty(log.Errors);
     }
 
+    [Fact]
+    public void AProfiledFrameCountsThePixelsEachPassFilledAndDrawsTheSamePicture()
+    {
+        Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
+        using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settingsPath });
+        using var window = RaylibWindow.Open(engine, 360, 640, "Profiled frame");
+        using var log = new MemoryLogSink();
+
+        // 64 pixels a unit: the camera's 2×2 quad fills 128×128 pixels, the canvas's image the left half.
+        var main = new GameObject("Main").AddComponent<Camera>();
+        main.Orthographic = true;
+        main.BackgroundColor = new Color(0f, 0f, 1f);
+        var quad = new GameObject("Quad");
+        quad.Transform.Position = new Vector3(0f, 0f, 5f);
+        quad.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Quad(new Vector2(2f, 2f));
+        quad.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find(Shader.UnlitName)!) { Color = new Color(1f, 0f, 0f) };
+        Panel("Left", 0, Vector2.Zero, new Vector2(0.5f, 1f), new Color(0f, 1f, 0f));
+
+        engine.Step(2);
+        var plain = window.Render.LastFrameStats;
+        using var plainFrame = ScreenCapture.CaptureLastFrame()!;
+        window.Render.Profiling = true;
+        engine.Step();
+        var profiled = window.Render.LastFrameStats;
+        using var profiledFrame = ScreenCapture.CaptureLastFrame()!;
+
+        Assert.Equal(0, plain.CameraFragments + plain.OverlayFragments);
+        Assert.InRange(profiled.CameraFragments, 128 * 127, 128 * 129);
+        Assert.InRange(profiled.OverlayFragments, 180 * 640, 181 * 640);
+        Assert.True(profiled.CameraMilliseconds > 0 && profiled.OverlayMilliseconds > 0 && profiled.PresentMilliseconds > 0, profiled.ToString());
+        Assert.Equal(2, profiled.Clears);
+        Assert.True(plainFrame.Pixels32.SequenceEqual(profiledFrame.Pixels32), "profiling changed the picture");
+        Assert.Empty(log.Errors);
+    }
+
     private static void Panel(string name, int sortingOrder, Vector2 anchorMin, Vector2 anchorMax, Color color)
     {
         var go = new GameObject(name);

@@ -28,6 +28,16 @@ public sealed class FadeTransition : TransitionEffect
         }
     }
 
+    // The fade's shader mixes the picture into the material colour: with an opaque colour the quad is opaque at
+    // any progress while the picture is the captured frame (which has no alpha), and at a progress of 1 whatever
+    // the picture; on the way back the picture is transparent and the new scene shows through.
+    public override bool HidesScreen(Material material)
+    {
+        ArgumentNullException.ThrowIfNull(material);
+        return customShader is null && customMesh is null && material.Color.A >= 1f
+            && (material.MainTexture is { Format: TextureFormat.RGB24 } || material.GetFloat(TransitionScreen.Progress) >= 1f);
+    }
+
     public override IEnumerator AnimateOnLoadingEnded(TransitionScreen transitionScreen)
     {
         yield return transitionScreen.StartRoutine(transitionScreen.TickProgressPropertyInMaterial(duration, true));

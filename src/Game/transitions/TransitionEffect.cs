@@ -34,6 +34,12 @@ public abstract class TransitionEffect : DataAsset
     /// <summary>Uncovers the screen.</summary>
     public abstract IEnumerator AnimateOnLoadingEnded(TransitionScreen transitionScreen);
 
+    /// <summary>
+    /// Whether the overlay's quad, drawn with <paramref name="material"/> as it stands, is opaque everywhere, so
+    /// nothing under it need be drawn; false unless the effect knows its shader's picture well enough to say so.
+    /// </summary>
+    public virtual bool HidesScreen(Material material) => false;
+
     /// <summary>The overlay's material, or one error line and null when the overlay has none.</summary>
     protected Material? MaterialOf(TransitionScreen transitionScreen)
     {

@@ -58,6 +58,8 @@ public sealed class TransitionScreen : Behaviour
     private bool animating;
     private TransitionEffect? _transitionEffect;
     private Camera? veilshiftCamera;
+    private int coverWidth;
+    private int coverHeight;
 
     public TransitionScreen() => endSignalled = () => mustEndTransition || autoEnd;
 
@@ -151,6 +153,17 @@ public sealed class TransitionScreen : Behaviour
 
     protected override void Awake() => InitInstance();
 
+    // Said again each frame, after the effect's routines have set this frame's values: the engine then skips the
+    // race under a cover nobody can see through. The quad was made for the screen's size at the start.
+    protected override void LateUpdate()
+    {
+        if (veilshiftCamera is not null)
+        {
+            veilshiftCamera.CoversScreen = animating && material is not null && _transitionEffect is { } effect
+                && Screen.Width == coverWidth && Screen.Height == coverHeight && effect.HidesScreen(material);
+        }
+    }
+
     protected override void OnDestroy() => ReleaseOwned();
 
     private void InitInstance()
@@ -197,6 +210,8 @@ public sealed class TransitionScreen : Behaviour
             renderer.SharedMaterial = new Material(authoredMaterial);
         }
 
+        coverWidth = Screen.Width;
+        coverHeight = Screen.Height;
         var mesh = effect.CustomMesh;
         ownedMesh = ReferenceEquals(mesh, effect.customMesh) ? null : mesh;
         GetOrAddComponent<MeshFilter>().SharedMesh = mesh;
@@ -272,6 +287,7 @@ public sealed class TransitionScreen : Behaviour
         GameObject.SetActive(false);
         if (veilshiftCamera is not null)
         {
+            veilshiftCamera.CoversScreen = false;
             veilshiftCamera.Enabled = false;
         }
     }

@@ -34,6 +34,22 @@ public sealed class Camera : Behaviour
     /// <summary>The part of the screen drawn into, normalised (0,0 lower-left; 1,1 upper-right).</summary>
     public Rect Rect { get; set; } = new(0f, 0f, 1f, 1f);
 
+    /// <summary>
+    /// Set while what this camera draws fills its whole view with opaque pixels (a full-screen cover): if the
+    /// camera spans the screen, the cameras and screen overlays that come before it are hidden, so they are not
+    /// drawn at all. Whoever draws the cover sets it, frame by frame, only while the cover is wholly opaque.
+    /// </summary>
+    public bool CoversScreen { get; set; }
+
+    internal bool SpansScreen
+    {
+        get
+        {
+            var r = Rect;
+            return r.X <= 0f && r.Y <= 0f && r.XMax >= 1f && r.YMax >= 1f;
+        }
+    }
+
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
     public static Camera? Main => Engine.Current?.GetModule<RenderModule>()?.FindMainCamera();
 

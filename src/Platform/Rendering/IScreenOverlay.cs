@@ -9,4 +9,7 @@ internal interface IScreenOverlay
     float Depth { get; }
 
     void DrawOverlay(IRenderBackend backend);
+
+    /// <summary>The overlay's frame when a full-screen cover hides it: whatever it does besides drawing still runs.</summary>
+    void SkipOverlay();
 }

@@ -124,6 +124,7 @@ public sealed class RenderModule : EngineModule
             SortOverlays();
             var lighting = CurrentLighting();
             int overlay = 0;
+            int first = FirstSeenCamera();
             for (int i = 0; i < cameras.Count; i++)
             {
                 var camera = cameras[i];
@@ -135,7 +136,19 @@ public sealed class RenderModule : EngineModule
                 // An overlay goes in before the first camera deeper than it, so that camera draws over it.
                 for (; overlay < overlays.Count && overlays[overlay].Depth < camera.Depth; overlay++)
                 {
-                    overlays[overlay].DrawOverlay(Backend);
+                    if (i <= first)
+                    {
+                        overlays[overlay].SkipOverlay();
+                    }
+                    else
+                    {
+                        overlays[overlay].DrawOverlay(Backend);
+                    }
+                }
+
+                if (i < first)
+                {
+                    continue;
                 }
 
                 DrawCamera(camera, lighting);
@@ -152,6 +165,22 @@ public sealed class RenderModule : EngineModule
             Backend.KeepFrameForCapture = FrameKeepingPauses == 0;
             Backend.EndFrame();
         }
+    }
+
+    // The last camera whose opaque picture fills the screen hides everything drawn before it: with a software
+    // renderer, filling the screen with a race nobody sees costs as much as showing it.
+    private int FirstSeenCamera()
+    {
+        for (int i = cameras.Count - 1; i >= 0; i--)
+        {
+            var camera = cameras[i];
+            if (camera.CoversScreen && camera.IsActiveAndEnabled && camera.SpansScreen)
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     private void DrawCamera(Camera camera, in LightingState lighting)

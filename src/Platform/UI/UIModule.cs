@@ -79,6 +79,9 @@ public sealed class UIModule : EngineModule, IScreenOverlay
         DrawImmediate(backend);
     }
 
+    // Immediate handlers are where buttons are asked for and clicks answered, so they run even under a cover.
+    void IScreenOverlay.SkipOverlay() => RunImmediateHandlers();
+
     internal void Add(Canvas canvas)
     {
         if (!canvases.Contains(canvas))
