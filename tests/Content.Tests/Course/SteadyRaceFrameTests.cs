@@ -1,4 +1,3 @@
-using Content;
 using Content.Tests.Scenes;
 
 namespace Content.Tests.Course;
