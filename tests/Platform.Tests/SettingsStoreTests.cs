@@ -80,8 +80,12 @@ public class SettingsStoreTests
         store.SetInt("Coin_Data", 99);
         store.Flush();
         Assert.False(store.IsDirty);
-        Assert.Equal(99, new SettingsStore(path).GetInt("Coin_Data"));
-        Assert.Equal(19, new SettingsStore(path).GetInt("key 19"));
+
+        // The writer gives up the file first: a second store on it while the first owns it is a second copy.
+        store.Dispose();
+        using var reader = new SettingsStore(path);
+        Assert.Equal(99, reader.GetInt("Coin_Data"));
+        Assert.Equal(19, reader.GetInt("key 19"));
         Assert.Empty(log.Errors);
     }
 
