@@ -9,7 +9,7 @@ public sealed partial class PhysicsWorld
     // Sweeps of unbounded length are cut here; far beyond any course.
     private const float LongestSweep = 100_000f;
 
-    private readonly List<IDynamicTreeProxy> candidates = [];
+    private readonly List<int> triangleScratch = [];
     private readonly RaycastHit[] single = new RaycastHit[1];
 
     /// <summary>The nearest hit of a ray, if any.</summary>

@@ -13,7 +13,7 @@ namespace Platform;
 /// single-threaded in the deterministic solve mode, writes the bodies' poses back to their transforms, then tells
 /// collision and trigger enter/stay/exit (sorted by collider creation order) and checks joint breaks.
 /// </summary>
-public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
+public sealed partial class PhysicsWorld : EngineModule
 {
     protected internal override ModuleOrder Order => ModuleOrder.Physics;
 
@@ -27,12 +27,12 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
     private readonly List<Collider> pendingRemovals = [];
     private readonly List<RigidBodyShape> removalBatch = [];
     private readonly Dictionary<ulong, Collider> shapeOwners = [];
-    private readonly Dictionary<(ulong, ulong), int> ignoredBodyPairs = [];
-    private readonly uint[] layerMasks = new uint[32];
-    private readonly List<int> triangleScratch = [];
+    private readonly CollisionLayers layers = new();
+    private readonly ContactTracker contacts;
     private readonly List<(ulong, ulong)> arbiterScratch = [];
     private float settingsDt;
     private readonly Action<Arbiter> beginCollide;
+    private readonly List<IDynamicTreeProxy> candidates = [];
     private bool structureDirty;
     private bool collidersChanged = true;
     private int syncedPoseChanges = -1;
@@ -47,13 +47,12 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
             SolveMode = SolveMode.Deterministic,
             SubstepCount = 4,
             Gravity = new JVector(0f, -9.81f, 0f),
-            BroadPhaseFilter = this,
         };
+        world.BroadPhaseFilter = new PairFilter(layers, new MeshNarrowPhase(world, layers));
         world.NarrowPhaseFilter = null;
         world.PostSubStep += OnPostSubStep;
-        beginCollide = OnBeginCollide;
-        Array.Fill(layerMasks, uint.MaxValue);
-        MakePairsAhead();
+        contacts = new ContactTracker(world, shapeOwners, layers);
+        beginCollide = contacts.BeginCollide;
     }
 
     /// <summary>Global gravity, world axes. Default (0, −9.81, 0).</summary>
@@ -120,28 +119,12 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         return created;
     }
 
-    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegative(layerA);
-        ArgumentOutOfRangeException.ThrowIfGreaterThan(layerA, 31);
-        ArgumentOutOfRangeException.ThrowIfNegative(layerB);
-        ArgumentOutOfRangeException.ThrowIfGreaterThan(layerB, 31);
-        if (ignore)
-        {
-            layerMasks[layerA] &= ~(1u << layerB);
-            layerMasks[layerB] &= ~(1u << layerA);
-        }
-        else
-        {
-            layerMasks[layerA] |= 1u << layerB;
-            layerMasks[layerB] |= 1u << layerA;
-        }
-    }
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => layers.Ignore(layerA, layerB, ignore);
 
-    public bool GetIgnoreLayerCollision(int layerA, int layerB) => (layerMasks[layerA & 31] & (1u << (layerB & 31))) == 0;
+    public bool GetIgnoreLayerCollision(int layerA, int layerB) => layers.IsIgnored(layerA, layerB);
 
     /// <summary>The layers that collide with <paramref name="layer"/>, as a mask.</summary>
-    public int GetLayerCollisionMask(int layer) => unchecked((int)layerMasks[layer & 31]);
+    public int GetLayerCollisionMask(int layer) => layers.Mask(layer);
 
     /// <summary>Brings pending changes (new or changed colliders, moved transforms, joints) into the simulation now.</summary>
     public void Sync()
@@ -238,9 +221,9 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         }
         world.Step(dt, false);
         WriteBack();
-        CollectContacts();
-        CollectTriggers();
-        DeliverEvents();
+        contacts.CollectContacts();
+        contacts.CollectTriggers(colliders);
+        contacts.DeliverEvents();
         CheckJointBreaks(dt);
     }
 
@@ -429,20 +412,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         j.ListIndex = -1;
     }
 
-    internal void IgnoreBodyPair(RigidBody a, RigidBody b, bool ignore)
-    {
-        var key = a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
-        ignoredBodyPairs.TryGetValue(key, out int count);
-        count += ignore ? 1 : -1;
-        if (count <= 0)
-        {
-            ignoredBodyPairs.Remove(key);
-        }
-        else
-        {
-            ignoredBodyPairs[key] = count;
-        }
-    }
+    internal void IgnoreBodyPair(RigidBody a, RigidBody b, bool ignore) => layers.IgnoreBodyPair(a, b, ignore);
 
     internal void EnsureStructure()
     {
@@ -1072,30 +1042,6 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         }
     }
 
-    /// <summary>
-    /// A new contact takes the larger friction and bounciness of the two bodies; ours come from the two colliders'
-    /// materials. Jitter has already scaled the bounce of the new contact points by its value, so rescale them.
-    /// </summary>
-    private void OnBeginCollide(Arbiter arbiter)
-    {
-        ref var cd = ref arbiter.Handle.Data;
-        if (!shapeOwners.TryGetValue(cd.Key.Key1, out var ca) || !shapeOwners.TryGetValue(cd.Key.Key2, out var cb))
-        {
-            return;
-        }
-
-        var ma = ca.EffectiveMaterial;
-        var mb = cb.EffectiveMaterial;
-        float restitution = PhysicsMaterial.Combine(ma.Bounciness, ma.BounceCombine, mb.Bounciness, mb.BounceCombine);
-        float scale = cd.Restitution > 1e-6f ? restitution / cd.Restitution : 0f;
-        cd.Friction = PhysicsMaterial.Combine(ma.Friction, ma.FrictionCombine, mb.Friction, mb.FrictionCombine);
-        cd.Restitution = restitution;
-        cd.Contact0.Bias *= scale;
-        cd.Contact1.Bias *= scale;
-        cd.Contact2.Bias *= scale;
-        cd.Contact3.Bias *= scale;
-    }
-
     private void RemoveArbiters(ulong id)
     {
         arbiterScratch.Clear();
@@ -1311,85 +1257,6 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
             if (candidates[i] is RigidBodyShape { RigidBody: { } other } && other.MotionType == MotionType.Dynamic && !other.IsActive)
             {
                 other.SetActivationState(true);
-            }
-        }
-    }
-
-    private bool LayersCollide(Collider a, Collider b) => (layerMasks[a.GameObject.Layer] & (1u << b.GameObject.Layer)) != 0;
-
-    private bool IgnoredPair(RigidBody? a, RigidBody? b)
-    {
-        if (ignoredBodyPairs.Count == 0 || a is null || b is null)
-        {
-            return false;
-        }
-
-        var key = a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
-        return ignoredBodyPairs.ContainsKey(key);
-    }
-
-    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-    {
-        if (proxyA is TriangleMeshProxy meshA)
-        {
-            if (proxyB is ColliderShape shapeB)
-            {
-                CollideMesh(meshA, shapeB);
-            }
-
-            return false;
-        }
-
-        if (proxyB is TriangleMeshProxy meshB)
-        {
-            if (proxyA is ColliderShape shapeA)
-            {
-                CollideMesh(meshB, shapeA);
-            }
-
-            return false;
-        }
-
-        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b)
-        {
-            return true;
-        }
-
-        var ca = a.Owner;
-        var cb = b.Owner;
-        return !ca.IsTrigger && !cb.IsTrigger && LayersCollide(ca, cb) && !IgnoredPair(a.RigidBody, b.RigidBody);
-    }
-
-    private void CollideMesh(TriangleMeshProxy mesh, ColliderShape shape)
-    {
-        var other = shape.RigidBody;
-        var host = mesh.Host;
-        if (other is null || ReferenceEquals(other, host) || shape.Owner.IsTrigger || !LayersCollide(mesh.Owner, shape.Owner))
-        {
-            return;
-        }
-
-        if (other.MotionType != MotionType.Dynamic && host.MotionType != MotionType.Dynamic)
-        {
-            return;
-        }
-
-        if (IgnoredPair(host, other))
-        {
-            return;
-        }
-
-        var box = shape.WorldBoundingBox;
-        mesh.QueryWorldBox(box.Min, box.Max, triangleScratch);
-        var q = other.Orientation;
-        var p = other.Position;
-        for (int i = 0; i < triangleScratch.Count; i++)
-        {
-            mesh.GetWorldTriangle(triangleScratch[i], out var ta, out var tb, out var tc);
-            var tri = new TriangleSupport(ta, tb, tc);
-            if (NarrowPhase.Collision(tri, shape, q, p, out var pA, out var pB, out var normal, out _))
-            {
-                world.RegisterContact(mesh.Id, shape.ShapeId, host, other, pA, pB, normal, Jitter2.Dynamics.ContactData.SolveMode.None);
             }
         }
     }
