@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld : EngineModule
     private readonly Dictionary<ulong, Collider> shapeOwners = [];
     private readonly CollisionLayers layers = new();
     private readonly ContactTracker contacts;
+    private readonly PhysicsQueries queries;
     private readonly List<(ulong, ulong)> arbiterScratch = [];
     private float settingsDt;
     private readonly Action<Arbiter> beginCollide;
@@ -53,6 +54,7 @@ public sealed partial class PhysicsWorld : EngineModule
         world.PostSubStep += OnPostSubStep;
         contacts = new ContactTracker(world, shapeOwners, layers);
         beginCollide = contacts.BeginCollide;
+        queries = new PhysicsQueries(world, SyncForQuery);
     }
 
     /// <summary>Global gravity, world axes. Default (0, −9.81, 0).</summary>
@@ -92,7 +94,11 @@ public sealed partial class PhysicsWorld : EngineModule
     public long SkippedSyncCount { get; private set; }
 
     /// <summary>Whether queries report triggers when they are asked to use the global setting.</summary>
-    public bool QueriesHitTriggers { get; set; } = true;
+    public bool QueriesHitTriggers
+    {
+        get => queries.QueriesHitTriggers;
+        set => queries.QueriesHitTriggers = value;
+    }
 
     /// <summary>Bodies, colliders and joints registered now, and the bodies in the simulation: a leak shows in these.</summary>
     public int BodyCount => bodies.Count;
