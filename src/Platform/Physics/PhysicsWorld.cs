@@ -30,6 +30,8 @@ public sealed partial class PhysicsWorld : EngineModule
     private readonly CollisionLayers layers = new();
     private readonly ContactTracker contacts;
     private readonly PhysicsQueries queries;
+    private readonly PoseWriter poses = new();
+    private readonly PhysicsStepper stepper;
     private readonly List<(ulong, ulong)> arbiterScratch = [];
     private float settingsDt;
     private readonly Action<Arbiter> beginCollide;
@@ -51,7 +53,7 @@ public sealed partial class PhysicsWorld : EngineModule
         };
         world.BroadPhaseFilter = new PairFilter(layers, new MeshNarrowPhase(world, layers));
         world.NarrowPhaseFilter = null;
-        world.PostSubStep += OnPostSubStep;
+        stepper = new PhysicsStepper(world, bodies, joints, movingMeshes, poses);
         contacts = new ContactTracker(world, shapeOwners, layers);
         beginCollide = contacts.BeginCollide;
         queries = new PhysicsQueries(world, SyncForQuery);
@@ -82,7 +84,7 @@ public sealed partial class PhysicsWorld : EngineModule
     public long LayoutCount { get; private set; }
 
     /// <summary>Shapes moved by pose writes to bodies (a layout, a teleport, a kinematic move) since the world was made.</summary>
-    public long ShapeMoveCount { get; private set; }
+    public long ShapeMoveCount => poses.ShapeMoveCount;
 
     /// <summary>Collider poses looked at again because their transform moved, since the world was made.</summary>
     public long ColliderCheckCount { get; private set; }
@@ -220,17 +222,11 @@ public sealed partial class PhysicsWorld : EngineModule
             }
         }
 
-        PrepareBodies(dt);
-        for (int i = 0; i < joints.Count; i++)
-        {
-            joints[i].BeforeStep();
-        }
-        world.Step(dt, false);
-        WriteBack();
+        stepper.Step(dt);
         contacts.CollectContacts();
         contacts.CollectTriggers(colliders);
         contacts.DeliverEvents();
-        CheckJointBreaks(dt);
+        stepper.CheckJointBreaks(dt);
     }
 
     protected internal override void Shutdown()
@@ -515,17 +511,6 @@ public sealed partial class PhysicsWorld : EngineModule
 
     private const float ComShiftForJoints = 1e-3f;
 
-    /// <summary>
-    /// Writes a whole pose with one move of the body's shapes: each of Jitter's pose setters re-boxes every shape
-    /// in the tree, so setting orientation and position apart moves a wheel of 80 shapes twice.
-    /// </summary>
-    private void SetPose(RigidBody r, JVector position, JQuaternion orientation)
-    {
-        ShapeMoveCount += r.Shapes.Count;
-        r.Data.Orientation = orientation;
-        r.Position = position;
-    }
-
     /// <summary>The pose of <paramref name="t"/> in the local space of its ancestor <paramref name="top"/>, from the local poses between them.</summary>
     private static bool ChainPose(Transform t, Transform top, out Vector3 position, out Quaternion rotation)
     {
@@ -552,17 +537,6 @@ public sealed partial class PhysicsWorld : EngineModule
 
     private void OnParentChanged(Transform t) => structureDirty = true;
 
-    private void CheckJointBreaks(float dt)
-    {
-        for (int i = joints.Count - 1; i >= 0; i--)
-        {
-            if (i < joints.Count)
-            {
-                joints[i].CheckBreak(dt, world.SubstepCount);
-            }
-        }
-    }
-
     private void EnsureRigid(Body b)
     {
         if (b.Rigid is not null)
@@ -576,7 +550,7 @@ public sealed partial class PhysicsWorld : EngineModule
         b.Rigid = r;
         var t = b.Transform;
         var rot = t.Rotation;
-        SetPose(r, t.Position + Vector3.Transform(b.ComLocal, rot), rot);
+        poses.SetPose(r, t.Position + Vector3.Transform(b.ComLocal, rot), rot);
         b.SeenVersion = t.Version;
         ApplySettings(b);
         if (!b.IsKinematic)
@@ -600,7 +574,7 @@ public sealed partial class PhysicsWorld : EngineModule
 
         b.SeenVersion = v;
         var rot = t.Rotation;
-        SetPose(r, t.Position + Vector3.Transform(b.ComLocal, rot), rot);
+        poses.SetPose(r, t.Position + Vector3.Transform(b.ComLocal, rot), rot);
         r.SetActivationState(true);
         RefreshMeshes(b);
     }
@@ -651,7 +625,7 @@ public sealed partial class PhysicsWorld : EngineModule
             else
             {
                 resized.Translation = c.Center * scale;
-                SetPose(c.OwnStatic!, relPos, relRot);
+                poses.SetPose(c.OwnStatic!, relPos, relRot);
                 world.DynamicTree.Update(resized);
                 WakeAround(c);
             }
@@ -698,7 +672,7 @@ public sealed partial class PhysicsWorld : EngineModule
         {
             // Wake what rested on it where it was as well as what it moves into.
             WakeAround(c);
-            SetPose(s, relPos, relRot);
+            poses.SetPose(s, relPos, relRot);
             if (c.MeshProxy is { } p)
             {
                 RemoveArbiters(p.Id);
@@ -743,7 +717,7 @@ public sealed partial class PhysicsWorld : EngineModule
             }
 
             host = c.OwnStatic;
-            SetPose(host, relPos, relRot);
+            poses.SetPose(host, relPos, relRot);
             var mat = c.EffectiveMaterial;
             host.Friction = mat.Friction;
             host.Restitution = mat.Bounciness;
@@ -1027,7 +1001,7 @@ public sealed partial class PhysicsWorld : EngineModule
 
         var t = b.Transform;
         var rot = t.Rotation;
-        SetPose(r, t.Position + Vector3.Transform(b.ComLocal, rot), rot);
+        poses.SetPose(r, t.Position + Vector3.Transform(b.ComLocal, rot), rot);
         r.SetActivationState(true);
         RefreshMeshes(b);
 
@@ -1088,156 +1062,6 @@ public sealed partial class PhysicsWorld : EngineModule
         if (p.Registered)
         {
             world.DynamicTree.Update(p);
-        }
-    }
-
-    private void PrepareBodies(float dt)
-    {
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            var b = bodies[i];
-            if (b.Rigid is not { } r)
-            {
-                continue;
-            }
-
-            if (b.IsKinematic)
-            {
-                b.DeltaVelocity = Vector3.Zero;
-                b.DeltaAngularVelocity = Vector3.Zero;
-                var rot = (Quaternion)r.Orientation;
-                var pivot = (Vector3)r.Position - Vector3.Transform(b.ComLocal, rot);
-                var v = Vector3.Zero;
-                var w = Vector3.Zero;
-                if (b.HasMoveRotation)
-                {
-                    var delta = Quaternion.Normalize(b.MoveTargetRotation * Quaternion.Conjugate(rot));
-                    if (delta.W < 0f)
-                    {
-                        delta = -delta;
-                    }
-
-                    float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
-                    float sin = MathF.Sqrt(MathF.Max(0f, 1f - (delta.W * delta.W)));
-                    if (sin > 1e-6f)
-                    {
-                        w = new Vector3(delta.X, delta.Y, delta.Z) / sin * (angle / dt);
-                    }
-                }
-
-                if (b.HasMoveTarget || b.HasMoveRotation)
-                {
-                    var targetRot = b.HasMoveRotation ? b.MoveTargetRotation : rot;
-                    var targetPivot = b.HasMoveTarget ? b.MoveTargetPosition : pivot;
-                    var targetCom = targetPivot + Vector3.Transform(b.ComLocal, targetRot);
-                    v = (targetCom - (Vector3)r.Position) / dt;
-                    r.SetActivationState(true);
-                }
-
-                r.Velocity = v;
-                r.AngularVelocity = w;
-                continue;
-            }
-
-            if (b.HasMoveTarget || b.HasMoveRotation)
-            {
-                var rot = b.HasMoveRotation ? b.MoveTargetRotation : (Quaternion)r.Orientation;
-                var pivot = b.HasMoveTarget ? b.MoveTargetPosition : (Vector3)r.Position - Vector3.Transform(b.ComLocal, r.Orientation);
-                SetPose(r, pivot + Vector3.Transform(b.ComLocal, rot), rot);
-                b.HasMoveTarget = false;
-                b.HasMoveRotation = false;
-                r.SetActivationState(true);
-            }
-
-            if (b.DeltaVelocity != Vector3.Zero)
-            {
-                r.Velocity = (Vector3)r.Velocity + b.ApplyLinearAxes(b.DeltaVelocity);
-                b.DeltaVelocity = Vector3.Zero;
-            }
-
-            if (b.DeltaAngularVelocity != Vector3.Zero)
-            {
-                r.AngularVelocity = (Vector3)r.AngularVelocity + b.ApplyAngularAxes(b.DeltaAngularVelocity);
-                b.DeltaAngularVelocity = Vector3.Zero;
-            }
-
-            ClampSpin(b, r);
-        }
-    }
-
-    private void WriteBack()
-    {
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            var b = bodies[i];
-            if (b.Rigid is not { } r)
-            {
-                continue;
-            }
-
-            if (b.IsKinematic)
-            {
-                if (b.HasMoveTarget || b.HasMoveRotation)
-                {
-                    // Land exactly on the requested pose and stop there.
-                    var rot = b.HasMoveRotation ? b.MoveTargetRotation : (Quaternion)r.Orientation;
-                    var pivot = b.HasMoveTarget ? b.MoveTargetPosition : (Vector3)r.Position - Vector3.Transform(b.ComLocal, r.Orientation);
-                    SetPose(r, pivot + Vector3.Transform(b.ComLocal, rot), rot);
-                    r.Velocity = JVector.Zero;
-                    r.AngularVelocity = JVector.Zero;
-                    b.HasMoveTarget = false;
-                    b.HasMoveRotation = false;
-                    b.Transform.SetPositionAndRotation(pivot, rot);
-                }
-
-                continue;
-            }
-
-            if (!r.IsActive)
-            {
-                continue;
-            }
-
-            Quaternion q = r.Orientation;
-            b.Transform.SetPositionAndRotation((Vector3)r.Position - Vector3.Transform(b.ComLocal, q), q);
-        }
-
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            bodies[i].SeenVersion = bodies[i].Transform.Version;
-        }
-
-        for (int i = 0; i < movingMeshes.Count; i++)
-        {
-            movingMeshes[i].RefreshPose();
-        }
-    }
-
-    private void OnPostSubStep(TimeStep step)
-    {
-        for (int i = 0; i < joints.Count; i++)
-        {
-            joints[i].SampleSubstep();
-        }
-
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            var b = bodies[i];
-            if (b.Rigid is { } r && !b.IsKinematic)
-            {
-                ClampSpin(b, r);
-            }
-        }
-    }
-
-    private static void ClampSpin(Body b, RigidBody r)
-    {
-        ref var data = ref r.Data;
-        float max = b.MaxAngularVelocity;
-        float sq = data.AngularVelocity.LengthSquared();
-        if (sq > max * max)
-        {
-            data.AngularVelocity *= max / MathF.Sqrt(sq);
         }
     }
 
