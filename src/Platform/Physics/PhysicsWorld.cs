@@ -20,9 +20,10 @@ public sealed partial class PhysicsWorld : EngineModule
     internal static readonly PhysicsMaterial DefaultMaterial = new("Default");
 
     private readonly World world;
-    private readonly List<Body> bodies = [];
-    private readonly List<Collider> colliders = [];
-    private readonly List<Joint> joints = [];
+    private readonly PhysicsRegistry registry = new();
+    private readonly List<Body> bodies;
+    private readonly List<Collider> colliders;
+    private readonly List<Joint> joints;
     private readonly List<TriangleMeshProxy> movingMeshes = [];
     private readonly List<Collider> pendingRemovals = [];
     private readonly List<RigidBodyShape> removalBatch = [];
@@ -39,12 +40,13 @@ public sealed partial class PhysicsWorld : EngineModule
     private bool structureDirty;
     private bool collidersChanged = true;
     private int syncedPoseChanges = -1;
-    private readonly List<MeshCollider> meshColliders = [];
     private bool shutDown;
-    private int nextColliderId;
 
     private PhysicsWorld()
     {
+        bodies = registry.Bodies;
+        colliders = registry.Colliders;
+        joints = registry.Joints;
         world = new World
         {
             SolveMode = SolveMode.Deterministic,
@@ -190,6 +192,7 @@ public sealed partial class PhysicsWorld : EngineModule
 
     private bool AnyMeshChanged()
     {
+        var meshColliders = registry.MeshColliders;
         for (int i = 0; i < meshColliders.Count; i++)
         {
             if (meshColliders[i] is { Convex: false, MeshChanged: true })
@@ -238,13 +241,11 @@ public sealed partial class PhysicsWorld : EngineModule
 
     internal void AddBody(Body b)
     {
-        if (b.ListIndex >= 0)
+        if (!registry.Add(b))
         {
             return;
         }
 
-        b.ListIndex = bodies.Count;
-        bodies.Add(b);
         collidersChanged = true;
         b.LayoutDirty = true;
         structureDirty = true;
@@ -253,13 +254,11 @@ public sealed partial class PhysicsWorld : EngineModule
 
     internal void RemoveBody(Body b)
     {
-        if (b.ListIndex < 0)
+        if (!registry.Remove(b))
         {
             return;
         }
 
-        RemoveAt(bodies, b.ListIndex, static (x, i) => x.ListIndex = i);
-        b.ListIndex = -1;
         collidersChanged = true;
         if (b.Rigid is { } going)
         {
@@ -296,20 +295,12 @@ public sealed partial class PhysicsWorld : EngineModule
 
     internal void AddCollider(Collider c)
     {
-        if (c.ListIndex >= 0)
+        if (!registry.Add(c))
         {
             return;
         }
 
-        c.Id = ++nextColliderId;
-        c.ListIndex = colliders.Count;
-        colliders.Add(c);
         collidersChanged = true;
-        if (c is MeshCollider mesh)
-        {
-            meshColliders.Add(mesh);
-        }
-
         c.ShapeDirty = true;
         c.Attached = null;
         structureDirty = true;
@@ -317,19 +308,12 @@ public sealed partial class PhysicsWorld : EngineModule
 
     internal void RemoveCollider(Collider c)
     {
-        if (c.ListIndex < 0)
+        if (!registry.Remove(c))
         {
             return;
         }
 
-        RemoveAt(colliders, c.ListIndex, static (x, i) => x.ListIndex = i);
-        c.ListIndex = -1;
         collidersChanged = true;
-        if (c is MeshCollider mesh)
-        {
-            meshColliders.Remove(mesh);
-        }
-
         if (c.Shape is { RigidBody: not null } held && c.Host is { IsValid: true } host && !c.IsDestroyed)
         {
             // Taken out of the simulation at the next sync, unless it is back on the same host by then: a pooled
@@ -392,27 +376,9 @@ public sealed partial class PhysicsWorld : EngineModule
         }
     }
 
-    internal void AddJoint(Joint j)
-    {
-        if (j.ListIndex >= 0)
-        {
-            return;
-        }
+    internal void AddJoint(Joint j) => registry.Add(j);
 
-        j.ListIndex = joints.Count;
-        joints.Add(j);
-    }
-
-    internal void RemoveJoint(Joint j)
-    {
-        if (j.ListIndex < 0)
-        {
-            return;
-        }
-
-        RemoveAt(joints, j.ListIndex, static (x, i) => x.ListIndex = i);
-        j.ListIndex = -1;
-    }
+    internal void RemoveJoint(Joint j) => registry.Remove(j);
 
     internal void IgnoreBodyPair(RigidBody a, RigidBody b, bool ignore) => layers.IgnoreBodyPair(a, b, ignore);
 
@@ -495,18 +461,6 @@ public sealed partial class PhysicsWorld : EngineModule
         r.Damping = (Math.Clamp(b.Drag * dt, 0f, 1f), Math.Clamp(b.AngularDrag * dt, 0f, 1f));
         r.AllowedMotion = b.AllowedMotion;
         r.SetActivationState(true);
-    }
-
-    private static void RemoveAt<T>(List<T> list, int index, Action<T, int> setIndex)
-    {
-        int last = list.Count - 1;
-        if (index != last)
-        {
-            list[index] = list[last];
-            setIndex(list[index], index);
-        }
-
-        list.RemoveAt(last);
     }
 
     private const float ComShiftForJoints = 1e-3f;
