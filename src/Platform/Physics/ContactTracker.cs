@@ -17,14 +17,15 @@ internal sealed class ContactTracker
     private readonly List<PairState> pairList = [];
     private readonly List<PairState> events = [];
     private readonly Stack<PairState> pairPool = new();
-    private readonly List<IDynamicTreeProxy> candidates = [];
+    private readonly List<IDynamicTreeProxy> candidates;
     private readonly World world;
     private readonly Dictionary<ulong, Collider> shapeOwners;
     private readonly CollisionLayers layers;
     private int stamp;
 
-    public ContactTracker(World world, Dictionary<ulong, Collider> shapeOwners, CollisionLayers layers)
+    public ContactTracker(World world, Dictionary<ulong, Collider> shapeOwners, CollisionLayers layers, List<IDynamicTreeProxy> candidates)
     {
+        this.candidates = candidates;
         this.world = world;
         this.shapeOwners = shapeOwners;
         this.layers = layers;

@@ -8,10 +8,8 @@ namespace Platform;
 /// Contacts between a triangle mesh and a convex shape: the triangles under the shape's box, each tested on its
 /// own and registered as a contact of the mesh's id, so a mesh of any size costs only what lies under the shape.
 /// </summary>
-internal sealed class MeshNarrowPhase(World world, CollisionLayers layers)
+internal sealed class MeshNarrowPhase(World world, CollisionLayers layers, List<int> triangleScratch)
 {
-    private readonly List<int> triangleScratch = [];
-
     public void Collide(TriangleMeshProxy mesh, ColliderShape shape)
     {
         var other = shape.RigidBody;

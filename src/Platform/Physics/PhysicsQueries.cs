@@ -10,13 +10,10 @@ namespace Platform;
 /// Each brings the scene's pending changes in first (through the sync it is given), so it sees the colliders where
 /// the scene has them.
 /// </summary>
-internal sealed class PhysicsQueries(World world, Action syncForQuery)
+internal sealed class PhysicsQueries(World world, Action syncForQuery, List<IDynamicTreeProxy> candidates, List<int> triangleScratch)
 {
     // Sweeps of unbounded length are cut here; far beyond any course.
     private const float LongestSweep = 100_000f;
-
-    private readonly List<int> triangleScratch = [];
-    private readonly List<IDynamicTreeProxy> candidates = [];
 
     /// <summary>Whether queries report triggers when they are asked to use the global setting.</summary>
     public bool QueriesHitTriggers { get; set; } = true;

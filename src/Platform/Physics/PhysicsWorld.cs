@@ -1,4 +1,5 @@
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -38,16 +39,20 @@ public sealed class PhysicsWorld : EngineModule
             SubstepCount = 4,
             Gravity = new JVector(0f, -9.81f, 0f),
         };
-        world.BroadPhaseFilter = new PairFilter(layers, new MeshNarrowPhase(world, layers));
+        // Scratch lists the parts fill and empty within one call, never across two: one of each serves them all,
+        // grown once.
+        var candidates = new List<IDynamicTreeProxy>();
+        var triangleScratch = new List<int>();
+        world.BroadPhaseFilter = new PairFilter(layers, new MeshNarrowPhase(world, layers, triangleScratch));
         world.NarrowPhaseFilter = null;
 
         // Collider shapes and mesh proxies by id, kept by the sync and read by the contacts.
         var shapeOwners = new Dictionary<ulong, Collider>();
         var movingMeshes = new List<TriangleMeshProxy>();
         stepper = new PhysicsStepper(world, registry.Bodies, registry.Joints, movingMeshes, poses);
-        contacts = new ContactTracker(world, shapeOwners, layers);
-        sync = new SceneSync(engine, world, registry, movingMeshes, shapeOwners, poses, contacts.BeginCollide);
-        queries = new PhysicsQueries(world, sync.SyncForQuery);
+        contacts = new ContactTracker(world, shapeOwners, layers, candidates);
+        sync = new SceneSync(engine, world, registry, movingMeshes, shapeOwners, poses, contacts.BeginCollide, candidates);
+        queries = new PhysicsQueries(world, sync.SyncForQuery, candidates, triangleScratch);
     }
 
     /// <summary>Global gravity, world axes. Default (0, −9.81, 0).</summary>

@@ -28,13 +28,14 @@ internal sealed class SceneSync
     private readonly PoseWriter poses;
     private readonly List<(ulong, ulong)> arbiterScratch = [];
     private readonly Action<Arbiter> beginCollide;
-    private readonly List<IDynamicTreeProxy> candidates = [];
+    private readonly List<IDynamicTreeProxy> candidates;
     private bool structureDirty;
     private bool collidersChanged = true;
     private int syncedPoseChanges = -1;
 
-    public SceneSync(Engine engine, World world, PhysicsRegistry registry, List<TriangleMeshProxy> movingMeshes, Dictionary<ulong, Collider> shapeOwners, PoseWriter poses, Action<Arbiter> beginCollide)
+    public SceneSync(Engine engine, World world, PhysicsRegistry registry, List<TriangleMeshProxy> movingMeshes, Dictionary<ulong, Collider> shapeOwners, PoseWriter poses, Action<Arbiter> beginCollide, List<IDynamicTreeProxy> candidates)
     {
+        this.candidates = candidates;
         this.engine = engine;
         this.world = world;
         this.registry = registry;
