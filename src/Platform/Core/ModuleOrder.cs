@@ -13,7 +13,10 @@ public enum ModuleOrder
     /// <summary>Pointer events over the UI; its immediate drawing list is cleared at the frame's end.</summary>
     UI = 200,
 
-    /// <summary>Presses over colliders (those the UI did not take), the physics step and its notifications.</summary>
+    /// <summary>Presses over colliders, those the UI did not take.</summary>
+    ColliderPointer = 250,
+
+    /// <summary>The physics step and its notifications.</summary>
     Physics = 300,
 
     /// <summary>The publisher service's own timers and callbacks.</summary>

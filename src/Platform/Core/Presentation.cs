@@ -16,6 +16,7 @@ public static class Presentation
 
         engine.AddModule(new InputModule(input));
         var ui = engine.AddModule(new UIModule());
+        engine.AddModule(new ColliderPointer());
         engine.AddModule(new AudioModule(audio));
         var renderModule = engine.AddModule(new RenderModule(render));
         renderModule.Watch();

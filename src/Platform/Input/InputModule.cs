@@ -52,7 +52,15 @@ public sealed class InputModule : EngineModule
     public static InputModule For(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return engine.GetOrAddModule(static () => new InputModule(new HeadlessInputBackend()));
+        if (engine.GetModule<InputModule>() is { } existing)
+        {
+            return existing;
+        }
+
+        // Wherever the pointer is read, presses over colliders are too.
+        var created = engine.AddModule(new InputModule(new HeadlessInputBackend()));
+        ColliderPointer.For(engine);
+        return created;
     }
 
     /// <summary>From the next frame on, the pointer is at <paramref name="position"/> (pixels, y up) with the button as given, whatever the device says.</summary>

@@ -1,6 +1,5 @@
 using Jitter2;
 using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -12,48 +11,48 @@ namespace Platform;
 /// behaviours' fixed updates, it brings changed transforms, colliders and joints into the simulation, steps it
 /// single-threaded in the deterministic solve mode, writes the bodies' poses back to their transforms, then tells
 /// collision and trigger enter/stay/exit (sorted by collider creation order) and checks joint breaks.
+/// The work is done by its parts: the registry, the scene sync, the stepper, the layer matrix with the pair
+/// filter and the mesh narrow phase, the contact tracker and the queries; this is the face the game sees.
 /// </summary>
-public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
+public sealed class PhysicsWorld : EngineModule
 {
     protected internal override ModuleOrder Order => ModuleOrder.Physics;
 
     internal static readonly PhysicsMaterial DefaultMaterial = new("Default");
 
     private readonly World world;
-    private readonly List<Body> bodies = [];
-    private readonly List<Collider> colliders = [];
-    private readonly List<Joint> joints = [];
-    private readonly List<TriangleMeshProxy> movingMeshes = [];
-    private readonly List<Collider> pendingRemovals = [];
-    private readonly List<RigidBodyShape> removalBatch = [];
-    private readonly Dictionary<ulong, Collider> shapeOwners = [];
-    private readonly Dictionary<(ulong, ulong), int> ignoredBodyPairs = [];
-    private readonly uint[] layerMasks = new uint[32];
-    private readonly List<int> triangleScratch = [];
-    private readonly List<(ulong, ulong)> arbiterScratch = [];
+    private readonly PhysicsRegistry registry = new();
+    private readonly CollisionLayers layers = new();
+    private readonly PoseWriter poses = new();
+    private readonly ContactTracker contacts;
+    private readonly PhysicsQueries queries;
+    private readonly PhysicsStepper stepper;
+    private readonly SceneSync sync;
     private float settingsDt;
-    private readonly Action<Arbiter> beginCollide;
-    private bool structureDirty;
-    private bool collidersChanged = true;
-    private int syncedPoseChanges = -1;
-    private readonly List<MeshCollider> meshColliders = [];
     private bool shutDown;
-    private int nextColliderId;
 
-    private PhysicsWorld()
+    private PhysicsWorld(Engine engine)
     {
         world = new World
         {
             SolveMode = SolveMode.Deterministic,
             SubstepCount = 4,
             Gravity = new JVector(0f, -9.81f, 0f),
-            BroadPhaseFilter = this,
         };
+        // Scratch lists the parts fill and empty within one call, never across two: one of each serves them all,
+        // grown once.
+        var candidates = new List<IDynamicTreeProxy>();
+        var triangleScratch = new List<int>();
+        world.BroadPhaseFilter = new PairFilter(layers, new MeshNarrowPhase(world, layers, triangleScratch));
         world.NarrowPhaseFilter = null;
-        world.PostSubStep += OnPostSubStep;
-        beginCollide = OnBeginCollide;
-        Array.Fill(layerMasks, uint.MaxValue);
-        MakePairsAhead();
+
+        // Collider shapes and mesh proxies by id, kept by the sync and read by the contacts.
+        var shapeOwners = new Dictionary<ulong, Collider>();
+        var movingMeshes = new List<TriangleMeshProxy>();
+        stepper = new PhysicsStepper(world, registry.Bodies, registry.Joints, movingMeshes, poses);
+        contacts = new ContactTracker(world, shapeOwners, layers, candidates);
+        sync = new SceneSync(engine, world, registry, movingMeshes, shapeOwners, poses, contacts.BeginCollide, candidates);
+        queries = new PhysicsQueries(world, sync.SyncForQuery, candidates, triangleScratch);
     }
 
     /// <summary>Global gravity, world axes. Default (0, −9.81, 0).</summary>
@@ -63,6 +62,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         set
         {
             world.Gravity = value;
+            var bodies = registry.Bodies;
             for (int i = 0; i < bodies.Count; i++)
             {
                 bodies[i].Rigid?.SetActivationState(true);
@@ -78,29 +78,33 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
     }
 
     /// <summary>Bodies laid out (colliders placed round the centre of mass, mass and inertia set) since the world was made.</summary>
-    public long LayoutCount { get; private set; }
+    public long LayoutCount => sync.LayoutCount;
 
     /// <summary>Shapes moved by pose writes to bodies (a layout, a teleport, a kinematic move) since the world was made.</summary>
-    public long ShapeMoveCount { get; private set; }
+    public long ShapeMoveCount => poses.ShapeMoveCount;
 
     /// <summary>Collider poses looked at again because their transform moved, since the world was made.</summary>
-    public long ColliderCheckCount { get; private set; }
+    public long ColliderCheckCount => sync.ColliderCheckCount;
 
     /// <summary>Times the pending changes of the scene were brought into the simulation since the world was made.</summary>
-    public long SyncCount { get; private set; }
+    public long SyncCount => sync.SyncCount;
 
     /// <summary>Queries that found nothing moved or changed since the last sync and skipped it.</summary>
-    public long SkippedSyncCount { get; private set; }
+    public long SkippedSyncCount => sync.SkippedSyncCount;
 
     /// <summary>Whether queries report triggers when they are asked to use the global setting.</summary>
-    public bool QueriesHitTriggers { get; set; } = true;
+    public bool QueriesHitTriggers
+    {
+        get => queries.QueriesHitTriggers;
+        set => queries.QueriesHitTriggers = value;
+    }
 
     /// <summary>Bodies, colliders and joints registered now, and the bodies in the simulation: a leak shows in these.</summary>
-    public int BodyCount => bodies.Count;
+    public int BodyCount => registry.Bodies.Count;
 
-    public int ColliderCount => colliders.Count;
+    public int ColliderCount => registry.Colliders.Count;
 
-    public int JointCount => joints.Count;
+    public int JointCount => registry.Joints.Count;
 
     public int SimulatedBodyCount => world.RigidBodies.Count;
 
@@ -115,106 +119,81 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
             return existing;
         }
 
-        var created = engine.AddModule(new PhysicsWorld());
+        var created = engine.AddModule(new PhysicsWorld(engine));
         engine.ParentChanged += created.OnParentChanged;
         return created;
     }
 
-    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegative(layerA);
-        ArgumentOutOfRangeException.ThrowIfGreaterThan(layerA, 31);
-        ArgumentOutOfRangeException.ThrowIfNegative(layerB);
-        ArgumentOutOfRangeException.ThrowIfGreaterThan(layerB, 31);
-        if (ignore)
-        {
-            layerMasks[layerA] &= ~(1u << layerB);
-            layerMasks[layerB] &= ~(1u << layerA);
-        }
-        else
-        {
-            layerMasks[layerA] |= 1u << layerB;
-            layerMasks[layerB] |= 1u << layerA;
-        }
-    }
+    /// <summary>The collider the current press landed on, until the release; the picking is the input's (<see cref="ColliderPointer"/>).</summary>
+    public Collider? PressedCollider => Engine.GetModule<ColliderPointer>()?.PressedCollider;
 
-    public bool GetIgnoreLayerCollision(int layerA, int layerB) => (layerMasks[layerA & 31] & (1u << (layerB & 31))) == 0;
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => layers.Ignore(layerA, layerB, ignore);
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB) => layers.IsIgnored(layerA, layerB);
 
     /// <summary>The layers that collide with <paramref name="layer"/>, as a mask.</summary>
-    public int GetLayerCollisionMask(int layer) => unchecked((int)layerMasks[layer & 31]);
+    public int GetLayerCollisionMask(int layer) => layers.Mask(layer);
+
+    /// <summary>The nearest hit of a ray, if any.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.MaxValue, int layerMask = -1, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        queries.Raycast(origin, direction, out hit, maxDistance, layerMask, triggers);
+
+    /// <summary>
+    /// All hits of a ray (one per collider) into <paramref name="results"/>, nearest first; with more hits than
+    /// slots the nearest are kept. Slots past the returned count are left as they were.
+    /// </summary>
+    public int RaycastNonAlloc(Vector3 origin, Vector3 direction, Span<RaycastHit> results, float maxDistance = float.MaxValue, int layerMask = -1, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        queries.RaycastNonAlloc(origin, direction, results, maxDistance, layerMask, triggers);
+
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.MaxValue, int layerMask = -1, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        queries.SphereCast(origin, radius, direction, out hit, maxDistance, layerMask, triggers);
+
+    /// <summary>
+    /// All hits of a sphere swept from <paramref name="origin"/> along <paramref name="direction"/>, nearest first.
+    /// A collider the sphere overlaps at the start is reported at distance 0.
+    /// </summary>
+    public int SphereCastNonAlloc(Vector3 origin, float radius, Vector3 direction, Span<RaycastHit> results, float maxDistance = float.MaxValue, int layerMask = -1, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        queries.SphereCastNonAlloc(origin, radius, direction, results, maxDistance, layerMask, triggers);
+
+    public bool BoxCast(Vector3 center, Vector3 halfExtents, Vector3 direction, out RaycastHit hit, Quaternion orientation, float maxDistance = float.MaxValue, int layerMask = -1, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        queries.BoxCast(center, halfExtents, direction, out hit, orientation, maxDistance, layerMask, triggers);
+
+    /// <summary>
+    /// All hits of a box swept along <paramref name="direction"/>, nearest first. Where the box meets a surface
+    /// square-on (a face of the box parallel to the surface) the hit point is the centre of that face projected onto
+    /// the surface; otherwise it is the first point of the surface touched.
+    /// </summary>
+    public int BoxCastNonAlloc(Vector3 center, Vector3 halfExtents, Vector3 direction, Span<RaycastHit> results, Quaternion orientation, float maxDistance = float.MaxValue, int layerMask = -1, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        queries.BoxCastNonAlloc(center, halfExtents, direction, results, orientation, maxDistance, layerMask, triggers);
+
+    /// <summary>Colliders that overlap a sphere, into <paramref name="results"/> (unsorted); returns how many were written.</summary>
+    public int OverlapSphereNonAlloc(Vector3 position, float radius, Span<Collider?> results, int layerMask = -1, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        queries.OverlapSphereNonAlloc(position, radius, results, layerMask, triggers);
+
+    /// <summary>The closest point on a convex collider to a world point (the point itself when inside).</summary>
+    internal Vector3 ClosestPoint(Collider c, Vector3 position) => queries.ClosestPoint(c, position);
 
     /// <summary>Brings pending changes (new or changed colliders, moved transforms, joints) into the simulation now.</summary>
-    public void Sync()
-    {
-        SyncCount++;
-        EnsureStructure();
-        SettleRemovals();
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            EnsureRigid(bodies[i]);
-        }
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            SyncCollider(colliders[i]);
-        }
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            var b = bodies[i];
-            if (b.LayoutDirty)
-            {
-                Layout(b);
-            }
-        }
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            SyncBodyPose(bodies[i]);
-        }
-
-        for (int i = 0; i < joints.Count; i++)
-        {
-            joints[i].EnsureBuilt();
-        }
-
-        collidersChanged = false;
-        syncedPoseChanges = Engine.PoseChanges;
-    }
+    public void Sync() => sync.Sync();
 
     /// <summary>
     /// What a query needs: the colliders where the scene has them. A sync walks every collider, so when no
     /// transform moved and no collider or body changed since the last one, the query goes without.
     /// </summary>
-    internal void SyncForQuery()
-    {
-        if (!collidersChanged && !structureDirty && pendingRemovals.Count == 0 && Engine.PoseChanges == syncedPoseChanges && !AnyMeshChanged())
-        {
-            SkippedSyncCount++;
-            return;
-        }
-
-        Sync();
-    }
+    internal void SyncForQuery() => sync.SyncForQuery();
 
     /// <summary>A collider's shape or a body's make-up changed: the next query brings it in.</summary>
-    internal void MarkCollidersChanged() => collidersChanged = true;
+    internal void MarkCollidersChanged() => sync.MarkCollidersChanged();
 
-    private bool AnyMeshChanged()
-    {
-        for (int i = 0; i < meshColliders.Count; i++)
-        {
-            if (meshColliders[i] is { Convex: false, MeshChanged: true })
-            {
-                return true;
-            }
-        }
+    internal void MarkStructureDirty() => sync.MarkStructureDirty();
 
-        return false;
-    }
+    internal void EnsureStructure() => sync.EnsureStructure();
 
-    internal void MarkStructureDirty() => structureDirty = true;
+    internal void ApplySettings(Body b) => sync.ApplySettings(b);
 
     protected internal override void FixedStep()
     {
-        Sync();
+        sync.Sync();
         float dt = Engine.Time.FixedDeltaTime;
         if (dt <= 0f)
         {
@@ -225,23 +204,18 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         {
             // Drag is a fraction per step: a new step length needs new fractions.
             settingsDt = dt;
+            var bodies = registry.Bodies;
             for (int i = 0; i < bodies.Count; i++)
             {
-                ApplySettings(bodies[i]);
+                sync.ApplySettings(bodies[i]);
             }
         }
 
-        PrepareBodies(dt);
-        for (int i = 0; i < joints.Count; i++)
-        {
-            joints[i].BeforeStep();
-        }
-        world.Step(dt, false);
-        WriteBack();
-        CollectContacts();
-        CollectTriggers();
-        DeliverEvents();
-        CheckJointBreaks(dt);
+        stepper.Step(dt);
+        contacts.CollectContacts();
+        contacts.CollectTriggers(registry.Colliders);
+        contacts.DeliverEvents();
+        stepper.CheckJointBreaks(dt);
     }
 
     protected internal override void Shutdown()
@@ -251,127 +225,13 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         world.Dispose();
     }
 
-    internal void AddBody(Body b)
-    {
-        if (b.ListIndex >= 0)
-        {
-            return;
-        }
+    internal void AddBody(Body b) => sync.AddBody(b);
 
-        b.ListIndex = bodies.Count;
-        bodies.Add(b);
-        collidersChanged = true;
-        b.LayoutDirty = true;
-        structureDirty = true;
-        EnsureRigid(b);
-    }
+    internal void RemoveBody(Body b) => sync.RemoveBody(b);
 
-    internal void RemoveBody(Body b)
-    {
-        if (b.ListIndex < 0)
-        {
-            return;
-        }
+    internal void AddCollider(Collider c) => sync.AddCollider(c);
 
-        RemoveAt(bodies, b.ListIndex, static (x, i) => x.ListIndex = i);
-        b.ListIndex = -1;
-        collidersChanged = true;
-        if (b.Rigid is { } going)
-        {
-            RemoveHeldShapes(going);
-        }
-
-        for (int i = b.Attachments.Count - 1; i >= 0; i--)
-        {
-            var c = b.Attachments[i];
-            Detach(c, keepShape: true);
-            c.Attached = null;
-            c.ShapeDirty = true;
-        }
-
-        b.Attachments.Clear();
-        for (int i = 0; i < joints.Count; i++)
-        {
-            joints[i].OnBodyRemoved(b);
-        }
-
-        if (b.Rigid is { } r)
-        {
-            // Keep the motion for a body that is switched on again.
-            if (r.IsValid)
-            {
-                world.Remove(r);
-            }
-
-            b.Rigid = null;
-        }
-
-        structureDirty = true;
-    }
-
-    internal void AddCollider(Collider c)
-    {
-        if (c.ListIndex >= 0)
-        {
-            return;
-        }
-
-        c.Id = ++nextColliderId;
-        c.ListIndex = colliders.Count;
-        colliders.Add(c);
-        collidersChanged = true;
-        if (c is MeshCollider mesh)
-        {
-            meshColliders.Add(mesh);
-        }
-
-        c.ShapeDirty = true;
-        c.Attached = null;
-        structureDirty = true;
-    }
-
-    internal void RemoveCollider(Collider c)
-    {
-        if (c.ListIndex < 0)
-        {
-            return;
-        }
-
-        RemoveAt(colliders, c.ListIndex, static (x, i) => x.ListIndex = i);
-        c.ListIndex = -1;
-        collidersChanged = true;
-        if (c is MeshCollider mesh)
-        {
-            meshColliders.Remove(mesh);
-        }
-
-        if (c.Shape is { RigidBody: not null } held && c.Host is { IsValid: true } host && !c.IsDestroyed)
-        {
-            // Taken out of the simulation at the next sync, unless it is back on the same host by then: a pooled
-            // wheel collider returned and laid again in one frame, or a culled piece shown again, stays put.
-            c.SpareShape = held;
-            c.SpareScale = c.BuiltScale;
-            c.HeldShape = held;
-            c.HeldBy = host;
-            pendingRemovals.Add(c);
-            c.Shape = null;
-        }
-        else
-        {
-            Detach(c, keepShape: true);
-        }
-
-        if (c.Attached is { } b)
-        {
-            b.Attachments.Remove(c);
-            b.LayoutDirty = true;
-        }
-
-        // A switched-off static collider keeps its empty host, so switching it on again (as culling does to
-        // whole course pieces) makes nothing new; its destruction gives the host back.
-        c.Attached = null;
-        c.Host = null;
-    }
+    internal void RemoveCollider(Collider c) => sync.RemoveCollider(c);
 
     /// <summary>Gives back what a collider kept for being switched on again.</summary>
     internal void ReleaseCollider(Collider c)
@@ -381,1016 +241,14 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
             return;
         }
 
-        if (c.ListIndex >= 0)
-        {
-            RemoveCollider(c);
-        }
-
-        if (c.OwnStatic is { } own && ReferenceEquals(c.HeldBy, own) && c.HeldShape is { } ownShape)
-        {
-            // Its own static host goes below, taking the shape out of the tree with it: no removal of its own.
-            shapeOwners.Remove(ownShape.ShapeId);
-            c.HeldShape = null;
-            c.HeldBy = null;
-        }
-
-        RemoveHeldShape(c);
-        c.SpareShape = null;
-        if (c.OwnStatic is { } s)
-        {
-            if (s.IsValid)
-            {
-                world.Remove(s);
-            }
-
-            c.OwnStatic = null;
-        }
+        sync.ReleaseCollider(c);
     }
 
-    internal void AddJoint(Joint j)
-    {
-        if (j.ListIndex >= 0)
-        {
-            return;
-        }
+    internal void AddJoint(Joint j) => registry.Add(j);
 
-        j.ListIndex = joints.Count;
-        joints.Add(j);
-    }
+    internal void RemoveJoint(Joint j) => registry.Remove(j);
 
-    internal void RemoveJoint(Joint j)
-    {
-        if (j.ListIndex < 0)
-        {
-            return;
-        }
+    internal void IgnoreBodyPair(RigidBody a, RigidBody b, bool ignore) => layers.IgnoreBodyPair(a, b, ignore);
 
-        RemoveAt(joints, j.ListIndex, static (x, i) => x.ListIndex = i);
-        j.ListIndex = -1;
-    }
-
-    internal void IgnoreBodyPair(RigidBody a, RigidBody b, bool ignore)
-    {
-        var key = a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
-        ignoredBodyPairs.TryGetValue(key, out int count);
-        count += ignore ? 1 : -1;
-        if (count <= 0)
-        {
-            ignoredBodyPairs.Remove(key);
-        }
-        else
-        {
-            ignoredBodyPairs[key] = count;
-        }
-    }
-
-    internal void EnsureStructure()
-    {
-        if (!structureDirty)
-        {
-            return;
-        }
-
-        structureDirty = false;
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            var b = Body.FindFor(c.Transform);
-            if (!ReferenceEquals(b, c.Attached))
-            {
-                Detach(c, keepShape: true);
-                if (c.Attached is { } old)
-                {
-                    old.Attachments.Remove(c);
-                    old.LayoutDirty = true;
-                }
-
-                c.Attached = b;
-                b?.Attachments.Add(c);
-                c.ShapeDirty = true;
-            }
-        }
-
-        // Bodies write their poses back parent first, so a nested body ends where physics put it.
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            int depth = 0;
-            for (var t = bodies[i].Transform.Parent; t is not null; t = t.Parent)
-            {
-                depth++;
-            }
-
-            bodies[i].Depth = depth;
-        }
-
-        for (int i = 1; i < bodies.Count; i++)
-        {
-            var b = bodies[i];
-            int j = i - 1;
-            while (j >= 0 && bodies[j].Depth > b.Depth)
-            {
-                bodies[j + 1] = bodies[j];
-                bodies[j + 1].ListIndex = j + 1;
-                j--;
-            }
-
-            bodies[j + 1] = b;
-            b.ListIndex = j + 1;
-        }
-
-    }
-
-    internal void ApplySettings(Body b)
-    {
-        if (b.Rigid is not { } r)
-        {
-            return;
-        }
-
-        var motion = b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        if (r.MotionType != motion)
-        {
-            r.MotionType = motion;
-            if (b.IsKinematic)
-            {
-                r.Velocity = JVector.Zero;
-                r.AngularVelocity = JVector.Zero;
-            }
-        }
-
-        r.AffectedByGravity = b.UseGravity;
-        float dt = Engine.Time.FixedDeltaTime;
-        r.Damping = (Math.Clamp(b.Drag * dt, 0f, 1f), Math.Clamp(b.AngularDrag * dt, 0f, 1f));
-        r.AllowedMotion = b.AllowedMotion;
-        r.SetActivationState(true);
-    }
-
-    private static void RemoveAt<T>(List<T> list, int index, Action<T, int> setIndex)
-    {
-        int last = list.Count - 1;
-        if (index != last)
-        {
-            list[index] = list[last];
-            setIndex(list[index], index);
-        }
-
-        list.RemoveAt(last);
-    }
-
-    private const float ComShiftForJoints = 1e-3f;
-
-    /// <summary>
-    /// Writes a whole pose with one move of the body's shapes: each of Jitter's pose setters re-boxes every shape
-    /// in the tree, so setting orientation and position apart moves a wheel of 80 shapes twice.
-    /// </summary>
-    private void SetPose(RigidBody r, JVector position, JQuaternion orientation)
-    {
-        ShapeMoveCount += r.Shapes.Count;
-        r.Data.Orientation = orientation;
-        r.Position = position;
-    }
-
-    /// <summary>The pose of <paramref name="t"/> in the local space of its ancestor <paramref name="top"/>, from the local poses between them.</summary>
-    private static bool ChainPose(Transform t, Transform top, out Vector3 position, out Quaternion rotation)
-    {
-        position = Vector3.Zero;
-        rotation = Quaternion.Identity;
-        for (Transform? n = t; !ReferenceEquals(n, top); n = n.Parent)
-        {
-            if (n is null)
-            {
-                return false;
-            }
-
-            position = n.LocalPosition + Vector3.Transform(position * n.LocalScale, n.LocalRotation);
-            rotation = n.LocalRotation * rotation;
-        }
-
-        rotation = Quaternion.Normalize(rotation);
-        return true;
-    }
-
-    private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
-
-    private static bool Near(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 0.9999999f;
-
-    private void OnParentChanged(Transform t) => structureDirty = true;
-
-    private void CheckJointBreaks(float dt)
-    {
-        for (int i = joints.Count - 1; i >= 0; i--)
-        {
-            if (i < joints.Count)
-            {
-                joints[i].CheckBreak(dt, world.SubstepCount);
-            }
-        }
-    }
-
-    private void EnsureRigid(Body b)
-    {
-        if (b.Rigid is not null)
-        {
-            return;
-        }
-
-        var r = world.CreateRigidBody();
-        r.Tag = b;
-        r.BeginCollide += beginCollide;
-        b.Rigid = r;
-        var t = b.Transform;
-        var rot = t.Rotation;
-        SetPose(r, t.Position + Vector3.Transform(b.ComLocal, rot), rot);
-        b.SeenVersion = t.Version;
-        ApplySettings(b);
-        if (!b.IsKinematic)
-        {
-            r.Velocity = b.ApplyLinearAxes(b.TakePendingVelocity());
-            r.AngularVelocity = b.ApplyAngularAxes(b.TakePendingAngularVelocity());
-        }
-
-        b.LayoutDirty = true;
-        structureDirty = true;
-    }
-
-    private void SyncBodyPose(Body b)
-    {
-        var t = b.Transform;
-        int v = t.Version;
-        if (v == b.SeenVersion || b.Rigid is not { } r)
-        {
-            return;
-        }
-
-        b.SeenVersion = v;
-        var rot = t.Rotation;
-        SetPose(r, t.Position + Vector3.Transform(b.ComLocal, rot), rot);
-        r.SetActivationState(true);
-        RefreshMeshes(b);
-    }
-
-    private void SyncCollider(Collider c)
-    {
-        var t = c.Transform;
-        int v = t.Version;
-        bool meshChanged = c is MeshCollider { Convex: false } mc && mc.MeshChanged;
-        if (v == c.SeenVersion && !c.ShapeDirty && !meshChanged)
-        {
-            return;
-        }
-
-        ColliderCheckCount++;
-        c.SeenVersion = v;
-        var scale = t.LossyScale;
-        Vector3 relPos;
-        Quaternion relRot;
-        Vector3 chainPos = Vector3.Zero;
-        Quaternion chainRot = Quaternion.Identity;
-        bool chained = false;
-        if (c.Attached is { } b)
-        {
-            var bt = b.Transform;
-            var inv = Quaternion.Conjugate(bt.Rotation);
-            relPos = Vector3.Transform(t.Position - bt.Position, inv);
-            relRot = Quaternion.Normalize(inv * t.Rotation);
-            chained = ChainPose(t, bt, out chainPos, out chainRot);
-        }
-        else
-        {
-            relPos = t.Position;
-            relRot = t.Rotation;
-        }
-
-        if (!c.ShapeDirty && !Near(scale, c.BuiltScale) && c.Shape is { } resized && c.TryResize(resized.OriginalShape, scale))
-        {
-            c.ChainPosition = chainPos;
-            c.ChainRotation = chainRot;
-            c.BuiltScale = scale;
-            c.RelPosition = relPos;
-            c.RelRotation = relRot;
-            if (c.Attached is { } owner)
-            {
-                owner.LayoutDirty = true;
-            }
-            else
-            {
-                resized.Translation = c.Center * scale;
-                SetPose(c.OwnStatic!, relPos, relRot);
-                world.DynamicTree.Update(resized);
-                WakeAround(c);
-            }
-
-            return;
-        }
-
-        if (c.ShapeDirty || !Near(scale, c.BuiltScale))
-        {
-            c.ChainPosition = chainPos;
-            c.ChainRotation = chainRot;
-            Rebuild(c, scale, relPos, relRot);
-            return;
-        }
-
-        if (meshChanged && c.MeshProxy is { } proxy && c is MeshCollider m)
-        {
-            // Contacts kept from the old geometry would hold bodies where it used to be.
-            RemoveArbiters(proxy.Id);
-            m.FillProxy(proxy, scale);
-            RefreshProxy(proxy);
-            WakeIn(proxy.WorldBoundingBox);
-        }
-
-        // Far from the origin the pose relative to the body taken from the two world poses carries the rounding
-        // of the world coordinates, enough to pass the tolerance at every step and lay the body out anew; the
-        // local poses between the collider and its body change only when something moved them.
-        if (chained
-            ? Near(chainPos, c.ChainPosition) && Near(chainRot, c.ChainRotation)
-            : Near(relPos, c.RelPosition) && Near(relRot, c.RelRotation))
-        {
-            return;
-        }
-
-        c.ChainPosition = chainPos;
-        c.ChainRotation = chainRot;
-        c.RelPosition = relPos;
-        c.RelRotation = relRot;
-        if (c.Attached is { } body)
-        {
-            body.LayoutDirty = true;
-        }
-        else if (c.OwnStatic is { } s)
-        {
-            // Wake what rested on it where it was as well as what it moves into.
-            WakeAround(c);
-            SetPose(s, relPos, relRot);
-            if (c.MeshProxy is { } p)
-            {
-                RemoveArbiters(p.Id);
-                RefreshProxy(p);
-            }
-
-            WakeAround(c);
-        }
-    }
-
-    private void Rebuild(Collider c, Vector3 scale, Vector3 relPos, Quaternion relRot)
-    {
-        Detach(c);
-        c.ShapeDirty = false;
-        c.BuiltScale = scale;
-        c.RelPosition = relPos;
-        c.RelRotation = relRot;
-        RigidBody host;
-        if (c.Attached is { } b)
-        {
-            EnsureRigid(b);
-            host = b.Rigid!;
-            b.LayoutDirty = true;
-            if (c.OwnStatic is { } old)
-            {
-                if (old.IsValid)
-                {
-                    world.Remove(old);
-                }
-
-                c.OwnStatic = null;
-            }
-        }
-        else
-        {
-            if (c.OwnStatic is null)
-            {
-                var s = world.CreateRigidBody();
-                s.MotionType = MotionType.Static;
-                s.BeginCollide += beginCollide;
-                c.OwnStatic = s;
-            }
-
-            host = c.OwnStatic;
-            SetPose(host, relPos, relRot);
-            var mat = c.EffectiveMaterial;
-            host.Friction = mat.Friction;
-            host.Restitution = mat.Bounciness;
-        }
-
-        c.Host = host;
-        if (c.UsesMeshProxy && c is MeshCollider mesh)
-        {
-            if (Collider.IsZero(scale))
-            {
-                return;
-            }
-
-            var proxy = c.MeshProxy ??= new TriangleMeshProxy(c, World.RequestId());
-            proxy.Host = host;
-            proxy.RelPosition = Vector3.Zero;
-            proxy.RelRotation = Quaternion.Identity;
-            proxy.Moving = c.Attached is not null;
-            mesh.FillProxy(proxy, scale);
-            proxy.RefreshPose();
-            world.DynamicTree.AddProxy(proxy, proxy.Moving);
-            proxy.Registered = true;
-            shapeOwners[proxy.Id] = c;
-            WakeIn(proxy.WorldBoundingBox);
-            if (proxy.Moving)
-            {
-                movingMeshes.Add(proxy);
-            }
-
-            return;
-        }
-
-        ColliderShape shape;
-        if (c.SpareShape is { } spare && Near(scale, c.SpareScale))
-        {
-            // Moved to another body or switched on again with its geometry unchanged: the shape it had will do.
-            shape = spare;
-            shape.Translation = c.Center * scale;
-            shape.Transformation = JMatrix.CreateFromQuaternion(c.ShapeRotation);
-        }
-        else
-        {
-            var baseShape = c.BuildShape(scale, out var shapeRot);
-            if (baseShape is null)
-            {
-                c.SpareShape = null;
-                return;
-            }
-
-            c.ShapeRotation = shapeRot;
-            shape = new ColliderShape(c, baseShape, c.Center * scale, JMatrix.CreateFromQuaternion(shapeRot));
-        }
-
-        c.SpareShape = null;
-        c.Shape = shape;
-        host.AddShape(shape, MassInertiaUpdateMode.Preserve);
-        shapeOwners[shape.ShapeId] = c;
-        if (c.Attached is null)
-        {
-            WakeAround(c);
-        }
-    }
-
-    /// <summary>
-    /// Takes the shapes of colliders that left the simulation out of it, or, for one that is back on the host
-    /// that still holds its shape with its geometry unchanged, gives it that shape again without touching it.
-    /// </summary>
-    private void SettleRemovals()
-    {
-        for (int i = 0; i < pendingRemovals.Count; i++)
-        {
-            var c = pendingRemovals[i];
-            if (c.HeldShape is not { } s || c.HeldBy is not { } host)
-            {
-                continue;
-            }
-
-            var backOn = c.Attached is { } b ? b.Rigid : c.OwnStatic;
-            if (c.ListIndex >= 0 && c.ShapeDirty && ReferenceEquals(c.SpareShape, s) && ReferenceEquals(backOn, host)
-                && ReferenceEquals(s.RigidBody, host) && Near(c.Transform.LossyScale, c.SpareScale))
-            {
-                c.HeldShape = null;
-                c.HeldBy = null;
-                c.SpareShape = null;
-                c.Shape = s;
-                c.Host = host;
-                c.ShapeDirty = false;
-                c.SeenVersion = int.MinValue;
-                c.Attached?.SetLayoutDirty();
-            }
-        }
-
-        // The rest leave their hosts a host at a time: taking shapes off one by one searches the host's list of
-        // shapes for each, which for a drawn wheel of 80 colliders costs most of its mounting.
-        for (int i = 0; i < pendingRemovals.Count; i++)
-        {
-            if (pendingRemovals[i].HeldBy is not { } host)
-            {
-                continue;
-            }
-
-            removalBatch.Clear();
-            for (int j = i; j < pendingRemovals.Count; j++)
-            {
-                var c = pendingRemovals[j];
-                if (!ReferenceEquals(c.HeldBy, host) || c.HeldShape is not { } s)
-                {
-                    continue;
-                }
-
-                c.HeldShape = null;
-                c.HeldBy = null;
-                if (!ReferenceEquals(c.Shape, s))
-                {
-                    shapeOwners.Remove(s.ShapeId);
-                }
-
-                if (ReferenceEquals(s.RigidBody, host))
-                {
-                    removalBatch.Add(s);
-                }
-            }
-
-            if (removalBatch.Count > 0 && host.IsValid)
-            {
-                host.SetActivationState(true);
-                if (removalBatch.Count == 1)
-                {
-                    // A culled piece's static host holds its one shape: the single removal makes no set of ids.
-                    host.RemoveShape(removalBatch[0], MassInertiaUpdateMode.Preserve);
-                }
-                else
-                {
-                    host.RemoveShapes(removalBatch, MassInertiaUpdateMode.Preserve);
-                }
-            }
-        }
-
-        removalBatch.Clear();
-        pendingRemovals.Clear();
-    }
-
-    private void RemoveHeldShape(Collider c)
-    {
-        if (c.HeldShape is not { } s || c.HeldBy is not { } host)
-        {
-            return;
-        }
-
-        c.HeldShape = null;
-        c.HeldBy = null;
-        if (!ReferenceEquals(c.Shape, s))
-        {
-            shapeOwners.Remove(s.ShapeId);
-        }
-
-        if (host.IsValid && ReferenceEquals(s.RigidBody, host))
-        {
-            host.SetActivationState(true);
-            host.RemoveShape(s, MassInertiaUpdateMode.Preserve);
-        }
-    }
-
-    private void RemoveHeldShapes(RigidBody host)
-    {
-        for (int i = 0; i < pendingRemovals.Count; i++)
-        {
-            if (ReferenceEquals(pendingRemovals[i].HeldBy, host))
-            {
-                RemoveHeldShape(pendingRemovals[i]);
-            }
-        }
-    }
-
-    private void Detach(Collider c, bool keepShape = false)
-    {
-        if (c.Shape is { } s)
-        {
-            if (keepShape)
-            {
-                c.SpareShape = s;
-                c.SpareScale = c.BuiltScale;
-            }
-
-            shapeOwners.Remove(s.ShapeId);
-            if (c.Host is { IsValid: true } h && s.RigidBody is not null)
-            {
-                h.SetActivationState(true);
-                h.RemoveShape(s, MassInertiaUpdateMode.Preserve);
-            }
-
-            c.Shape = null;
-            c.Attached?.SetLayoutDirty();
-        }
-
-        if (c.MeshProxy is { Registered: true } p)
-        {
-            RemoveArbiters(p.Id);
-            shapeOwners.Remove(p.Id);
-            world.DynamicTree.RemoveProxy(p);
-            p.Registered = false;
-            movingMeshes.Remove(p);
-        }
-    }
-
-    /// <summary>Lays the body's solid colliders around its centre of mass and gives it its mass and inertia.</summary>
-    private void Layout(Body b)
-    {
-        LayoutCount++;
-        b.LayoutDirty = false;
-        EnsureRigid(b);
-        var r = b.Rigid!;
-        var list = b.Attachments;
-        var previousCom = b.ComLocal;
-        JVector comSum = JVector.Zero;
-        float massSum = 0f;
-        PhysicsMaterial? firstMaterial = null;
-        float bounciest = 0f;
-        for (int pass = 0; pass < 2; pass++)
-        {
-            var com = massSum > 0f ? (Vector3)(comSum * (1f / massSum)) : Vector3.Zero;
-            if (pass == 1)
-            {
-                b.ComLocal = com;
-            }
-
-            for (int i = 0; i < list.Count; i++)
-            {
-                var c = list[i];
-                if (c.Shape is { } s)
-                {
-                    s.Translation = c.RelPosition + Vector3.Transform(c.Center * c.BuiltScale, c.RelRotation) - com;
-                    s.Transformation = JMatrix.CreateFromQuaternion(c.RelRotation * c.ShapeRotation);
-                    if (pass == 0 && !c.IsTrigger)
-                    {
-                        s.CalculateMassInertia(out _, out var shapeCom, out float m);
-                        comSum += shapeCom * m;
-                        massSum += m;
-                        firstMaterial ??= c.EffectiveMaterial;
-                        bounciest = MathF.Max(bounciest, c.EffectiveMaterial.Bounciness);
-                    }
-                }
-                else if (c.MeshProxy is { } p)
-                {
-                    p.RelPosition = c.RelPosition - com;
-                    p.RelRotation = c.RelRotation;
-                }
-            }
-        }
-
-        var inertia = JSymmetricMatrix.Zero;
-        float total = 0f;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (list[i] is { IsTrigger: false, Shape: { } s })
-            {
-                s.CalculateMassInertia(out var shapeInertia, out _, out float m);
-                inertia += shapeInertia;
-                total += m;
-            }
-        }
-
-        float mass = b.Mass;
-        if (total > 1e-9f && inertia.Determinant() > 1e-30f)
-        {
-            inertia *= mass / total;
-        }
-        else
-        {
-            // A body without solid colliders keeps a valid mass: that of a small ball.
-            float k = 0.4f * mass * 0.25f;
-            inertia = JSymmetricMatrix.CreateScale(k, k, k);
-        }
-
-        r.SetMassInertia(inertia, mass, false);
-        if (firstMaterial is not null)
-        {
-            r.Friction = firstMaterial.Friction;
-            r.Restitution = bounciest;
-        }
-
-        var t = b.Transform;
-        var rot = t.Rotation;
-        SetPose(r, t.Position + Vector3.Transform(b.ComLocal, rot), rot);
-        r.SetActivationState(true);
-        RefreshMeshes(b);
-
-        // Joints hold their anchors relative to the centres of mass: one that moved within the body would drag
-        // the body's pivot off the joint, so its joints are made anew around the pivots. Far from the origin the
-        // colliders' poses relative to the body carry rounding noise that lays the body out again; a centre that
-        // moved by less than a millimetre is that noise, not a new shape.
-        if (joints.Count > 0 && Vector3.DistanceSquared(b.ComLocal, previousCom) > ComShiftForJoints * ComShiftForJoints)
-        {
-            for (int i = 0; i < joints.Count; i++)
-            {
-                var joint = joints[i];
-                if (ReferenceEquals(joint.Body, b) || ReferenceEquals(joint.ConnectedBody, b))
-                {
-                    joint.Rebuild();
-                }
-            }
-        }
-    }
-
-    /// <summary>
-    /// A new contact takes the larger friction and bounciness of the two bodies; ours come from the two colliders'
-    /// materials. Jitter has already scaled the bounce of the new contact points by its value, so rescale them.
-    /// </summary>
-    private void OnBeginCollide(Arbiter arbiter)
-    {
-        ref var cd = ref arbiter.Handle.Data;
-        if (!shapeOwners.TryGetValue(cd.Key.Key1, out var ca) || !shapeOwners.TryGetValue(cd.Key.Key2, out var cb))
-        {
-            return;
-        }
-
-        var ma = ca.EffectiveMaterial;
-        var mb = cb.EffectiveMaterial;
-        float restitution = PhysicsMaterial.Combine(ma.Bounciness, ma.BounceCombine, mb.Bounciness, mb.BounceCombine);
-        float scale = cd.Restitution > 1e-6f ? restitution / cd.Restitution : 0f;
-        cd.Friction = PhysicsMaterial.Combine(ma.Friction, ma.FrictionCombine, mb.Friction, mb.FrictionCombine);
-        cd.Restitution = restitution;
-        cd.Contact0.Bias *= scale;
-        cd.Contact1.Bias *= scale;
-        cd.Contact2.Bias *= scale;
-        cd.Contact3.Bias *= scale;
-    }
-
-    private void RemoveArbiters(ulong id)
-    {
-        arbiterScratch.Clear();
-        var contacts = world.RawData.Contacts;
-        for (int i = 0; i < contacts.Length; i++)
-        {
-            var key = contacts[i].Key;
-            if (key.Key1 == id || key.Key2 == id)
-            {
-                arbiterScratch.Add((key.Key1, key.Key2));
-            }
-        }
-
-        for (int i = 0; i < arbiterScratch.Count; i++)
-        {
-            if (world.GetArbiter(arbiterScratch[i].Item1, arbiterScratch[i].Item2, out var arbiter))
-            {
-                world.Remove(arbiter);
-            }
-        }
-    }
-
-    private void RefreshMeshes(Body b)
-    {
-        var list = b.Attachments;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (list[i].MeshProxy is { Registered: true } p)
-            {
-                RefreshProxy(p);
-            }
-        }
-    }
-
-    private void RefreshProxy(TriangleMeshProxy p)
-    {
-        p.RefreshPose();
-        if (p.Registered)
-        {
-            world.DynamicTree.Update(p);
-        }
-    }
-
-    private void PrepareBodies(float dt)
-    {
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            var b = bodies[i];
-            if (b.Rigid is not { } r)
-            {
-                continue;
-            }
-
-            if (b.IsKinematic)
-            {
-                b.DeltaVelocity = Vector3.Zero;
-                b.DeltaAngularVelocity = Vector3.Zero;
-                var rot = (Quaternion)r.Orientation;
-                var pivot = (Vector3)r.Position - Vector3.Transform(b.ComLocal, rot);
-                var v = Vector3.Zero;
-                var w = Vector3.Zero;
-                if (b.HasMoveRotation)
-                {
-                    var delta = Quaternion.Normalize(b.MoveTargetRotation * Quaternion.Conjugate(rot));
-                    if (delta.W < 0f)
-                    {
-                        delta = -delta;
-                    }
-
-                    float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
-                    float sin = MathF.Sqrt(MathF.Max(0f, 1f - (delta.W * delta.W)));
-                    if (sin > 1e-6f)
-                    {
-                        w = new Vector3(delta.X, delta.Y, delta.Z) / sin * (angle / dt);
-                    }
-                }
-
-                if (b.HasMoveTarget || b.HasMoveRotation)
-                {
-                    var targetRot = b.HasMoveRotation ? b.MoveTargetRotation : rot;
-                    var targetPivot = b.HasMoveTarget ? b.MoveTargetPosition : pivot;
-                    var targetCom = targetPivot + Vector3.Transform(b.ComLocal, targetRot);
-                    v = (targetCom - (Vector3)r.Position) / dt;
-                    r.SetActivationState(true);
-                }
-
-                r.Velocity = v;
-                r.AngularVelocity = w;
-                continue;
-            }
-
-            if (b.HasMoveTarget || b.HasMoveRotation)
-            {
-                var rot = b.HasMoveRotation ? b.MoveTargetRotation : (Quaternion)r.Orientation;
-                var pivot = b.HasMoveTarget ? b.MoveTargetPosition : (Vector3)r.Position - Vector3.Transform(b.ComLocal, r.Orientation);
-                SetPose(r, pivot + Vector3.Transform(b.ComLocal, rot), rot);
-                b.HasMoveTarget = false;
-                b.HasMoveRotation = false;
-                r.SetActivationState(true);
-            }
-
-            if (b.DeltaVelocity != Vector3.Zero)
-            {
-                r.Velocity = (Vector3)r.Velocity + b.ApplyLinearAxes(b.DeltaVelocity);
-                b.DeltaVelocity = Vector3.Zero;
-            }
-
-            if (b.DeltaAngularVelocity != Vector3.Zero)
-            {
-                r.AngularVelocity = (Vector3)r.AngularVelocity + b.ApplyAngularAxes(b.DeltaAngularVelocity);
-                b.DeltaAngularVelocity = Vector3.Zero;
-            }
-
-            ClampSpin(b, r);
-        }
-    }
-
-    private void WriteBack()
-    {
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            var b = bodies[i];
-            if (b.Rigid is not { } r)
-            {
-                continue;
-            }
-
-            if (b.IsKinematic)
-            {
-                if (b.HasMoveTarget || b.HasMoveRotation)
-                {
-                    // Land exactly on the requested pose and stop there.
-                    var rot = b.HasMoveRotation ? b.MoveTargetRotation : (Quaternion)r.Orientation;
-                    var pivot = b.HasMoveTarget ? b.MoveTargetPosition : (Vector3)r.Position - Vector3.Transform(b.ComLocal, r.Orientation);
-                    SetPose(r, pivot + Vector3.Transform(b.ComLocal, rot), rot);
-                    r.Velocity = JVector.Zero;
-                    r.AngularVelocity = JVector.Zero;
-                    b.HasMoveTarget = false;
-                    b.HasMoveRotation = false;
-                    b.Transform.SetPositionAndRotation(pivot, rot);
-                }
-
-                continue;
-            }
-
-            if (!r.IsActive)
-            {
-                continue;
-            }
-
-            Quaternion q = r.Orientation;
-            b.Transform.SetPositionAndRotation((Vector3)r.Position - Vector3.Transform(b.ComLocal, q), q);
-        }
-
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            bodies[i].SeenVersion = bodies[i].Transform.Version;
-        }
-
-        for (int i = 0; i < movingMeshes.Count; i++)
-        {
-            movingMeshes[i].RefreshPose();
-        }
-    }
-
-    private void OnPostSubStep(TimeStep step)
-    {
-        for (int i = 0; i < joints.Count; i++)
-        {
-            joints[i].SampleSubstep();
-        }
-
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            var b = bodies[i];
-            if (b.Rigid is { } r && !b.IsKinematic)
-            {
-                ClampSpin(b, r);
-            }
-        }
-    }
-
-    private static void ClampSpin(Body b, RigidBody r)
-    {
-        ref var data = ref r.Data;
-        float max = b.MaxAngularVelocity;
-        float sq = data.AngularVelocity.LengthSquared();
-        if (sq > max * max)
-        {
-            data.AngularVelocity *= max / MathF.Sqrt(sq);
-        }
-    }
-
-    private void WakeAround(Collider c)
-    {
-        if (c.Shape is { } s)
-        {
-            WakeIn(s.WorldBoundingBox);
-        }
-        else if (c.MeshProxy is { Registered: true } p)
-        {
-            WakeIn(p.WorldBoundingBox);
-        }
-    }
-
-    private void WakeIn(JBoundingBox box)
-    {
-        candidates.Clear();
-        var sink = new ProxySink(candidates);
-        world.DynamicTree.Query(ref sink, box);
-        for (int i = 0; i < candidates.Count; i++)
-        {
-            if (candidates[i] is RigidBodyShape { RigidBody: { } other } && other.MotionType == MotionType.Dynamic && !other.IsActive)
-            {
-                other.SetActivationState(true);
-            }
-        }
-    }
-
-    private bool LayersCollide(Collider a, Collider b) => (layerMasks[a.GameObject.Layer] & (1u << b.GameObject.Layer)) != 0;
-
-    private bool IgnoredPair(RigidBody? a, RigidBody? b)
-    {
-        if (ignoredBodyPairs.Count == 0 || a is null || b is null)
-        {
-            return false;
-        }
-
-        var key = a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
-        return ignoredBodyPairs.ContainsKey(key);
-    }
-
-    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-    {
-        if (proxyA is TriangleMeshProxy meshA)
-        {
-            if (proxyB is ColliderShape shapeB)
-            {
-                CollideMesh(meshA, shapeB);
-            }
-
-            return false;
-        }
-
-        if (proxyB is TriangleMeshProxy meshB)
-        {
-            if (proxyA is ColliderShape shapeA)
-            {
-                CollideMesh(meshB, shapeA);
-            }
-
-            return false;
-        }
-
-        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b)
-        {
-            return true;
-        }
-
-        var ca = a.Owner;
-        var cb = b.Owner;
-        return !ca.IsTrigger && !cb.IsTrigger && LayersCollide(ca, cb) && !IgnoredPair(a.RigidBody, b.RigidBody);
-    }
-
-    private void CollideMesh(TriangleMeshProxy mesh, ColliderShape shape)
-    {
-        var other = shape.RigidBody;
-        var host = mesh.Host;
-        if (other is null || ReferenceEquals(other, host) || shape.Owner.IsTrigger || !LayersCollide(mesh.Owner, shape.Owner))
-        {
-            return;
-        }
-
-        if (other.MotionType != MotionType.Dynamic && host.MotionType != MotionType.Dynamic)
-        {
-            return;
-        }
-
-        if (IgnoredPair(host, other))
-        {
-            return;
-        }
-
-        var box = shape.WorldBoundingBox;
-        mesh.QueryWorldBox(box.Min, box.Max, triangleScratch);
-        var q = other.Orientation;
-        var p = other.Position;
-        for (int i = 0; i < triangleScratch.Count; i++)
-        {
-            mesh.GetWorldTriangle(triangleScratch[i], out var ta, out var tb, out var tc);
-            var tri = new TriangleSupport(ta, tb, tc);
-            if (NarrowPhase.Collision(tri, shape, q, p, out var pA, out var pB, out var normal, out _))
-            {
-                world.RegisterContact(mesh.Id, shape.ShapeId, host, other, pA, pB, normal, Jitter2.Dynamics.ContactData.SolveMode.None);
-            }
-        }
-    }
+    private void OnParentChanged(Transform t) => sync.MarkStructureDirty();
 }

@@ -1,8 +1,15 @@
+using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 
 namespace Platform;
 
-public sealed partial class PhysicsWorld
+/// <summary>
+/// Which colliders touch: after each step it reads the simulation's contacts and the triggers' overlaps, keeps
+/// a state per pair, and tells collision and trigger enter/stay/exit in the order the pairs' colliders were
+/// made. It also gives new contacts the surface of the two colliders' materials.
+/// </summary>
+internal sealed class ContactTracker
 {
     private static readonly Comparison<PairState> PairOrder = static (a, b) => a.Key.CompareTo(b.Key);
 
@@ -10,7 +17,24 @@ public sealed partial class PhysicsWorld
     private readonly List<PairState> pairList = [];
     private readonly List<PairState> events = [];
     private readonly Stack<PairState> pairPool = new();
+    private readonly List<IDynamicTreeProxy> candidates;
+    private readonly World world;
+    private readonly Dictionary<ulong, Collider> shapeOwners;
+    private readonly CollisionLayers layers;
     private int stamp;
+
+    public ContactTracker(World world, Dictionary<ulong, Collider> shapeOwners, CollisionLayers layers, List<IDynamicTreeProxy> candidates)
+    {
+        this.candidates = candidates;
+        this.world = world;
+        this.shapeOwners = shapeOwners;
+        this.layers = layers;
+        BeginCollide = OnBeginCollide;
+        MakePairsAhead();
+    }
+
+    /// <summary>What every body of the simulation calls when a new contact begins.</summary>
+    public Action<Arbiter> BeginCollide { get; }
 
     private enum Phase
     {
@@ -36,7 +60,7 @@ public sealed partial class PhysicsWorld
     private static long PairKey(Collider a, Collider b) =>
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
 
-    private void CollectContacts()
+    public void CollectContacts()
     {
         stamp++;
         events.Clear();
@@ -68,6 +92,30 @@ public sealed partial class PhysicsWorld
 
             FillCollision(pair, ref cd, ca);
         }
+    }
+
+    /// <summary>
+    /// A new contact takes the larger friction and bounciness of the two bodies; ours come from the two colliders'
+    /// materials. Jitter has already scaled the bounce of the new contact points by its value, so rescale them.
+    /// </summary>
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        ref var cd = ref arbiter.Handle.Data;
+        if (!shapeOwners.TryGetValue(cd.Key.Key1, out var ca) || !shapeOwners.TryGetValue(cd.Key.Key2, out var cb))
+        {
+            return;
+        }
+
+        var ma = ca.EffectiveMaterial;
+        var mb = cb.EffectiveMaterial;
+        float restitution = PhysicsMaterial.Combine(ma.Bounciness, ma.BounceCombine, mb.Bounciness, mb.BounceCombine);
+        float scale = cd.Restitution > 1e-6f ? restitution / cd.Restitution : 0f;
+        cd.Friction = PhysicsMaterial.Combine(ma.Friction, ma.FrictionCombine, mb.Friction, mb.FrictionCombine);
+        cd.Restitution = restitution;
+        cd.Contact0.Bias *= scale;
+        cd.Contact1.Bias *= scale;
+        cd.Contact2.Bias *= scale;
+        cd.Contact3.Bias *= scale;
     }
 
     /// <summary>Marks a pair as touching in this step; null when it was already seen in this step.</summary>
@@ -167,7 +215,7 @@ public sealed partial class PhysicsWorld
         secondSide.Impulse = mean * impulse;
     }
 
-    private void CollectTriggers()
+    public void CollectTriggers(List<Collider> colliders)
     {
         for (int i = 0; i < colliders.Count; i++)
         {
@@ -188,12 +236,12 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
 
-                if (ReferenceEquals(otherHost, host) || (c.Attached is null && other.Attached is null) || !LayersCollide(c, other))
+                if (ReferenceEquals(otherHost, host) || (c.Attached is null && other.Attached is null) || !layers.Collide(c, other))
                 {
                     continue;
                 }
 
-                if (!Jitter2.Collision.NarrowPhase.Overlap(s, os, host.Orientation, otherHost.Orientation, host.Position, otherHost.Position))
+                if (!NarrowPhase.Overlap(s, os, host.Orientation, otherHost.Orientation, host.Position, otherHost.Position))
                 {
                     continue;
                 }
@@ -203,7 +251,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void DeliverEvents()
+    public void DeliverEvents()
     {
         // Pairs not touched in this step have ended.
         for (int i = pairList.Count - 1; i >= 0; i--)

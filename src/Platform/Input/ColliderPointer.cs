@@ -1,25 +1,35 @@
 namespace Platform;
 
-public sealed partial class PhysicsWorld
+/// <summary>
+/// Presses and releases of the primary pointer button over colliders, read where the frame reads its input,
+/// after the UI has taken its own. A press casts a ray from the main camera through the pointer against every
+/// layer (triggers as the global setting says) and tells <see cref="IPointerColliderHandler.OnPointerPressed"/> to
+/// the nearest collider's object and to its body's object; the release goes to those same objects wherever the
+/// pointer is by then. A press that lands on a UI raycast target belongs to the UI and reaches no collider.
+/// </summary>
+public sealed class ColliderPointer : EngineModule
 {
     // The objects that took the current press: the hit collider's object and, when the collider belongs to a body
     // on another object, the body's object too (the same two that hear the collider's contacts).
     private GameObject? pressedObject;
     private GameObject? pressedBodyObject;
 
+    protected internal override ModuleOrder Order => ModuleOrder.ColliderPointer;
+
     /// <summary>The collider the current press landed on, until the release; null when the press hit none.</summary>
     public Collider? PressedCollider { get; private set; }
 
-    /// <summary>
-    /// Presses and releases of the primary pointer button over colliders, read where the frame reads its input.
-    /// A press casts a ray from the main camera through the pointer against every layer (triggers as the global
-    /// setting says) and tells <see cref="IPointerColliderHandler.OnPointerPressed"/> to the nearest collider's
-    /// object and to its body's object; the release goes to those same objects wherever the pointer is by then.
-    /// A press that lands on a UI raycast target belongs to the UI and reaches no collider.
-    /// </summary>
+    /// <summary>The picker of <paramref name="engine"/>, made on first use.</summary>
+    public static ColliderPointer For(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return engine.GetOrAddModule(static () => new ColliderPointer());
+    }
+
     protected internal override void BeginFrame()
     {
-        if (Engine.GetModule<InputModule>() is not { } input)
+        // Without a physics world there is no collider to press.
+        if (Engine.GetModule<InputModule>() is not { } input || Engine.GetModule<PhysicsWorld>() is not { } physics)
         {
             return;
         }
@@ -29,7 +39,7 @@ public sealed partial class PhysicsWorld
         // A frame with both is a whole click, pressed first: the collider hears its press, then its release.
         if (input.PointerPressed)
         {
-            Press(input.PointerPosition);
+            Press(physics, input.PointerPosition);
         }
 
         if (input.PointerReleased)
@@ -38,7 +48,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void Press(Vector2 pointer)
+    private void Press(PhysicsWorld physics, Vector2 pointer)
     {
         // A press never follows another without a release; drop anything left over so a release cannot go astray.
         PressedCollider = null;
@@ -59,7 +69,7 @@ public sealed partial class PhysicsWorld
         // The ray starts on the near plane; it ends where it crosses the far plane, as far as the camera sees.
         float along = Vector3.Dot(ray.Direction, camera.Transform.Forward);
         float reach = along > 1e-6f ? (camera.FarClipPlane - camera.NearClipPlane) / along : camera.FarClipPlane;
-        if (!Raycast(ray.Origin, ray.Direction, out var hit, MathF.Max(reach, 0f)) || hit.Collider is not { } collider)
+        if (!physics.Raycast(ray.Origin, ray.Direction, out var hit, MathF.Max(reach, 0f)) || hit.Collider is not { } collider)
         {
             return;
         }

@@ -1,14 +1,21 @@
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 
 namespace Platform;
 
-public sealed partial class PhysicsWorld
+/// <summary>
+/// Rays, sweeps and overlaps against the colliders of the simulation, nearest first and without allocating.
+/// Each brings the scene's pending changes in first (through the sync it is given), so it sees the colliders where
+/// the scene has them.
+/// </summary>
+internal sealed class PhysicsQueries(World world, Action syncForQuery, List<IDynamicTreeProxy> candidates, List<int> triangleScratch)
 {
     // Sweeps of unbounded length are cut here; far beyond any course.
     private const float LongestSweep = 100_000f;
 
-    private readonly List<IDynamicTreeProxy> candidates = [];
+    /// <summary>Whether queries report triggers when they are asked to use the global setting.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
     private readonly RaycastHit[] single = new RaycastHit[1];
 
     /// <summary>The nearest hit of a ray, if any.</summary>
@@ -31,7 +38,7 @@ public sealed partial class PhysicsWorld
             return 0;
         }
 
-        SyncForQuery();
+        syncForQuery();
         candidates.Clear();
         var sink = new ProxySink(candidates);
         JVector o = origin;
@@ -110,7 +117,7 @@ public sealed partial class PhysicsWorld
             return 0;
         }
 
-        SyncForQuery();
+        syncForQuery();
         var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-6f));
         var box = new JBoundingBox(position - new Vector3(radius), position + new Vector3(radius));
         candidates.Clear();
@@ -153,9 +160,9 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The closest point on a convex collider to a world point (the point itself when inside).</summary>
-    internal Vector3 ClosestPoint(Collider c, Vector3 position)
+    public Vector3 ClosestPoint(Collider c, Vector3 position)
     {
-        SyncForQuery();
+        syncForQuery();
         if (c.Shape is not { RigidBody: { } host } s)
         {
             return position;
@@ -235,7 +242,7 @@ public sealed partial class PhysicsWorld
             return 0;
         }
 
-        SyncForQuery();
+        syncForQuery();
         float length = MathF.Min(maxDistance, LongestSweep);
         var start = TriangleMeshProxy.TransformBox(localMin, localMax, origin, orientation);
         var end = TriangleMeshProxy.TransformBox(localMin, localMax, origin + (direction * length), orientation);
