@@ -681,7 +681,10 @@ internal sealed class SceneSync
                 }
                 else
                 {
-                    host.RemoveShapes(removalBatch, MassInertiaUpdateMode.Preserve);
+                    for (int k = 0; k < removalBatch.Count; k++)
+                    {
+                        host.RemoveShape(removalBatch[k], MassInertiaUpdateMode.Preserve);
+                    }
                 }
             }
         }
