@@ -179,17 +179,7 @@ public sealed class ResultSoundWindowTests
     /// <summary>A circle of 83 pixels (125 canvas units) round the pad's middle, one move a frame, then the release.</summary>
     private static string Circle()
     {
-        const float cx = 360f;
-        const float cy = 220f;
-        const float r = 83f;
-        var script = new StringBuilder(string.Create(CultureInfo.InvariantCulture, $"0 {cx} {cy} 0; {StrokeStart} {cx + r} {cy} 1"));
-        for (int i = 1; i <= 40; i++)
-        {
-            float a = MathF.Tau * i / 40;
-            script.Append(CultureInfo.InvariantCulture, $"; {StrokeStart + i} {cx + (r * MathF.Cos(a)):F1} {cy + (r * MathF.Sin(a)):F1} 1");
-        }
-
-        script.Append(CultureInfo.InvariantCulture, $"; {StrokeStart + 42} {cx + r} {cy} 0");
+        var script = PadScript.Circle(StrokeStart);
         return script.ToString();
     }
 
