@@ -12,6 +12,9 @@ namespace Content;
 /// </summary>
 public static class RaceDisplay
 {
+    // Canvas units the opponent's marker stands above the bar's line.
+    private const float OpponentMarkerLift = 20f;
+
     public static readonly Color OldLevelColor = new(0.30f, 0.72f, 0.40f, 1f);
     public static readonly Color OtherLevelColor = new(0.12f, 0.16f, 0.25f, 0.55f);
     /// <summary>A strong violet in a white ring: it stands out on every environment's sky and ground, and is neither racer's colour.</summary>
@@ -108,8 +111,10 @@ public static class RaceDisplay
 
         var markers = bar.GameObject.AddComponent<RaceProgressionBar>();
         markers.progressionImage = bar.RectTransform;
-        markers.enemyPosImage = Marker("OpponentMarker", bar.Transform, RaceScene.OpponentColor);
-        markers.playerPosImage = Marker("PlayerMarker", bar.Transform, RaceScene.PlayerColor);
+        // The opponent's marker rides a little higher, as its lane does on screen, so that racers running level
+        // still show both markers rather than the player's covering the opponent's.
+        markers.enemyPosImage = Marker("OpponentMarker", bar.Transform, RaceScene.OpponentColor, OpponentMarkerLift);
+        markers.playerPosImage = Marker("PlayerMarker", bar.Transform, RaceScene.PlayerColor, 0f);
         markers.playerProgressionRatio = new FloatReference(progress.PlayerRatio);
         markers.enemyProgressionRatio = new FloatReference(progress.EnemyRatio);
     }
@@ -127,10 +132,10 @@ public static class RaceDisplay
         }
     }
 
-    private static RectTransform Marker(string name, Transform bar, Color color)
+    private static RectTransform Marker(string name, Transform bar, Color color, float lift)
     {
         var ring = HudWidgets.Picture(name, bar, ContentTextures.Disc, Color.White);
-        ring.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(50f, 50f));
+        ring.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, lift), new Vector2(50f, 50f));
         var dot = HudWidgets.Picture("Dot", ring.Transform, ContentTextures.Disc, color);
         dot.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(38f, 38f));
         return ring.RectTransform;
