@@ -45,7 +45,7 @@ public class HazardRaceBenchmarks : IDisposable
         var levelEnd = GameObject.Find("LevelEnd")!.Transform;
         engine.StepUntil(() => levelEnd.Position.Z > 100f, 400);
         engine.Step(150);
-        DrawCircle(engine);
+        BenchRace.DrawCircle(engine);
         engine.Step(240);
     }
 
@@ -58,22 +58,5 @@ public class HazardRaceBenchmarks : IDisposable
         engine?.Dispose();
         engine = null;
         GC.SuppressFinalize(this);
-    }
-
-    // A circle of 125 canvas units round the pad's middle, one pointer move a frame, then the release.
-    private static void DrawCircle(Engine engine)
-    {
-        var input = InputModule.For(engine);
-        float scale = GameObject.Find("Canvas")!.GetComponent<Canvas>()!.ScaleFactor;
-        var centre = GameObject.Find("DrawingPad")!.GetComponent<RectTransform>()!.ScreenRect.Center;
-        for (int i = 0; i <= 40; i++)
-        {
-            float a = MathF.Tau * i / 40;
-            input.SetPointer(centre + (125f * scale * new Vector2(MathF.Cos(a), MathF.Sin(a))), true);
-            engine.Step();
-        }
-
-        input.SetPointer(centre + new Vector2(125f * scale, 0f), false);
-        engine.Step();
     }
 }

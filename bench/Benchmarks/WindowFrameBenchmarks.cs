@@ -208,25 +208,8 @@ public class WindowFrameBenchmarks : IDisposable
         Require(engine.StepUntil(() => data.LevelSystem.CurrentLevelData is not null && !data.LevelSystem.IsLoading, 600), "The saved level never came in.");
         Require(engine.StepUntil(() => !LoadingUI.Instance.loadingPanel!.ActiveInHierarchy, 600), "The loading panel stayed over the race.");
         engine.Step(30);
-        DrawCircle();
+        BenchRace.DrawCircle(engine!);
         Application.TargetFrameRate = 0;
         engine.Step(240);
-    }
-
-    // A circle of 125 canvas units round the pad's middle, one pointer move a frame, then the release.
-    private void DrawCircle()
-    {
-        var input = InputModule.For(engine!);
-        float scale = GameObject.Find("Canvas")!.GetComponent<Canvas>()!.ScaleFactor;
-        var centre = GameObject.Find("DrawingPad")!.GetComponent<RectTransform>()!.ScreenRect.Center;
-        for (int i = 0; i <= 40; i++)
-        {
-            float a = MathF.Tau * i / 40;
-            input.SetPointer(centre + (125f * scale * new Vector2(MathF.Cos(a), MathF.Sin(a))), true);
-            engine!.Step();
-        }
-
-        input.SetPointer(centre + new Vector2(125f * scale, 0f), false);
-        engine!.Step();
     }
 }

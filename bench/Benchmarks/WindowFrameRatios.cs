@@ -40,7 +40,7 @@ internal static class WindowFrameRatios
             engine.StepUntil(() => data.LevelSystem.CurrentLevelData is not null && !data.LevelSystem.IsLoading, 600);
             engine.StepUntil(() => !LoadingUI.Instance.loadingPanel!.ActiveInHierarchy, 600);
             engine.Step(30);
-            DrawCircle(engine);
+            BenchRace.DrawCircle(engine);
             Application.TargetFrameRate = 0;
             engine.Step(240);
             Console.WriteLine("| Frame | Empty min | Empty median | Frame min | Frame median | Ratio of mins | Ratio of medians | Drawing median |");
@@ -228,21 +228,5 @@ internal static class WindowFrameRatios
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
             $"| {name} | {empty[0]:0.00} ms | {emptyMedian:0.00} ms | {game[0]:0.00} ms | {gameMedian:0.00} ms | {game[0] / empty[0]:0.00} | {gameMedian / emptyMedian:0.00} | {drawMedian:0.00} ms |"));
-    }
-
-    private static void DrawCircle(Engine engine)
-    {
-        var input = InputModule.For(engine);
-        float scale = GameObject.Find("Canvas")!.GetComponent<Canvas>()!.ScaleFactor;
-        var centre = GameObject.Find("DrawingPad")!.GetComponent<RectTransform>()!.ScreenRect.Center;
-        for (int i = 0; i <= 40; i++)
-        {
-            float a = MathF.Tau * i / 40;
-            input.SetPointer(centre + (125f * scale * new Vector2(MathF.Cos(a), MathF.Sin(a))), true);
-            engine.Step();
-        }
-
-        input.SetPointer(centre + new Vector2(125f * scale, 0f), false);
-        engine.Step();
     }
 }
