@@ -74,7 +74,7 @@ public class RailFrictionRecognizer : Behaviour
         var material = frictionPercent < minPercentForHighFriction ? slipperyRailMaterial : highFrictionRailMaterial;
 
         // Into a list kept for it: the opponent's wheel changes often, and each change lands here.
-        railHolder.GetComponentsInChildren(false, holderColliders);
+        railHolder.GetColliders(holderColliders);
         for (int i = 0; i < holderColliders.Count; i++)
         {
             holderColliders[i].SharedMaterial = material;
