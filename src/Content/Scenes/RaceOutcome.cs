@@ -14,8 +14,9 @@ namespace Content;
 /// </summary>
 public static class RaceOutcome
 {
-    public static readonly Color WinPanelColor = new(0.16f, 0.62f, 0.32f, 0.96f);
-    public static readonly Color FailPanelColor = new(0.78f, 0.18f, 0.16f, 0.96f);
+    // Opaque: anything seen through a result panel (the freeze button, a racer) reads as something to click.
+    public static readonly Color WinPanelColor = new(0.16f, 0.62f, 0.32f);
+    public static readonly Color FailPanelColor = new(0.78f, 0.18f, 0.16f);
     public static readonly Color ButtonColor = new(1f, 0.84f, 0.2f);
     public static readonly Color ButtonTextColor = new(0.18f, 0.16f, 0.12f);
 
