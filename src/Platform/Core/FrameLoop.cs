@@ -18,11 +18,11 @@ internal sealed class FrameLoop(Engine engine, ObjectLifecycle lifecycle, SceneR
         lifecycle.RunPendingStarts();
         RunFixedSteps();
         lifecycle.RunPendingStarts();
-        lifecycle.RunUpdates();
+        lifecycle.Updates.RunUpdates();
         modules.Run(ModuleRegistry.Phase.Update);
         engine.Routines.ResumeFrame();
         syncContext.Pump();
-        lifecycle.RunLateUpdates();
+        lifecycle.Updates.RunLateUpdates();
         modules.Run(ModuleRegistry.Phase.LateUpdate);
         modules.Run(ModuleRegistry.Phase.Render);
         engine.Routines.ResumeEndOfFrame();
@@ -43,7 +43,7 @@ internal sealed class FrameLoop(Engine engine, ObjectLifecycle lifecycle, SceneR
                 lifecycle.RunPendingStarts();
             }
 
-            lifecycle.RunFixedUpdates();
+            lifecycle.Updates.RunFixedUpdates();
             modules.Run(ModuleRegistry.Phase.FixedStep);
             engine.Routines.ResumeFixed();
             time.ExitFixedStep();

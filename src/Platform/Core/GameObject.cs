@@ -198,19 +198,19 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>The first object of the loaded scenes with this name, active objects only.</summary>
-    public static GameObject? Find(string name) => Engine.RequireCurrent().Scenes.FindObject(name);
+    public static GameObject? Find(string name) => SceneSearch.FindObject(Engine.RequireCurrent().Scenes.AllRoots(), name);
 
     /// <summary>The first active object carrying the tag, or null.</summary>
-    public static GameObject? FindWithTag(string tag) => Engine.RequireCurrent().Scenes.FindWithTag(tag);
+    public static GameObject? FindWithTag(string tag) => SceneSearch.FindWithTag(Engine.RequireCurrent().Scenes.AllRoots(), tag);
 
-    public static GameObject[] FindGameObjectsWithTag(string tag) => Engine.RequireCurrent().Scenes.FindAllWithTag(tag);
+    public static GameObject[] FindGameObjectsWithTag(string tag) => SceneSearch.FindAllWithTag(Engine.RequireCurrent().Scenes.AllRoots(), tag);
 
     /// <summary>The first component of the type among the loaded scenes' objects (active ones unless asked).</summary>
     public static T? FindFirstObjectByType<T>(bool includeInactive = false)
-        where T : class => Engine.RequireCurrent().Scenes.FindFirst<T>(includeInactive);
+        where T : class => SceneSearch.FindFirst<T>(Engine.RequireCurrent().Scenes.AllRoots(), includeInactive);
 
     public static T[] FindObjectsByType<T>(bool includeInactive = false)
-        where T : class => Engine.RequireCurrent().Scenes.FindAll<T>(includeInactive);
+        where T : class => SceneSearch.FindAll<T>(Engine.RequireCurrent().Scenes.AllRoots(), includeInactive);
 
     internal void RemoveComponent(Component component) => components.Remove(component);
 

@@ -2,26 +2,19 @@ namespace Platform;
 
 /// <summary>
 /// The life of objects and behaviours, in the order <see cref="Engine"/> documents: registration, creation
-/// handlers (held back while a build wires fields), enable and disable, start, the per-frame update lists,
-/// and immediate, deferred and delayed destruction.
+/// handlers (held back while a build wires fields), enable and disable, start, and destruction. It puts
+/// behaviours into and out of the per-frame <see cref="UpdateLists"/>; destructions asked for later wait in a
+/// <see cref="DestructionQueue"/>.
 /// </summary>
 internal sealed class ObjectLifecycle(Engine engine)
 {
-    private readonly BehaviourList updateList = new(BehaviourList.Slot.Update);
-    private readonly BehaviourList fixedList = new(BehaviourList.Slot.Fixed);
-    private readonly BehaviourList lateList = new(BehaviourList.Slot.Late);
     private readonly List<Behaviour> pendingStarts = [];
-    private readonly List<EngineObject> pendingDestroys = [];
-    private readonly List<(EngineObject Target, double Due)> delayedDestroys = [];
+    private readonly DestructionQueue destructions = new();
     private readonly List<GameObject> pendingWake = [];
     private int nextSerial;
     private int suspendWake;
 
-    public void RunFixedUpdates() => fixedList.Run<FixedUpdateCall>();
-
-    public void RunUpdates() => updateList.Run<UpdateCall>();
-
-    public void RunLateUpdates() => lateList.Run<LateUpdateCall>();
+    public UpdateLists Updates { get; } = new();
 
     /// <summary>Start handlers of behaviours enabled since the last pass, then they join their update lists.</summary>
     public void RunPendingStarts()
@@ -49,7 +42,7 @@ internal sealed class ObjectLifecycle(Engine engine)
 
             if (b.enableCalled && !b.IsDestroyed)
             {
-                JoinLists(b);
+                Updates.Join(b);
             }
         }
 
@@ -57,33 +50,7 @@ internal sealed class ObjectLifecycle(Engine engine)
     }
 
     /// <summary>Deferred destructions, and delayed ones that are due; those queued by destruction handlers run in the same pass.</summary>
-    public void RunDestructions()
-    {
-        if (delayedDestroys.Count > 0)
-        {
-            double now = engine.Time.TimeAsDouble;
-            for (int i = delayedDestroys.Count - 1; i >= 0; i--)
-            {
-                if (delayedDestroys[i].Due <= now)
-                {
-                    var target = delayedDestroys[i].Target;
-                    delayedDestroys.RemoveAt(i);
-                    if (!pendingDestroys.Contains(target))
-                    {
-                        pendingDestroys.Add(target);
-                    }
-                }
-            }
-        }
-
-        // Destruction handlers may queue further deferred destructions; they run in the same pass.
-        for (int i = 0; i < pendingDestroys.Count; i++)
-        {
-            DestroyNow(pendingDestroys[i]);
-        }
-
-        pendingDestroys.Clear();
-    }
+    public void RunDestructions() => destructions.Run(engine.Time.TimeAsDouble, this);
 
     /// <summary>Application-quit handlers of every live behaviour under <paramref name="roots"/>.</summary>
     public static void NotifyApplicationQuit(List<GameObject> roots)
@@ -185,7 +152,7 @@ internal sealed class ObjectLifecycle(Engine engine)
         }
         else
         {
-            JoinLists(b);
+            Updates.Join(b);
         }
     }
 
@@ -197,7 +164,7 @@ internal sealed class ObjectLifecycle(Engine engine)
         }
 
         b.enableCalled = false;
-        LeaveLists(b);
+        Updates.Leave(b);
         Invoke(b, static x => x.OnDisable(), nameof(Behaviour.OnDisable));
     }
 
@@ -208,14 +175,7 @@ internal sealed class ObjectLifecycle(Engine engine)
             return;
         }
 
-        if (delay > 0f)
-        {
-            delayedDestroys.Add((obj, engine.Time.TimeAsDouble + delay));
-        }
-        else if (!pendingDestroys.Contains(obj))
-        {
-            pendingDestroys.Add(obj);
-        }
+        destructions.Add(obj, delay, engine.Time.TimeAsDouble);
     }
 
     public void DestroyNow(EngineObject? obj)
@@ -335,31 +295,6 @@ internal sealed class ObjectLifecycle(Engine engine)
         }
     }
 
-    private void JoinLists(Behaviour b)
-    {
-        if (b.kind.HasUpdate)
-        {
-            updateList.Add(b);
-        }
-
-        if (b.kind.HasFixedUpdate)
-        {
-            fixedList.Add(b);
-        }
-
-        if (b.kind.HasLateUpdate)
-        {
-            lateList.Add(b);
-        }
-    }
-
-    private void LeaveLists(Behaviour b)
-    {
-        updateList.Remove(b);
-        fixedList.Remove(b);
-        lateList.Remove(b);
-    }
-
     private void DestroyObject(GameObject go)
     {
         // The tree is taken as it stands now, so handlers that re-parent or destroy objects while it goes
@@ -439,7 +374,7 @@ internal sealed class ObjectLifecycle(Engine engine)
                 c.IsDestroyed = true;
                 if (c is Behaviour b)
                 {
-                    LeaveLists(b);
+                    Updates.Leave(b);
                 }
 
                 engine.RaiseComponentDestroyed(c);
@@ -460,32 +395,11 @@ internal sealed class ObjectLifecycle(Engine engine)
                 Invoke(b, static x => x.OnDestroy(), nameof(Behaviour.OnDestroy));
             }
 
-            LeaveLists(b);
+            Updates.Leave(b);
         }
 
         c.IsDestroyed = true;
         c.GameObject.RemoveComponent(c);
         engine.RaiseComponentDestroyed(c);
-    }
-
-    private readonly struct UpdateCall : IBehaviourCall
-    {
-        public static string Phase => nameof(Behaviour.Update);
-
-        public static void Call(Behaviour b) => b.Update();
-    }
-
-    private readonly struct FixedUpdateCall : IBehaviourCall
-    {
-        public static string Phase => nameof(Behaviour.FixedUpdate);
-
-        public static void Call(Behaviour b) => b.FixedUpdate();
-    }
-
-    private readonly struct LateUpdateCall : IBehaviourCall
-    {
-        public static string Phase => nameof(Behaviour.LateUpdate);
-
-        public static void Call(Behaviour b) => b.LateUpdate();
     }
 }

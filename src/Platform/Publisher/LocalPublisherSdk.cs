@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 
 namespace Platform;
 
@@ -38,26 +37,33 @@ public sealed class LocalPublisherSdk : EngineModule, IPublisherSdk
 
     private static readonly string[] Digits = ["0", "1", "2", "3", "4", "5"];
 
-    private readonly List<PublisherCall> calls = [];
-    private readonly List<PendingCallback> pending = new(16);
-    private readonly List<PendingCallback> due = new(16);
+    private readonly PublisherCallLog log = new(RecordCapacity);
+    private readonly PublisherAnswers answers = new();
+    private readonly InterstitialPacing pacing = new();
     private PublisherPanels? panels;
     private Action? interstitialCompleted;
     private Action<bool>? rewardedCompleted;
     private Action? privacyClosed;
     private double interstitialEnds;
     private double rewardedEnds;
-    private double lastInterstitialShown = double.NegativeInfinity;
     private int shownSeconds = -1;
 
     /// <summary>Interstitial requests declined from the start, one per level end: the first levels are free of them.</summary>
-    public int FreeInterstitialRequests { get; set; } = 3;
+    public int FreeInterstitialRequests
+    {
+        get => pacing.FreeRequests;
+        set => pacing.FreeRequests = value;
+    }
 
     /// <summary>Real seconds after one interstitial before the next may show.</summary>
-    public double InterstitialCooldownSeconds { get; set; } = 180d;
+    public double InterstitialCooldownSeconds
+    {
+        get => pacing.CooldownSeconds;
+        set => pacing.CooldownSeconds = value;
+    }
 
     /// <summary>Interstitials asked for so far, shown or not.</summary>
-    public int InterstitialRequests { get; private set; }
+    public int InterstitialRequests => pacing.Requests;
 
     /// <summary>What <see cref="IsRewardedAvailable"/> answers; tests switch it off.</summary>
     public bool RewardedAvailable { get; set; } = true;
@@ -66,7 +72,7 @@ public sealed class LocalPublisherSdk : EngineModule, IPublisherSdk
     public string? Cohort { get; set; }
 
     /// <summary>The latest calls, oldest first (at most <see cref="RecordCapacity"/>).</summary>
-    public IReadOnlyList<PublisherCall> Calls => calls;
+    public IReadOnlyList<PublisherCall> Calls => log.Calls;
 
     public bool IsBannerShown { get; private set; }
 
@@ -94,7 +100,7 @@ public sealed class LocalPublisherSdk : EngineModule, IPublisherSdk
 
     public void ShowBanner(Action? displayed)
     {
-        Record(nameof(ShowBanner), $"ShowBanner({Callback(displayed)})");
+        Record(nameof(ShowBanner), $"ShowBanner({PublisherCallLog.Callback(displayed)})");
         IsBannerShown = true;
         Refresh();
         Answer(displayed);
@@ -102,9 +108,9 @@ public sealed class LocalPublisherSdk : EngineModule, IPublisherSdk
 
     public void ShowInterstitial(Action? completed, bool bypassConditions, string? interstitialType)
     {
-        Record(nameof(ShowInterstitial), $"ShowInterstitial({Callback(completed)}, {Bool(bypassConditions)}, {Quote(interstitialType)})");
+        Record(nameof(ShowInterstitial), $"ShowInterstitial({PublisherCallLog.Callback(completed)}, {PublisherCallLog.Bool(bypassConditions)}, {PublisherCallLog.Quote(interstitialType)})");
 
-        InterstitialRequests++;
+        pacing.Requested();
 
         // One full-screen panel at a time, whatever the flag says: a second one is over before it began.
         if (IsFullScreenShown)
@@ -113,14 +119,14 @@ public sealed class LocalPublisherSdk : EngineModule, IPublisherSdk
             return;
         }
 
-        if (!bypassConditions && PacingDeclines() is { } reason)
+        if (!bypassConditions && pacing.Declines(Now) is { } reason)
         {
             Log.Info("Publisher: no interstitial now (" + reason + ")");
             Answer(completed);
             return;
         }
 
-        lastInterstitialShown = Now;
+        pacing.Shown(Now);
         IsInterstitialShown = true;
         interstitialCompleted = completed;
         interstitialEnds = Now + InterstitialSeconds;
@@ -128,22 +134,22 @@ public sealed class LocalPublisherSdk : EngineModule, IPublisherSdk
     }
 
     public void LevelStarted(string level, IReadOnlyDictionary<string, object>? eventProperties, IReadOnlyDictionary<string, object>? contextProperties) =>
-        Record(nameof(LevelStarted), $"LevelStarted({Quote(level)}, {Properties(eventProperties)}, {Properties(contextProperties)})");
+        Record(nameof(LevelStarted), $"LevelStarted({PublisherCallLog.Quote(level)}, {PublisherCallLog.Properties(eventProperties)}, {PublisherCallLog.Properties(contextProperties)})");
 
     public void LevelFinished(bool completed, double score, string level, IReadOnlyDictionary<string, object>? eventProperties, IReadOnlyDictionary<string, object>? contextProperties) =>
-        Record(nameof(LevelFinished), $"LevelFinished({Bool(completed)}, {score.ToString("R", CultureInfo.InvariantCulture)}, {Quote(level)}, {Properties(eventProperties)}, {Properties(contextProperties)})");
+        Record(nameof(LevelFinished), $"LevelFinished({PublisherCallLog.Bool(completed)}, {score.ToString("R", CultureInfo.InvariantCulture)}, {PublisherCallLog.Quote(level)}, {PublisherCallLog.Properties(eventProperties)}, {PublisherCallLog.Properties(contextProperties)})");
 
     public bool IsRewardedAvailable()
     {
         bool available = RewardedAvailable;
-        Record(nameof(IsRewardedAvailable), $"IsRewardedAvailable() -> {Bool(available)}");
+        Record(nameof(IsRewardedAvailable), $"IsRewardedAvailable() -> {PublisherCallLog.Bool(available)}");
         return available;
     }
 
     public void ShowRewarded(Action<bool> completed, string? rewardedType)
     {
         ArgumentNullException.ThrowIfNull(completed);
-        Record(nameof(ShowRewarded), $"ShowRewarded({Callback(completed)}, {Quote(rewardedType)})");
+        Record(nameof(ShowRewarded), $"ShowRewarded({PublisherCallLog.Callback(completed)}, {PublisherCallLog.Quote(rewardedType)})");
         if (IsFullScreenShown || !RewardedAvailable)
         {
             Answer(completed, false);
@@ -159,7 +165,7 @@ public sealed class LocalPublisherSdk : EngineModule, IPublisherSdk
 
     public void ShowCrossPromo(Action? shown, Action? failed)
     {
-        Record(nameof(ShowCrossPromo), $"ShowCrossPromo({Callback(shown)}, {Callback(failed)})");
+        Record(nameof(ShowCrossPromo), $"ShowCrossPromo({PublisherCallLog.Callback(shown)}, {PublisherCallLog.Callback(failed)})");
         IsCrossPromoShown = true;
         Refresh();
         Answer(shown);
@@ -174,7 +180,7 @@ public sealed class LocalPublisherSdk : EngineModule, IPublisherSdk
 
     public void ShowPrivacySettings(Action? closed)
     {
-        Record(nameof(ShowPrivacySettings), $"ShowPrivacySettings({Callback(closed)})");
+        Record(nameof(ShowPrivacySettings), $"ShowPrivacySettings({PublisherCallLog.Callback(closed)})");
         if (IsFullScreenShown)
         {
             Answer(closed);
@@ -191,7 +197,7 @@ public sealed class LocalPublisherSdk : EngineModule, IPublisherSdk
     public string? GetAbCohort()
     {
         string? cohort = Cohort;
-        Record(nameof(GetAbCohort), $"GetAbCohort() -> {Quote(cohort)}");
+        Record(nameof(GetAbCohort), $"GetAbCohort() -> {PublisherCallLog.Quote(cohort)}");
         return cohort;
     }
 
@@ -285,131 +291,21 @@ public sealed class LocalPublisherSdk : EngineModule, IPublisherSdk
             }
         }
 
-        Deliver();
+        answers.Deliver(Engine.Time.FrameCount, this);
     }
 
     protected internal override void Shutdown()
     {
-        pending.Clear();
+        answers.Clear();
         panels = null;
     }
 
-    // Why the service shows no interstitial for this request, or null when it may.
-    private string? PacingDeclines()
-    {
-        if (InterstitialRequests <= FreeInterstitialRequests)
-        {
-            return "the first " + FreeInterstitialRequests.ToString(CultureInfo.InvariantCulture) + " levels have none";
-        }
-
-        double since = Now - lastInterstitialShown;
-        if (since < InterstitialCooldownSeconds)
-        {
-            return "the last one showed " + since.ToString("F0", CultureInfo.InvariantCulture) + " s ago, at most one every "
-                + InterstitialCooldownSeconds.ToString("F0", CultureInfo.InvariantCulture) + " s";
-        }
-
-        return null;
-    }
-
-    private static string Bool(bool value) => value ? "true" : "false";
-
-    private static string Quote(string? value) => value is null ? "null" : "\"" + value + "\"";
-
-    private static string Callback(Delegate? callback) => callback is null ? "null" : "callback";
-
-    private static string Properties(IReadOnlyDictionary<string, object>? properties)
-    {
-        if (properties is null)
-        {
-            return "null";
-        }
-
-        var text = new StringBuilder("{");
-        foreach (var pair in properties)
-        {
-            if (text.Length > 1)
-            {
-                text.Append(", ");
-            }
-
-            text.Append(pair.Key).Append('=').Append(Convert.ToString(pair.Value, CultureInfo.InvariantCulture));
-        }
-
-        return text.Append('}').ToString();
-    }
-
-    private void Record(string operation, string text)
-    {
-        if (calls.Count == RecordCapacity)
-        {
-            calls.RemoveAt(0);
-        }
-
-        calls.Add(new PublisherCall(Engine.Time.FrameCount, operation, text));
-        Log.Info("Publisher: " + text);
-    }
-
     // Never inside the call: an answer waits for the next frame's update.
-    private void Answer(Action? callback)
-    {
-        if (callback is not null)
-        {
-            pending.Add(new PendingCallback(callback, null, false, Engine.Time.FrameCount + 1));
-        }
-    }
+    private void Answer(Action? callback) => answers.Add(callback, Engine.Time.FrameCount + 1);
 
-    private void Answer(Action<bool>? callback, bool flag)
-    {
-        if (callback is not null)
-        {
-            pending.Add(new PendingCallback(null, callback, flag, Engine.Time.FrameCount + 1));
-        }
-    }
+    private void Answer(Action<bool>? callback, bool flag) => answers.Add(callback, flag, Engine.Time.FrameCount + 1);
 
-    private void Deliver()
-    {
-        if (pending.Count == 0)
-        {
-            return;
-        }
-
-        int frame = Engine.Time.FrameCount;
-        due.Clear();
-        for (int i = pending.Count - 1; i >= 0; i--)
-        {
-            if (pending[i].DueFrame <= frame)
-            {
-                due.Add(pending[i]);
-                pending.RemoveAt(i);
-            }
-        }
-
-        // Collected backwards; told in the order they were asked.
-        for (int i = due.Count - 1; i >= 0; i--)
-        {
-            var callback = due[i];
-            try
-            {
-                if (callback.Plain is not null)
-                {
-                    callback.Plain();
-                }
-                else
-                {
-                    callback.Flagged!(callback.Flag);
-                }
-            }
-#pragma warning disable CA1031 // A faulty listener of the game must not take the service's other answers with it.
-            catch (Exception e)
-#pragma warning restore CA1031
-            {
-                Engine.LogException(e, (object?)callback.Plain?.Target ?? callback.Flagged?.Target ?? this, "publisher callback");
-            }
-        }
-
-        due.Clear();
-    }
+    private void Record(string operation, string text) => log.Record(Engine.Time.FrameCount, operation, text);
 
     private void ShowCountdown(int seconds)
     {
@@ -456,6 +352,4 @@ public sealed class LocalPublisherSdk : EngineModule, IPublisherSdk
             input.PollingBlocked = IsFullScreenShown;
         }
     }
-
-    private readonly record struct PendingCallback(Action? Plain, Action<bool>? Flagged, bool Flag, int DueFrame);
 }

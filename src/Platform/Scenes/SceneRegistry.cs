@@ -2,14 +2,16 @@ namespace Platform;
 
 /// <summary>
 /// The scenes of one engine: the build list, the loaded scenes and the active one, the persistent scene,
-/// the root objects of each, and the loads and unloads under way (completed at the frame's scene point).
+/// the root objects of each, and the loads and unloads under way (<see cref="SceneOperationQueue"/>), which it
+/// completes at the frame's scene point by building or tearing down a scene. <see cref="SceneSearch"/> finds
+/// objects among the roots.
 /// </summary>
 internal sealed class SceneRegistry
 {
     private readonly Engine engine;
     private readonly List<SceneData> loadedScenes = [];
-    private readonly List<SceneOperation> sceneOperations = [];
-    private readonly List<SceneOperation> dueSceneOperations = [];
+    private readonly SceneOperationQueue operations = new();
+    private readonly Action<SceneOperation> complete;
     private readonly SceneData persistentScene;
     private SceneData? activeScene;
     private SceneData? buildingScene;
@@ -19,6 +21,7 @@ internal sealed class SceneRegistry
     {
         this.engine = engine;
         persistentScene = new SceneData(nextSceneHandle++, "DontDestroyOnLoad", -1, true) { IsLoaded = true };
+        complete = Complete;
     }
 
     public SceneBuildList BuildList { get; } = new();
@@ -30,8 +33,6 @@ internal sealed class SceneRegistry
     public event Action<Scene, Scene>? ActiveSceneChanged;
 
     public IReadOnlyList<SceneData> LoadedScenes => loadedScenes;
-
-    public IReadOnlyList<SceneOperation> PendingSceneOperations => sceneOperations;
 
     public Scene ActiveScene => new(EnsureActiveScene());
 
@@ -49,7 +50,7 @@ internal sealed class SceneRegistry
                 : $"Scene build index {buildIndex} is not in the build list.");
         }
 
-        sceneOperations.Add(op);
+        operations.Add(op);
         return op;
     }
 
@@ -64,7 +65,7 @@ internal sealed class SceneRegistry
             Log.Error($"Scene '{name}' cannot be unloaded because it is not loaded.");
         }
 
-        sceneOperations.Add(op);
+        operations.Add(op);
         return op;
     }
 
@@ -171,97 +172,6 @@ internal sealed class SceneRegistry
         return roots;
     }
 
-    public GameObject? FindObject(string name) => SearchAll(name, byTag: false);
-
-    public GameObject? FindWithTag(string tag) => SearchAll(tag, byTag: true);
-
-    public GameObject[] FindAllWithTag(string tag)
-    {
-        var list = new List<GameObject>();
-        foreach (var root in AllRoots())
-        {
-            Search(root.Transform, tag, byTag: true, list);
-        }
-
-        return [.. list];
-    }
-
-    private GameObject? SearchAll(string key, bool byTag)
-    {
-        foreach (var root in AllRoots())
-        {
-            var found = Search(root.Transform, key, byTag, null);
-            if (found is not null)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
-
-    public T? FindFirst<T>(bool includeInactive)
-        where T : class
-    {
-        foreach (var root in AllRoots())
-        {
-            var found = root.GetComponentInChildren<T>(includeInactive);
-            if (found is not null)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
-
-    public T[] FindAll<T>(bool includeInactive)
-        where T : class
-    {
-        var list = new List<T>();
-        var part = new List<T>();
-        foreach (var root in AllRoots())
-        {
-            root.GetComponentsInChildren(includeInactive, part);
-            list.AddRange(part);
-        }
-
-        return [.. list];
-    }
-
-    private static bool Matches(GameObject go, string key, bool byTag) => byTag ? go.CompareTag(key) : go.Name == key;
-
-    /// <summary>Active objects of a tree whose name (or tag) is <paramref name="key"/>, depth first; stops at the first unless collecting.</summary>
-    private static GameObject? Search(Transform t, string key, bool byTag, List<GameObject>? results)
-    {
-        var go = t.GameObject;
-        if (!go.ActiveInHierarchy)
-        {
-            return null;
-        }
-
-        if (Matches(go, key, byTag))
-        {
-            if (results is null)
-            {
-                return go;
-            }
-
-            results.Add(go);
-        }
-
-        foreach (var child in t.ChildList)
-        {
-            var found = Search(child, key, byTag, results);
-            if (found is not null)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
-
     private SceneData EnsureActiveScene()
     {
         if (activeScene is { IsUnloaded: false })
@@ -295,51 +205,18 @@ internal sealed class SceneRegistry
     }
 
     /// <summary>Advances the loads and unloads under way by a frame and completes those that are due.</summary>
-    public void ProcessSceneOperations()
+    public void ProcessSceneOperations() => operations.Advance(complete);
+
+    private void Complete(SceneOperation op)
     {
-        if (sceneOperations.Count == 0)
+        if (op.Kind == SceneOperationKind.Load)
         {
-            return;
+            CompleteLoad(op);
         }
-
-        // Operations started by a completion below wait for a later frame.
-        int n = sceneOperations.Count;
-        int w = 0;
-        var due = dueSceneOperations;
-        for (int i = 0; i < n; i++)
+        else
         {
-            var op = sceneOperations[i];
-            op.FramesRun++;
-            if (op.FramesRun >= op.FramesNeeded)
-            {
-                due.Add(op);
-            }
-            else
-            {
-                op.Report(0.9f * op.FramesRun / op.FramesNeeded);
-                sceneOperations[w++] = op;
-            }
+            CompleteUnload(op);
         }
-
-        for (int i = n; i < sceneOperations.Count; i++)
-        {
-            sceneOperations[w++] = sceneOperations[i];
-        }
-
-        sceneOperations.RemoveRange(w, sceneOperations.Count - w);
-        foreach (var op in due)
-        {
-            if (op.Kind == SceneOperationKind.Load)
-            {
-                CompleteLoad(op);
-            }
-            else
-            {
-                CompleteUnload(op);
-            }
-        }
-
-        due.Clear();
     }
 
     private void CompleteLoad(SceneOperation op)

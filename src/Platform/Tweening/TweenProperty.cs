@@ -10,17 +10,17 @@ internal abstract class TweenProperty
     public static readonly TweenProperty Float = new ValueKind<float>(static v => new Vector4(v, 0f, 0f, 0f), static v => v.X);
     public static readonly TweenProperty Double = new DoubleKind();
     public static readonly TweenProperty Vector2 = new ValueKind<Vector2>(static v => new Vector4(v, 0f, 0f), static v => new Vector2(v.X, v.Y));
-    public static readonly TweenProperty Vector3 = new ValueKind<Vector3>(static v => new Vector4(v, 0f), TweenCore.Xyz);
+    public static readonly TweenProperty Vector3 = new ValueKind<Vector3>(static v => new Vector4(v, 0f), TweenValues.Xyz);
     public static readonly TweenProperty Vector4 = new ValueKind<Vector4>(static v => v, static v => v);
     public static readonly TweenProperty Color = new ValueKind<Color>(static c => new Vector4(c.R, c.G, c.B, c.A), static v => new Color(v.X, v.Y, v.Z, v.W));
     public static readonly TweenProperty Quaternion = new QuaternionKind();
 
-    public static readonly TweenProperty Position = new TransformKind(static t => new Vector4(t.Position, 0f), static (t, v) => t.Position = TweenCore.Xyz(v));
-    public static readonly TweenProperty LocalPosition = new TransformKind(static t => new Vector4(t.LocalPosition, 0f), static (t, v) => t.LocalPosition = TweenCore.Xyz(v));
+    public static readonly TweenProperty Position = new TransformKind(static t => new Vector4(t.Position, 0f), static (t, v) => t.Position = TweenValues.Xyz(v));
+    public static readonly TweenProperty LocalPosition = new TransformKind(static t => new Vector4(t.LocalPosition, 0f), static (t, v) => t.LocalPosition = TweenValues.Xyz(v));
     public static readonly TweenProperty PositionX = new TransformKind(static t => new Vector4(t.Position.X, 0f, 0f, 0f), static (t, v) => t.Position = t.Position with { X = v.X });
     public static readonly TweenProperty PositionY = new TransformKind(static t => new Vector4(t.Position.Y, 0f, 0f, 0f), static (t, v) => t.Position = t.Position with { Y = v.X });
     public static readonly TweenProperty PositionZ = new TransformKind(static t => new Vector4(t.Position.Z, 0f, 0f, 0f), static (t, v) => t.Position = t.Position with { Z = v.X });
-    public static readonly TweenProperty LocalScale = new TransformKind(static t => new Vector4(t.LocalScale, 0f), static (t, v) => t.LocalScale = TweenCore.Xyz(v));
+    public static readonly TweenProperty LocalScale = new TransformKind(static t => new Vector4(t.LocalScale, 0f), static (t, v) => t.LocalScale = TweenValues.Xyz(v));
     public static readonly TweenProperty Rotation = new RotationKind(world: true);
     public static readonly TweenProperty LocalRotation = new RotationKind(world: false);
 
@@ -90,7 +90,7 @@ file sealed class QuaternionKind : TweenProperty
 
     public override void Shift(TweenCore core, int rounds) => core.ShiftTurn(rounds, addTurn: false);
 
-    protected override Vector4 Read(TweenCore core) => TweenCore.ToV4(((Func<Quaternion>)core.Getter!)());
+    protected override Vector4 Read(TweenCore core) => TweenValues.ToV4(((Func<Quaternion>)core.Getter!)());
 }
 
 /// <summary>A property of the tween's transform, read and written as a <see cref="Vector4"/>.</summary>
@@ -101,10 +101,6 @@ file sealed class TransformKind(Func<Transform, Vector4> read, Action<Transform,
     protected override Vector4 Read(TweenCore core) => read(core.Transform!);
 }
 
-/// <summary>
-/// The world or local rotation of the transform, turned as the tween's <see cref="RotateMode"/> says: the
-/// short way to the Euler angles, through every degree of them, or adding them about the local axes.
-/// </summary>
 // A UI rectangle's place, read and written through the rectangle the tween targets: no closure per tween.
 file sealed class RectKind(Func<RectTransform, Vector2> read, Action<RectTransform, Vector2> write) : TweenProperty
 {
@@ -117,6 +113,10 @@ file sealed class RectKind(Func<RectTransform, Vector2> read, Action<RectTransfo
     protected override Vector4 Read(TweenCore core) => new(read((RectTransform)core.Target!), 0f, 0f);
 }
 
+/// <summary>
+/// The world or local rotation of the transform, turned as the tween's <see cref="RotateMode"/> says: the
+/// short way to the Euler angles, through every degree of them, or adding them about the local axes.
+/// </summary>
 file sealed class RotationKind(bool world) : TweenProperty
 {
     public override void Startup(TweenCore core)
@@ -126,15 +126,15 @@ file sealed class RotationKind(bool world) : TweenProperty
         switch (core.RotateMode)
         {
             case RotateMode.Fast:
-                core.Start = TweenCore.ToV4(q);
-                core.End = TweenCore.ToV4(Rotations.Euler(TweenCore.Xyz(core.Request)));
+                core.Start = TweenValues.ToV4(q);
+                core.End = TweenValues.ToV4(Rotations.Euler(TweenValues.Xyz(core.Request)));
                 break;
             case RotateMode.FastBeyond360:
                 core.Start = new Vector4(world ? t.EulerAngles : t.LocalEulerAngles, 0f);
                 core.End = core.Request;
                 break;
             default:
-                core.Start = TweenCore.ToV4(q);
+                core.Start = TweenValues.ToV4(q);
                 core.End = core.Request;
                 break;
         }
@@ -146,10 +146,10 @@ file sealed class RotationKind(bool world) : TweenProperty
     {
         var rotation = core.RotateMode switch
         {
-            RotateMode.FastBeyond360 => Rotations.Euler(TweenCore.Xyz(core.Lerp(eased))),
+            RotateMode.FastBeyond360 => Rotations.Euler(TweenValues.Xyz(core.Lerp(eased))),
             RotateMode.LocalAxisAdd => eased == 0f
-                ? TweenCore.ToQ(core.Start)
-                : TweenCore.ToQ(core.Start) * Rotations.Euler(TweenCore.Xyz(core.Request) * eased),
+                ? TweenValues.ToQ(core.Start)
+                : TweenValues.ToQ(core.Start) * Rotations.Euler(TweenValues.Xyz(core.Request) * eased),
             _ => core.Slerp(eased),
         };
         if (world)
@@ -186,7 +186,7 @@ file sealed class PunchKind(Func<Transform, Vector3> read, Action<Transform, Vec
     }
 
     public override void Apply(TweenCore core, float eased) =>
-        write(core.Transform!, TweenCore.Xyz(core.Start) + (TweenCore.Xyz(core.Request) * core.Punch(eased)));
+        write(core.Transform!, TweenValues.Xyz(core.Start) + (TweenValues.Xyz(core.Request) * core.Punch(eased)));
 
     public override void Shift(TweenCore core, int rounds)
     {
@@ -207,15 +207,15 @@ file sealed class PunchTurnKind : TweenProperty
     public override void Apply(TweenCore core, float eased)
     {
         float f = core.Punch(eased);
-        var q0 = TweenCore.ToQ(core.Start);
-        core.Transform!.LocalRotation = f == 0f ? q0 : q0 * Rotations.Euler(TweenCore.Xyz(core.Request) * f);
+        var q0 = TweenValues.ToQ(core.Start);
+        core.Transform!.LocalRotation = f == 0f ? q0 : q0 * Rotations.Euler(TweenValues.Xyz(core.Request) * f);
     }
 
     public override void Shift(TweenCore core, int rounds)
     {
     }
 
-    protected override Vector4 Read(TweenCore core) => TweenCore.ToV4(core.Transform!.LocalRotation);
+    protected override Vector4 Read(TweenCore core) => TweenValues.ToV4(core.Transform!.LocalRotation);
 }
 
 file sealed class SequenceKind : TweenProperty
