@@ -7,15 +7,15 @@ public sealed class LevelChangeMemoryTests : IDisposable
 {
     private const int Changes = 200;
 
-    private readonly string settingsPath = Path.Combine(Path.GetTempPath(), "content-levels-" + Guid.NewGuid().ToString("N") + ".settings");
+    private readonly TempSettings settings = new();
 
-    public void Dispose() => File.Delete(settingsPath);
+    public void Dispose() => settings.Dispose();
 
     [Fact]
     public void TwoHundredLevelChangesLeaveObjectsDrawsAndManagedMemoryFlat()
     {
         using var log = new MemoryLogSink();
-        using var engine = new Engine(EngineOptions.Headless(settingsPath));
+        using var engine = new Engine(EngineOptions.Headless(settings.File));
         var backends = Presentation.InstallHeadless(engine, 720, 1280);
         ContentAssets.Load();
         var data = ContentScenes.Register(engine);

@@ -2,12 +2,12 @@ namespace Content.Tests;
 
 public sealed class RaceSceneTests : IDisposable
 {
-    private readonly string settingsPath = Path.Combine(Path.GetTempPath(), "content-race-" + Guid.NewGuid().ToString("N") + ".settings");
+    private readonly TempSettings settings = new();
     private readonly Engine engine;
 
     public RaceSceneTests()
     {
-        engine = new Engine(EngineOptions.Headless(settingsPath));
+        engine = new Engine(EngineOptions.Headless(settings.File));
         Presentation.InstallHeadless(engine, 720, 1280);
         ContentAssets.Load();
         ContentScenes.Register(engine);
@@ -16,7 +16,7 @@ public sealed class RaceSceneTests : IDisposable
     public void Dispose()
     {
         engine.Dispose();
-        File.Delete(settingsPath);
+        settings.Dispose();
     }
 
     [Fact]

@@ -3,33 +3,21 @@ namespace Content.Tests;
 /// <summary>The showcase's Bezier-path tools, drawn on through the real frame loop with the pointer.</summary>
 public sealed class ShowcasePathsTests : IDisposable
 {
-    private readonly string settingsPath = Path.Combine(Path.GetTempPath(), "content-paths-" + Guid.NewGuid().ToString("N") + ".settings");
-    private readonly MemoryLogSink log = new();
+    private readonly SceneRun showcase = new(ContentScenes.Showcase);
+    private readonly MemoryLogSink log;
     private readonly Engine engine;
     private readonly InputModule input;
-    private readonly float scale = 1f;
 
     public ShowcasePathsTests()
     {
-        engine = new Engine(EngineOptions.Headless(settingsPath));
-        Presentation.InstallHeadless(engine, 720, 1280);
+        engine = showcase.Engine;
+        log = showcase.Log;
         input = engine.GetModule<InputModule>()!;
-        ContentAssets.Load();
-        ContentScenes.Register(engine);
-        var load = SceneManager.LoadSceneAsync(ContentScenes.Showcase);
-        Assert.True(engine.StepUntil(() => load.IsDone, 10));
-        engine.Step();
         GameObject.FindFirstObjectByType<ShowcaseStations>()!.Show(ShowcaseScene.PathsStop);
         engine.Step();
-        scale = GameObject.Find("Paths Canvas")!.GetComponent<Canvas>()!.ScaleFactor;
     }
 
-    public void Dispose()
-    {
-        log.Dispose();
-        engine.Dispose();
-        File.Delete(settingsPath);
-    }
+    public void Dispose() => showcase.Dispose();
 
     /// <summary>A house (walls, then a roof on them), a line on the ground and a last one that spends the budget, in canvas units.</summary>
     public static List<List<Vector2>> HouseStrokes() =>
@@ -213,15 +201,5 @@ public sealed class ShowcasePathsTests : IDisposable
         Assert.Empty(log.Errors);
     }
 
-    private void Draw(List<Vector2> canvasPoints)
-    {
-        foreach (var p in canvasPoints)
-        {
-            input.SetPointer(p * scale, true);
-            engine.Step();
-        }
-
-        input.SetPointer(canvasPoints[^1] * scale, false);
-        engine.Step();
-    }
+    private void Draw(List<Vector2> canvasPoints) => new CanvasPointer(engine, GameObject.Find("Paths Canvas")!.GetComponent<Canvas>()!).Stroke(canvasPoints);
 }

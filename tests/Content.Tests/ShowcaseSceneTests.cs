@@ -4,14 +4,14 @@ namespace Content.Tests;
 
 public sealed class ShowcaseSceneTests : IDisposable
 {
-    private readonly string settingsPath = Path.Combine(Path.GetTempPath(), "content-showcase-" + Guid.NewGuid().ToString("N") + ".settings");
+    private readonly TempSettings settings = new();
     private readonly MemoryLogSink log = new();
     private readonly Engine engine;
     private readonly InputModule input;
 
     public ShowcaseSceneTests()
     {
-        engine = new Engine(EngineOptions.Headless(settingsPath));
+        engine = new Engine(EngineOptions.Headless(settings.File));
         Presentation.InstallHeadless(engine, 720, 1280);
         input = engine.GetModule<InputModule>()!;
         ContentAssets.Load();
@@ -22,7 +22,7 @@ public sealed class ShowcaseSceneTests : IDisposable
     {
         log.Dispose();
         engine.Dispose();
-        File.Delete(settingsPath);
+        settings.Dispose();
     }
 
     [Fact]

@@ -9,15 +9,15 @@ namespace Content.Tests;
 /// </summary>
 public sealed class StartUpTests : IDisposable
 {
-    private readonly string settingsPath = Path.Combine(Path.GetTempPath(), "content-startup-" + Guid.NewGuid().ToString("N") + ".settings");
+    private readonly TempSettings settings = new();
 
-    public void Dispose() => File.Delete(settingsPath);
+    public void Dispose() => settings.Dispose();
 
     [Fact]
     public void AFreshInstallBootsIntoTheRaceAtLevelOneBehindTheLoadingPanel()
     {
         using var log = new MemoryLogSink();
-        using var engine = new Engine(EngineOptions.Headless(settingsPath));
+        using var engine = new Engine(EngineOptions.Headless(settings.File));
         var data = Boot(engine);
         int plays = 0;
         data.GameStateEvents.OnPlay.AddListener(() => plays++);
@@ -52,7 +52,7 @@ public sealed class StartUpTests : IDisposable
     [Fact]
     public void TheNextLevelIsWhereTheNextLaunchStarts()
     {
-        using (var first = new Engine(EngineOptions.Headless(settingsPath)))
+        using (var first = new Engine(EngineOptions.Headless(settings.File)))
         {
             var data = Boot(first);
             SceneManager.LoadSceneAsync(0);
@@ -76,7 +76,7 @@ public sealed class StartUpTests : IDisposable
             Assert.False(secondManager.Finished);
         }
 
-        using var second = new Engine(EngineOptions.Headless(settingsPath));
+        using var second = new Engine(EngineOptions.Headless(settings.File));
         var again = Boot(second);
         SceneManager.LoadSceneAsync(0);
         Assert.True(second.StepUntil(() => again.LevelSystem.CurrentLevelData is not null && !again.LevelSystem.IsLoading, 30));
@@ -89,9 +89,9 @@ public sealed class StartUpTests : IDisposable
     [Fact]
     public void ANegativeSavedLevelIndexStartsOnALevelWithOneErrorLineAndIsRepaired()
     {
-        File.WriteAllText(settingsPath, "LevelNumber=3\nLevelIndex=-1\nHighestLevelNumber=3\n");
+        File.WriteAllText(settings.File, "LevelNumber=3\nLevelIndex=-1\nHighestLevelNumber=3\n");
         using (var log = new MemoryLogSink())
-        using (var engine = new Engine(EngineOptions.Headless(settingsPath)))
+        using (var engine = new Engine(EngineOptions.Headless(settings.File)))
         {
             var data = Boot(engine);
             SceneManager.LoadSceneAsync(0);
@@ -104,7 +104,7 @@ public sealed class StartUpTests : IDisposable
             Assert.Equal(3, data.LevelSystem.CurrentLevelNumber);
         }
 
-        Assert.Contains("LevelIndex=0", File.ReadAllLines(settingsPath));
+        Assert.Contains("LevelIndex=0", File.ReadAllLines(settings.File));
     }
 
     [Theory]
@@ -176,7 +176,7 @@ public sealed class StartUpTests : IDisposable
     [Fact]
     public void FifteenLevelsInThreeEnvironmentsOfFive()
     {
-        using var engine = new Engine(EngineOptions.Headless(settingsPath));
+        using var engine = new Engine(EngineOptions.Headless(settings.File));
         var data = ContentScenes.Register(engine);
         Assert.Same(data, ContentScenes.Register(engine));
         Assert.Equal(15, data.LevelSystem.TotalLevelCount);
@@ -194,7 +194,7 @@ public sealed class StartUpTests : IDisposable
             Assert.Equal(expected[i], level.LevelScene.SceneName);
         }
 
-        using var other = new Engine(EngineOptions.Headless(settingsPath));
+        using var other = new Engine(EngineOptions.Headless(settings.File));
         Assert.NotSame(data.LevelSystem, ContentScenes.Register(other).LevelSystem);
     }
 

@@ -14,26 +14,15 @@ public sealed class DesktopWindowTests : IDisposable
     // after the change; from this frame on the race is in view with margin to spare.
     private const int RaceInView = 90;
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "desktop-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new();
 
-    public DesktopWindowTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void TheRaceAfterStartUpDrawsThePlayerLeftOfTheMiddleWithTheOpponentsLaneBehindInTheSideView()
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
-        string png = Path.Combine(folder, "race.png");
+        string png = folder.File("race.png");
         var (exitCode, output) = RunGame(new Dictionary<string, string>
         {
             [DesktopRunOptions.FramesVariable] = Frames(RaceInView + 2),
@@ -78,7 +67,7 @@ public sealed class DesktopWindowTests : IDisposable
     public void StartUpShowsTheLoadingPanelOverTheWholeWindow()
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
-        string png = Path.Combine(folder, "loading.png");
+        string png = folder.File("loading.png");
 
         // Early in the first level change, before its fade to black has darkened the panel.
         var (exitCode, output) = RunGame(new Dictionary<string, string>
@@ -119,8 +108,8 @@ public sealed class DesktopWindowTests : IDisposable
     public void ScriptedPointerHeldOnTheSettingsButtonShowsItPressed()
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
-        string released = Path.Combine(folder, "released.png");
-        string held = Path.Combine(folder, "held.png");
+        string released = folder.File("released.png");
+        string held = folder.File("held.png");
 
         // The settings button's disc, left of its icon: canvas (85, 1835) is its centre, 0.667 px per unit.
         const int x = 30;
@@ -149,7 +138,7 @@ public sealed class DesktopWindowTests : IDisposable
     public void APressDragAndReleaseOnTheDrawingPadReachItInOrderOverTheDrawnScene()
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
-        string png = Path.Combine(folder, "drag.png");
+        string png = folder.File("drag.png");
 
         // The pad spans about x 27..693 and y 13..427 screen pixels (from the lower-left): press left of its
         // middle, drag right over several frames, release still inside it.

@@ -19,27 +19,16 @@ public sealed class ShowcasePathsWindowTests : IDisposable
     /// <summary>The window's pixels per canvas unit (720 wide for a canvas 1080 wide).</summary>
     private const float Scale = 720f / 1080f;
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "showcase-paths-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new();
 
-    public ShowcasePathsWindowTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void AMultiStrokeDrawingHangsOnItsPivotAndTheLooseStrokesLieOnTheGround()
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
         var (pivot, fieldLine) = FromScene();
-        string png = Path.Combine(folder, "paths-drawn.png");
+        string png = folder.File("paths-drawn.png");
         string? keep = Environment.GetEnvironmentVariable("SHOWCASE_PATHS_PNG");
 
         // The path tools stand at the showcase's last stop: the arrow at the top left wraps round to it.

@@ -16,28 +16,17 @@ public sealed class ShowcaseStopsWindowTests : IDisposable
     // The arrow at the top right, in pixels from the lower-left of a 720×1280 window.
     private static readonly Vector2 NextStop = new(653f, 1220f);
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "showcase-stops-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new();
 
-    public ShowcaseStopsWindowTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void TheSoftBodiesStandWholeThenBreakUnderAPressAndBreakAll()
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
         var (starPiece, breakAll) = SoftBodyTargets();
-        string whole = Path.Combine(folder, "soft-whole.png");
-        string broken = Path.Combine(folder, "soft-broken.png");
+        string whole = folder.File("soft-whole.png");
+        string broken = folder.File("soft-broken.png");
         var arrive = new StringBuilder(Click(20, NextStop));
         var run1 = DesktopWindowTests.RunGame(Run(whole, 90, arrive.ToString()));
         var run2 = DesktopWindowTests.RunGame(Run(broken, 220, arrive.Append(Click(60, starPiece)).Append(Click(100, breakAll)).ToString()));
@@ -61,8 +50,8 @@ public sealed class ShowcaseStopsWindowTests : IDisposable
     public void AStrokeOnTheRailsPadHangsTwoRailsOnTheirPivots()
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
-        string before = Path.Combine(folder, "rails-before.png");
-        string after = Path.Combine(folder, "rails-after.png");
+        string before = folder.File("rails-before.png");
+        string after = folder.File("rails-after.png");
         var script = new StringBuilder(Click(20, NextStop)).Append(Click(30, NextStop));
         var emptyRun = DesktopWindowTests.RunGame(Run(before, 160, script.ToString()));
 

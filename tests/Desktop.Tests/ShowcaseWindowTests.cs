@@ -15,27 +15,16 @@ public sealed class ShowcaseWindowTests : IDisposable
 {
     private const int Settled = 300;
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "showcase-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new();
 
-    public ShowcaseWindowTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void TheRopesHangAtRestAndTheSignFollowsAScriptedDrag()
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
-        string restPng = Path.Combine(folder, "ropes-at-rest.png");
-        string dragPng = Path.Combine(folder, "ropes-sign-dragged.png");
+        string restPng = folder.File("ropes-at-rest.png");
+        string dragPng = folder.File("ropes-sign-dragged.png");
         var press = SignOnScreen();
 
         // Pressed on the sign, pulled 200 pixels to the right over half a second, and held there.

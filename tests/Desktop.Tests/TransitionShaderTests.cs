@@ -18,15 +18,15 @@ public sealed class TransitionShaderTests : IDisposable
     private static readonly Color32 Blue = new(0, 0, 255, 255);
     private static readonly Color32 Black = new(0, 0, 0, 255);
 
-    private readonly string settingsPath = Path.Combine(Path.GetTempPath(), "transition-shaders-" + Guid.NewGuid().ToString("N") + ".settings");
+    private readonly TempSettings settings = new();
 
-    public void Dispose() => File.Delete(settingsPath);
+    public void Dispose() => settings.Dispose();
 
     [Fact]
     public void EachShaderShowsThePictureAtTheStartAndDoesWhatItsEffectNeedsAtTheEnd()
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
-        using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settingsPath });
+        using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settings.File });
         using var window = RaylibWindow.Open(engine, 360, 640, "Transition shaders");
         using var log = new MemoryLogSink();
         ContentAssets.Load();
@@ -107,7 +107,7 @@ public sealed class TransitionShaderTests : IDisposable
     public void UnderAnOpaqueFadeTheSceneIsLeftOutAndTheFrameIsTheSameToTheByte()
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
-        using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settingsPath });
+        using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settings.File });
         using var window = RaylibWindow.Open(engine, 360, 640, "Transition cover");
         using var log = new MemoryLogSink();
         ContentAssets.Load();

@@ -8,14 +8,14 @@ namespace Platform.Raylib.Tests;
 /// </summary>
 public sealed class RaylibAudioTests : IDisposable
 {
-    private readonly string settingsPath = Path.Combine(Path.GetTempPath(), "raylib-audio-" + Guid.NewGuid().ToString("N") + ".settings");
+    private readonly TempSettings settings = new();
     private readonly string emptyFolder = Path.Combine(Path.GetTempPath(), "raylib-no-sound-" + Guid.NewGuid().ToString("N"));
 
     public RaylibAudioTests() => Directory.CreateDirectory(emptyFolder);
 
     public void Dispose()
     {
-        File.Delete(settingsPath);
+        settings.Dispose();
         Directory.Delete(emptyFolder, recursive: true);
     }
 
@@ -26,7 +26,7 @@ public sealed class RaylibAudioTests : IDisposable
         using var device = VirtualSoundDevice.Start();
         using var environment = device.UseInThisProcess();
         using var log = new MemoryLogSink();
-        using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settingsPath });
+        using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settings.File });
         using var window = RaylibWindow.Open(engine, 360, 640, "Sound");
         Assert.True(window.Audio.IsAvailable, "The sound device was not opened: " + string.Join(" | ", log.Infos));
         var source = new GameObject("Speaker").AddComponent<AudioSource>();

@@ -7,7 +7,7 @@ public sealed class VehicleTemplateTests
     [Fact]
     public void BothVehiclesCarryTheirBodiesHingeProbeRelayAndMountAndWaitKinematic()
     {
-        using var race = new RaceRun();
+        using var race = new SceneRun();
         foreach (var (tag, wheelLayer) in (ReadOnlySpan<(string, int)>)[("Player", ContentLayers.PlayerWheel), ("Enemy", ContentLayers.EnemyWheel)])
         {
             var root = GameObject.FindWithTag(tag)!;

@@ -1,4 +1,3 @@
-using Game.Tests.Core;
 using Game.Tests.Racers;
 using Quendral.Sovanth;
 

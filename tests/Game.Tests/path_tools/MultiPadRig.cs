@@ -1,4 +1,3 @@
-using Game.Tests.Core;
 
 namespace Game.Tests.PathTools;
 
@@ -10,18 +9,18 @@ namespace Game.Tests.PathTools;
 internal sealed class MultiPadRig : IDisposable
 {
     private readonly TempSettings settings = new();
-    private readonly InputModule input;
+    private readonly CanvasPointer pointer;
 
     public MultiPadRig()
     {
         Engine = new Engine(EngineOptions.Headless(settings.File));
         Presentation.InstallHeadless(Engine, 1080, 1920);
-        input = InputModule.For(Engine);
         Log = new MemoryLogSink();
         var wake = Engine.DeferWake();
         var canvasObject = new GameObject("Canvas");
         canvasObject.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080f, 1920f);
         Canvas = canvasObject.AddComponent<Canvas>();
+        pointer = new CanvasPointer(Engine, Canvas);
         var padImage = new GameObject("MultiPad", canvasObject.Transform).AddComponent<Image>();
         padImage.RectTransform.Set(Vector2.Zero, Vector2.Zero, new Vector2(40f, 20f), new Vector2(1000f, 620f));
         Template = new GameObject("Stroke Template", canvasObject.Transform).AddComponent<UILineRenderer>();
@@ -75,38 +74,14 @@ internal sealed class MultiPadRig : IDisposable
         return points;
     }
 
-    public void Press(Vector2 canvasPoint)
-    {
-        input.SetPointer(canvasPoint * Canvas.ScaleFactor, true);
-        Engine.Step();
-    }
+    public void Press(Vector2 canvasPoint) => pointer.Press(canvasPoint);
 
-    public void MoveTo(Vector2 canvasPoint)
-    {
-        input.SetPointer(canvasPoint * Canvas.ScaleFactor, true);
-        Engine.Step();
-    }
+    public void MoveTo(Vector2 canvasPoint) => pointer.MoveTo(canvasPoint);
 
-    public void Release()
-    {
-        input.SetPointer(input.PointerPosition, false);
-        Engine.Step();
-    }
+    public void Release() => pointer.Release();
 
     /// <summary>Presses at the first point, drags through the others, and releases where it ends.</summary>
-    public void Stroke(IReadOnlyList<Vector2> points, bool release = true)
-    {
-        Press(points[0]);
-        for (int i = 1; i < points.Count; i++)
-        {
-            MoveTo(points[i]);
-        }
-
-        if (release)
-        {
-            Release();
-        }
-    }
+    public void Stroke(IReadOnlyList<Vector2> points, bool release = true) => pointer.Stroke(points, release);
 
     public void Dispose()
     {

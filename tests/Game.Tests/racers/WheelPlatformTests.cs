@@ -1,4 +1,3 @@
-using Game.Tests.Core;
 
 namespace Game.Tests.Racers;
 

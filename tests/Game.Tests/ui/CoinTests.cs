@@ -1,4 +1,3 @@
-using Game.Tests.Core;
 using Quendral.Economics;
 using Quendral.Economics.UI;
 

@@ -1,0 +1,43 @@
+namespace Content.Tests;
+
+/// <summary>
+/// A headless engine of 720×1280 pixels with its own settings file and log, the content registered and one of
+/// its scenes (the race unless another is named) loaded and started.
+/// </summary>
+internal sealed class SceneRun : IDisposable
+{
+    private readonly TempSettings settings = new();
+
+    public SceneRun(string scene = ContentScenes.Race)
+    {
+        Engine = new Engine(EngineOptions.Headless(settings.File));
+        Backends = Presentation.InstallHeadless(Engine, 720, 1280);
+        ContentAssets.Load();
+        Data = ContentScenes.Register(Engine);
+        var load = SceneManager.LoadSceneAsync(scene);
+        Assert.True(Engine.StepUntil(() => load.IsDone, 10));
+        Engine.Step();
+    }
+
+    public Engine Engine { get; }
+
+    public MemoryLogSink Log { get; } = new();
+
+    public ContentData Data { get; }
+
+    public HeadlessBackends Backends { get; }
+
+    /// <summary>
+    /// <paramref name="turns"/> loops of <paramref name="radius"/> canvas units round the pad's centre (squashed in
+    /// height by <paramref name="squash"/>), 40 pointer moves a loop, then a release.
+    /// </summary>
+    public static void DrawLoops(Engine engine, float radius, int turns, float squash = 1f) =>
+        PadPointer.Draw(engine, StrokeShapes.Circle(Vector2.Zero, radius, 40, turns, squash));
+
+    public void Dispose()
+    {
+        Log.Dispose();
+        Engine.Dispose();
+        settings.Dispose();
+    }
+}
