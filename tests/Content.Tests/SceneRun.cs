@@ -6,26 +6,22 @@ namespace Content.Tests;
 /// </summary>
 internal sealed class SceneRun : IDisposable
 {
-    private readonly TempSettings settings = new();
+    private readonly HeadlessRun run = new();
 
     public SceneRun(string scene = ContentScenes.Race)
     {
-        Engine = new Engine(EngineOptions.Headless(settings.File));
-        Backends = Presentation.InstallHeadless(Engine, 720, 1280);
         ContentAssets.Load();
         Data = ContentScenes.Register(Engine);
-        var load = SceneManager.LoadSceneAsync(scene);
-        Assert.True(Engine.StepUntil(() => load.IsDone, 10));
-        Engine.Step();
+        run.LoadScene(scene);
     }
 
-    public Engine Engine { get; }
+    public Engine Engine => run.Engine;
 
-    public MemoryLogSink Log { get; } = new();
+    public MemoryLogSink Log => run.Log;
 
     public ContentData Data { get; }
 
-    public HeadlessBackends Backends { get; }
+    public HeadlessBackends Backends => run.Backends;
 
     /// <summary>
     /// <paramref name="turns"/> loops of <paramref name="radius"/> canvas units round the pad's centre (squashed in
@@ -34,10 +30,5 @@ internal sealed class SceneRun : IDisposable
     public static void DrawLoops(Engine engine, float radius, int turns, float squash = 1f) =>
         PadPointer.Draw(engine, StrokeShapes.Circle(Vector2.Zero, radius, 40, turns, squash));
 
-    public void Dispose()
-    {
-        Log.Dispose();
-        Engine.Dispose();
-        settings.Dispose();
-    }
+    public void Dispose() => run.Dispose();
 }

@@ -111,33 +111,23 @@ public sealed class ShowcasePathsWindowTests : IDisposable
     // Where the multi-stroke pivot shows (pixels from the lower-left), and a line along the draw field, from the scene itself.
     private static (Vector2 Pivot, List<Vector2> FieldLine) FromScene()
     {
-        string settings = Path.Combine(Path.GetTempPath(), "showcase-paths-window-" + Guid.NewGuid().ToString("N") + ".settings");
-        try
+        using var run = new HeadlessRun();
+        var engine = run.Engine;
+        ContentScenes.Register(engine);
+        run.LoadScene(ContentScenes.Showcase);
+        GameObject.FindFirstObjectByType<ShowcaseStations>()!.Show(ShowcaseScene.PathsStop);
+        engine.Step();
+        var camera = Camera.Main!;
+        var p = camera.WorldToScreenPoint(GameObject.Find("Stroke Pivot")!.Transform.Position);
+        var field = GameObject.Find("Draw Field")!.Transform.Position;
+        var line = new List<Vector2>();
+        for (int i = 0; i <= 20; i++)
         {
-            using var engine = new Engine(EngineOptions.Headless(settings));
-            Presentation.InstallHeadless(engine, 720, 1280);
-            ContentScenes.Register(engine);
-            var load = SceneManager.LoadSceneAsync(ContentScenes.Showcase);
-            Assert.True(engine.StepUntil(() => load.IsDone, 10));
-            engine.Step();
-            GameObject.FindFirstObjectByType<ShowcaseStations>()!.Show(ShowcaseScene.PathsStop);
-            engine.Step();
-            var camera = Camera.Main!;
-            var p = camera.WorldToScreenPoint(GameObject.Find("Stroke Pivot")!.Transform.Position);
-            var field = GameObject.Find("Draw Field")!.Transform.Position;
-            var line = new List<Vector2>();
-            for (int i = 0; i <= 20; i++)
-            {
-                var s = camera.WorldToScreenPoint(field + new Vector3(-2f + (i * 0.2f), 0f, -1.5f + (i * 0.15f)));
-                line.Add(new Vector2(s.X, s.Y));
-            }
+            var s = camera.WorldToScreenPoint(field + new Vector3(-2f + (i * 0.2f), 0f, -1.5f + (i * 0.15f)));
+            line.Add(new Vector2(s.X, s.Y));
+        }
 
-            return (new Vector2(p.X, p.Y), line);
-        }
-        finally
-        {
-            File.Delete(settings);
-        }
+        return (new Vector2(p.X, p.Y), line);
     }
 
     // Pixels of the lit stroke tops and sides in the box (columns x0..x1, rows y0..y1 from the top).

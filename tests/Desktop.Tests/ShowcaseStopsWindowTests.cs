@@ -103,27 +103,17 @@ public sealed class ShowcaseStopsWindowTests : IDisposable
     // Where a piece of the star and the "Break all" button show on a 720×1280 screen, from the scene itself.
     private static (Vector2 Piece, Vector2 Button) SoftBodyTargets()
     {
-        string settings = Path.Combine(Path.GetTempPath(), "showcase-stops-" + Guid.NewGuid().ToString("N") + ".settings");
-        try
-        {
-            using var engine = new Engine(EngineOptions.Headless(settings));
-            Presentation.InstallHeadless(engine, 720, 1280);
-            ContentAssets.Load();
-            ContentScenes.Register(engine);
-            var load = SceneManager.LoadSceneAsync(ContentScenes.Showcase);
-            Assert.True(engine.StepUntil(() => load.IsDone, 10));
-            engine.Step();
-            GameObject.FindFirstObjectByType<ShowcaseStations>()!.Show(ShowcaseScene.SoftBodiesStop);
-            engine.Step();
-            var star = GameObject.Find("Soft Star")!.GetComponent<Quendral.Softy.SoftyShape>()!;
-            var p = Camera.Main!.WorldToScreenPoint(star.Fragments[star.Fragments.Count / 2].Transform.Position);
-            var button = GameObject.Find("Break All")!.GetComponent<RectTransform>()!.ScreenRect.Center;
-            return (new Vector2(p.X, p.Y), button);
-        }
-        finally
-        {
-            File.Delete(settings);
-        }
+        using var run = new HeadlessRun();
+        var engine = run.Engine;
+        ContentAssets.Load();
+        ContentScenes.Register(engine);
+        run.LoadScene(ContentScenes.Showcase);
+        GameObject.FindFirstObjectByType<ShowcaseStations>()!.Show(ShowcaseScene.SoftBodiesStop);
+        engine.Step();
+        var star = GameObject.Find("Soft Star")!.GetComponent<Quendral.Softy.SoftyShape>()!;
+        var p = Camera.Main!.WorldToScreenPoint(star.Fragments[star.Fragments.Count / 2].Transform.Position);
+        var button = GameObject.Find("Break All")!.GetComponent<RectTransform>()!.ScreenRect.Center;
+        return (new Vector2(p.X, p.Y), button);
     }
 
     private static bool IsStar(Color32 c) => c.R > 220 && c.G > 100 && c.B < 120 && c.R - c.B > 120;

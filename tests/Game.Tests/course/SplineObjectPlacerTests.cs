@@ -1,4 +1,3 @@
-
 namespace Game.Tests.Course;
 
 public sealed class SplineObjectPlacerTests : IDisposable

@@ -1,4 +1,3 @@
-
 namespace Game.Tests.CourseObjects;
 
 /// <summary>The fall check and the finish rule on the real frame loop.</summary>

@@ -1,4 +1,3 @@
-
 namespace Game.Tests.CourseObjects;
 
 /// <summary>The trophy's sequence and the character's dance.</summary>

@@ -1,4 +1,3 @@
-
 namespace Game.Tests.PathTools;
 
 public sealed class PathRendererTests : IDisposable

@@ -1,4 +1,3 @@
-
 namespace Game.Tests.Racers;
 
 public sealed class WheelPlatformTests : IDisposable

@@ -301,14 +301,5 @@ public sealed class CoinTests : IDisposable
         }
     }
 
-    private void Click(Vector2 point)
-    {
-        var input = engine.GetModule<InputModule>()!;
-        input.SetPointer(point, false);
-        engine.Step();
-        input.SetPointer(point, true);
-        engine.Step();
-        input.SetPointer(point, false);
-        engine.Step();
-    }
+    private void Click(Vector2 point) => PadPointer.Tap(engine, point, heldFrames: 1);
 }
