@@ -19,15 +19,6 @@ public sealed class ShowcasePathsTests : IDisposable
 
     public void Dispose() => showcase.Dispose();
 
-    /// <summary>A house (walls, then a roof on them), a line on the ground and a last one that spends the budget, in canvas units.</summary>
-    public static List<List<Vector2>> HouseStrokes() =>
-    [
-        Polyline(25f, new(100f, 350f), new(100f, 150f), new(300f, 150f), new(300f, 350f)),
-        Polyline(22f, new(100f, 350f), new(200f, 395f), new(300f, 350f)),
-        Polyline(25f, new(400f, 100f), new(600f, 100f)),
-        Polyline(20f, new(420f, 300f), new(640f, 300f)),
-    ];
-
     [Fact]
     public void TheMultiStrokeHouseHangsOnItsPivotAndTheOtherStrokesDropToTheGround()
     {
@@ -38,7 +29,7 @@ public sealed class ShowcasePathsTests : IDisposable
         var bodies = new List<Transform>();
         var pad = GameObject.Find("MultiPad")!.GetComponent<UIMultiPathDrawer>()!;
         pad.OnDrawEnd += _ => bodies.Add(builder.PathObjects[^1].GetComponent<PathRenderer>()!.Holder!);
-        foreach (var stroke in HouseStrokes())
+        foreach (var stroke in StrokeShapes.HouseStrokes())
         {
             Draw(stroke);
         }
@@ -129,22 +120,6 @@ public sealed class ShowcasePathsTests : IDisposable
         Assert.Empty(log.Errors);
     }
 
-    private static List<Vector2> Polyline(float step, params Vector2[] corners)
-    {
-        var points = new List<Vector2> { corners[0] };
-        for (int c = 1; c < corners.Length; c++)
-        {
-            var from = corners[c - 1];
-            int n = Math.Max(1, (int)MathF.Round(Vector2.Distance(from, corners[c]) / step));
-            for (int i = 1; i <= n; i++)
-            {
-                points.Add(Vector2.Lerp(from, corners[c], i / (float)n));
-            }
-        }
-
-        return points;
-    }
-
     [Fact]
     public void ANaturalArchOnTheOneStrokePadCountsAndWhatHangsFromBothPivotsStaysInViewClearOfTheArrows()
     {
@@ -167,7 +142,7 @@ public sealed class ShowcasePathsTests : IDisposable
         Draw(arch);
         Assert.True(path.Path.NumAnchors > 20, "the arch was not taken");
 
-        foreach (var stroke in HouseStrokes())
+        foreach (var stroke in StrokeShapes.HouseStrokes())
         {
             Draw(stroke);
         }

@@ -247,53 +247,21 @@ public sealed class DesktopWindowTests : IDisposable
 
     internal static (int ExitCode, string Stdout, string Stderr) RunGameSeparately(Dictionary<string, string> environment)
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "ScribbleRacer.dll");
-        Assert.True(File.Exists(dll), $"The game was not built next to the tests ({dll}).");
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(dll);
-
         // Every run sees a player's configuration folder with progress in it, and must leave it as it was.
-        string config = Path.Combine(Path.GetTempPath(), "desktop-tests-config-" + Guid.NewGuid().ToString("N"));
-        string playerFile = Path.Combine(config, DesktopHost.SettingsFolderName, "settings.ini");
-        Directory.CreateDirectory(Path.GetDirectoryName(playerFile)!);
-        byte[] progress = "LevelNumber=7\nLevelIndex=6\nHighestLevelNumber=7\n"u8.ToArray();
-        File.WriteAllBytes(playerFile, progress);
-        start.Environment["XDG_CONFIG_HOME"] = config;
-        foreach (var pair in SoundForWindowTests.Device.ClientEnvironment)
+        using var start = new GameStart(environment);
+        using var process = Process.Start(start.Info)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+
+        // A guard against a hung game only: side by side with other window tests a long run takes longer.
+        if (!process.WaitForExit(TimeSpan.FromSeconds(300)))
         {
-            start.Environment[pair.Key] = pair.Value;
+            process.Kill(true);
+            return (-1, "timed out", string.Empty);
         }
 
-        foreach (var pair in environment)
-        {
-            start.Environment[pair.Key] = pair.Value;
-        }
-
-        try
-        {
-            using var process = Process.Start(start)!;
-            var stdout = process.StandardOutput.ReadToEndAsync();
-            var stderr = process.StandardError.ReadToEndAsync();
-
-            // A guard against a hung game only: side by side with other window tests a long run takes longer.
-            if (!process.WaitForExit(TimeSpan.FromSeconds(300)))
-            {
-                process.Kill(true);
-                return (-1, "timed out", string.Empty);
-            }
-
-            Assert.Equal(progress, File.ReadAllBytes(playerFile));
-            Assert.Equal(["settings.ini"], Directory.GetFileSystemEntries(Path.GetDirectoryName(playerFile)!).Select(Path.GetFileName));
-            return (process.ExitCode, stdout.Result, stderr.Result);
-        }
-        finally
-        {
-            Directory.Delete(config, recursive: true);
-        }
+        start.AssertProgressUntouched();
+        Assert.Equal(["settings.ini"], start.PlayerFolderEntries());
+        return (process.ExitCode, stdout.Result, stderr.Result);
     }
 }

@@ -34,7 +34,7 @@ public sealed class ShowcasePathsWindowTests : IDisposable
         // The path tools stand at the showcase's last stop: the arrow at the top left wraps round to it.
         var script = new StringBuilder("10 67 1220 1; 12 67 1220 0; ");
         int frame = 20;
-        foreach (var stroke in HouseStrokes())
+        foreach (var stroke in StrokeShapes.HouseStrokes())
         {
             frame = Stroke(script, frame, stroke.Select(p => p * Scale));
         }
@@ -66,31 +66,6 @@ public sealed class ShowcasePathsWindowTests : IDisposable
         int loose = CountBlue(png, 100, 850, 400, 1005);
         Assert.True(loose > 400, $"only {loose} stroke-blue pixels on the ground");
         Assert.True(CountBlue(png, 0, 0, 720, 1280) < house + loose + 6000, "stroke blue shows up where no stroke is");
-    }
-
-    /// <summary>The strokes of the multi-stroke pad in canvas units, as in the showcase's headless test.</summary>
-    private static List<List<Vector2>> HouseStrokes() =>
-    [
-        Polyline(25f, new(100f, 350f), new(100f, 150f), new(300f, 150f), new(300f, 350f)),
-        Polyline(22f, new(100f, 350f), new(200f, 395f), new(300f, 350f)),
-        Polyline(25f, new(400f, 100f), new(600f, 100f)),
-        Polyline(20f, new(420f, 300f), new(640f, 300f)),
-    ];
-
-    private static List<Vector2> Polyline(float step, params Vector2[] corners)
-    {
-        var points = new List<Vector2> { corners[0] };
-        for (int c = 1; c < corners.Length; c++)
-        {
-            var from = corners[c - 1];
-            int n = Math.Max(1, (int)MathF.Round(Vector2.Distance(from, corners[c]) / step));
-            for (int i = 1; i <= n; i++)
-            {
-                points.Add(Vector2.Lerp(from, corners[c], i / (float)n));
-            }
-        }
-
-        return points;
     }
 
     // A press at the first point, a point every second frame, and a release where the stroke ends.

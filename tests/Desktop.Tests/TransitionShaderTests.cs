@@ -32,20 +32,8 @@ public sealed class TransitionShaderTests : IDisposable
         ContentAssets.Load();
         var transitions = ContentTransitions.For(engine);
 
-        var scene = new GameObject("Scene camera").AddComponent<Camera>();
-        scene.BackgroundColor = SceneBlue;
-        scene.CullingMask = ~(1 << TransitionScreen.veilshiftLayer);
-        var overlay = new GameObject("Overlay") { Layer = TransitionScreen.veilshiftLayer };
-        overlay.Transform.Position = new Vector3(99999f);
-        var camera = overlay.AddComponent<Camera>();
-        camera.Orthographic = true;
-        camera.NearClipPlane = -1f;
-        camera.FarClipPlane = 1f;
-        camera.Depth = float.MaxValue;
-        camera.CullingMask = 1 << TransitionScreen.veilshiftLayer;
-        camera.ClearFlags = CameraClearFlags.Nothing;
-        overlay.AddComponent<MeshFilter>().SharedMesh = transitions.Fade.CustomMesh;
-        var renderer = overlay.AddComponent<MeshRenderer>();
+        SceneCamera();
+        var (camera, renderer) = Overlay(transitions);
 
         // The picture: red lower left, green lower right, white above; colour white as the overlay sets it.
         using var picture = Quadrants(90, 160);
@@ -114,25 +102,13 @@ public sealed class TransitionShaderTests : IDisposable
         var transitions = ContentTransitions.For(engine);
 
         // A scene that fills the screen under the cover: a clearing camera and a lit box right in front of it.
-        var scene = new GameObject("Scene camera").AddComponent<Camera>();
-        scene.BackgroundColor = SceneBlue;
-        scene.CullingMask = ~(1 << TransitionScreen.veilshiftLayer);
+        SceneCamera();
         var box = new GameObject("Box");
         box.Transform.Position = new Vector3(0f, 0f, 3f);
         box.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Box(new Vector3(2f, 2f, 2f));
         box.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find(Shader.StandardName)!) { Color = new Color(0.9f, 0.6f, 0.1f) };
 
-        var overlay = new GameObject("Overlay") { Layer = TransitionScreen.veilshiftLayer };
-        overlay.Transform.Position = new Vector3(99999f);
-        var camera = overlay.AddComponent<Camera>();
-        camera.Orthographic = true;
-        camera.NearClipPlane = -1f;
-        camera.FarClipPlane = 1f;
-        camera.Depth = float.MaxValue;
-        camera.CullingMask = 1 << TransitionScreen.veilshiftLayer;
-        camera.ClearFlags = CameraClearFlags.Nothing;
-        overlay.AddComponent<MeshFilter>().SharedMesh = transitions.Fade.CustomMesh;
-        var renderer = overlay.AddComponent<MeshRenderer>();
+        var (camera, renderer) = Overlay(transitions);
 
         // The captured frame has no alpha; after the cover the fade's picture is one transparent texel.
         using var captured = new Texture2D(90, 160, TextureFormat.RGB24) { Name = "Captured" };
@@ -170,6 +146,30 @@ public sealed class TransitionShaderTests : IDisposable
         }
 
         Assert.Empty(log.Errors);
+    }
+
+    // The scene's camera, clearing to blue and drawing everything but the overlay's layer.
+    private static void SceneCamera()
+    {
+        var scene = new GameObject("Scene camera").AddComponent<Camera>();
+        scene.BackgroundColor = SceneBlue;
+        scene.CullingMask = ~(1 << TransitionScreen.veilshiftLayer);
+    }
+
+    // The overlay's camera over everything, on the overlay's layer, with the fade's quad to draw the shaders on.
+    private static (Camera Camera, MeshRenderer Renderer) Overlay(ContentTransitions transitions)
+    {
+        var overlay = new GameObject("Overlay") { Layer = TransitionScreen.veilshiftLayer };
+        overlay.Transform.Position = new Vector3(99999f);
+        var camera = overlay.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.NearClipPlane = -1f;
+        camera.FarClipPlane = 1f;
+        camera.Depth = float.MaxValue;
+        camera.CullingMask = 1 << TransitionScreen.veilshiftLayer;
+        camera.ClearFlags = CameraClearFlags.Nothing;
+        overlay.AddComponent<MeshFilter>().SharedMesh = transitions.Fade.CustomMesh;
+        return (camera, overlay.AddComponent<MeshRenderer>());
     }
 
     private static Texture2D Quadrants(int width, int height)
