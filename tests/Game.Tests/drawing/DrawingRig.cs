@@ -16,14 +16,12 @@ internal sealed class DrawingRig : IDisposable
     public static readonly Vector2 PadOffset = new(40f, 20f);
     public static readonly Vector2 PadSize = new(1000f, 620f);
 
-    private readonly TempSettings settings = new();
+    private readonly HeadlessRun run;
     private readonly CanvasPointer pointer;
 
     public DrawingRig(int screenWidth = 1080, int screenHeight = 1920)
     {
-        Engine = new Engine(EngineOptions.Headless(settings.File));
-        Presentation.InstallHeadless(Engine, screenWidth, screenHeight);
-        Log = new MemoryLogSink();
+        run = new HeadlessRun(screenWidth, screenHeight);
         var wake = Engine.DeferWake();
 
         var canvasObject = new GameObject("Canvas");
@@ -103,9 +101,9 @@ internal sealed class DrawingRig : IDisposable
         Engine.Step();
     }
 
-    public Engine Engine { get; }
+    public Engine Engine => run.Engine;
 
-    public MemoryLogSink Log { get; }
+    public MemoryLogSink Log => run.Log;
 
     public Canvas Canvas { get; }
 
@@ -150,10 +148,5 @@ internal sealed class DrawingRig : IDisposable
     /// <summary>Presses at the first point, drags through the others, and releases where it ends.</summary>
     public void Stroke(IReadOnlyList<Vector2> points, bool release = true) => pointer.Stroke(points, release);
 
-    public void Dispose()
-    {
-        Log.Dispose();
-        Engine.Dispose();
-        settings.Dispose();
-    }
+    public void Dispose() => run.Dispose();
 }

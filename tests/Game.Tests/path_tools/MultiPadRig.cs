@@ -7,14 +7,11 @@ namespace Game.Tests.PathTools;
 /// </summary>
 internal sealed class MultiPadRig : IDisposable
 {
-    private readonly TempSettings settings = new();
+    private readonly HeadlessRun run = new(1080, 1920);
     private readonly CanvasPointer pointer;
 
     public MultiPadRig()
     {
-        Engine = new Engine(EngineOptions.Headless(settings.File));
-        Presentation.InstallHeadless(Engine, 1080, 1920);
-        Log = new MemoryLogSink();
         var wake = Engine.DeferWake();
         var canvasObject = new GameObject("Canvas");
         canvasObject.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080f, 1920f);
@@ -44,9 +41,9 @@ internal sealed class MultiPadRig : IDisposable
         Engine.Step();
     }
 
-    public Engine Engine { get; }
+    public Engine Engine => run.Engine;
 
-    public MemoryLogSink Log { get; }
+    public MemoryLogSink Log => run.Log;
 
     public Canvas Canvas { get; }
 
@@ -82,10 +79,5 @@ internal sealed class MultiPadRig : IDisposable
     /// <summary>Presses at the first point, drags through the others, and releases where it ends.</summary>
     public void Stroke(IReadOnlyList<Vector2> points, bool release = true) => pointer.Stroke(points, release);
 
-    public void Dispose()
-    {
-        Log.Dispose();
-        Engine.Dispose();
-        settings.Dispose();
-    }
+    public void Dispose() => run.Dispose();
 }
