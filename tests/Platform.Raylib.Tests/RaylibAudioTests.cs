@@ -9,14 +9,12 @@ namespace Platform.Raylib.Tests;
 public sealed class RaylibAudioTests : IDisposable
 {
     private readonly TempSettings settings = new();
-    private readonly string emptyFolder = Path.Combine(Path.GetTempPath(), "raylib-no-sound-" + Guid.NewGuid().ToString("N"));
-
-    public RaylibAudioTests() => Directory.CreateDirectory(emptyFolder);
+    private readonly TempFolder emptyFolder = new();
 
     public void Dispose()
     {
         settings.Dispose();
-        Directory.Delete(emptyFolder, recursive: true);
+        emptyFolder.Dispose();
     }
 
     [Fact]
@@ -62,7 +60,7 @@ public sealed class RaylibAudioTests : IDisposable
     [Fact]
     public void WithoutASoundDeviceTheGameRunsSilentlyAfterOneInformationLine()
     {
-        using var environment = VirtualSoundDevice.UseNoDeviceInThisProcess(emptyFolder);
+        using var environment = VirtualSoundDevice.UseNoDeviceInThisProcess(emptyFolder.Root);
         using var log = new MemoryLogSink();
         var backend = new RaylibAudioBackend();
         try
