@@ -18,11 +18,7 @@ public sealed class IdleMemoryTests : IDisposable
         int minutes = int.TryParse(Environment.GetEnvironmentVariable("SCRIBBLE_RACER_IDLE_MINUTES"), CultureInfo.InvariantCulture, out int m) && m >= 2 ? m : 10;
         using var log = new MemoryLogSink();
         using var engine = new Engine(EngineOptions.Headless(settings.File));
-        Presentation.InstallHeadless(engine, 720, 1280);
-        ContentAssets.Load();
-        var data = ContentScenes.Register(engine);
-        SceneManager.LoadSceneAsync(0);
-        Assert.True(engine.StepUntil(() => data.LevelSystem.CurrentLevelData is not null && !data.LevelSystem.IsLoading, 30));
+        var data = ContentBoot.ToFirstLevel(engine);
 
         var samples = new List<(int Objects, long Managed, long Allocated)>();
         for (int sample = 0; sample <= minutes * 2; sample++)

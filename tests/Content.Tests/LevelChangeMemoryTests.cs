@@ -16,11 +16,7 @@ public sealed class LevelChangeMemoryTests : IDisposable
     {
         using var log = new MemoryLogSink();
         using var engine = new Engine(EngineOptions.Headless(settings.File));
-        var backends = Presentation.InstallHeadless(engine, 720, 1280);
-        ContentAssets.Load();
-        var data = ContentScenes.Register(engine);
-        SceneManager.LoadSceneAsync(0);
-        Assert.True(engine.StepUntil(() => data.LevelSystem.CurrentLevelData is not null && !data.LevelSystem.IsLoading, 30));
+        var data = ContentBoot.ToFirstLevel(engine, out var backends);
 
         var figures = new List<(int Objects, int Draws, long Managed)>();
         for (int change = 0; change <= Changes; change++)

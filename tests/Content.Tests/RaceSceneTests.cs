@@ -8,9 +8,7 @@ public sealed class RaceSceneTests : IDisposable
     public RaceSceneTests()
     {
         engine = new Engine(EngineOptions.Headless(settings.File));
-        Presentation.InstallHeadless(engine, 720, 1280);
-        ContentAssets.Load();
-        ContentScenes.Register(engine);
+        ContentBoot.Register(engine);
     }
 
     public void Dispose()

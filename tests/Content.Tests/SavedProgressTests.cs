@@ -88,15 +88,7 @@ public sealed class SavedProgressTests : IDisposable
         Assert.Equal(int.MaxValue, Saved()["HighestLevelNumber"]);
     }
 
-    private static ContentData Boot(Engine engine)
-    {
-        Presentation.InstallHeadless(engine, 720, 1280);
-        ContentAssets.Load();
-        var data = ContentScenes.Register(engine);
-        SceneManager.LoadSceneAsync(0);
-        Assert.True(engine.StepUntil(() => data.LevelSystem.CurrentLevelData is not null && !data.LevelSystem.IsLoading, 30), "no level was loaded");
-        return data;
-    }
+    private static ContentData Boot(Engine engine) => ContentBoot.ToFirstLevel(engine);
 
     private Dictionary<string, int> Saved()
     {

@@ -12,10 +12,8 @@ public sealed class ShowcaseSceneTests : IDisposable
     public ShowcaseSceneTests()
     {
         engine = new Engine(EngineOptions.Headless(settings.File));
-        Presentation.InstallHeadless(engine, 720, 1280);
+        ContentBoot.Register(engine);
         input = engine.GetModule<InputModule>()!;
-        ContentAssets.Load();
-        ContentScenes.Register(engine);
     }
 
     public void Dispose()

@@ -198,12 +198,7 @@ public sealed class StartUpTests : IDisposable
         Assert.NotSame(data.LevelSystem, ContentScenes.Register(other).LevelSystem);
     }
 
-    private static ContentData Boot(Engine engine)
-    {
-        Presentation.InstallHeadless(engine, 720, 1280);
-        ContentAssets.Load();
-        return ContentScenes.Register(engine);
-    }
+    private static ContentData Boot(Engine engine) => ContentBoot.Register(engine);
 
     private static string LevelLabel() => GameObject.Find("LevelLabel")!.GetComponent<Text>()!.Value;
 }

@@ -116,10 +116,5 @@ public sealed class TransitionContentTests : IDisposable
         Assert.Empty(log.Errors);
     }
 
-    private static ContentData Boot(Engine engine)
-    {
-        Presentation.InstallHeadless(engine, 720, 1280);
-        ContentAssets.Load();
-        return ContentScenes.Register(engine);
-    }
+    private static ContentData Boot(Engine engine) => ContentBoot.Register(engine);
 }

@@ -30,9 +30,7 @@ public sealed class HazardPieceTests : IDisposable
     {
         using var log = new MemoryLogSink();
         using var engine = new Engine(EngineOptions.Headless(settings.File));
-        Presentation.InstallHeadless(engine, 720, 1280);
-        ContentAssets.Load();
-        ContentScenes.Register(engine);
+        ContentBoot.Register(engine);
         var handle = Addressables.InstantiateAsync<PlatformPiece>(key, new Vector3(0f, 0f, 50f), Quaternion.Identity);
         Assert.True(engine.StepUntil(() => handle.IsDone, 5));
         engine.Step();

@@ -19,9 +19,7 @@ public sealed class PieceDepthTests : IDisposable
     {
         using var log = new MemoryLogSink();
         using var engine = new Engine(EngineOptions.Headless(settings.File));
-        Presentation.InstallHeadless(engine, 720, 1280);
-        ContentAssets.Load();
-        ContentScenes.Register(engine);
+        ContentBoot.Register(engine);
         var flush = new List<string>();
         foreach (var row in CoursePieces.All)
         {

@@ -67,11 +67,7 @@ public sealed class PublisherGlueTests : IDisposable
 
     private static (ContentData Data, LocalPublisherSdk Sdk) Boot(Engine engine)
     {
-        Presentation.InstallHeadless(engine, 720, 1280);
-        ContentAssets.Load();
-        var data = ContentScenes.Register(engine);
-        SceneManager.LoadSceneAsync(0);
-        Assert.True(engine.StepUntil(() => data.LevelSystem.CurrentLevelData is not null && !data.LevelSystem.IsLoading, 30));
+        var data = ContentBoot.ToFirstLevel(engine);
         engine.Step(2);
         return (data, LocalPublisherSdk.For(engine));
     }

@@ -35,9 +35,7 @@ internal sealed class RaceDriver : IDisposable
         ownSettings = settingsPath is null ? new TempSettings() : null;
         this.settingsPath = settingsPath ?? ownSettings!.File;
         Engine = new Engine(EngineOptions.Headless(this.settingsPath));
-        Presentation.InstallHeadless(Engine, 720, 1280);
-        ContentAssets.Load();
-        Data = ContentScenes.Register(Engine);
+        Data = ContentBoot.Register(Engine);
         Data.GameStateEvents.OnWin.AddListener(() => Results.Add(RaceOutcome.Won));
         Data.GameStateEvents.OnGameOver.AddListener(() => Results.Add(RaceOutcome.Lost));
     }
