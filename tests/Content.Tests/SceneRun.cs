@@ -23,6 +23,13 @@ internal sealed class SceneRun : IDisposable
 
     public HeadlessBackends Backends => run.Backends;
 
+    /// <summary>The showcase's camera moved on to its stop number <paramref name="stop"/>, and a frame run.</summary>
+    public void ShowStop(int stop)
+    {
+        GameObject.FindFirstObjectByType<ShowcaseStations>()!.Show(stop);
+        Engine.Step();
+    }
+
     /// <summary>
     /// <paramref name="turns"/> loops of <paramref name="radius"/> canvas units round the pad's centre (squashed in
     /// height by <paramref name="squash"/>), 40 pointer moves a loop, then a release.

@@ -13,8 +13,7 @@ public sealed class ShowcasePathsTests : IDisposable
         engine = showcase.Engine;
         log = showcase.Log;
         input = engine.GetModule<InputModule>()!;
-        GameObject.FindFirstObjectByType<ShowcaseStations>()!.Show(ShowcaseScene.PathsStop);
-        engine.Step();
+        showcase.ShowStop(ShowcaseScene.PathsStop);
     }
 
     public void Dispose() => showcase.Dispose();

@@ -15,8 +15,7 @@ public sealed class ShowcaseSoftBodyTests : IDisposable
         engine = showcase.Engine;
         log = showcase.Log;
         input = engine.GetModule<InputModule>()!;
-        GameObject.FindFirstObjectByType<ShowcaseStations>()!.Show(ShowcaseScene.SoftBodiesStop);
-        engine.Step();
+        showcase.ShowStop(ShowcaseScene.SoftBodiesStop);
     }
 
     public void Dispose() => showcase.Dispose();

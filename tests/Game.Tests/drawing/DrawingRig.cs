@@ -24,13 +24,11 @@ internal sealed class DrawingRig : IDisposable
         run = new HeadlessRun(screenWidth, screenHeight);
         var wake = Engine.DeferWake();
 
-        var canvasObject = new GameObject("Canvas");
-        canvasObject.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080f, 1920f);
-        Canvas = canvasObject.AddComponent<Canvas>();
+        Canvas = TestCanvas.Create();
         pointer = new CanvasPointer(Engine, Canvas);
-        var padImage = new GameObject("DrawingPad", canvasObject.Transform).AddComponent<Image>();
+        var padImage = new GameObject("DrawingPad", Canvas.Transform).AddComponent<Image>();
         padImage.RectTransform.Set(Vector2.Zero, Vector2.Zero, PadOffset, PadSize);
-        var lineObject = new GameObject("Stroke", canvasObject.Transform);
+        var lineObject = new GameObject("Stroke", Canvas.Transform);
         var line = lineObject.AddComponent<UILineRenderer>();
         line.RectTransform.Stretch();
         Pad = padImage.GameObject.AddComponent<UIPathDrawer>();

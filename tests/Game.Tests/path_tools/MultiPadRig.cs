@@ -13,13 +13,11 @@ internal sealed class MultiPadRig : IDisposable
     public MultiPadRig()
     {
         var wake = Engine.DeferWake();
-        var canvasObject = new GameObject("Canvas");
-        canvasObject.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080f, 1920f);
-        Canvas = canvasObject.AddComponent<Canvas>();
+        Canvas = TestCanvas.Create();
         pointer = new CanvasPointer(Engine, Canvas);
-        var padImage = new GameObject("MultiPad", canvasObject.Transform).AddComponent<Image>();
+        var padImage = new GameObject("MultiPad", Canvas.Transform).AddComponent<Image>();
         padImage.RectTransform.Set(Vector2.Zero, Vector2.Zero, new Vector2(40f, 20f), new Vector2(1000f, 620f));
-        Template = new GameObject("Stroke Template", canvasObject.Transform).AddComponent<UILineRenderer>();
+        Template = new GameObject("Stroke Template", Canvas.Transform).AddComponent<UILineRenderer>();
         Template.RectTransform.Stretch();
         Pad = padImage.GameObject.AddComponent<UIMultiPathDrawer>();
         Pad.referencePolyline = Template;

@@ -249,9 +249,7 @@ public sealed class CoinTests : IDisposable
     {
         using (engine.DeferWake())
         {
-            var canvas = new GameObject("Canvas");
-            canvas.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080f, 1920f);
-            canvas.AddComponent<Canvas>();
+            var canvas = TestCanvas.Create().GameObject;
             var box = new GameObject("CoinCounter", canvas.Transform).AddComponent<RectTransform>();
             box.Set(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-30f, -40f), new Vector2(230f, 90f));
             var icon = new GameObject("Coin", box.Transform).AddComponent<Image>();

@@ -247,13 +247,7 @@ public sealed class RaceDisplayTests : IDisposable
         Assert.InRange(player.Value, 0.1f, 0.13f);
     }
 
-    private static GameObject Canvas()
-    {
-        var go = new GameObject("Canvas");
-        go.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080f, 1920f);
-        go.AddComponent<Canvas>();
-        return go;
-    }
+    private static GameObject Canvas() => TestCanvas.Create().GameObject;
 
     private static ProgressBar Bar(Transform parent, string name)
     {
