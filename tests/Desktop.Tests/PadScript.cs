@@ -7,16 +7,15 @@ namespace Desktop.Tests;
 internal static class PadScript
 {
     /// <summary>
-    /// A circle of 125 canvas units (83 pixels of the 720-pixel window) round the pad's middle (360, 220 screen
-    /// pixels), its 41 points <paramref name="framesApart"/> frames apart from <paramref name="strokeStart"/>,
-    /// then the release; a test may append later steps.
+    /// A circle of <paramref name="radius"/> pixels (83 pixels of the 720-pixel window are 125 canvas units) round
+    /// the pad's middle (360, 220 screen pixels), its 41 points <paramref name="framesApart"/> frames apart from
+    /// <paramref name="strokeStart"/>, then the release; a test may append later steps.
     /// </summary>
-    public static StringBuilder Circle(int strokeStart, int framesApart = 1)
+    public static StringBuilder Circle(int strokeStart, int framesApart = 1, float radius = 83f)
     {
         var centre = new Vector2(360f, 220f);
-        const float r = 125f * 720f / 1080f;
-        var points = StrokeShapes.Circle(centre, r, 40);
-        var script = new StringBuilder(string.Create(CultureInfo.InvariantCulture, $"0 {points[0].X:F1} {centre.Y:F1} 0"));
+        var points = StrokeShapes.Circle(centre, radius, 40);
+        var script = new StringBuilder(string.Create(CultureInfo.InvariantCulture, $"0 {centre.X:F1} {centre.Y:F1} 0"));
         for (int i = 0; i < points.Count; i++)
         {
             script.Append(CultureInfo.InvariantCulture, $"; {strokeStart + (framesApart * i)} {points[i].X:F1} {points[i].Y:F1} 1");
