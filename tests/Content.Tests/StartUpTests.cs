@@ -54,9 +54,7 @@ public sealed class StartUpTests : IDisposable
     {
         using (var first = new Engine(EngineOptions.Headless(settings.File)))
         {
-            var data = Boot(first);
-            SceneManager.LoadSceneAsync(0);
-            Assert.True(first.StepUntil(() => data.LevelSystem.CurrentLevelData is not null && !data.LevelSystem.IsLoading, 30));
+            var data = ContentBoot.ToFirstLevel(first);
             first.Step(70);
             var firstManager = GameObject.FindFirstObjectByType<GameStateManager>();
             var panel = LoadingUI.Instance.loadingPanel!;
@@ -77,9 +75,7 @@ public sealed class StartUpTests : IDisposable
         }
 
         using var second = new Engine(EngineOptions.Headless(settings.File));
-        var again = Boot(second);
-        SceneManager.LoadSceneAsync(0);
-        Assert.True(second.StepUntil(() => again.LevelSystem.CurrentLevelData is not null && !again.LevelSystem.IsLoading, 30));
+        var again = ContentBoot.ToFirstLevel(second);
         second.Step();
         Assert.Equal(2, again.LevelSystem.CurrentLevelNumber);
         Assert.Same(again.Levels[1], again.LevelSystem.CurrentLevelData);
@@ -93,9 +89,7 @@ public sealed class StartUpTests : IDisposable
         using (var log = new MemoryLogSink())
         using (var engine = new Engine(EngineOptions.Headless(settings.File)))
         {
-            var data = Boot(engine);
-            SceneManager.LoadSceneAsync(0);
-            Assert.True(engine.StepUntil(() => data.LevelSystem.CurrentLevelData is not null && !data.LevelSystem.IsLoading, 30), "no level was loaded");
+            var data = ContentBoot.ToFirstLevel(engine);
             engine.Step();
 
             Assert.Same(data.Levels[0], data.LevelSystem.CurrentLevelData);
@@ -118,9 +112,8 @@ public sealed class StartUpTests : IDisposable
             return;
         }
 
-        string folder = Path.Combine(Path.GetTempPath(), "content-odd-settings-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        string path = Path.Combine(folder, "settings.ini");
+        using var folder = new TempFolder();
+        string path = folder.File("settings.ini");
         byte[] large = System.Text.Encoding.UTF8.GetBytes(string.Concat(Enumerable.Repeat("LevelNumber=4\n", 150_000)));
         switch (what)
         {
@@ -139,37 +132,28 @@ public sealed class StartUpTests : IDisposable
                 break;
         }
 
-        try
+        using (var log = new MemoryLogSink())
+        using (var engine = new Engine(EngineOptions.Headless(path)))
         {
-            using (var log = new MemoryLogSink())
-            using (var engine = new Engine(EngineOptions.Headless(path)))
-            {
-                var data = Boot(engine);
-                SceneManager.LoadSceneAsync(0);
-                Assert.True(engine.StepUntil(() => data.LevelSystem.CurrentLevelData is not null && !data.LevelSystem.IsLoading, 30), "no level was loaded");
-                engine.Step();
-                Assert.Same(data.Levels[0], data.LevelSystem.CurrentLevelData);
-                Assert.Single(log.Errors);
-            }
-
-            switch (what)
-            {
-                case "2 MB file":
-                    string aside = Assert.Single(Directory.GetFiles(folder, "settings.ini.damaged-*"));
-                    Assert.Equal(large, File.ReadAllBytes(aside));
-                    break;
-                case "folder":
-                    Assert.True(Directory.Exists(path));
-                    Assert.Empty(Directory.GetFileSystemEntries(path));
-                    break;
-                default:
-                    Assert.Single(Directory.GetFileSystemEntries(folder));
-                    break;
-            }
+            var data = ContentBoot.ToFirstLevel(engine);
+            engine.Step();
+            Assert.Same(data.Levels[0], data.LevelSystem.CurrentLevelData);
+            Assert.Single(log.Errors);
         }
-        finally
+
+        switch (what)
         {
-            Directory.Delete(folder, recursive: true);
+            case "2 MB file":
+                string aside = Assert.Single(Directory.GetFiles(folder.Root, "settings.ini.damaged-*"));
+                Assert.Equal(large, File.ReadAllBytes(aside));
+                break;
+            case "folder":
+                Assert.True(Directory.Exists(path));
+                Assert.Empty(Directory.GetFileSystemEntries(path));
+                break;
+            default:
+                Assert.Single(Directory.GetFileSystemEntries(folder.Root));
+                break;
         }
     }
 
