@@ -1,4 +1,5 @@
 using Content;
+using TestSupport;
 
 namespace Benchmarks;
 
@@ -32,34 +33,7 @@ internal static class BenchRace
     }
 
     /// <summary>A circle of 125 canvas units round the pad's middle, one pointer move a frame, then the release.</summary>
-    public static void DrawCircle(Engine engine)
-    {
-        var input = InputModule.For(engine);
-        var points = CirclePoints();
-        foreach (var p in points)
-        {
-            input.SetPointer(p, true);
-            engine.Step();
-        }
-
-        input.SetPointer(points[^1], false);
-        engine.Step();
-    }
-
-    /// <summary>The 41 screen points of the circle <see cref="DrawCircle"/> draws.</summary>
-    public static Vector2[] CirclePoints()
-    {
-        float scale = GameObject.Find("Canvas")!.GetComponent<Canvas>()!.ScaleFactor;
-        var centre = GameObject.Find("DrawingPad")!.GetComponent<RectTransform>()!.ScreenRect.Center;
-        var points = new Vector2[41];
-        for (int i = 0; i <= 40; i++)
-        {
-            float a = MathF.Tau * i / 40;
-            points[i] = centre + (125f * scale * new Vector2(MathF.Cos(a), MathF.Sin(a)));
-        }
-
-        return points;
-    }
+    public static void DrawCircle(Engine engine) => PadPointer.Draw(engine, StrokeShapes.Circle(Vector2.Zero, 125f, 40));
 
     /// <summary>Runs the race until the player's vehicle is past <paramref name="z"/>; fails if it never gets there.</summary>
     public static void RaceTo(Engine engine, float z)

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using TestSupport;
 
 namespace Benchmarks;
 
@@ -56,20 +57,17 @@ public class PhysicsStepBenchmarks
         if (CourseDriven)
         {
             // Rarely four wheel pieces meet one box at once, so the last sets grow late: about 15 laps here.
-            for (int lap = 0; lap < 30; lap++)
-            {
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                int target = _restarts + _vehicles.Length;
-                while (_restarts < target)
-                {
-                    PhysicsStep();
-                }
+            AllocationMeter.RunUntilQuiet(Lap, most: 30);
+        }
+    }
 
-                if (GC.GetAllocatedBytesForCurrentThread() == before)
-                {
-                    break;
-                }
-            }
+    // Every vehicle round its loop once.
+    private void Lap()
+    {
+        int target = _restarts + _vehicles.Length;
+        while (_restarts < target)
+        {
+            PhysicsStep();
         }
     }
 

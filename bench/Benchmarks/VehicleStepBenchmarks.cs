@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Content;
 using QuendralCore.Core;
+using TestSupport;
 
 namespace Benchmarks;
 
@@ -52,19 +53,16 @@ public class VehicleStepBenchmarks
 
         // Drive laps until a whole lap allocates nothing: the physics keeps contact sets that grow on first contacts.
         _engine.Step(100);
-        for (int lap = 0; lap < 30; lap++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            int target = _restarts + _vehicles.Length;
-            while (_restarts < target)
-            {
-                PhysicsStep();
-            }
+        AllocationMeter.RunUntilQuiet(Lap, most: 30);
+    }
 
-            if (GC.GetAllocatedBytesForCurrentThread() == before)
-            {
-                break;
-            }
+    // Every vehicle round its loop once.
+    private void Lap()
+    {
+        int target = _restarts + _vehicles.Length;
+        while (_restarts < target)
+        {
+            PhysicsStep();
         }
     }
 

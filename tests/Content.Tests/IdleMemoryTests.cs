@@ -7,9 +7,9 @@ public sealed class IdleMemoryTests : IDisposable
 {
     private const int FramesPerSample = 1800;
 
-    private readonly string settingsPath = Path.Combine(Path.GetTempPath(), "content-idle-" + Guid.NewGuid().ToString("N") + ".settings");
+    private readonly TempSettings settings = new();
 
-    public void Dispose() => File.Delete(settingsPath);
+    public void Dispose() => settings.Dispose();
 
     [Fact]
     public void TenMinutesOfAnIdleRaceLeaveTheManagedHeapFlat()
@@ -17,19 +17,13 @@ public sealed class IdleMemoryTests : IDisposable
         // A longer soak by hand: SCRIBBLE_RACER_IDLE_MINUTES=60.
         int minutes = int.TryParse(Environment.GetEnvironmentVariable("SCRIBBLE_RACER_IDLE_MINUTES"), CultureInfo.InvariantCulture, out int m) && m >= 2 ? m : 10;
         using var log = new MemoryLogSink();
-        using var engine = new Engine(EngineOptions.Headless(settingsPath));
-        Presentation.InstallHeadless(engine, 720, 1280);
-        ContentAssets.Load();
-        var data = ContentScenes.Register(engine);
-        SceneManager.LoadSceneAsync(0);
-        Assert.True(engine.StepUntil(() => data.LevelSystem.CurrentLevelData is not null && !data.LevelSystem.IsLoading, 30));
+        using var engine = new Engine(EngineOptions.Headless(settings.File));
+        var data = ContentBoot.ToFirstLevel(engine);
 
         var samples = new List<(int Objects, long Managed, long Allocated)>();
         for (int sample = 0; sample <= minutes * 2; sample++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            engine.Step(FramesPerSample);
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            long allocated = AllocationMeter.Bytes(() => engine.Step(FramesPerSample));
             samples.Add((GameObject.FindObjectsByType<Transform>(includeInactive: true).Length, GC.GetTotalMemory(forceFullCollection: true), allocated));
         }
 

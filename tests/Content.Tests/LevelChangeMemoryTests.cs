@@ -7,20 +7,16 @@ public sealed class LevelChangeMemoryTests : IDisposable
 {
     private const int Changes = 200;
 
-    private readonly string settingsPath = Path.Combine(Path.GetTempPath(), "content-levels-" + Guid.NewGuid().ToString("N") + ".settings");
+    private readonly TempSettings settings = new();
 
-    public void Dispose() => File.Delete(settingsPath);
+    public void Dispose() => settings.Dispose();
 
     [Fact]
     public void TwoHundredLevelChangesLeaveObjectsDrawsAndManagedMemoryFlat()
     {
         using var log = new MemoryLogSink();
-        using var engine = new Engine(EngineOptions.Headless(settingsPath));
-        var backends = Presentation.InstallHeadless(engine, 720, 1280);
-        ContentAssets.Load();
-        var data = ContentScenes.Register(engine);
-        SceneManager.LoadSceneAsync(0);
-        Assert.True(engine.StepUntil(() => data.LevelSystem.CurrentLevelData is not null && !data.LevelSystem.IsLoading, 30));
+        using var engine = new Engine(EngineOptions.Headless(settings.File));
+        var data = ContentBoot.ToFirstLevel(engine, out var backends);
 
         var figures = new List<(int Objects, int Draws, long Managed)>();
         for (int change = 0; change <= Changes; change++)

@@ -2,21 +2,19 @@ namespace Content.Tests;
 
 public sealed class RaceSceneTests : IDisposable
 {
-    private readonly string settingsPath = Path.Combine(Path.GetTempPath(), "content-race-" + Guid.NewGuid().ToString("N") + ".settings");
+    private readonly TempSettings settings = new();
     private readonly Engine engine;
 
     public RaceSceneTests()
     {
-        engine = new Engine(EngineOptions.Headless(settingsPath));
-        Presentation.InstallHeadless(engine, 720, 1280);
-        ContentAssets.Load();
-        ContentScenes.Register(engine);
+        engine = new Engine(EngineOptions.Headless(settings.File));
+        ContentBoot.Register(engine);
     }
 
     public void Dispose()
     {
         engine.Dispose();
-        File.Delete(settingsPath);
+        settings.Dispose();
     }
 
     [Fact]

@@ -8,9 +8,9 @@ namespace Content.Tests;
 /// </summary>
 public sealed class SavedProgressTests : IDisposable
 {
-    private readonly string settingsPath = Path.Combine(Path.GetTempPath(), "content-progress-" + Guid.NewGuid().ToString("N") + ".settings");
+    private readonly TempSettings settings = new();
 
-    public void Dispose() => File.Delete(settingsPath);
+    public void Dispose() => settings.Dispose();
 
     // -1: the player quits on the win panel without pressing Next.
     [Theory]
@@ -22,9 +22,9 @@ public sealed class SavedProgressTests : IDisposable
     [InlineData(60)]
     public void QuittingAtAnyMomentAfterAWinOnLevelSevenSavesLevelEight(int framesAfterNext)
     {
-        File.WriteAllText(settingsPath, "LevelNumber=7\nLevelIndex=6\nHighestLevelNumber=7\n");
+        File.WriteAllText(settings.File, "LevelNumber=7\nLevelIndex=6\nHighestLevelNumber=7\n");
         using (var log = new MemoryLogSink())
-        using (var engine = new Engine(EngineOptions.Headless(settingsPath)))
+        using (var engine = new Engine(EngineOptions.Headless(settings.File)))
         {
             var data = Boot(engine);
             engine.Step(5);
@@ -49,9 +49,9 @@ public sealed class SavedProgressTests : IDisposable
     [InlineData("HighestLevelNumber=4\nLevelNumber=-2147483648\nLevelIndex=3\n", 1)]
     public void ASavedLevelNumberBelowOneIsReportedAndTheGameStartsOnLevelOne(string file, int errors)
     {
-        File.WriteAllText(settingsPath, file);
+        File.WriteAllText(settings.File, file);
         using (var log = new MemoryLogSink())
-        using (var engine = new Engine(EngineOptions.Headless(settingsPath)))
+        using (var engine = new Engine(EngineOptions.Headless(settings.File)))
         {
             var data = Boot(engine);
             engine.Step(5);
@@ -72,9 +72,9 @@ public sealed class SavedProgressTests : IDisposable
     [Fact]
     public void NextAtTheLargestLevelNumberStaysThereInsteadOfWrappingToLevelOne()
     {
-        File.WriteAllText(settingsPath, $"LevelNumber={int.MaxValue}\nLevelIndex=3\nHighestLevelNumber={int.MaxValue}\n");
+        File.WriteAllText(settings.File, $"LevelNumber={int.MaxValue}\nLevelIndex=3\nHighestLevelNumber={int.MaxValue}\n");
         using (var log = new MemoryLogSink())
-        using (var engine = new Engine(EngineOptions.Headless(settingsPath)))
+        using (var engine = new Engine(EngineOptions.Headless(settings.File)))
         {
             var data = Boot(engine);
             engine.Step(5);
@@ -88,20 +88,12 @@ public sealed class SavedProgressTests : IDisposable
         Assert.Equal(int.MaxValue, Saved()["HighestLevelNumber"]);
     }
 
-    private static ContentData Boot(Engine engine)
-    {
-        Presentation.InstallHeadless(engine, 720, 1280);
-        ContentAssets.Load();
-        var data = ContentScenes.Register(engine);
-        SceneManager.LoadSceneAsync(0);
-        Assert.True(engine.StepUntil(() => data.LevelSystem.CurrentLevelData is not null && !data.LevelSystem.IsLoading, 30), "no level was loaded");
-        return data;
-    }
+    private static ContentData Boot(Engine engine) => ContentBoot.ToFirstLevel(engine);
 
     private Dictionary<string, int> Saved()
     {
         var values = new Dictionary<string, int>(StringComparer.Ordinal);
-        foreach (string line in File.ReadAllLines(settingsPath))
+        foreach (string line in File.ReadAllLines(settings.File))
         {
             int eq = line.IndexOf('=', StringComparison.Ordinal);
             if (eq > 0 && line[0] != '#')

@@ -3,42 +3,20 @@ namespace Content.Tests;
 /// <summary>The showcase's Bezier-path tools, drawn on through the real frame loop with the pointer.</summary>
 public sealed class ShowcasePathsTests : IDisposable
 {
-    private readonly string settingsPath = Path.Combine(Path.GetTempPath(), "content-paths-" + Guid.NewGuid().ToString("N") + ".settings");
-    private readonly MemoryLogSink log = new();
+    private readonly SceneRun showcase = new(ContentScenes.Showcase);
+    private readonly MemoryLogSink log;
     private readonly Engine engine;
     private readonly InputModule input;
-    private readonly float scale = 1f;
 
     public ShowcasePathsTests()
     {
-        engine = new Engine(EngineOptions.Headless(settingsPath));
-        Presentation.InstallHeadless(engine, 720, 1280);
+        engine = showcase.Engine;
+        log = showcase.Log;
         input = engine.GetModule<InputModule>()!;
-        ContentAssets.Load();
-        ContentScenes.Register(engine);
-        var load = SceneManager.LoadSceneAsync(ContentScenes.Showcase);
-        Assert.True(engine.StepUntil(() => load.IsDone, 10));
-        engine.Step();
-        GameObject.FindFirstObjectByType<ShowcaseStations>()!.Show(ShowcaseScene.PathsStop);
-        engine.Step();
-        scale = GameObject.Find("Paths Canvas")!.GetComponent<Canvas>()!.ScaleFactor;
+        showcase.ShowStop(ShowcaseScene.PathsStop);
     }
 
-    public void Dispose()
-    {
-        log.Dispose();
-        engine.Dispose();
-        File.Delete(settingsPath);
-    }
-
-    /// <summary>A house (walls, then a roof on them), a line on the ground and a last one that spends the budget, in canvas units.</summary>
-    public static List<List<Vector2>> HouseStrokes() =>
-    [
-        Polyline(25f, new(100f, 350f), new(100f, 150f), new(300f, 150f), new(300f, 350f)),
-        Polyline(22f, new(100f, 350f), new(200f, 395f), new(300f, 350f)),
-        Polyline(25f, new(400f, 100f), new(600f, 100f)),
-        Polyline(20f, new(420f, 300f), new(640f, 300f)),
-    ];
+    public void Dispose() => showcase.Dispose();
 
     [Fact]
     public void TheMultiStrokeHouseHangsOnItsPivotAndTheOtherStrokesDropToTheGround()
@@ -50,7 +28,7 @@ public sealed class ShowcasePathsTests : IDisposable
         var bodies = new List<Transform>();
         var pad = GameObject.Find("MultiPad")!.GetComponent<UIMultiPathDrawer>()!;
         pad.OnDrawEnd += _ => bodies.Add(builder.PathObjects[^1].GetComponent<PathRenderer>()!.Holder!);
-        foreach (var stroke in HouseStrokes())
+        foreach (var stroke in StrokeShapes.HouseStrokes())
         {
             Draw(stroke);
         }
@@ -141,22 +119,6 @@ public sealed class ShowcasePathsTests : IDisposable
         Assert.Empty(log.Errors);
     }
 
-    private static List<Vector2> Polyline(float step, params Vector2[] corners)
-    {
-        var points = new List<Vector2> { corners[0] };
-        for (int c = 1; c < corners.Length; c++)
-        {
-            var from = corners[c - 1];
-            int n = Math.Max(1, (int)MathF.Round(Vector2.Distance(from, corners[c]) / step));
-            for (int i = 1; i <= n; i++)
-            {
-                points.Add(Vector2.Lerp(from, corners[c], i / (float)n));
-            }
-        }
-
-        return points;
-    }
-
     [Fact]
     public void ANaturalArchOnTheOneStrokePadCountsAndWhatHangsFromBothPivotsStaysInViewClearOfTheArrows()
     {
@@ -179,7 +141,7 @@ public sealed class ShowcasePathsTests : IDisposable
         Draw(arch);
         Assert.True(path.Path.NumAnchors > 20, "the arch was not taken");
 
-        foreach (var stroke in HouseStrokes())
+        foreach (var stroke in StrokeShapes.HouseStrokes())
         {
             Draw(stroke);
         }
@@ -213,15 +175,5 @@ public sealed class ShowcasePathsTests : IDisposable
         Assert.Empty(log.Errors);
     }
 
-    private void Draw(List<Vector2> canvasPoints)
-    {
-        foreach (var p in canvasPoints)
-        {
-            input.SetPointer(p * scale, true);
-            engine.Step();
-        }
-
-        input.SetPointer(canvasPoints[^1] * scale, false);
-        engine.Step();
-    }
+    private void Draw(List<Vector2> canvasPoints) => new CanvasPointer(engine, GameObject.Find("Paths Canvas")!.GetComponent<Canvas>()!).Stroke(canvasPoints);
 }

@@ -4,25 +4,23 @@ namespace Content.Tests;
 
 public sealed class ShowcaseSceneTests : IDisposable
 {
-    private readonly string settingsPath = Path.Combine(Path.GetTempPath(), "content-showcase-" + Guid.NewGuid().ToString("N") + ".settings");
+    private readonly TempSettings settings = new();
     private readonly MemoryLogSink log = new();
     private readonly Engine engine;
     private readonly InputModule input;
 
     public ShowcaseSceneTests()
     {
-        engine = new Engine(EngineOptions.Headless(settingsPath));
-        Presentation.InstallHeadless(engine, 720, 1280);
+        engine = new Engine(EngineOptions.Headless(settings.File));
+        ContentBoot.Register(engine);
         input = engine.GetModule<InputModule>()!;
-        ContentAssets.Load();
-        ContentScenes.Register(engine);
     }
 
     public void Dispose()
     {
         log.Dispose();
         engine.Dispose();
-        File.Delete(settingsPath);
+        settings.Dispose();
     }
 
     [Fact]

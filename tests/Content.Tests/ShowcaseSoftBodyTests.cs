@@ -5,31 +5,20 @@ namespace Content.Tests;
 /// <summary>The showcase's soft star and jelly block, on real physics through the real frame loop.</summary>
 public sealed class ShowcaseSoftBodyTests : IDisposable
 {
-    private readonly string settingsPath = Path.Combine(Path.GetTempPath(), "content-softy-" + Guid.NewGuid().ToString("N") + ".settings");
-    private readonly MemoryLogSink log = new();
+    private readonly SceneRun showcase = new(ContentScenes.Showcase);
+    private readonly MemoryLogSink log;
     private readonly Engine engine;
     private readonly InputModule input;
 
     public ShowcaseSoftBodyTests()
     {
-        engine = new Engine(EngineOptions.Headless(settingsPath));
-        Presentation.InstallHeadless(engine, 720, 1280);
+        engine = showcase.Engine;
+        log = showcase.Log;
         input = engine.GetModule<InputModule>()!;
-        ContentAssets.Load();
-        ContentScenes.Register(engine);
-        var load = SceneManager.LoadSceneAsync(ContentScenes.Showcase);
-        Assert.True(engine.StepUntil(() => load.IsDone, 10));
-        engine.Step();
-        GameObject.FindFirstObjectByType<ShowcaseStations>()!.Show(ShowcaseScene.SoftBodiesStop);
-        engine.Step();
+        showcase.ShowStop(ShowcaseScene.SoftBodiesStop);
     }
 
-    public void Dispose()
-    {
-        log.Dispose();
-        engine.Dispose();
-        File.Delete(settingsPath);
-    }
+    public void Dispose() => showcase.Dispose();
 
     [Fact]
     public void BothShapesAreWeldedWholeAndTheJellyRestsWithoutLosingAWeld()

@@ -9,15 +9,15 @@ namespace Content.Tests;
 /// </summary>
 public sealed class StartUpTests : IDisposable
 {
-    private readonly string settingsPath = Path.Combine(Path.GetTempPath(), "content-startup-" + Guid.NewGuid().ToString("N") + ".settings");
+    private readonly TempSettings settings = new();
 
-    public void Dispose() => File.Delete(settingsPath);
+    public void Dispose() => settings.Dispose();
 
     [Fact]
     public void AFreshInstallBootsIntoTheRaceAtLevelOneBehindTheLoadingPanel()
     {
         using var log = new MemoryLogSink();
-        using var engine = new Engine(EngineOptions.Headless(settingsPath));
+        using var engine = new Engine(EngineOptions.Headless(settings.File));
         var data = Boot(engine);
         int plays = 0;
         data.GameStateEvents.OnPlay.AddListener(() => plays++);
@@ -52,11 +52,9 @@ public sealed class StartUpTests : IDisposable
     [Fact]
     public void TheNextLevelIsWhereTheNextLaunchStarts()
     {
-        using (var first = new Engine(EngineOptions.Headless(settingsPath)))
+        using (var first = new Engine(EngineOptions.Headless(settings.File)))
         {
-            var data = Boot(first);
-            SceneManager.LoadSceneAsync(0);
-            Assert.True(first.StepUntil(() => data.LevelSystem.CurrentLevelData is not null && !data.LevelSystem.IsLoading, 30));
+            var data = ContentBoot.ToFirstLevel(first);
             first.Step(70);
             var firstManager = GameObject.FindFirstObjectByType<GameStateManager>();
             var panel = LoadingUI.Instance.loadingPanel!;
@@ -76,10 +74,8 @@ public sealed class StartUpTests : IDisposable
             Assert.False(secondManager.Finished);
         }
 
-        using var second = new Engine(EngineOptions.Headless(settingsPath));
-        var again = Boot(second);
-        SceneManager.LoadSceneAsync(0);
-        Assert.True(second.StepUntil(() => again.LevelSystem.CurrentLevelData is not null && !again.LevelSystem.IsLoading, 30));
+        using var second = new Engine(EngineOptions.Headless(settings.File));
+        var again = ContentBoot.ToFirstLevel(second);
         second.Step();
         Assert.Equal(2, again.LevelSystem.CurrentLevelNumber);
         Assert.Same(again.Levels[1], again.LevelSystem.CurrentLevelData);
@@ -89,13 +85,11 @@ public sealed class StartUpTests : IDisposable
     [Fact]
     public void ANegativeSavedLevelIndexStartsOnALevelWithOneErrorLineAndIsRepaired()
     {
-        File.WriteAllText(settingsPath, "LevelNumber=3\nLevelIndex=-1\nHighestLevelNumber=3\n");
+        File.WriteAllText(settings.File, "LevelNumber=3\nLevelIndex=-1\nHighestLevelNumber=3\n");
         using (var log = new MemoryLogSink())
-        using (var engine = new Engine(EngineOptions.Headless(settingsPath)))
+        using (var engine = new Engine(EngineOptions.Headless(settings.File)))
         {
-            var data = Boot(engine);
-            SceneManager.LoadSceneAsync(0);
-            Assert.True(engine.StepUntil(() => data.LevelSystem.CurrentLevelData is not null && !data.LevelSystem.IsLoading, 30), "no level was loaded");
+            var data = ContentBoot.ToFirstLevel(engine);
             engine.Step();
 
             Assert.Same(data.Levels[0], data.LevelSystem.CurrentLevelData);
@@ -104,7 +98,7 @@ public sealed class StartUpTests : IDisposable
             Assert.Equal(3, data.LevelSystem.CurrentLevelNumber);
         }
 
-        Assert.Contains("LevelIndex=0", File.ReadAllLines(settingsPath));
+        Assert.Contains("LevelIndex=0", File.ReadAllLines(settings.File));
     }
 
     [Theory]
@@ -118,9 +112,8 @@ public sealed class StartUpTests : IDisposable
             return;
         }
 
-        string folder = Path.Combine(Path.GetTempPath(), "content-odd-settings-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        string path = Path.Combine(folder, "settings.ini");
+        using var folder = new TempFolder();
+        string path = folder.File("settings.ini");
         byte[] large = System.Text.Encoding.UTF8.GetBytes(string.Concat(Enumerable.Repeat("LevelNumber=4\n", 150_000)));
         switch (what)
         {
@@ -139,44 +132,35 @@ public sealed class StartUpTests : IDisposable
                 break;
         }
 
-        try
+        using (var log = new MemoryLogSink())
+        using (var engine = new Engine(EngineOptions.Headless(path)))
         {
-            using (var log = new MemoryLogSink())
-            using (var engine = new Engine(EngineOptions.Headless(path)))
-            {
-                var data = Boot(engine);
-                SceneManager.LoadSceneAsync(0);
-                Assert.True(engine.StepUntil(() => data.LevelSystem.CurrentLevelData is not null && !data.LevelSystem.IsLoading, 30), "no level was loaded");
-                engine.Step();
-                Assert.Same(data.Levels[0], data.LevelSystem.CurrentLevelData);
-                Assert.Single(log.Errors);
-            }
-
-            switch (what)
-            {
-                case "2 MB file":
-                    string aside = Assert.Single(Directory.GetFiles(folder, "settings.ini.damaged-*"));
-                    Assert.Equal(large, File.ReadAllBytes(aside));
-                    break;
-                case "folder":
-                    Assert.True(Directory.Exists(path));
-                    Assert.Empty(Directory.GetFileSystemEntries(path));
-                    break;
-                default:
-                    Assert.Single(Directory.GetFileSystemEntries(folder));
-                    break;
-            }
+            var data = ContentBoot.ToFirstLevel(engine);
+            engine.Step();
+            Assert.Same(data.Levels[0], data.LevelSystem.CurrentLevelData);
+            Assert.Single(log.Errors);
         }
-        finally
+
+        switch (what)
         {
-            Directory.Delete(folder, recursive: true);
+            case "2 MB file":
+                string aside = Assert.Single(Directory.GetFiles(folder.Root, "settings.ini.damaged-*"));
+                Assert.Equal(large, File.ReadAllBytes(aside));
+                break;
+            case "folder":
+                Assert.True(Directory.Exists(path));
+                Assert.Empty(Directory.GetFileSystemEntries(path));
+                break;
+            default:
+                Assert.Single(Directory.GetFileSystemEntries(folder.Root));
+                break;
         }
     }
 
     [Fact]
     public void FifteenLevelsInThreeEnvironmentsOfFive()
     {
-        using var engine = new Engine(EngineOptions.Headless(settingsPath));
+        using var engine = new Engine(EngineOptions.Headless(settings.File));
         var data = ContentScenes.Register(engine);
         Assert.Same(data, ContentScenes.Register(engine));
         Assert.Equal(15, data.LevelSystem.TotalLevelCount);
@@ -194,16 +178,11 @@ public sealed class StartUpTests : IDisposable
             Assert.Equal(expected[i], level.LevelScene.SceneName);
         }
 
-        using var other = new Engine(EngineOptions.Headless(settingsPath));
+        using var other = new Engine(EngineOptions.Headless(settings.File));
         Assert.NotSame(data.LevelSystem, ContentScenes.Register(other).LevelSystem);
     }
 
-    private static ContentData Boot(Engine engine)
-    {
-        Presentation.InstallHeadless(engine, 720, 1280);
-        ContentAssets.Load();
-        return ContentScenes.Register(engine);
-    }
+    private static ContentData Boot(Engine engine) => ContentBoot.Register(engine);
 
     private static string LevelLabel() => GameObject.Find("LevelLabel")!.GetComponent<Text>()!.Value;
 }

@@ -5,15 +5,15 @@ namespace Content.Tests;
 /// <summary>The overlay, the effect assets and the transition test scene, as the game is started.</summary>
 public sealed class TransitionContentTests : IDisposable
 {
-    private readonly string settingsPath = Path.Combine(Path.GetTempPath(), "content-transitions-" + Guid.NewGuid().ToString("N") + ".settings");
+    private readonly TempSettings settings = new();
 
-    public void Dispose() => File.Delete(settingsPath);
+    public void Dispose() => settings.Dispose();
 
     [Fact]
     public void EveryLevelChangeFadesThroughBlackAndTheRaceCameraLeavesTheOverlayAlone()
     {
         using var log = new MemoryLogSink();
-        using var engine = new Engine(EngineOptions.Headless(settingsPath));
+        using var engine = new Engine(EngineOptions.Headless(settings.File));
         var data = Boot(engine);
         SceneManager.LoadSceneAsync(0);
         Assert.True(engine.StepUntil(() => data.LevelSystem.IsLoading, 10));
@@ -48,7 +48,7 @@ public sealed class TransitionContentTests : IDisposable
     public void WhileTheFadeCoversTheScreenOpaquelyOnlyTheOverlayIsDrawnAndTheRaceComesBackWithTheUncover()
     {
         using var log = new MemoryLogSink();
-        using var engine = new Engine(EngineOptions.Headless(settingsPath));
+        using var engine = new Engine(EngineOptions.Headless(settings.File));
         var data = Boot(engine);
         var backend = (HeadlessRenderBackend)RenderModule.For(engine).Backend;
         SceneManager.LoadSceneAsync(0);
@@ -97,7 +97,7 @@ public sealed class TransitionContentTests : IDisposable
     public void TheEffectsHavePositiveDurationsAndTheirShadersAndTheTestSceneOpensTheRace()
     {
         using var log = new MemoryLogSink();
-        using var engine = new Engine(EngineOptions.Headless(settingsPath));
+        using var engine = new Engine(EngineOptions.Headless(settings.File));
         Boot(engine);
         var t = ContentTransitions.For(engine);
         TransitionEffect[] effects = [t.Fade, t.Blur, t.ImageMask, t.Ripple, t.Wind];
@@ -116,10 +116,5 @@ public sealed class TransitionContentTests : IDisposable
         Assert.Empty(log.Errors);
     }
 
-    private static ContentData Boot(Engine engine)
-    {
-        Presentation.InstallHeadless(engine, 720, 1280);
-        ContentAssets.Load();
-        return ContentScenes.Register(engine);
-    }
+    private static ContentData Boot(Engine engine) => ContentBoot.Register(engine);
 }

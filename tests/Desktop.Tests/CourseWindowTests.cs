@@ -13,20 +13,9 @@ public sealed class CourseWindowTests : IDisposable
     // The race is in view from frame 90 on and the course is laid within a few dozen frames after that.
     private const int CourseBuilt = 160;
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "desktop-course-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new();
 
-    public CourseWindowTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     [Theory]
     [InlineData(1, "Meadow")]
@@ -35,7 +24,7 @@ public sealed class CourseWindowTests : IDisposable
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
         var environment = CourseEnvironment.Named(name);
-        string png = Path.Combine(folder, $"course-{level}.png");
+        string png = folder.File($"course-{level}.png");
         var (exitCode, output) = DesktopWindowTests.RunGame(new Dictionary<string, string>
         {
             [DesktopRunOptions.FramesVariable] = CourseBuilt.ToString(System.Globalization.CultureInfo.InvariantCulture),

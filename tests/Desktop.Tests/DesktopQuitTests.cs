@@ -11,20 +11,9 @@ namespace Desktop.Tests;
 /// </summary>
 public sealed class DesktopQuitTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "desktop-quit-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new();
 
-    public DesktopQuitTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     [Theory]
     [InlineData("TERM")]
@@ -33,7 +22,7 @@ public sealed class DesktopQuitTests : IDisposable
     public void ASignalOrTheWindowsCloseEndsTheRunThroughTheEnginesQuitAndTheLastSettingsAreWritten(string signal)
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
-        string settings = Path.Combine(folder, "settings.ini");
+        string settings = folder.File("settings.ini");
         using var game = GameProcess.Start(new Dictionary<string, string>
         {
             [DesktopRunOptions.FramesVariable] = "1000000",
@@ -67,7 +56,7 @@ public sealed class DesktopQuitTests : IDisposable
     public void TheEndOfATestRunAlsoEndsThroughTheEnginesQuit()
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
-        string settings = Path.Combine(folder, "settings.ini");
+        string settings = folder.File("settings.ini");
         var (exitCode, output) = DesktopWindowTests.RunGame(new Dictionary<string, string>
         {
             [DesktopRunOptions.FramesVariable] = "20",
@@ -85,7 +74,7 @@ public sealed class DesktopQuitTests : IDisposable
     public void ASecondCopyOnTheSameSettingsFileSaysSoAndNeverOverwritesTheFirstCopysProgress()
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
-        string settings = Path.Combine(folder, "settings.ini");
+        string settings = folder.File("settings.ini");
         File.WriteAllText(settings, "LevelNumber=6\nLevelIndex=5\nHighestLevelNumber=6\nCoin_Data=40\n");
         using var first = GameProcess.Start(new Dictionary<string, string>
         {
@@ -114,7 +103,7 @@ public sealed class DesktopQuitTests : IDisposable
         // The second copy's Next at its frame 100 would have saved level 7.
         Assert.Equal(saved[QuitProbe.FrameKey], saved[QuitProbe.QuitKey]);
         Assert.Equal((6, 6, 40), (saved["LevelNumber"], saved["HighestLevelNumber"], saved["Coin_Data"]));
-        Assert.Equal(["settings.ini"], Directory.GetFileSystemEntries(folder).Select(Path.GetFileName));
+        Assert.Equal(["settings.ini"], folder.Entries());
     }
 
     [Theory]
@@ -148,8 +137,8 @@ public sealed class DesktopQuitTests : IDisposable
     public void APlayersRunIgnoresTestOptionsAndSavesToThePlayersFolderWhenTerminated()
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
-        string config = Path.Combine(folder, "config");
-        string png = Path.Combine(folder, "never.png");
+        string config = folder.File("config");
+        string png = folder.File("never.png");
         using var game = GameProcess.Start(new Dictionary<string, string>
         {
             ["XDG_CONFIG_HOME"] = config,

@@ -13,9 +13,7 @@ public sealed class DesktopSettingsFileTests : IDisposable
 {
     private const string StaleTemporary = "settings.ini.4242-0123456789abcdef0123456789abcdef.tmp";
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "desktop-settings-tests-" + Guid.NewGuid().ToString("N"));
-
-    public DesktopSettingsFileTests() => Directory.CreateDirectory(folder);
+    private readonly TempFolder folder = new();
 
     public static TheoryData<string, bool> Cases()
     {
@@ -29,24 +27,15 @@ public sealed class DesktopSettingsFileTests : IDisposable
         return cases;
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     [Theory]
     [MemberData(nameof(Cases))]
     public void AHostileSettingsFileStartsTheGameAndLeavesTheRightKeysAfterSigterm(string what, bool playerRun)
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
-        string config = Path.Combine(folder, "config");
-        string settings = playerRun ? Path.Combine(config, DesktopHost.SettingsFolderName, "settings.ini") : Path.Combine(folder, "test", "settings.ini");
+        string config = Path.Combine(folder.Root, "config");
+        string settings = playerRun ? Path.Combine(config, DesktopHost.SettingsFolderName, "settings.ini") : Path.Combine(folder.Root, "test", "settings.ini");
         string settingsFolder = Path.GetDirectoryName(settings)!;
         Directory.CreateDirectory(settingsFolder);
         string written = settings;
@@ -69,7 +58,7 @@ public sealed class DesktopSettingsFileTests : IDisposable
                 File.WriteAllText(settings, $"Coin_Data={int.MaxValue}\nHighestLevelNumber=5\nLevelIndex=4\nLevelNumber=5\n");
                 break;
             case "symbolic link":
-                written = Path.Combine(folder, "elsewhere", "racer.ini");
+                written = Path.Combine(folder.Root, "elsewhere", "racer.ini");
                 Directory.CreateDirectory(Path.GetDirectoryName(written)!);
                 // The level number below the highest is raised to it at start, so the start writes the file.
                 File.WriteAllText(written, "Coin_Data=12\nHighestLevelNumber=5\nLevelIndex=4\nLevelNumber=4\n");

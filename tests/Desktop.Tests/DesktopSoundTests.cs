@@ -7,11 +7,9 @@ public sealed class DesktopSoundTests : IDisposable
 {
     private const string SilentLine = "No sound device could be opened; the game runs without sound.";
 
-    private readonly string emptyFolder = Path.Combine(Path.GetTempPath(), "desktop-no-sound-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder emptyFolder = new();
 
-    public DesktopSoundTests() => Directory.CreateDirectory(emptyFolder);
-
-    public void Dispose() => Directory.Delete(emptyFolder, recursive: true);
+    public void Dispose() => emptyFolder.Dispose();
 
     [Fact]
     public void TheGameOpensTheSoundDeviceAndNothingIsHeardWhileNothingPlays()
@@ -37,9 +35,9 @@ public sealed class DesktopSoundTests : IDisposable
         var (exitCode, stdout, stderr) = DesktopWindowTests.RunGameSeparately(new Dictionary<string, string>
         {
             [DesktopRunOptions.FramesVariable] = "30",
-            ["XDG_RUNTIME_DIR"] = emptyFolder,
-            ["PULSE_SERVER"] = "unix:" + Path.Combine(emptyFolder, "none"),
-            ["ALSA_CONFIG_PATH"] = Path.Combine(emptyFolder, "alsa.conf"),
+            ["XDG_RUNTIME_DIR"] = emptyFolder.Root,
+            ["PULSE_SERVER"] = "unix:" + emptyFolder.File("none"),
+            ["ALSA_CONFIG_PATH"] = emptyFolder.File("alsa.conf"),
         });
 
         Assert.True(exitCode == 0, $"The game exited with {exitCode}: {stdout}{stderr}");

@@ -14,26 +14,15 @@ public sealed class DesktopWindowTests : IDisposable
     // after the change; from this frame on the race is in view with margin to spare.
     private const int RaceInView = 90;
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "desktop-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new();
 
-    public DesktopWindowTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void TheRaceAfterStartUpDrawsThePlayerLeftOfTheMiddleWithTheOpponentsLaneBehindInTheSideView()
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
-        string png = Path.Combine(folder, "race.png");
+        string png = folder.File("race.png");
         var (exitCode, output) = RunGame(new Dictionary<string, string>
         {
             [DesktopRunOptions.FramesVariable] = Frames(RaceInView + 2),
@@ -78,7 +67,7 @@ public sealed class DesktopWindowTests : IDisposable
     public void StartUpShowsTheLoadingPanelOverTheWholeWindow()
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
-        string png = Path.Combine(folder, "loading.png");
+        string png = folder.File("loading.png");
 
         // Early in the first level change, before its fade to black has darkened the panel.
         var (exitCode, output) = RunGame(new Dictionary<string, string>
@@ -119,8 +108,8 @@ public sealed class DesktopWindowTests : IDisposable
     public void ScriptedPointerHeldOnTheSettingsButtonShowsItPressed()
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
-        string released = Path.Combine(folder, "released.png");
-        string held = Path.Combine(folder, "held.png");
+        string released = folder.File("released.png");
+        string held = folder.File("held.png");
 
         // The settings button's disc, left of its icon: canvas (85, 1835) is its centre, 0.667 px per unit.
         const int x = 30;
@@ -149,7 +138,7 @@ public sealed class DesktopWindowTests : IDisposable
     public void APressDragAndReleaseOnTheDrawingPadReachItInOrderOverTheDrawnScene()
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
-        string png = Path.Combine(folder, "drag.png");
+        string png = folder.File("drag.png");
 
         // The pad spans about x 27..693 and y 13..427 screen pixels (from the lower-left): press left of its
         // middle, drag right over several frames, release still inside it.
@@ -258,53 +247,21 @@ public sealed class DesktopWindowTests : IDisposable
 
     internal static (int ExitCode, string Stdout, string Stderr) RunGameSeparately(Dictionary<string, string> environment)
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "ScribbleRacer.dll");
-        Assert.True(File.Exists(dll), $"The game was not built next to the tests ({dll}).");
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(dll);
-
         // Every run sees a player's configuration folder with progress in it, and must leave it as it was.
-        string config = Path.Combine(Path.GetTempPath(), "desktop-tests-config-" + Guid.NewGuid().ToString("N"));
-        string playerFile = Path.Combine(config, DesktopHost.SettingsFolderName, "settings.ini");
-        Directory.CreateDirectory(Path.GetDirectoryName(playerFile)!);
-        byte[] progress = "LevelNumber=7\nLevelIndex=6\nHighestLevelNumber=7\n"u8.ToArray();
-        File.WriteAllBytes(playerFile, progress);
-        start.Environment["XDG_CONFIG_HOME"] = config;
-        foreach (var pair in SoundForWindowTests.Device.ClientEnvironment)
+        using var start = new GameStart(environment);
+        using var process = Process.Start(start.Info)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+
+        // A guard against a hung game only: side by side with other window tests a long run takes longer.
+        if (!process.WaitForExit(TimeSpan.FromSeconds(300)))
         {
-            start.Environment[pair.Key] = pair.Value;
+            process.Kill(true);
+            return (-1, "timed out", string.Empty);
         }
 
-        foreach (var pair in environment)
-        {
-            start.Environment[pair.Key] = pair.Value;
-        }
-
-        try
-        {
-            using var process = Process.Start(start)!;
-            var stdout = process.StandardOutput.ReadToEndAsync();
-            var stderr = process.StandardError.ReadToEndAsync();
-
-            // A guard against a hung game only: side by side with other window tests a long run takes longer.
-            if (!process.WaitForExit(TimeSpan.FromSeconds(300)))
-            {
-                process.Kill(true);
-                return (-1, "timed out", string.Empty);
-            }
-
-            Assert.Equal(progress, File.ReadAllBytes(playerFile));
-            Assert.Equal(["settings.ini"], Directory.GetFileSystemEntries(Path.GetDirectoryName(playerFile)!).Select(Path.GetFileName));
-            return (process.ExitCode, stdout.Result, stderr.Result);
-        }
-        finally
-        {
-            Directory.Delete(config, recursive: true);
-        }
+        start.AssertProgressUntouched();
+        Assert.Equal(["settings.ini"], start.PlayerFolderEntries());
+        return (process.ExitCode, stdout.Result, stderr.Result);
     }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Platform.Raylib;
 using Rl = Raylib_cs.Raylib;
 
@@ -11,27 +10,16 @@ public sealed class DrawnWheelWindowTests : IDisposable
     private const int Frames = 200;
     private const int Press = 100;
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "desktop-wheel-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new();
 
-    public DrawnWheelWindowTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void AScriptedCircleOnThePadShowsTheBlueWheelUnderThePlayersBody()
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
-        string plain = Path.Combine(folder, "plain.png");
-        string drawn = Path.Combine(folder, "drawn.png");
+        string plain = folder.File("plain.png");
+        string drawn = folder.File("drawn.png");
         var before = DesktopWindowTests.RunGameSeparately(new Dictionary<string, string>
         {
             [DesktopRunOptions.FramesVariable] = Frames.ToString(CultureInfo.InvariantCulture),
@@ -41,7 +29,7 @@ public sealed class DrawnWheelWindowTests : IDisposable
         {
             [DesktopRunOptions.FramesVariable] = Frames.ToString(CultureInfo.InvariantCulture),
             [DesktopRunOptions.PngVariable] = drawn,
-            [DesktopRunOptions.PointerVariable] = CircleScript(),
+            [DesktopRunOptions.PointerVariable] = PadScript.Circle(Press, framesApart: 2, radius: 125f * 720f / 1080f).ToString(),
         });
         Assert.True(before.ExitCode == 0 && after.ExitCode == 0, before.Stdout + before.Stderr + after.Stdout + after.Stderr);
         string[] errors = Array.FindAll(
@@ -59,23 +47,6 @@ public sealed class DrawnWheelWindowTests : IDisposable
         Assert.True(Math.Abs(wheel.X - body.X) < 80f, $"The wheel (x {wheel.X}) is not under the body (x {body.X}).");
         Assert.True(wheel.Y > body.Y, $"The wheel (y {wheel.Y}) does not hang below the body (y {body.Y}).");
         Assert.True(wheel.Y < height * 2 / 3, "The wheel is drawn over the pad, not on the vehicle.");
-    }
-
-    /// <summary>A circle of 125 canvas units round the pad's centre (360, 220 screen pixels), 40 steps two frames apart.</summary>
-    private static string CircleScript()
-    {
-        const float cx = 360f;
-        const float cy = 220f;
-        const float r = 125f * 720f / 1080f;
-        var script = new StringBuilder(string.Create(CultureInfo.InvariantCulture, $"0 {cx + r} {cy} 0"));
-        for (int i = 0; i <= 40; i++)
-        {
-            float a = MathF.Tau * i / 40;
-            script.Append(CultureInfo.InvariantCulture, $"; {Press + (2 * i)} {cx + (r * MathF.Cos(a)):0.0} {cy + (r * MathF.Sin(a)):0.0} 1");
-        }
-
-        script.Append(CultureInfo.InvariantCulture, $"; {Press + 84} {cx + r} {cy} 0");
-        return script.ToString();
     }
 
     private static bool IsPlayerBlue(Color32 c) => c.B > 150 && c.R < 90 && c.G < 150;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Content;
 using Platform.Raylib;
 using Rl = Raylib_cs.Raylib;
@@ -13,20 +12,9 @@ public sealed class HazardWindowTests : IDisposable
     private const int Moves = 40;
     private const int Release = Press + Moves + 2;
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "hazard-window-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new();
 
-    public HazardWindowTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     [Theory]
     [InlineData(CoursePieces.WaterPool, "water")]
@@ -40,10 +28,10 @@ public sealed class HazardWindowTests : IDisposable
         var (exitCode, output) = DesktopWindowTests.RunGame(new Dictionary<string, string>
         {
             [DesktopRunOptions.FramesVariable] = (frames[^1] + 1).ToString(CultureInfo.InvariantCulture),
-            [DesktopRunOptions.PointerVariable] = CircleScript(),
+            [DesktopRunOptions.PointerVariable] = PadScript.Circle(Press).ToString(),
             [DesktopRunOptions.CourseVariable] = piece,
             [DesktopRunOptions.PngFramesVariable] = string.Join(',', frames),
-            [DesktopRunOptions.PngPatternVariable] = Path.Combine(folder, name + "-{0}.png"),
+            [DesktopRunOptions.PngPatternVariable] = folder.File(name + "-{0}.png"),
         });
         Assert.True(exitCode == 0, $"The game exited with {exitCode}: {output}");
         string keep = Environment.GetEnvironmentVariable("HAZARD_WINDOW_PNG_FOLDER") ?? string.Empty;
@@ -51,7 +39,7 @@ public sealed class HazardWindowTests : IDisposable
         var counts = new List<int>();
         foreach (int frame in frames)
         {
-            string png = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"{name}-{frame}.png"));
+            string png = folder.File(string.Create(CultureInfo.InvariantCulture, $"{name}-{frame}.png"));
             Assert.True(File.Exists(png), $"No PNG was written for frame {frame}.");
             if (keep.Length > 0)
             {
@@ -98,20 +86,5 @@ public sealed class HazardWindowTests : IDisposable
         {
             Rl.UnloadImage(image);
         }
-    }
-
-    // A circle of about 125 canvas units (83 pixels) round the pad's middle, one move a frame.
-    private static string CircleScript()
-    {
-        var script = new StringBuilder();
-        script.Append(CultureInfo.InvariantCulture, $"0 443 220 0; {Press} 443 220 1");
-        for (int i = 1; i <= Moves; i++)
-        {
-            float a = MathF.Tau * i / Moves;
-            script.Append(CultureInfo.InvariantCulture, $"; {Press + i} {360f + (83f * MathF.Cos(a)):0} {220f + (83f * MathF.Sin(a)):0} 1");
-        }
-
-        script.Append(CultureInfo.InvariantCulture, $"; {Release} 443 220 0");
-        return script.ToString();
     }
 }

@@ -14,40 +14,14 @@ internal sealed class LiveGame : IDisposable
     private readonly BlockingCollection<(TimeSpan At, string Line)> incoming = [];
     private readonly List<(TimeSpan At, string Line)> lines = [];
     private readonly List<string> errors = [];
-    private readonly string config;
-    private readonly string playerFile;
-    private readonly byte[] progress = "LevelNumber=7\nLevelIndex=6\nHighestLevelNumber=7\n"u8.ToArray();
+    private readonly GameStart start;
 
     public LiveGame(Dictionary<string, string> environment)
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "ScribbleRacer.dll");
-        Assert.True(File.Exists(dll), $"The game was not built next to the tests ({dll}).");
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(dll);
-
         // As every window test: a player's configuration folder with progress in it, which must stay as it was.
-        config = Path.Combine(Path.GetTempPath(), "live-game-config-" + Guid.NewGuid().ToString("N"));
-        playerFile = Path.Combine(config, DesktopHost.SettingsFolderName, "settings.ini");
-        Directory.CreateDirectory(Path.GetDirectoryName(playerFile)!);
-        File.WriteAllBytes(playerFile, progress);
-        start.Environment["XDG_CONFIG_HOME"] = config;
-        foreach (var pair in SoundForWindowTests.Device.ClientEnvironment)
-        {
-            start.Environment[pair.Key] = pair.Value;
-        }
-
-        foreach (var pair in environment)
-        {
-            start.Environment[pair.Key] = pair.Value;
-        }
-
+        start = new GameStart(environment);
         Clock = Stopwatch.StartNew();
-        process = Process.Start(start)!;
+        process = Process.Start(start.Info)!;
         process.OutputDataReceived += (_, e) =>
         {
             if (e.Data is null)
@@ -123,7 +97,7 @@ internal sealed class LiveGame : IDisposable
             lines.Add(l);
         }
 
-        Assert.Equal(progress, File.ReadAllBytes(playerFile));
+        start.AssertProgressUntouched();
         lock (errors)
         {
             return (process.ExitCode, [.. errors]);
@@ -140,6 +114,6 @@ internal sealed class LiveGame : IDisposable
 
         process.Dispose();
         incoming.Dispose();
-        Directory.Delete(config, recursive: true);
+        start.Dispose();
     }
 }

@@ -7,22 +7,21 @@ namespace Desktop.Tests;
 internal static class PadScript
 {
     /// <summary>
-    /// A circle of 83 pixels (125 canvas units) round the pad's middle, one move a frame from
+    /// A circle of <paramref name="radius"/> pixels (83 pixels of the 720-pixel window are 125 canvas units) round
+    /// the pad's middle (360, 220 screen pixels), its 41 points <paramref name="framesApart"/> frames apart from
     /// <paramref name="strokeStart"/>, then the release; a test may append later steps.
     /// </summary>
-    public static StringBuilder Circle(int strokeStart)
+    public static StringBuilder Circle(int strokeStart, int framesApart = 1, float radius = 83f)
     {
-        const float cx = 360f;
-        const float cy = 220f;
-        const float r = 83f;
-        var script = new StringBuilder(string.Create(CultureInfo.InvariantCulture, $"0 {cx} {cy} 0; {strokeStart} {cx + r} {cy} 1"));
-        for (int i = 1; i <= 40; i++)
+        var centre = new Vector2(360f, 220f);
+        var points = StrokeShapes.Circle(centre, radius, 40);
+        var script = new StringBuilder(string.Create(CultureInfo.InvariantCulture, $"0 {centre.X:F1} {centre.Y:F1} 0"));
+        for (int i = 0; i < points.Count; i++)
         {
-            float a = MathF.Tau * i / 40;
-            script.Append(CultureInfo.InvariantCulture, $"; {strokeStart + i} {cx + (r * MathF.Cos(a)):F1} {cy + (r * MathF.Sin(a)):F1} 1");
+            script.Append(CultureInfo.InvariantCulture, $"; {strokeStart + (framesApart * i)} {points[i].X:F1} {points[i].Y:F1} 1");
         }
 
-        script.Append(CultureInfo.InvariantCulture, $"; {strokeStart + 42} {cx + r} {cy} 0");
+        script.Append(CultureInfo.InvariantCulture, $"; {strokeStart + (framesApart * 42)} {points[0].X:F1} {centre.Y:F1} 0");
         return script;
     }
 }

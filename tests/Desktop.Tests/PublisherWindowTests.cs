@@ -20,20 +20,9 @@ public sealed class PublisherWindowTests : IDisposable
     private static readonly Color32 RewardedColor = new(26, 18, 43, 255);
     private static readonly Color32 CountdownColor = new(255, 209, 64, 255);
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "publisher-window-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new();
 
-    public PublisherWindowTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void TheBannerRunsAlongTheBottomOfTheRaceBelowThePad()
@@ -117,7 +106,7 @@ public sealed class PublisherWindowTests : IDisposable
     private (Color32[] Pixels, int Width, int Height, string Output) Run(string name, int frames, string? publisher, string? pointer, bool everyInterstitial = false)
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
-        string png = Path.Combine(folder, name);
+        string png = folder.File(name);
         var environment = new Dictionary<string, string>
         {
             [DesktopRunOptions.FramesVariable] = frames.ToString(CultureInfo.InvariantCulture),

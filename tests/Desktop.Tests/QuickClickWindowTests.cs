@@ -13,26 +13,15 @@ public sealed class QuickClickWindowTests : IDisposable
     private const int StrokeStart = 110;
     private const int DeviceFrame = 1200;
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "quick-click-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new();
 
-    public QuickClickWindowTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void AClickOfAFewMillisecondsOnNextChangesTheLevel()
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
-        string png = Path.Combine(folder, "after-click.png");
+        string png = folder.File("after-click.png");
         using var game = new LiveGame(new Dictionary<string, string>
         {
             [DesktopRunOptions.FramesVariable] = "100000",

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Platform.Raylib;
 using Rl = Raylib_cs.Raylib;
 
@@ -27,27 +26,16 @@ public sealed class RaceDisplayWindowTests : IDisposable
 
     private static readonly Color32 CoinColor = new(255, 204, 38);
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "race-display-window-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new();
 
-    public RaceDisplayWindowTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void TheStripShowsBothMarkersACoinFliesToTheCounterAndTheWinPanelOffersTheReward()
     {
         var frames = Run(
             RewardShown + 2,
-            CircleScript(),
+            PadScript.Circle(Press, framesApart: 2, radius: 125f * 720f / 1080f).ToString(),
             new Dictionary<string, string>
             {
                 [DesktopRunOptions.CoinVariable] = CoinFrame.ToString(CultureInfo.InvariantCulture),
@@ -117,23 +105,6 @@ public sealed class RaceDisplayWindowTests : IDisposable
         return count;
     }
 
-    /// <summary>A circle of 125 canvas units round the pad's centre (360, 220 screen pixels), 40 steps two frames apart.</summary>
-    private static string CircleScript()
-    {
-        const float cx = 360f;
-        const float cy = 220f;
-        const float r = 125f * 720f / 1080f;
-        var script = new StringBuilder(string.Create(CultureInfo.InvariantCulture, $"0 {cx + r} {cy} 0"));
-        for (int i = 0; i <= 40; i++)
-        {
-            float a = MathF.Tau * i / 40;
-            script.Append(CultureInfo.InvariantCulture, $"; {Press + (2 * i)} {cx + (r * MathF.Cos(a)):0.0} {cy + (r * MathF.Sin(a)):0.0} 1");
-        }
-
-        script.Append(CultureInfo.InvariantCulture, $"; {Press + 84} {cx + r} {cy} 0");
-        return script.ToString();
-    }
-
     // Runs the game with the pointer script and extra options, and reads back the frames asked for (y from the top).
     private Dictionary<int, Picture> Run(int frames, string pointer, Dictionary<string, string> extra, params int[] shots)
     {
@@ -143,7 +114,7 @@ public sealed class RaceDisplayWindowTests : IDisposable
             [DesktopRunOptions.FramesVariable] = frames.ToString(CultureInfo.InvariantCulture),
             [DesktopRunOptions.PointerVariable] = pointer,
             [DesktopRunOptions.PngFramesVariable] = string.Join(',', shots),
-            [DesktopRunOptions.PngPatternVariable] = Path.Combine(folder, "frame{0}.png"),
+            [DesktopRunOptions.PngPatternVariable] = folder.File("frame{0}.png"),
         };
         var (exitCode, stdout, stderr) = DesktopWindowTests.RunGameSeparately(environment);
         Assert.True(exitCode == 0, $"The game exited with {exitCode}: {stdout}{stderr}");
@@ -155,7 +126,7 @@ public sealed class RaceDisplayWindowTests : IDisposable
         var pictures = new Dictionary<int, Picture>();
         foreach (int shot in shots)
         {
-            string png = Path.Combine(folder, $"frame{shot}.png");
+            string png = folder.File($"frame{shot}.png");
             Assert.True(File.Exists(png), $"Frame {shot} was not written.");
             var image = Rl.LoadImage(png);
             try

@@ -26,26 +26,15 @@ public sealed class RaceFramingWindowTests : IDisposable
     private const float PadBottomY = 80f;
     private const int BannerRows = 60;
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "race-framing-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new();
 
-    public RaceFramingWindowTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void TheRacersShowBigAndApartThePadClearsTheBannerAndAShortStrokeLooksUnlikeOneThatCounts()
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
-        string pattern = Path.Combine(folder, "framing-{0}.png");
+        string pattern = folder.File("framing-{0}.png");
         var (exitCode, stdout, stderr) = DesktopWindowTests.RunGameSeparately(new Dictionary<string, string>
         {
             [DesktopRunOptions.FramesVariable] = RaceShot.ToString(CultureInfo.InvariantCulture),
@@ -57,7 +46,7 @@ public sealed class RaceFramingWindowTests : IDisposable
         string? keep = Environment.GetEnvironmentVariable("RACE_FRAMING_PNG_FOLDER");
         if (keep is not null)
         {
-            foreach (string png in Directory.GetFiles(folder))
+            foreach (string png in Directory.GetFiles(folder.Root))
             {
                 File.Copy(png, Path.Combine(keep, Path.GetFileName(png)), true);
             }

@@ -26,26 +26,15 @@ public sealed class RaceWindowTests : IDisposable
     private const int DarkFrame = NextClick + 40;
     private const int NextLevelFrame = NextClick + 200;
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "race-window-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new();
 
-    public RaceWindowTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void ACircleDrawnWithThePointerRacesToTheWinPanelAndNextCoversTheLevelChangeWithNoErrorLogged()
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
-        string pattern = Path.Combine(folder, "race-{0}.png");
+        string pattern = folder.File("race-{0}.png");
         var (exitCode, stdout, stderr) = DesktopWindowTests.RunGameSeparately(new Dictionary<string, string>
         {
             [DesktopRunOptions.FramesVariable] = NextLevelFrame.ToString(CultureInfo.InvariantCulture),

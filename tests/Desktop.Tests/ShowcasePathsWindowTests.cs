@@ -19,33 +19,22 @@ public sealed class ShowcasePathsWindowTests : IDisposable
     /// <summary>The window's pixels per canvas unit (720 wide for a canvas 1080 wide).</summary>
     private const float Scale = 720f / 1080f;
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "showcase-paths-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new();
 
-    public ShowcasePathsWindowTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void AMultiStrokeDrawingHangsOnItsPivotAndTheLooseStrokesLieOnTheGround()
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
         var (pivot, fieldLine) = FromScene();
-        string png = Path.Combine(folder, "paths-drawn.png");
+        string png = folder.File("paths-drawn.png");
         string? keep = Environment.GetEnvironmentVariable("SHOWCASE_PATHS_PNG");
 
         // The path tools stand at the showcase's last stop: the arrow at the top left wraps round to it.
         var script = new StringBuilder("10 67 1220 1; 12 67 1220 0; ");
         int frame = 20;
-        foreach (var stroke in HouseStrokes())
+        foreach (var stroke in StrokeShapes.HouseStrokes())
         {
             frame = Stroke(script, frame, stroke.Select(p => p * Scale));
         }
@@ -79,31 +68,6 @@ public sealed class ShowcasePathsWindowTests : IDisposable
         Assert.True(CountBlue(png, 0, 0, 720, 1280) < house + loose + 6000, "stroke blue shows up where no stroke is");
     }
 
-    /// <summary>The strokes of the multi-stroke pad in canvas units, as in the showcase's headless test.</summary>
-    private static List<List<Vector2>> HouseStrokes() =>
-    [
-        Polyline(25f, new(100f, 350f), new(100f, 150f), new(300f, 150f), new(300f, 350f)),
-        Polyline(22f, new(100f, 350f), new(200f, 395f), new(300f, 350f)),
-        Polyline(25f, new(400f, 100f), new(600f, 100f)),
-        Polyline(20f, new(420f, 300f), new(640f, 300f)),
-    ];
-
-    private static List<Vector2> Polyline(float step, params Vector2[] corners)
-    {
-        var points = new List<Vector2> { corners[0] };
-        for (int c = 1; c < corners.Length; c++)
-        {
-            var from = corners[c - 1];
-            int n = Math.Max(1, (int)MathF.Round(Vector2.Distance(from, corners[c]) / step));
-            for (int i = 1; i <= n; i++)
-            {
-                points.Add(Vector2.Lerp(from, corners[c], i / (float)n));
-            }
-        }
-
-        return points;
-    }
-
     // A press at the first point, a point every second frame, and a release where the stroke ends.
     private static int Stroke(StringBuilder script, int frame, IEnumerable<Vector2> screenPoints)
     {
@@ -122,33 +86,23 @@ public sealed class ShowcasePathsWindowTests : IDisposable
     // Where the multi-stroke pivot shows (pixels from the lower-left), and a line along the draw field, from the scene itself.
     private static (Vector2 Pivot, List<Vector2> FieldLine) FromScene()
     {
-        string settings = Path.Combine(Path.GetTempPath(), "showcase-paths-window-" + Guid.NewGuid().ToString("N") + ".settings");
-        try
+        using var run = new HeadlessRun();
+        var engine = run.Engine;
+        ContentScenes.Register(engine);
+        run.LoadScene(ContentScenes.Showcase);
+        GameObject.FindFirstObjectByType<ShowcaseStations>()!.Show(ShowcaseScene.PathsStop);
+        engine.Step();
+        var camera = Camera.Main!;
+        var p = camera.WorldToScreenPoint(GameObject.Find("Stroke Pivot")!.Transform.Position);
+        var field = GameObject.Find("Draw Field")!.Transform.Position;
+        var line = new List<Vector2>();
+        for (int i = 0; i <= 20; i++)
         {
-            using var engine = new Engine(EngineOptions.Headless(settings));
-            Presentation.InstallHeadless(engine, 720, 1280);
-            ContentScenes.Register(engine);
-            var load = SceneManager.LoadSceneAsync(ContentScenes.Showcase);
-            Assert.True(engine.StepUntil(() => load.IsDone, 10));
-            engine.Step();
-            GameObject.FindFirstObjectByType<ShowcaseStations>()!.Show(ShowcaseScene.PathsStop);
-            engine.Step();
-            var camera = Camera.Main!;
-            var p = camera.WorldToScreenPoint(GameObject.Find("Stroke Pivot")!.Transform.Position);
-            var field = GameObject.Find("Draw Field")!.Transform.Position;
-            var line = new List<Vector2>();
-            for (int i = 0; i <= 20; i++)
-            {
-                var s = camera.WorldToScreenPoint(field + new Vector3(-2f + (i * 0.2f), 0f, -1.5f + (i * 0.15f)));
-                line.Add(new Vector2(s.X, s.Y));
-            }
+            var s = camera.WorldToScreenPoint(field + new Vector3(-2f + (i * 0.2f), 0f, -1.5f + (i * 0.15f)));
+            line.Add(new Vector2(s.X, s.Y));
+        }
 
-            return (new Vector2(p.X, p.Y), line);
-        }
-        finally
-        {
-            File.Delete(settings);
-        }
+        return (new Vector2(p.X, p.Y), line);
     }
 
     // Pixels of the lit stroke tops and sides in the box (columns x0..x1, rows y0..y1 from the top).

@@ -16,28 +16,17 @@ public sealed class ShowcaseStopsWindowTests : IDisposable
     // The arrow at the top right, in pixels from the lower-left of a 720×1280 window.
     private static readonly Vector2 NextStop = new(653f, 1220f);
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "showcase-stops-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new();
 
-    public ShowcaseStopsWindowTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void TheSoftBodiesStandWholeThenBreakUnderAPressAndBreakAll()
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
         var (starPiece, breakAll) = SoftBodyTargets();
-        string whole = Path.Combine(folder, "soft-whole.png");
-        string broken = Path.Combine(folder, "soft-broken.png");
+        string whole = folder.File("soft-whole.png");
+        string broken = folder.File("soft-broken.png");
         var arrive = new StringBuilder(Click(20, NextStop));
         var run1 = DesktopWindowTests.RunGame(Run(whole, 90, arrive.ToString()));
         var run2 = DesktopWindowTests.RunGame(Run(broken, 220, arrive.Append(Click(60, starPiece)).Append(Click(100, breakAll)).ToString()));
@@ -61,8 +50,8 @@ public sealed class ShowcaseStopsWindowTests : IDisposable
     public void AStrokeOnTheRailsPadHangsTwoRailsOnTheirPivots()
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
-        string before = Path.Combine(folder, "rails-before.png");
-        string after = Path.Combine(folder, "rails-after.png");
+        string before = folder.File("rails-before.png");
+        string after = folder.File("rails-after.png");
         var script = new StringBuilder(Click(20, NextStop)).Append(Click(30, NextStop));
         var emptyRun = DesktopWindowTests.RunGame(Run(before, 160, script.ToString()));
 
@@ -114,27 +103,17 @@ public sealed class ShowcaseStopsWindowTests : IDisposable
     // Where a piece of the star and the "Break all" button show on a 720×1280 screen, from the scene itself.
     private static (Vector2 Piece, Vector2 Button) SoftBodyTargets()
     {
-        string settings = Path.Combine(Path.GetTempPath(), "showcase-stops-" + Guid.NewGuid().ToString("N") + ".settings");
-        try
-        {
-            using var engine = new Engine(EngineOptions.Headless(settings));
-            Presentation.InstallHeadless(engine, 720, 1280);
-            ContentAssets.Load();
-            ContentScenes.Register(engine);
-            var load = SceneManager.LoadSceneAsync(ContentScenes.Showcase);
-            Assert.True(engine.StepUntil(() => load.IsDone, 10));
-            engine.Step();
-            GameObject.FindFirstObjectByType<ShowcaseStations>()!.Show(ShowcaseScene.SoftBodiesStop);
-            engine.Step();
-            var star = GameObject.Find("Soft Star")!.GetComponent<Quendral.Softy.SoftyShape>()!;
-            var p = Camera.Main!.WorldToScreenPoint(star.Fragments[star.Fragments.Count / 2].Transform.Position);
-            var button = GameObject.Find("Break All")!.GetComponent<RectTransform>()!.ScreenRect.Center;
-            return (new Vector2(p.X, p.Y), button);
-        }
-        finally
-        {
-            File.Delete(settings);
-        }
+        using var run = new HeadlessRun();
+        var engine = run.Engine;
+        ContentAssets.Load();
+        ContentScenes.Register(engine);
+        run.LoadScene(ContentScenes.Showcase);
+        GameObject.FindFirstObjectByType<ShowcaseStations>()!.Show(ShowcaseScene.SoftBodiesStop);
+        engine.Step();
+        var star = GameObject.Find("Soft Star")!.GetComponent<Quendral.Softy.SoftyShape>()!;
+        var p = Camera.Main!.WorldToScreenPoint(star.Fragments[star.Fragments.Count / 2].Transform.Position);
+        var button = GameObject.Find("Break All")!.GetComponent<RectTransform>()!.ScreenRect.Center;
+        return (new Vector2(p.X, p.Y), button);
     }
 
     private static bool IsStar(Color32 c) => c.R > 220 && c.G > 100 && c.B < 120 && c.R - c.B > 120;

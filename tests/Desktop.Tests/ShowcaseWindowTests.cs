@@ -15,27 +15,16 @@ public sealed class ShowcaseWindowTests : IDisposable
 {
     private const int Settled = 300;
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "showcase-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new();
 
-    public ShowcaseWindowTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void TheRopesHangAtRestAndTheSignFollowsAScriptedDrag()
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
-        string restPng = Path.Combine(folder, "ropes-at-rest.png");
-        string dragPng = Path.Combine(folder, "ropes-sign-dragged.png");
+        string restPng = folder.File("ropes-at-rest.png");
+        string dragPng = folder.File("ropes-sign-dragged.png");
         var press = SignOnScreen();
 
         // Pressed on the sign, pulled 200 pixels to the right over half a second, and held there.
@@ -83,22 +72,12 @@ public sealed class ShowcaseWindowTests : IDisposable
     // Where the middle of the sign's panel shows on a 720×1280 screen (pixels from the lower-left), from the scene itself.
     private static Vector2 SignOnScreen()
     {
-        string settings = Path.Combine(Path.GetTempPath(), "showcase-window-" + Guid.NewGuid().ToString("N") + ".settings");
-        try
-        {
-            using var engine = new Engine(EngineOptions.Headless(settings));
-            Presentation.InstallHeadless(engine, 720, 1280);
-            ContentScenes.Register(engine);
-            var load = SceneManager.LoadSceneAsync(ContentScenes.Showcase);
-            Assert.True(engine.StepUntil(() => load.IsDone, 10));
-            engine.Step();
-            var p = Camera.Main!.WorldToScreenPoint(GameObject.Find("SignPanel")!.Transform.Position);
-            return new Vector2(p.X, p.Y);
-        }
-        finally
-        {
-            File.Delete(settings);
-        }
+        using var run = new HeadlessRun();
+        var engine = run.Engine;
+        ContentScenes.Register(engine);
+        run.LoadScene(ContentScenes.Showcase);
+        var p = Camera.Main!.WorldToScreenPoint(GameObject.Find("SignPanel")!.Transform.Position);
+        return new Vector2(p.X, p.Y);
     }
 
     // The centre of the sign's yellow (rows from the top), and the number of pixels in the ropes' tan.

@@ -1,5 +1,3 @@
-using Platform.Raylib.Tests;
-
 namespace Desktop.Tests;
 
 /// <summary>

@@ -18,34 +18,22 @@ public sealed class TransitionShaderTests : IDisposable
     private static readonly Color32 Blue = new(0, 0, 255, 255);
     private static readonly Color32 Black = new(0, 0, 0, 255);
 
-    private readonly string settingsPath = Path.Combine(Path.GetTempPath(), "transition-shaders-" + Guid.NewGuid().ToString("N") + ".settings");
+    private readonly TempSettings settings = new();
 
-    public void Dispose() => File.Delete(settingsPath);
+    public void Dispose() => settings.Dispose();
 
     [Fact]
     public void EachShaderShowsThePictureAtTheStartAndDoesWhatItsEffectNeedsAtTheEnd()
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
-        using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settingsPath });
+        using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settings.File });
         using var window = RaylibWindow.Open(engine, 360, 640, "Transition shaders");
         using var log = new MemoryLogSink();
         ContentAssets.Load();
         var transitions = ContentTransitions.For(engine);
 
-        var scene = new GameObject("Scene camera").AddComponent<Camera>();
-        scene.BackgroundColor = SceneBlue;
-        scene.CullingMask = ~(1 << TransitionScreen.veilshiftLayer);
-        var overlay = new GameObject("Overlay") { Layer = TransitionScreen.veilshiftLayer };
-        overlay.Transform.Position = new Vector3(99999f);
-        var camera = overlay.AddComponent<Camera>();
-        camera.Orthographic = true;
-        camera.NearClipPlane = -1f;
-        camera.FarClipPlane = 1f;
-        camera.Depth = float.MaxValue;
-        camera.CullingMask = 1 << TransitionScreen.veilshiftLayer;
-        camera.ClearFlags = CameraClearFlags.Nothing;
-        overlay.AddComponent<MeshFilter>().SharedMesh = transitions.Fade.CustomMesh;
-        var renderer = overlay.AddComponent<MeshRenderer>();
+        SceneCamera();
+        var (camera, renderer) = Overlay(transitions);
 
         // The picture: red lower left, green lower right, white above; colour white as the overlay sets it.
         using var picture = Quadrants(90, 160);
@@ -107,32 +95,20 @@ public sealed class TransitionShaderTests : IDisposable
     public void UnderAnOpaqueFadeTheSceneIsLeftOutAndTheFrameIsTheSameToTheByte()
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
-        using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settingsPath });
+        using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settings.File });
         using var window = RaylibWindow.Open(engine, 360, 640, "Transition cover");
         using var log = new MemoryLogSink();
         ContentAssets.Load();
         var transitions = ContentTransitions.For(engine);
 
         // A scene that fills the screen under the cover: a clearing camera and a lit box right in front of it.
-        var scene = new GameObject("Scene camera").AddComponent<Camera>();
-        scene.BackgroundColor = SceneBlue;
-        scene.CullingMask = ~(1 << TransitionScreen.veilshiftLayer);
+        SceneCamera();
         var box = new GameObject("Box");
         box.Transform.Position = new Vector3(0f, 0f, 3f);
         box.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Box(new Vector3(2f, 2f, 2f));
         box.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find(Shader.StandardName)!) { Color = new Color(0.9f, 0.6f, 0.1f) };
 
-        var overlay = new GameObject("Overlay") { Layer = TransitionScreen.veilshiftLayer };
-        overlay.Transform.Position = new Vector3(99999f);
-        var camera = overlay.AddComponent<Camera>();
-        camera.Orthographic = true;
-        camera.NearClipPlane = -1f;
-        camera.FarClipPlane = 1f;
-        camera.Depth = float.MaxValue;
-        camera.CullingMask = 1 << TransitionScreen.veilshiftLayer;
-        camera.ClearFlags = CameraClearFlags.Nothing;
-        overlay.AddComponent<MeshFilter>().SharedMesh = transitions.Fade.CustomMesh;
-        var renderer = overlay.AddComponent<MeshRenderer>();
+        var (camera, renderer) = Overlay(transitions);
 
         // The captured frame has no alpha; after the cover the fade's picture is one transparent texel.
         using var captured = new Texture2D(90, 160, TextureFormat.RGB24) { Name = "Captured" };
@@ -170,6 +146,30 @@ public sealed class TransitionShaderTests : IDisposable
         }
 
         Assert.Empty(log.Errors);
+    }
+
+    // The scene's camera, clearing to blue and drawing everything but the overlay's layer.
+    private static void SceneCamera()
+    {
+        var scene = new GameObject("Scene camera").AddComponent<Camera>();
+        scene.BackgroundColor = SceneBlue;
+        scene.CullingMask = ~(1 << TransitionScreen.veilshiftLayer);
+    }
+
+    // The overlay's camera over everything, on the overlay's layer, with the fade's quad to draw the shaders on.
+    private static (Camera Camera, MeshRenderer Renderer) Overlay(ContentTransitions transitions)
+    {
+        var overlay = new GameObject("Overlay") { Layer = TransitionScreen.veilshiftLayer };
+        overlay.Transform.Position = new Vector3(99999f);
+        var camera = overlay.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.NearClipPlane = -1f;
+        camera.FarClipPlane = 1f;
+        camera.Depth = float.MaxValue;
+        camera.CullingMask = 1 << TransitionScreen.veilshiftLayer;
+        camera.ClearFlags = CameraClearFlags.Nothing;
+        overlay.AddComponent<MeshFilter>().SharedMesh = transitions.Fade.CustomMesh;
+        return (camera, overlay.AddComponent<MeshRenderer>());
     }
 
     private static Texture2D Quadrants(int width, int height)

@@ -10,20 +10,9 @@ namespace Desktop.Tests;
 /// </summary>
 public sealed class TransitionWindowTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "transition-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new();
 
-    public TransitionWindowTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void TheSwitchersButtonCoversTheRaceWithItsOwnPictureUprightThenBlackThenTheRaceAgain()
@@ -40,7 +29,7 @@ public sealed class TransitionWindowTests : IDisposable
             [DesktopRunOptions.SceneVariable] = Content.ContentScenes.TransitionTest,
             [DesktopRunOptions.PointerVariable] = $"0 {at} 0; 60 {at} 1; 62 {at} 0",
             [DesktopRunOptions.PngFramesVariable] = "62,63,64,65,110,170",
-            [DesktopRunOptions.PngPatternVariable] = Path.Combine(folder, "switch-{0}.png"),
+            [DesktopRunOptions.PngPatternVariable] = folder.File("switch-{0}.png"),
         });
         Assert.True(exitCode == 0, $"The game exited with {exitCode}: {stdout}{stderr}");
         AssertNoErrorLines(stderr);
@@ -79,7 +68,7 @@ public sealed class TransitionWindowTests : IDisposable
             [DesktopRunOptions.FramesVariable] = "262",
             [DesktopRunOptions.NextLevelVariable] = "150",
             [DesktopRunOptions.PngFramesVariable] = string.Join(',', frames.Select(f => f.ToString(CultureInfo.InvariantCulture))),
-            [DesktopRunOptions.PngPatternVariable] = Path.Combine(folder, "level-{0}.png"),
+            [DesktopRunOptions.PngPatternVariable] = folder.File("level-{0}.png"),
         });
         Assert.True(exitCode == 0, $"The game exited with {exitCode}: {stdout}{stderr}");
         AssertNoErrorLines(stderr);
@@ -175,7 +164,7 @@ public sealed class TransitionWindowTests : IDisposable
 
     private unsafe Picture Load(string name)
     {
-        string path = Path.Combine(folder, name);
+        string path = folder.File(name);
         Assert.True(File.Exists(path), $"{name} was not written.");
         var image = Rl.LoadImage(path);
         try

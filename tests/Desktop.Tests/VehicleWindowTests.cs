@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Platform.Raylib;
 using Rl = Raylib_cs.Raylib;
 
@@ -13,20 +12,9 @@ public sealed class VehicleWindowTests : IDisposable
     private const int Moves = 40;
     private const int Release = Press + Moves + 2;
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "vehicle-window-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new();
 
-    public VehicleWindowTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void AScriptedCircleRollsTheVehicleFurtherAlongTheCourseWithinASecond()
@@ -46,12 +34,12 @@ public sealed class VehicleWindowTests : IDisposable
 
     private string Run(int frames, string name)
     {
-        string png = Path.Combine(folder, name);
+        string png = folder.File(name);
         var (exitCode, output) = DesktopWindowTests.RunGame(new Dictionary<string, string>
         {
             [DesktopRunOptions.FramesVariable] = frames.ToString(CultureInfo.InvariantCulture),
             [DesktopRunOptions.PngVariable] = png,
-            [DesktopRunOptions.PointerVariable] = CircleScript(),
+            [DesktopRunOptions.PointerVariable] = PadScript.Circle(Press).ToString(),
         });
         Assert.True(exitCode == 0, $"The game exited with {exitCode}: {output}");
         Assert.True(File.Exists(png), "No PNG was written.");
@@ -62,21 +50,6 @@ public sealed class VehicleWindowTests : IDisposable
         }
 
         return png;
-    }
-
-    // A circle of about 125 canvas units (83 pixels) round the pad's middle, one move a frame.
-    private static string CircleScript()
-    {
-        var script = new StringBuilder();
-        script.Append(CultureInfo.InvariantCulture, $"0 443 220 0; {Press} 443 220 1");
-        for (int i = 1; i <= Moves; i++)
-        {
-            float a = MathF.Tau * i / Moves;
-            script.Append(CultureInfo.InvariantCulture, $"; {Press + i} {360f + (83f * MathF.Cos(a)):0} {220f + (83f * MathF.Sin(a)):0} 1");
-        }
-
-        script.Append(CultureInfo.InvariantCulture, $"; {Release} 443 220 0");
-        return script.ToString();
     }
 
     // Horizontal pixels from the start pad's rightmost sand-coloured column to the player's blue centroid, in the race band.

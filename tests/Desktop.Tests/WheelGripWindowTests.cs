@@ -13,26 +13,15 @@ public sealed class WheelGripWindowTests : IDisposable
     // 250 canvas units across at the window's canvas scale (720 of 1080).
     private const float Size = 250f * 720f / 1080f;
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "desktop-grip-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new();
 
-    public WheelGripWindowTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void ACircleAndThenAZigzagDrawnInTheWindowAreEachRatedOnce()
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
-        string png = Path.Combine(folder, "grip.png");
+        string png = folder.File("grip.png");
         var script = new StringBuilder(string.Create(CultureInfo.InvariantCulture, $"0 {CentreX + (0.5f * Size)} {CentreY} 0"));
         int frame = Stroke(script, 100, Circle());
         Stroke(script, frame + 20, Zigzag());

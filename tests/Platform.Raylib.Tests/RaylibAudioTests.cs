@@ -8,15 +8,13 @@ namespace Platform.Raylib.Tests;
 /// </summary>
 public sealed class RaylibAudioTests : IDisposable
 {
-    private readonly string settingsPath = Path.Combine(Path.GetTempPath(), "raylib-audio-" + Guid.NewGuid().ToString("N") + ".settings");
-    private readonly string emptyFolder = Path.Combine(Path.GetTempPath(), "raylib-no-sound-" + Guid.NewGuid().ToString("N"));
-
-    public RaylibAudioTests() => Directory.CreateDirectory(emptyFolder);
+    private readonly TempSettings settings = new();
+    private readonly TempFolder emptyFolder = new();
 
     public void Dispose()
     {
-        File.Delete(settingsPath);
-        Directory.Delete(emptyFolder, recursive: true);
+        settings.Dispose();
+        emptyFolder.Dispose();
     }
 
     [Fact]
@@ -26,7 +24,7 @@ public sealed class RaylibAudioTests : IDisposable
         using var device = VirtualSoundDevice.Start();
         using var environment = device.UseInThisProcess();
         using var log = new MemoryLogSink();
-        using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settingsPath });
+        using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settings.File });
         using var window = RaylibWindow.Open(engine, 360, 640, "Sound");
         Assert.True(window.Audio.IsAvailable, "The sound device was not opened: " + string.Join(" | ", log.Infos));
         var source = new GameObject("Speaker").AddComponent<AudioSource>();
@@ -62,7 +60,7 @@ public sealed class RaylibAudioTests : IDisposable
     [Fact]
     public void WithoutASoundDeviceTheGameRunsSilentlyAfterOneInformationLine()
     {
-        using var environment = VirtualSoundDevice.UseNoDeviceInThisProcess(emptyFolder);
+        using var environment = VirtualSoundDevice.UseNoDeviceInThisProcess(emptyFolder.Root);
         using var log = new MemoryLogSink();
         var backend = new RaylibAudioBackend();
         try

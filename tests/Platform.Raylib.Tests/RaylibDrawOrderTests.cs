@@ -8,15 +8,15 @@ public sealed class RaylibDrawOrderTests : IDisposable
 {
     private const int OverlayLayer = 31;
 
-    private readonly string settingsPath = Path.Combine(Path.GetTempPath(), "raylib-order-" + Guid.NewGuid().ToString("N") + ".settings");
+    private readonly TempSettings settings = new();
 
-    public void Dispose() => File.Delete(settingsPath);
+    public void Dispose() => settings.Dispose();
 
     [Fact]
     public void TheUICoversTheSceneCanvasesStackByOrderAndADeeperCameraCoversTheUI()
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
-        using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settingsPath });
+        using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settings.File });
         using var window = RaylibWindow.Open(engine, 360, 640, "Draw order");
         using var log = new MemoryLogSink();
 
@@ -58,7 +58,7 @@ public sealed class RaylibDrawOrderTests : IDisposable
     public void AProfiledFrameCountsThePixelsEachPassFilledAndDrawsTheSamePicture()
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
-        using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settingsPath });
+        using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settings.File });
         using var window = RaylibWindow.Open(engine, 360, 640, "Profiled frame");
         using var log = new MemoryLogSink();
 

@@ -7,15 +7,15 @@ namespace Platform.Raylib.Tests;
 /// </summary>
 public sealed class RaylibFrameKeepingTests : IDisposable
 {
-    private readonly string settingsPath = Path.Combine(Path.GetTempPath(), "raylib-keeping-" + Guid.NewGuid().ToString("N") + ".settings");
+    private readonly TempSettings settings = new();
 
-    public void Dispose() => File.Delete(settingsPath);
+    public void Dispose() => settings.Dispose();
 
     [Fact]
     public void WhereShownFramesAreLostACaptureIsTheFrameAsShownWhileFramesAreKeptAndNothingAfterAFrameDrawnWhilePaused()
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
-        using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settingsPath });
+        using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settings.File });
         using var window = RaylibWindow.Open(engine, 360, 640, "Frame keeping");
         using var log = new MemoryLogSink();
         window.Render.SwapKeepsFrame = false;
@@ -77,7 +77,7 @@ public sealed class RaylibFrameKeepingTests : IDisposable
     public void WhereTheBackBufferKeepsTheShownFrameACaptureWhilePausedIsThatFrame()
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
-        using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settingsPath });
+        using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settings.File });
         using var window = RaylibWindow.Open(engine, 360, 640, "Frame keeping");
         using var log = new MemoryLogSink();
         var camera = new GameObject("Main") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();

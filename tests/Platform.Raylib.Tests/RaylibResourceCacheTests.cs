@@ -6,15 +6,15 @@ namespace Platform.Raylib.Tests;
 /// </summary>
 public sealed class RaylibResourceCacheTests : IDisposable
 {
-    private readonly string settingsPath = Path.Combine(Path.GetTempPath(), "raylib-cache-" + Guid.NewGuid().ToString("N") + ".settings");
+    private readonly TempSettings settings = new();
 
-    public void Dispose() => File.Delete(settingsPath);
+    public void Dispose() => settings.Dispose();
 
     [Fact]
     public void ASceneTexturesGoWithTheSceneAndUndrawnOnesGoAfterAWhile()
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
-        using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settingsPath });
+        using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settings.File });
         using var window = RaylibWindow.Open(engine, 360, 640, "Resource cache");
         using var log = new MemoryLogSink();
         var cache = window.Render.Resources;

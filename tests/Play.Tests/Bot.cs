@@ -16,7 +16,7 @@ internal sealed class Bot : IDisposable
     /// <summary>A race that has no result after this much game time is a fault of the game.</summary>
     public const float RaceLimitSeconds = 120f;
 
-    private readonly string settingsPath = Path.Combine(Path.GetTempPath(), "play-bot-" + Guid.NewGuid().ToString("N") + ".settings");
+    private readonly TempSettings settings = new();
     private readonly bool wroteToConsole;
 
     /// <summary>Launches the game with its progress at <paramref name="level"/>, running at a fixed frame length.</summary>
@@ -25,7 +25,7 @@ internal sealed class Bot : IDisposable
         wroteToConsole = Log.WriteToConsole;
         Log.WriteToConsole = false;
         Errors = new ErrorLines();
-        Engine = new Engine(new EngineOptions { FixedFrameLength = frameLength, SettingsPath = settingsPath, IsDevelopmentBuild = true });
+        Engine = new Engine(new EngineOptions { FixedFrameLength = frameLength, SettingsPath = settings.File, IsDevelopmentBuild = true });
         Presentation.InstallHeadless(Engine, 720, 1280);
         ContentAssets.Load();
         Data = ContentScenes.Register(Engine);
@@ -228,7 +228,7 @@ internal sealed class Bot : IDisposable
         Engine.Dispose();
         Errors.Dispose();
         Log.WriteToConsole = wroteToConsole;
-        File.Delete(settingsPath);
+        settings.Dispose();
     }
 
     private static bool Shown(string name) => GameObject.Find(name) is { ActiveInHierarchy: true };
@@ -258,24 +258,14 @@ internal sealed class Bot : IDisposable
         GameObject.Find("LevelEnd") is { } end && end.Transform.Position.Z > 50f &&
         GameObject.FindFirstObjectByType<GameStateManager>() is { Finished: false };
 
-    private void Click(string name)
-    {
-        var input = InputModule.For(Engine);
-        var centre = GameObject.Find(name)!.GetComponent<RectTransform>()!.ScreenRect.Center;
-        input.SetPointer(centre, false);
-        Engine.Step();
-        input.SetPointer(centre, true);
-        Engine.Step(3);
-        input.SetPointer(centre, false);
-        Engine.Step();
-    }
+    private void Click(string name) => PadPointer.Tap(Engine, name, heldFrames: 3);
 
     // The drawing is replayed in time, one pointer position a frame, so a frame length changes only the sampling.
     private void Draw(Stroke stroke)
     {
         var input = InputModule.For(Engine);
-        float scale = GameObject.Find("Canvas")!.GetComponent<Canvas>()!.ScaleFactor;
-        var centre = GameObject.Find("DrawingPad")!.GetComponent<RectTransform>()!.ScreenRect.Center;
+        float scale = PadPointer.CanvasScale();
+        var centre = PadPointer.PadCentre();
         float start = Time.RealtimeSinceStartup;
         input.SetPointer(centre + (stroke.At(0f) * scale), false);
         Engine.Step();

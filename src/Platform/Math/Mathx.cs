@@ -78,9 +78,7 @@ public static class Mathx
         }
 
         smoothTime = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / smoothTime;
-        float x = omega * deltaTime;
-        float decay = 1f / (1f + x + (0.48f * x * x) + (0.235f * x * x * x));
+        float decay = DampDecay(smoothTime, deltaTime, out float omega);
         float originalTarget = target;
         float maxChange = maxSpeed * smoothTime;
         float change = Clamp(current - target, -maxChange, maxChange);
@@ -106,9 +104,7 @@ public static class Mathx
         }
 
         smoothTime = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / smoothTime;
-        float x = omega * deltaTime;
-        float decay = 1f / (1f + x + (0.48f * x * x) + (0.235f * x * x * x));
+        float decay = DampDecay(smoothTime, deltaTime, out float omega);
         Vector3 originalTarget = target;
         Vector3 change = ClampMagnitude(current - target, maxSpeed * smoothTime);
         target = current - change;
@@ -122,6 +118,15 @@ public static class Mathx
         }
 
         return output;
+    }
+
+    // The spring's stiffness for the smoothing time and how much of the gap a step of deltaTime keeps: a
+    // close polynomial stand-in for e^(−omega·dt).
+    private static float DampDecay(float smoothTime, float deltaTime, out float omega)
+    {
+        omega = 2f / smoothTime;
+        float x = omega * deltaTime;
+        return 1f / (1f + x + (0.48f * x * x) + (0.235f * x * x * x));
     }
 
     /// <summary>Equal within a relative 1e-6, or within 8 × <see cref="Epsilon"/> near zero.</summary>

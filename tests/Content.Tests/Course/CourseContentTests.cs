@@ -8,9 +8,9 @@ public sealed class CourseContentTests : IDisposable
 {
     private const int GroundMask = 1 << CourseContent.GroundLayer;
 
-    private readonly string settingsPath = Path.Combine(Path.GetTempPath(), "content-course-" + Guid.NewGuid().ToString("N") + ".settings");
+    private readonly TempSettings settings = new();
 
-    public void Dispose() => File.Delete(settingsPath);
+    public void Dispose() => settings.Dispose();
 
     // A gap or a deep basin is what some pieces are about; their ground has checks of its own.
     public static TheoryData<string> PieceKeys() => [.. CoursePieces.All.Where(p => p.ContinuousGround).Select(p => p.Key)];
@@ -180,7 +180,7 @@ public sealed class CourseContentTests : IDisposable
             Assert.Equal(first, Layout());
         }
 
-        File.Delete(settingsPath);
+        File.Delete(settings.File);
         using (var again = NewEngine())
         {
             Boot(again, level);
@@ -255,7 +255,7 @@ public sealed class CourseContentTests : IDisposable
 
     private Engine NewEngine()
     {
-        var engine = new Engine(EngineOptions.Headless(settingsPath));
+        var engine = new Engine(EngineOptions.Headless(settings.File));
         Presentation.InstallHeadless(engine, 720, 1280);
         ContentAssets.Load();
         ContentScenes.Register(engine);

@@ -7,9 +7,9 @@ public sealed class HazardPieceTests : IDisposable
 {
     private const int GroundMask = 1 << CourseContent.GroundLayer;
 
-    private readonly string settingsPath = Path.Combine(Path.GetTempPath(), "content-hazard-pieces-" + Guid.NewGuid().ToString("N") + ".settings");
+    private readonly TempSettings settings = new();
 
-    public void Dispose() => File.Delete(settingsPath);
+    public void Dispose() => settings.Dispose();
 
     public static TheoryData<string, float, float, float> Shapes() => new()
     {
@@ -29,10 +29,8 @@ public sealed class HazardPieceTests : IDisposable
     public void TheHazardSpanIsShapedAndTheRestIsGroundAtTheCoursesHeight(string key, float from, float to, float floor)
     {
         using var log = new MemoryLogSink();
-        using var engine = new Engine(EngineOptions.Headless(settingsPath));
-        Presentation.InstallHeadless(engine, 720, 1280);
-        ContentAssets.Load();
-        ContentScenes.Register(engine);
+        using var engine = new Engine(EngineOptions.Headless(settings.File));
+        ContentBoot.Register(engine);
         var handle = Addressables.InstantiateAsync<PlatformPiece>(key, new Vector3(0f, 0f, 50f), Quaternion.Identity);
         Assert.True(engine.StepUntil(() => handle.IsDone, 5));
         engine.Step();

@@ -10,18 +10,16 @@ public sealed class PieceDepthTests : IDisposable
 {
     private const float Flush = 1e-3f;
 
-    private readonly string settingsPath = Path.Combine(Path.GetTempPath(), "content-piece-depth-" + Guid.NewGuid().ToString("N") + ".settings");
+    private readonly TempSettings settings = new();
 
-    public void Dispose() => File.Delete(settingsPath);
+    public void Dispose() => settings.Dispose();
 
     [Fact]
     public void NoTwoDrawnPartsOfAPieceEndFlushOnTheSameSideOverACommonPatch()
     {
         using var log = new MemoryLogSink();
-        using var engine = new Engine(EngineOptions.Headless(settingsPath));
-        Presentation.InstallHeadless(engine, 720, 1280);
-        ContentAssets.Load();
-        ContentScenes.Register(engine);
+        using var engine = new Engine(EngineOptions.Headless(settings.File));
+        ContentBoot.Register(engine);
         var flush = new List<string>();
         foreach (var row in CoursePieces.All)
         {

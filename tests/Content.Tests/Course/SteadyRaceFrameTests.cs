@@ -37,14 +37,14 @@ public sealed class SteadyRaceFrameTests
         race.Engine.Step(240);
 
         int coinsBefore = coins;
-        long before = GC.GetAllocatedBytesForCurrentThread();
         int frames = 0;
-        for (; frames < 600 && race.Results.Count == 0; frames++)
+        long bytes = AllocationMeter.Bytes(() =>
         {
-            race.Engine.Step();
-        }
-
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (; frames < 600 && race.Results.Count == 0; frames++)
+            {
+                race.Engine.Step();
+            }
+        });
         Assert.Empty(race.Log.Errors);
         Assert.Equal(600, frames);
         Assert.True(coins > coinsBefore, "no coin was picked up in the measured frames");

@@ -5,27 +5,17 @@ namespace Content.Tests.Scenes;
 /// <summary>The player's drawn wheel is rated for grip in the race scene, through the real frame loop and pointer.</summary>
 public sealed class PlayerWheelGripTests : IDisposable
 {
-    private readonly string settingsPath = Path.Combine(Path.GetTempPath(), "content-grip-race-" + Guid.NewGuid().ToString("N") + ".settings");
+    private readonly SceneRun race = new();
     private readonly Engine engine;
-    private readonly MemoryLogSink log = new();
+    private readonly MemoryLogSink log;
 
     public PlayerWheelGripTests()
     {
-        engine = new Engine(EngineOptions.Headless(settingsPath));
-        Presentation.InstallHeadless(engine, 720, 1280);
-        ContentAssets.Load();
-        ContentScenes.Register(engine);
-        var load = SceneManager.LoadSceneAsync(ContentScenes.Race);
-        Assert.True(engine.StepUntil(() => load.IsDone, 10));
-        engine.Step();
+        engine = race.Engine;
+        log = race.Log;
     }
 
-    public void Dispose()
-    {
-        log.Dispose();
-        engine.Dispose();
-        File.Delete(settingsPath);
-    }
+    public void Dispose() => race.Dispose();
 
     private List<string> Ratings => log.Infos.Where(l => l.StartsWith("Friction : ", StringComparison.Ordinal)).ToList();
 
@@ -124,18 +114,5 @@ public sealed class PlayerWheelGripTests : IDisposable
     }
 
     /// <summary>Presses, moves through <paramref name="stroke"/> (canvas units round the pad's centre) and releases.</summary>
-    private void Draw(Vector2[] stroke)
-    {
-        var input = InputModule.For(engine);
-        float scale = GameObject.Find("Canvas")!.GetComponent<Canvas>()!.ScaleFactor;
-        var centre = GameObject.Find("DrawingPad")!.GetComponent<RectTransform>()!.ScreenRect.Center;
-        foreach (var p in stroke)
-        {
-            input.SetPointer(centre + (scale * p), true);
-            engine.Step();
-        }
-
-        input.SetPointer(centre + (scale * stroke[^1]), false);
-        engine.Step();
-    }
+    private void Draw(Vector2[] stroke) => PadPointer.Draw(engine, stroke);
 }

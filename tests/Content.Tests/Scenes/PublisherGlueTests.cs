@@ -3,15 +3,15 @@ namespace Content.Tests.Scenes;
 /// <summary>The publisher glue as the game's scenes hold it, booted as the desktop boots the game.</summary>
 public sealed class PublisherGlueTests : IDisposable
 {
-    private readonly string settingsPath = Path.Combine(Path.GetTempPath(), "content-publisher-" + Guid.NewGuid().ToString("N") + ".settings");
+    private readonly TempSettings settings = new();
 
-    public void Dispose() => File.Delete(settingsPath);
+    public void Dispose() => settings.Dispose();
 
     [Fact]
     public void EachLevelOfTheGameReportsItsStartAndEndAndAsksForAnInterstitialAtTheEnd()
     {
         using var log = new MemoryLogSink();
-        using var engine = new Engine(EngineOptions.Headless(settingsPath));
+        using var engine = new Engine(EngineOptions.Headless(settings.File));
         var (data, sdk) = Boot(engine);
 
         Assert.Equal("DontDestroyOnLoad", GameObject.FindFirstObjectByType<PelwinIntegration>()!.GameObject.Scene.Name);
@@ -58,7 +58,7 @@ public sealed class PublisherGlueTests : IDisposable
     [InlineData(null, false)]
     public void TheCohortFlagAtTheStartShowsOnlyToItsCohort(string? cohort, bool shown)
     {
-        using var engine = new Engine(EngineOptions.Headless(settingsPath));
+        using var engine = new Engine(EngineOptions.Headless(settings.File));
         PublisherSdk.Install(engine, new LocalPublisherSdk { Cohort = cohort });
         Boot(engine);
         var flag = GameObject.FindObjectsByType<Transform>(includeInactive: true).Single(t => t.GameObject.Name == "CohortFlag").GameObject;
@@ -67,11 +67,7 @@ public sealed class PublisherGlueTests : IDisposable
 
     private static (ContentData Data, LocalPublisherSdk Sdk) Boot(Engine engine)
     {
-        Presentation.InstallHeadless(engine, 720, 1280);
-        ContentAssets.Load();
-        var data = ContentScenes.Register(engine);
-        SceneManager.LoadSceneAsync(0);
-        Assert.True(engine.StepUntil(() => data.LevelSystem.CurrentLevelData is not null && !data.LevelSystem.IsLoading, 30));
+        var data = ContentBoot.ToFirstLevel(engine);
         engine.Step(2);
         return (data, LocalPublisherSdk.For(engine));
     }

@@ -5,31 +5,23 @@ namespace Content.Tests.Scenes;
 /// <summary>The race scene's pad driven with the pointer in screen pixels through the real frame loop.</summary>
 public sealed class RaceDrawingTests : IDisposable
 {
-    private readonly string settingsPath = Path.Combine(Path.GetTempPath(), "content-drawing-" + Guid.NewGuid().ToString("N") + ".settings");
+    private readonly SceneRun race = new();
     private readonly Engine engine;
     private readonly HeadlessBackends backends;
-    private readonly MemoryLogSink log = new();
+    private readonly MemoryLogSink log;
     private readonly ContentData data;
     private int plays;
 
     public RaceDrawingTests()
     {
-        engine = new Engine(EngineOptions.Headless(settingsPath));
-        backends = Presentation.InstallHeadless(engine, 720, 1280);
-        ContentAssets.Load();
-        data = ContentScenes.Register(engine);
+        engine = race.Engine;
+        backends = race.Backends;
+        log = race.Log;
+        data = race.Data;
         data.GameStateEvents.OnPlay.AddListener(() => plays++);
-        var load = SceneManager.LoadSceneAsync(ContentScenes.Race);
-        Assert.True(engine.StepUntil(() => load.IsDone, 10));
-        engine.Step();
     }
 
-    public void Dispose()
-    {
-        log.Dispose();
-        engine.Dispose();
-        File.Delete(settingsPath);
-    }
+    public void Dispose() => race.Dispose();
 
     [Fact]
     public void ACircleOnThePadBecomesTheBlueWheelOfThePlayerAndStartsTheRaceOnce()
@@ -92,26 +84,8 @@ public sealed class RaceDrawingTests : IDisposable
         Assert.Empty(log.Errors);
     }
 
-    private Vector2 PadCentreOnScreen()
-    {
-        var rect = GameObject.Find("DrawingPad")!.GetComponent<RectTransform>()!.ScreenRect;
-        return rect.Center;
-    }
+    private static Vector2 PadCentreOnScreen() => PadPointer.PadCentre();
 
     /// <summary>A circle of <paramref name="radius"/> canvas units round the pad's centre, 40 steps, then a release.</summary>
-    private void DrawCircle(float radius)
-    {
-        var input = InputModule.For(engine);
-        float scale = GameObject.Find("Canvas")!.GetComponent<Canvas>()!.ScaleFactor;
-        var centre = PadCentreOnScreen();
-        for (int i = 0; i <= 40; i++)
-        {
-            float a = MathF.Tau * i / 40;
-            input.SetPointer(centre + (radius * scale * new Vector2(MathF.Cos(a), MathF.Sin(a))), true);
-            engine.Step();
-        }
-
-        input.SetPointer(centre + new Vector2(radius * scale, 0f), false);
-        engine.Step();
-    }
+    private void DrawCircle(float radius) => SceneRun.DrawLoops(engine, radius, 1);
 }

@@ -28,16 +28,14 @@ public enum RaceOutcome
 internal sealed class RaceDriver : IDisposable
 {
     private readonly string settingsPath;
-    private readonly bool ownsSettings;
+    private readonly TempSettings? ownSettings;
 
     public RaceDriver(string? settingsPath = null)
     {
-        ownsSettings = settingsPath is null;
-        this.settingsPath = settingsPath ?? Path.Combine(Path.GetTempPath(), "content-race-" + Guid.NewGuid().ToString("N") + ".settings");
+        ownSettings = settingsPath is null ? new TempSettings() : null;
+        this.settingsPath = settingsPath ?? ownSettings!.File;
         Engine = new Engine(EngineOptions.Headless(this.settingsPath));
-        Presentation.InstallHeadless(Engine, 720, 1280);
-        ContentAssets.Load();
-        Data = ContentScenes.Register(Engine);
+        Data = ContentBoot.Register(Engine);
         Data.GameStateEvents.OnWin.AddListener(() => Results.Add(RaceOutcome.Won));
         Data.GameStateEvents.OnGameOver.AddListener(() => Results.Add(RaceOutcome.Lost));
     }
@@ -84,21 +82,7 @@ internal sealed class RaceDriver : IDisposable
     }
 
     /// <summary>Draws <paramref name="shape"/> on the pad, one pointer move a frame, and releases.</summary>
-    public void Draw(DrawnShape shape)
-    {
-        var input = InputModule.For(Engine);
-        float scale = GameObject.Find("Canvas")!.GetComponent<Canvas>()!.ScaleFactor;
-        var centre = GameObject.Find("DrawingPad")!.GetComponent<RectTransform>()!.ScreenRect.Center;
-        var points = Points(shape);
-        foreach (var p in points)
-        {
-            input.SetPointer(centre + (p * scale), true);
-            Engine.Step();
-        }
-
-        input.SetPointer(centre + (points[^1] * scale), false);
-        Engine.Step();
-    }
+    public void Draw(DrawnShape shape) => PadPointer.Draw(Engine, Points(shape));
 
     public LevelFinisher Finisher => GameObject.FindFirstObjectByType<LevelFinisher>()!;
 
@@ -166,38 +150,21 @@ internal sealed class RaceDriver : IDisposable
     public void Press(string name)
     {
         Assert.True(Engine.StepUntil(() => GameObject.Find("Publisher Interstitial") is null, 600), "the interstitial stayed up");
-        var input = InputModule.For(Engine);
-        var rect = GameObject.Find(name)!.GetComponent<RectTransform>()!.ScreenRect;
-        input.SetPointer(rect.Center, false);
-        Engine.Step();
-        input.SetPointer(rect.Center, true);
-        Engine.Step(2);
-        input.SetPointer(rect.Center, false);
-        Engine.Step();
+        PadPointer.Tap(Engine, name, heldFrames: 2);
     }
 
     public void Dispose()
     {
         Log.Dispose();
         Engine.Dispose();
-        if (ownsSettings)
-        {
-            File.Delete(settingsPath);
-        }
+        ownSettings?.Dispose();
     }
 
-    private static Vector2[] Points(DrawnShape shape)
+    private static IReadOnlyList<Vector2> Points(DrawnShape shape)
     {
         if (shape == DrawnShape.Circle)
         {
-            var circle = new Vector2[41];
-            for (int i = 0; i <= 40; i++)
-            {
-                float a = MathF.Tau * i / 40;
-                circle[i] = 125f * new Vector2(MathF.Cos(a), MathF.Sin(a));
-            }
-
-            return circle;
+            return StrokeShapes.Circle(Vector2.Zero, 125f, 40);
         }
 
         // Ten strokes up and down, 160 units wide and 80 high: long enough for the pad, too jagged to roll.

@@ -12,52 +12,45 @@ public sealed class RaceEndToEndTests
     [Fact]
     public void AGoodCircleBeatsAFrozenOpponentAndNextLoadsLevelTwoWhichTheNextLaunchStartsAt()
     {
-        string settings = Path.Combine(Path.GetTempPath(), "content-race-" + Guid.NewGuid().ToString("N") + ".settings");
-        try
+        using var settings = new TempSettings();
+        using (var race = new RaceDriver(settings.File))
         {
-            using (var race = new RaceDriver(settings))
-            {
-                race.Boot();
-                Assert.Equal(1, race.Data.LevelSystem.CurrentLevelNumber);
-                var character = race.Player.Transform.Find("Character")!.GameObject;
-                race.Draw(DrawnShape.Circle);
-                race.FreezeOpponent();
-                Assert.Equal(RaceOutcome.Won, race.RunUntilOutcome(60f));
-                Assert.True(race.Finisher.playerFinished, "the player was through first");
-                Assert.True(race.Manager.Won);
-                Assert.True(race.Player.Transform.Find("Crown")!.LocalScale.X > 0.9f, "the leader wears the crown");
-                Assert.True(race.Opponent.Transform.Find("Crown")!.LocalScale.X < 0.1f);
+            race.Boot();
+            Assert.Equal(1, race.Data.LevelSystem.CurrentLevelNumber);
+            var character = race.Player.Transform.Find("Character")!.GameObject;
+            race.Draw(DrawnShape.Circle);
+            race.FreezeOpponent();
+            Assert.Equal(RaceOutcome.Won, race.RunUntilOutcome(60f));
+            Assert.True(race.Finisher.playerFinished, "the player was through first");
+            Assert.True(race.Manager.Won);
+            Assert.True(race.Player.Transform.Find("Crown")!.LocalScale.X > 0.9f, "the leader wears the crown");
+            Assert.True(race.Opponent.Transform.Find("Crown")!.LocalScale.X < 0.1f);
 
-                // The panel opens after its 2.5 s and springs open; the fail panel stays shut.
-                float waited = race.RunUntilShown("WinPanel");
-                Assert.InRange(waited, 2.5f - (2f / 60f), 2.5f + (2f / 60f));
-                race.Engine.Step(60);
-                Assert.Equal(Vector3.One, GameObject.Find("WinPanel")!.Transform.LocalScale);
+            // The panel opens after its 2.5 s and springs open; the fail panel stays shut.
+            float waited = race.RunUntilShown("WinPanel");
+            Assert.InRange(waited, 2.5f - (2f / 60f), 2.5f + (2f / 60f));
+            race.Engine.Step(60);
+            Assert.Equal(Vector3.One, GameObject.Find("WinPanel")!.Transform.LocalScale);
 
-                // Meanwhile the character has left the vehicle to dance.
-                Assert.Null(character.Transform.Parent);
-                Assert.Equal("Dance", character.GetComponent<Animator>()!.CurrentClip?.Name);
-                Assert.Null(GameObject.Find("FailPanel"));
+            // Meanwhile the character has left the vehicle to dance.
+            Assert.Null(character.Transform.Parent);
+            Assert.Equal("Dance", character.GetComponent<Animator>()!.CurrentClip?.Name);
+            Assert.Null(GameObject.Find("FailPanel"));
 
-                race.Press("NextButton");
-                race.SettleLevel();
-                Assert.Equal(2, race.Data.LevelSystem.CurrentLevelNumber);
-                Assert.Equal(2, Settings.GetInt(LevelSaveManager.LevelNumberKey, 0));
-                Assert.Equal("Level 2", GameObject.Find("LevelLabel")!.GetComponent<Text>()!.Value);
-                Assert.Null(GameObject.Find("WinPanel"));
-                Assert.False(race.Manager.Finished);
-                Assert.Empty(race.Log.Errors);
-            }
-
-            using var again = new RaceDriver(settings);
-            again.Boot();
-            Assert.Equal(2, again.Data.LevelSystem.CurrentLevelNumber);
-            Assert.Same(again.Data.Levels[1], again.Data.LevelSystem.CurrentLevelData);
+            race.Press("NextButton");
+            race.SettleLevel();
+            Assert.Equal(2, race.Data.LevelSystem.CurrentLevelNumber);
+            Assert.Equal(2, Settings.GetInt(LevelSaveManager.LevelNumberKey, 0));
+            Assert.Equal("Level 2", GameObject.Find("LevelLabel")!.GetComponent<Text>()!.Value);
+            Assert.Null(GameObject.Find("WinPanel"));
+            Assert.False(race.Manager.Finished);
+            Assert.Empty(race.Log.Errors);
         }
-        finally
-        {
-            File.Delete(settings);
-        }
+
+        using var again = new RaceDriver(settings.File);
+        again.Boot();
+        Assert.Equal(2, again.Data.LevelSystem.CurrentLevelNumber);
+        Assert.Same(again.Data.Levels[1], again.Data.LevelSystem.CurrentLevelData);
     }
 
     [Fact]

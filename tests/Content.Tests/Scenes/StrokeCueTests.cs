@@ -81,9 +81,7 @@ public sealed class StrokeCueTests
     // A pointer position in canvas units from the pad's middle.
     private static void Pointer(RaceDriver race, Vector2 fromMiddle, bool down)
     {
-        float scale = GameObject.Find("Canvas")!.GetComponent<Canvas>()!.ScaleFactor;
-        var centre = GameObject.Find("DrawingPad")!.GetComponent<RectTransform>()!.ScreenRect.Center;
-        InputModule.For(race.Engine).SetPointer(centre + (fromMiddle * scale), down);
+        InputModule.For(race.Engine).SetPointer(PadPointer.PadCentre() + (fromMiddle * PadPointer.CanvasScale()), down);
         race.Engine.Step();
     }
 

@@ -6,7 +6,7 @@ public sealed class VehicleRaceTests
     [Fact]
     public void ADrawnCircleRollsThePlayerAlongTheCourseWithoutFlippingOrSinking()
     {
-        using var race = new RaceRun();
+        using var race = new SceneRun();
         var player = GameObject.FindWithTag("Player")!;
         var opponent = GameObject.FindWithTag("Enemy")!;
         var body = player.GetComponent<Body>()!;
@@ -16,7 +16,7 @@ public sealed class VehicleRaceTests
         race.Engine.Step(60);
         Assert.Equal(Vector3.Zero, player.Transform.Position with { Y = 0f });
 
-        RaceRun.DrawLoops(race.Engine, 125f, 1);
+        SceneRun.DrawLoops(race.Engine, 125f, 1);
         Assert.False(body.IsKinematic);
         Assert.False(opponent.GetComponent<Body>()!.IsKinematic);
 
@@ -48,10 +48,10 @@ public sealed class VehicleRaceTests
     [Fact]
     public void ANewWheelDrawnWhileRollingLiftsTheVehicleAndRollsOn()
     {
-        using var race = new RaceRun();
+        using var race = new SceneRun();
         var player = GameObject.FindWithTag("Player")!;
         var probe = player.GetComponent<RailFinder>()!;
-        RaceRun.DrawLoops(race.Engine, 90f, 2);
+        SceneRun.DrawLoops(race.Engine, 90f, 2);
         race.Engine.Step(90);
 
         // A bigger wheel reaches below the ground: its colliders wait while the lift pushes the body up.
@@ -65,7 +65,7 @@ public sealed class VehicleRaceTests
             waiting = d.Colliders.All(c => !c.Enabled);
             nearLine = d.Colliders.All(c => MathF.Abs(c.Transform.Position.X - RaceDrawing.PivotOffsetX) < 1e-3f);
         });
-        RaceRun.DrawLoops(race.Engine, 135f, 1);
+        SceneRun.DrawLoops(race.Engine, 135f, 1);
         Assert.True(waiting, "the new colliders wait while the vehicle is lifted");
 
         // The shape and its colliders stand on the probe's line, where the lift looks for them.
@@ -87,8 +87,8 @@ public sealed class VehicleRaceTests
     {
         static float Distance(float radius, int turns, float squash)
         {
-            using var race = new RaceRun();
-            RaceRun.DrawLoops(race.Engine, radius, turns, squash);
+            using var race = new SceneRun();
+            SceneRun.DrawLoops(race.Engine, radius, turns, squash);
             var player = GameObject.FindWithTag("Player")!;
             race.Engine.Step(60);
             float z = player.Transform.Position.Z;
@@ -109,8 +109,8 @@ public sealed class VehicleRaceTests
     {
         static List<Vector3> Trace()
         {
-            using var race = new RaceRun();
-            RaceRun.DrawLoops(race.Engine, 125f, 1);
+            using var race = new SceneRun();
+            SceneRun.DrawLoops(race.Engine, 125f, 1);
             var player = GameObject.FindWithTag("Player")!.Transform;
             var opponent = GameObject.FindWithTag("Enemy")!.Transform;
             var trace = new List<Vector3>();
@@ -133,9 +133,9 @@ public sealed class VehicleRaceTests
     [Fact]
     public void TheRaceCameraKeepsThePlayerInViewFromTheSideWithMoreCourseAheadThanBehind()
     {
-        using var race = new RaceRun();
+        using var race = new SceneRun();
         var player = GameObject.FindWithTag("Player")!.Transform;
-        RaceRun.DrawLoops(race.Engine, 125f, 1);
+        SceneRun.DrawLoops(race.Engine, 125f, 1);
         var padTop = GameObject.Find("DrawingPad")!.GetComponent<RectTransform>()!.ScreenRect.YMax;
         for (int second = 0; second < 8; second++)
         {

@@ -7,7 +7,7 @@ public sealed class VehicleTemplateTests
     [Fact]
     public void BothVehiclesCarryTheirBodiesHingeProbeRelayAndMountAndWaitKinematic()
     {
-        using var race = new RaceRun();
+        using var race = new SceneRun();
         foreach (var (tag, wheelLayer) in (ReadOnlySpan<(string, int)>)[("Player", ContentLayers.PlayerWheel), ("Enemy", ContentLayers.EnemyWheel)])
         {
             var root = GameObject.FindWithTag(tag)!;
@@ -65,39 +65,32 @@ public sealed class VehicleTemplateTests
     [InlineData(1f)]
     public void ARoundWheelRollsBothVehiclesAlongAFlatCourseAtAClearlyVisibleSpeed(float radius)
     {
-        string path = Path.Combine(Path.GetTempPath(), "content-flat-" + Guid.NewGuid().ToString("N") + ".settings");
-        try
+        using var settings = new TempSettings();
+        using var engine = new Engine(EngineOptions.Headless(settings.File));
+        ContentAssets.Load();
+        ContentLayers.ApplyCollisionMatrix();
+        var lit = Shader.Find(Shader.StandardName)!;
+        foreach (float lane in (ReadOnlySpan<float>)[RaceScene.PlayerLaneX, RaceScene.OpponentLaneX])
         {
-            using var engine = new Engine(EngineOptions.Headless(path));
-            ContentAssets.Load();
-            ContentLayers.ApplyCollisionMatrix();
-            var lit = Shader.Find(Shader.StandardName)!;
-            foreach (float lane in (ReadOnlySpan<float>)[RaceScene.PlayerLaneX, RaceScene.OpponentLaneX])
-            {
-                var flat = new GameObject("flat") { Layer = ContentLayers.Ground };
-                flat.Transform.Position = new Vector3(lane, -0.5f, 60f);
-                flat.AddComponent<BoxCollider>().Size = new Vector3(RaceScene.PieceWidth, 1f, 140f);
-            }
-
-            var events = new QuendralCore.Core.GameStateEvents();
-            var player = VehicleTemplate.Player(RaceScene.PlayerLaneX, new Material(lit), events);
-            var opponent = VehicleTemplate.Opponent(RaceScene.OpponentLaneX, new Material(lit), events);
-            player.MountCircle(radius, new Material(lit));
-            opponent.MountCircle(radius, new Material(lit));
-            engine.Step();
-            events.TriggerPlayEvent();
-            engine.Step(120);
-            float playerZ = player.Root.Transform.Position.Z;
-            float opponentZ = opponent.Root.Transform.Position.Z;
-            engine.Step(120);
-
-            Assert.InRange((player.Root.Transform.Position.Z - playerZ) / 2f, 6f, 12f);
-            Assert.InRange((opponent.Root.Transform.Position.Z - opponentZ) / 2f, 6f, 12f);
-            Assert.InRange(player.Root.Transform.Position.Y, radius - 0.1f, radius + 0.3f);
+            var flat = new GameObject("flat") { Layer = ContentLayers.Ground };
+            flat.Transform.Position = new Vector3(lane, -0.5f, 60f);
+            flat.AddComponent<BoxCollider>().Size = new Vector3(RaceScene.PieceWidth, 1f, 140f);
         }
-        finally
-        {
-            File.Delete(path);
-        }
+
+        var events = new QuendralCore.Core.GameStateEvents();
+        var player = VehicleTemplate.Player(RaceScene.PlayerLaneX, new Material(lit), events);
+        var opponent = VehicleTemplate.Opponent(RaceScene.OpponentLaneX, new Material(lit), events);
+        player.MountCircle(radius, new Material(lit));
+        opponent.MountCircle(radius, new Material(lit));
+        engine.Step();
+        events.TriggerPlayEvent();
+        engine.Step(120);
+        float playerZ = player.Root.Transform.Position.Z;
+        float opponentZ = opponent.Root.Transform.Position.Z;
+        engine.Step(120);
+
+        Assert.InRange((player.Root.Transform.Position.Z - playerZ) / 2f, 6f, 12f);
+        Assert.InRange((opponent.Root.Transform.Position.Z - opponentZ) / 2f, 6f, 12f);
+        Assert.InRange(player.Root.Transform.Position.Y, radius - 0.1f, radius + 0.3f);
     }
 }

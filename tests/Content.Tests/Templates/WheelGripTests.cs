@@ -2,17 +2,17 @@ namespace Content.Tests.Templates;
 
 public sealed class WheelGripTests : IDisposable
 {
-    private readonly string settingsPath = Path.Combine(Path.GetTempPath(), "content-grip-" + Guid.NewGuid().ToString("N") + ".settings");
+    private readonly TempSettings settings = new();
     private readonly Engine engine;
     private readonly MemoryLogSink log = new();
 
-    public WheelGripTests() => engine = new Engine(EngineOptions.Headless(settingsPath));
+    public WheelGripTests() => engine = new Engine(EngineOptions.Headless(settings.File));
 
     public void Dispose()
     {
         engine.Dispose();
         log.Dispose();
-        File.Delete(settingsPath);
+        settings.Dispose();
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using Game.Tests.Core;
 using Quendral.Larkfell;
 using Quendral.ParkourGeneration;
 using QuendralCore;

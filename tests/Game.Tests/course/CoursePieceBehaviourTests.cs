@@ -1,4 +1,3 @@
-using Game.Tests.Core;
 using QuendralCore;
 
 namespace Game.Tests.Course;

@@ -1,5 +1,3 @@
-using Game.Tests.Core;
-
 namespace Game.Tests.Course;
 
 public sealed class SplineObjectPlacerTests : IDisposable

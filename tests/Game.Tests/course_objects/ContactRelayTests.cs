@@ -1,4 +1,3 @@
-using Game.Tests.Core;
 using Quendral.Interactables;
 
 namespace Game.Tests.CourseObjects;

@@ -1,6 +1,4 @@
-using Game.Tests.Core;
 using Game.Tests.Racers;
-using Quendral.Sovanth;
 
 namespace Game.Tests.CourseObjects;
 
@@ -47,22 +45,7 @@ public sealed class GameTimeTests : IDisposable
         VehicleRig.Ground();
         using (engine.DeferWake())
         {
-            var player = new GameObject("player") { Tag = "Player" };
-            player.Transform.Position = new Vector3(0f, 0.9f, 0f);
-            var body = player.AddComponent<Body>();
-            body.IsKinematic = true;
-            var platform = player.AddComponent<WheelPlatform>();
-            platform.body = body;
-            platform.wheelBody = body;
-            var creator = player.AddComponent<BoosterCreator>();
-            creator.wheelPlatform = platform;
-            creator.platformLayerMask = 1 << VehicleRig.GroundLayer;
-            creator.boosterTemplate = new Template("Booster", static () =>
-            {
-                var go = new GameObject("Booster");
-                go.AddComponent<Booster>();
-                return go;
-            });
+            BoosterRig.Creator(engine, new Vector3(0f, 0.9f, 0f), 1 << VehicleRig.GroundLayer);
             var enemy = new GameObject("opponent") { Tag = "Enemy" };
             enemy.Transform.Position = new Vector3(-4f, 0.9f, 30f);
         }

@@ -62,18 +62,7 @@ internal sealed class HazardRig
             piece.AddComponent<SphereCollider>().Radius = 0.2f;
         }
 
-        var holderObject = new GameObject("holder", wheel.Transform);
-        var holder = holderObject.AddComponent<RailHolder>();
-        if (grip > 0f)
-        {
-            WheelFixtures.MakeRail(engine, "shape", WheelFixtures.Circle(1.5f * grip), holderObject.Transform);
-        }
-
-        var recognizer = holderObject.AddComponent<RailFrictionRecognizer>();
-        recognizer.railHolder = holder;
-        recognizer.frictionShapeRatioOverLength = 0f;
-        recognizer.frictionMultiplier = 1f;
-        recognizer.log = false;
+        var recognizer = WheelFixtures.GripRating(engine, new GameObject("holder", wheel.Transform), grip);
         return new HazardRig(platform, free, touch, scaler, recognizer);
     }
 

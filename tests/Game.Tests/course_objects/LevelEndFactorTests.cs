@@ -1,4 +1,3 @@
-using Game.Tests.Core;
 using Quendral.LevelEndFactors;
 
 namespace Game.Tests.CourseObjects;

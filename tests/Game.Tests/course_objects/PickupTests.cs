@@ -1,7 +1,5 @@
-using Game.Tests.Core;
 using Game.Tests.Racers;
 using Quendral.Interactables;
-using Quendral.Sovanth;
 
 namespace Game.Tests.CourseObjects;
 
@@ -260,27 +258,7 @@ public sealed class PickupTests : IDisposable
         engine.Step(3);
     }
 
-    private BoosterCreator Creator(Vector3 at, int mask)
-    {
-        using var wake = engine.DeferWake();
-        var player = new GameObject("player") { Tag = "Player" };
-        player.Transform.Position = at;
-        var body = player.AddComponent<Body>();
-        body.IsKinematic = true;
-        var platform = player.AddComponent<WheelPlatform>();
-        platform.body = body;
-        platform.wheelBody = body;
-        var creator = player.AddComponent<BoosterCreator>();
-        creator.wheelPlatform = platform;
-        creator.platformLayerMask = mask;
-        creator.boosterTemplate = new Template("Booster", () =>
-        {
-            var go = new GameObject("Booster");
-            go.AddComponent<Booster>();
-            return go;
-        });
-        return creator;
-    }
+    private BoosterCreator Creator(Vector3 at, int mask) => BoosterRig.Creator(engine, at, mask);
 
     private static void Enemy(float z)
     {

@@ -1,5 +1,3 @@
-using Game.Tests.Core;
-
 namespace Game.Tests.CourseObjects;
 
 /// <summary>The fall check and the finish rule on the real frame loop.</summary>

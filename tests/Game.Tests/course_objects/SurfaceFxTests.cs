@@ -1,4 +1,3 @@
-using Game.Tests.Core;
 using Quendral.Interactables;
 
 namespace Game.Tests.CourseObjects;
@@ -249,13 +248,7 @@ public sealed class SurfaceFxTests : IDisposable
         sparks.OnPlayFx.AddListener(() => played++);
         engine.Step(120);
 
-        long fewest = long.MaxValue;
-        for (int run = 0; run < 3; run++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            engine.Step(60);
-            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        long fewest = AllocationMeter.Fewest(() => engine.Step(60));
 
         Assert.True(played > 20, $"the sparks played {played} times");
         Assert.Equal(0, fewest);

@@ -1,5 +1,3 @@
-using Game.Tests.Core;
-
 namespace Game.Tests.CourseObjects;
 
 /// <summary>The trophy's sequence and the character's dance.</summary>

@@ -1,4 +1,3 @@
-using Game.Tests.Core;
 using Quendral.Sovanth;
 
 namespace Game.Tests.Drawing;

@@ -1,4 +1,3 @@
-using Game.Tests.Core;
 using Quendral.Draw;
 using Quendral.Sovanth;
 using QuendralCore.Core;
@@ -17,23 +16,19 @@ internal sealed class DrawingRig : IDisposable
     public static readonly Vector2 PadOffset = new(40f, 20f);
     public static readonly Vector2 PadSize = new(1000f, 620f);
 
-    private readonly TempSettings settings = new();
-    private readonly InputModule input;
+    private readonly HeadlessRun run;
+    private readonly CanvasPointer pointer;
 
     public DrawingRig(int screenWidth = 1080, int screenHeight = 1920)
     {
-        Engine = new Engine(EngineOptions.Headless(settings.File));
-        Presentation.InstallHeadless(Engine, screenWidth, screenHeight);
-        input = InputModule.For(Engine);
-        Log = new MemoryLogSink();
+        run = new HeadlessRun(screenWidth, screenHeight);
         var wake = Engine.DeferWake();
 
-        var canvasObject = new GameObject("Canvas");
-        canvasObject.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080f, 1920f);
-        Canvas = canvasObject.AddComponent<Canvas>();
-        var padImage = new GameObject("DrawingPad", canvasObject.Transform).AddComponent<Image>();
+        Canvas = TestCanvas.Create();
+        pointer = new CanvasPointer(Engine, Canvas);
+        var padImage = new GameObject("DrawingPad", Canvas.Transform).AddComponent<Image>();
         padImage.RectTransform.Set(Vector2.Zero, Vector2.Zero, PadOffset, PadSize);
-        var lineObject = new GameObject("Stroke", canvasObject.Transform);
+        var lineObject = new GameObject("Stroke", Canvas.Transform);
         var line = lineObject.AddComponent<UILineRenderer>();
         line.RectTransform.Stretch();
         Pad = padImage.GameObject.AddComponent<UIPathDrawer>();
@@ -104,9 +99,9 @@ internal sealed class DrawingRig : IDisposable
         Engine.Step();
     }
 
-    public Engine Engine { get; }
+    public Engine Engine => run.Engine;
 
-    public MemoryLogSink Log { get; }
+    public MemoryLogSink Log => run.Log;
 
     public Canvas Canvas { get; }
 
@@ -142,56 +137,14 @@ internal sealed class DrawingRig : IDisposable
 
     public List<PathCollidersData> ColliderSets { get; } = [];
 
-    /// <summary>A circle of <paramref name="points"/> points, starting at its right and running anticlockwise, closed.</summary>
-    public static List<Vector2> Circle(Vector2 centre, float radius, int points)
-    {
-        var result = new List<Vector2>(points + 1);
-        for (int i = 0; i <= points; i++)
-        {
-            float a = MathF.Tau * i / points;
-            result.Add(centre + (radius * new Vector2(MathF.Cos(a), MathF.Sin(a))));
-        }
+    public void Press(Vector2 canvasPoint) => pointer.Press(canvasPoint);
 
-        return result;
-    }
+    public void MoveTo(Vector2 canvasPoint) => pointer.MoveTo(canvasPoint);
 
-    public void Press(Vector2 canvasPoint)
-    {
-        input.SetPointer(canvasPoint * Canvas.ScaleFactor, true);
-        Engine.Step();
-    }
-
-    public void MoveTo(Vector2 canvasPoint)
-    {
-        input.SetPointer(canvasPoint * Canvas.ScaleFactor, true);
-        Engine.Step();
-    }
-
-    public void Release(Vector2? canvasPoint = null)
-    {
-        input.SetPointer(canvasPoint is { } p ? p * Canvas.ScaleFactor : input.PointerPosition, false);
-        Engine.Step();
-    }
+    public void Release(Vector2? canvasPoint = null) => pointer.Release(canvasPoint);
 
     /// <summary>Presses at the first point, drags through the others, and releases where it ends.</summary>
-    public void Stroke(IReadOnlyList<Vector2> points, bool release = true)
-    {
-        Press(points[0]);
-        for (int i = 1; i < points.Count; i++)
-        {
-            MoveTo(points[i]);
-        }
+    public void Stroke(IReadOnlyList<Vector2> points, bool release = true) => pointer.Stroke(points, release);
 
-        if (release)
-        {
-            Release();
-        }
-    }
-
-    public void Dispose()
-    {
-        Log.Dispose();
-        Engine.Dispose();
-        settings.Dispose();
-    }
+    public void Dispose() => run.Dispose();
 }

@@ -1,4 +1,3 @@
-using Game.Tests.Core;
 using Quendral.Draw;
 
 namespace Game.Tests.Drawing;

@@ -66,7 +66,7 @@ public sealed class RailDrawerTests : IDisposable
     [Fact]
     public void AStrokeMakesTwoRailsWhoseFirstSectionsSitOnThePivots()
     {
-        rig.Stroke(DrawingRig.Circle(PadCentre, 125f, 48));
+        rig.Stroke(StrokeShapes.Circle(PadCentre, 125f, 48));
 
         Assert.Equal([$"points {rig.Ended[0].Count}", "meshes 2"], order);
         Assert.Equal(["Rail Path 0", "Rail Path 1"], builder._pathObjects.Select(p => p.GameObject.Name));
@@ -92,14 +92,14 @@ public sealed class RailDrawerTests : IDisposable
     {
         var points = new List<PathData>();
         builder.OnPointsGenerated.AddListener(points.Add);
-        rig.Stroke(DrawingRig.Circle(PadCentre, 125f, 48));
+        rig.Stroke(StrokeShapes.Circle(PadCentre, 125f, 48));
         var centred = rig.Pad.CalculatePointsIn3D(rig.Ended[0], 1f, 1f);
         Assert.Equal(centred, points[0].Points);
         Assert.All(points[0].Points, p => Assert.Equal(0f, p.Z));
 
         // The sweep lies at the parent's world depth before it is mounted: every section of the unmounted third.
         builder.generatedExtrudedMeshCount = 3;
-        rig.Stroke(DrawingRig.Circle(PadCentre, 125f, 48));
+        rig.Stroke(StrokeShapes.Circle(PadCentre, 125f, 48));
         var third = generated[^1][2];
         Assert.Same(parent, third.Transform.Parent);
         Assert.All(third.Extrusions, s => Assert.Equal(parent.Position.Z, s.Position.Z, 4));
@@ -109,11 +109,11 @@ public sealed class RailDrawerTests : IDisposable
     [Fact]
     public void ASecondStrokeReplacesBothRailsAndScalesThemInWithABounce()
     {
-        rig.Stroke(DrawingRig.Circle(PadCentre, 125f, 48));
+        rig.Stroke(StrokeShapes.Circle(PadCentre, 125f, 48));
         rig.Engine.Step(30);
         var first = (rails.extrudedLeft!, rails.extrudedRight!);
 
-        rig.Stroke(DrawingRig.Circle(PadCentre, 140f, 48));
+        rig.Stroke(StrokeShapes.Circle(PadCentre, 140f, 48));
         Assert.True(first.Item1.IsDestroyed && first.Item2.IsDestroyed);
         Assert.NotSame(first.Item1, rails.extrudedLeft);
 
@@ -129,8 +129,8 @@ public sealed class RailDrawerTests : IDisposable
     [Fact]
     public void AStrokeDrawnWhileTheRailsScaleInEndsAtFullSize()
     {
-        rig.Stroke(DrawingRig.Circle(PadCentre, 125f, 48));
-        rig.Stroke(DrawingRig.Circle(PadCentre, 125f, 48)); // under a parent still far below scale 1
+        rig.Stroke(StrokeShapes.Circle(PadCentre, 125f, 48));
+        rig.Stroke(StrokeShapes.Circle(PadCentre, 125f, 48)); // under a parent still far below scale 1
         rig.Engine.Step(30);
         var left = rails.extrudedLeft!;
         Assert.Equal(Vector3.One, leftParent.LocalScale);
@@ -146,11 +146,11 @@ public sealed class RailDrawerTests : IDisposable
         Assert.Empty(order);
 
         builder.generatedExtrudedMeshCount = 1;
-        rig.Stroke(DrawingRig.Circle(PadCentre, 125f, 48));
+        rig.Stroke(StrokeShapes.Circle(PadCentre, 125f, 48));
         Assert.Null(rails.extrudedLeft);
 
         builder.generatedExtrudedMeshCount = -1;
-        rig.Stroke(DrawingRig.Circle(PadCentre, 125f, 48));
+        rig.Stroke(StrokeShapes.Circle(PadCentre, 125f, 48));
         Assert.Empty(generated[^1]);
         Assert.Single(rig.Log.Errors);
     }
@@ -159,10 +159,10 @@ public sealed class RailDrawerTests : IDisposable
     public void ADisabledBuilderIgnoresStrokesAndReactsOnceEachAfterItIsEnabledAgain()
     {
         builder.Enabled = false;
-        rig.Stroke(DrawingRig.Circle(PadCentre, 125f, 48));
+        rig.Stroke(StrokeShapes.Circle(PadCentre, 125f, 48));
         Assert.Empty(generated);
         builder.Enabled = true;
-        rig.Stroke(DrawingRig.Circle(PadCentre, 125f, 48));
+        rig.Stroke(StrokeShapes.Circle(PadCentre, 125f, 48));
         Assert.Single(generated);
         Assert.Equal(2, builder._pathObjects.Count);
     }

@@ -18,7 +18,7 @@ public sealed class SplineWheelTests : IDisposable
         rig.Drawer.OnSplineGenerated.AddListener(splines.Add);
         rig.Drawer.OnPointsGenerated.AddListener(paths.Add);
 
-        rig.Stroke(DrawingRig.Circle(PadCentre, 125f, 48));
+        rig.Stroke(StrokeShapes.Circle(PadCentre, 125f, 48));
 
         var spline = Assert.Single(splines);
         Assert.Same(spline, rig.Drawer.lastSpline);
@@ -64,11 +64,11 @@ public sealed class SplineWheelTests : IDisposable
     [Fact]
     public void ASecondDrawingReplacesTheWheelReusesTheCollidersAndDoesNotStartAgain()
     {
-        rig.Stroke(DrawingRig.Circle(PadCentre, 125f, 48));
+        rig.Stroke(StrokeShapes.Circle(PadCentre, 125f, 48));
         var first = rig.Drawer.lastSpline!;
         var firstColliders = rig.ColliderSets[0].Colliders.Select(c => c.GameObject).ToHashSet();
 
-        rig.Stroke(DrawingRig.Circle(PadCentre + new Vector2(50f, 0f), 120f, 40));
+        rig.Stroke(StrokeShapes.Circle(PadCentre + new Vector2(50f, 0f), 120f, 40));
 
         Assert.True(first.IsDestroyed);
         Assert.NotSame(first, rig.Drawer.lastSpline);
@@ -83,7 +83,7 @@ public sealed class SplineWheelTests : IDisposable
     [Fact]
     public void AStrokeOfFewerThanThreePointsRemovesTheWheelAndBuildsNothing()
     {
-        rig.Stroke(DrawingRig.Circle(PadCentre, 125f, 48));
+        rig.Stroke(StrokeShapes.Circle(PadCentre, 125f, 48));
         var first = rig.Drawer.lastSpline!;
         int sets = rig.ColliderSets.Count;
 
@@ -101,7 +101,7 @@ public sealed class SplineWheelTests : IDisposable
     {
         rig.Drawer.useCustomSpacing = true;
         rig.Drawer.spacing = 0f;
-        rig.Stroke(DrawingRig.Circle(PadCentre, 125f, 48));
+        rig.Stroke(StrokeShapes.Circle(PadCentre, 125f, 48));
 
         Assert.Null(rig.Drawer.lastSpline);
         Assert.Empty(rig.ColliderSets);
@@ -172,7 +172,7 @@ public sealed class SplineWheelTests : IDisposable
     {
         rig.Attacher.useCenterForAttach = false;
         rig.Attacher.splineAttachPos = 0f;
-        rig.Stroke(DrawingRig.Circle(PadCentre, 125f, 48));
+        rig.Stroke(StrokeShapes.Circle(PadCentre, 125f, 48));
 
         var spline = rig.Drawer.lastSpline!;
         Assert.True(Vector3.Distance(rig.Pivot.Position, spline.EvaluatePosition(0)) < 1e-4f);
@@ -185,7 +185,7 @@ public sealed class SplineWheelTests : IDisposable
         rig.Attacher.Enabled = false;
         var paths = new List<PathData>();
         rig.Drawer.OnPointsGenerated.AddListener(paths.Add);
-        rig.Stroke(DrawingRig.Circle(PadCentre, 125f, 48));
+        rig.Stroke(StrokeShapes.Circle(PadCentre, 125f, 48));
 
         var spline = rig.Drawer.lastSpline!;
         Assert.Null(spline.Transform.Parent);
@@ -199,13 +199,13 @@ public sealed class SplineWheelTests : IDisposable
     public void ADisabledBuilderIgnoresStrokesUntilEnabledAgain()
     {
         rig.Drawer.Enabled = false;
-        rig.Stroke(DrawingRig.Circle(PadCentre, 125f, 48));
+        rig.Stroke(StrokeShapes.Circle(PadCentre, 125f, 48));
         Assert.Null(rig.Drawer.lastSpline);
 
         rig.Drawer.Enabled = true;
         var splines = new List<Spline>();
         rig.Drawer.OnSplineGenerated.AddListener(splines.Add);
-        rig.Stroke(DrawingRig.Circle(PadCentre, 125f, 48));
+        rig.Stroke(StrokeShapes.Circle(PadCentre, 125f, 48));
         Assert.Single(splines);
     }
 
@@ -214,7 +214,7 @@ public sealed class SplineWheelTests : IDisposable
     {
         rig.Drawer.useCustomSpacing = true;
         rig.Drawer.animate = true;
-        rig.Stroke(DrawingRig.Circle(PadCentre, 125f, 48));
+        rig.Stroke(StrokeShapes.Circle(PadCentre, 125f, 48));
         var first = rig.Drawer.lastSpline!;
         var stroke = rig.Pad.CalculatePointsIn3D(rig.Ended[0], 1f, 1f);
         var expected = HelperUtil.ReorganizePoints(stroke, 0.1f);
@@ -222,7 +222,7 @@ public sealed class SplineWheelTests : IDisposable
         Assert.DoesNotContain(stroke[^1], first.GetPoints().Select(p => p.Position));
         Assert.True(first.Transform.LocalScale.X < 1f);
 
-        rig.Stroke(DrawingRig.Circle(PadCentre, 125f, 48));
+        rig.Stroke(StrokeShapes.Circle(PadCentre, 125f, 48));
         Assert.False(first.IsDestroyed);
         rig.Engine.Step(20);
         Assert.True(first.IsDestroyed);

@@ -1,5 +1,3 @@
-using Game.Tests.Core;
-
 namespace Game.Tests.PathTools;
 
 /// <summary>A camera 10 above a ground box (layer 8, top at y = 0) looking straight down, and a ray drawer on the ground's layer.</summary>

@@ -1,5 +1,3 @@
-using Game.Tests.Core;
-
 namespace Game.Tests.PathTools;
 
 /// <summary>
@@ -9,22 +7,17 @@ namespace Game.Tests.PathTools;
 /// </summary>
 internal sealed class MultiPadRig : IDisposable
 {
-    private readonly TempSettings settings = new();
-    private readonly InputModule input;
+    private readonly HeadlessRun run = new(1080, 1920);
+    private readonly CanvasPointer pointer;
 
     public MultiPadRig()
     {
-        Engine = new Engine(EngineOptions.Headless(settings.File));
-        Presentation.InstallHeadless(Engine, 1080, 1920);
-        input = InputModule.For(Engine);
-        Log = new MemoryLogSink();
         var wake = Engine.DeferWake();
-        var canvasObject = new GameObject("Canvas");
-        canvasObject.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080f, 1920f);
-        Canvas = canvasObject.AddComponent<Canvas>();
-        var padImage = new GameObject("MultiPad", canvasObject.Transform).AddComponent<Image>();
+        Canvas = TestCanvas.Create();
+        pointer = new CanvasPointer(Engine, Canvas);
+        var padImage = new GameObject("MultiPad", Canvas.Transform).AddComponent<Image>();
         padImage.RectTransform.Set(Vector2.Zero, Vector2.Zero, new Vector2(40f, 20f), new Vector2(1000f, 620f));
-        Template = new GameObject("Stroke Template", canvasObject.Transform).AddComponent<UILineRenderer>();
+        Template = new GameObject("Stroke Template", Canvas.Transform).AddComponent<UILineRenderer>();
         Template.RectTransform.Stretch();
         Pad = padImage.GameObject.AddComponent<UIMultiPathDrawer>();
         Pad.referencePolyline = Template;
@@ -46,9 +39,9 @@ internal sealed class MultiPadRig : IDisposable
         Engine.Step();
     }
 
-    public Engine Engine { get; }
+    public Engine Engine => run.Engine;
 
-    public MemoryLogSink Log { get; }
+    public MemoryLogSink Log => run.Log;
 
     public Canvas Canvas { get; }
 
@@ -75,43 +68,14 @@ internal sealed class MultiPadRig : IDisposable
         return points;
     }
 
-    public void Press(Vector2 canvasPoint)
-    {
-        input.SetPointer(canvasPoint * Canvas.ScaleFactor, true);
-        Engine.Step();
-    }
+    public void Press(Vector2 canvasPoint) => pointer.Press(canvasPoint);
 
-    public void MoveTo(Vector2 canvasPoint)
-    {
-        input.SetPointer(canvasPoint * Canvas.ScaleFactor, true);
-        Engine.Step();
-    }
+    public void MoveTo(Vector2 canvasPoint) => pointer.MoveTo(canvasPoint);
 
-    public void Release()
-    {
-        input.SetPointer(input.PointerPosition, false);
-        Engine.Step();
-    }
+    public void Release() => pointer.Release();
 
     /// <summary>Presses at the first point, drags through the others, and releases where it ends.</summary>
-    public void Stroke(IReadOnlyList<Vector2> points, bool release = true)
-    {
-        Press(points[0]);
-        for (int i = 1; i < points.Count; i++)
-        {
-            MoveTo(points[i]);
-        }
+    public void Stroke(IReadOnlyList<Vector2> points, bool release = true) => pointer.Stroke(points, release);
 
-        if (release)
-        {
-            Release();
-        }
-    }
-
-    public void Dispose()
-    {
-        Log.Dispose();
-        Engine.Dispose();
-        settings.Dispose();
-    }
+    public void Dispose() => run.Dispose();
 }

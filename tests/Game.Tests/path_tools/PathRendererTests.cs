@@ -1,5 +1,3 @@
-using Game.Tests.Core;
-
 namespace Game.Tests.PathTools;
 
 public sealed class PathRendererTests : IDisposable

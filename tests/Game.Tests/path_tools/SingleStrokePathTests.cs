@@ -40,7 +40,7 @@ public sealed class SingleStrokePathTests : IDisposable
 
     private List<Vector2> Stroke(Vector2 start)
     {
-        var points = DrawingRig.Circle(start + new Vector2(-120f, 0f), 120f, 40);
+        var points = StrokeShapes.Circle(start + new Vector2(-120f, 0f), 120f, 40);
         rig.Stroke(points);
         return points;
     }

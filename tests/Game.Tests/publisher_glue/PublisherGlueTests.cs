@@ -1,4 +1,3 @@
-using Game.Tests.Core;
 using QuendralCore;
 using QuendralCore.Core;
 
@@ -292,16 +291,7 @@ public sealed class PublisherGlueTests : IDisposable
 
     private static Vector2 CloseButtonOfTheVideo() => GameObject.Find("Publisher Rewarded Close")!.GetComponent<RectTransform>()!.ScreenRect.Center;
 
-    private void Click(Vector2 point)
-    {
-        var input = engine.GetModule<InputModule>()!;
-        input.SetPointer(point, false);
-        engine.Step();
-        input.SetPointer(point, true);
-        engine.Step();
-        input.SetPointer(point, false);
-        engine.Step();
-    }
+    private void Click(Vector2 point) => PadPointer.Tap(engine, point, heldFrames: 1);
 
     // A faulty vendor's service: it answers every rewarded request twice, once each way.
     private sealed class AnswersTwice : IPublisherSdk

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Game.Tests.Core;
 using static Game.Tests.Racers.WheelFixtures;
 
 namespace Game.Tests.Racers;
@@ -138,17 +137,13 @@ public sealed class GripRatingTests : IDisposable
         engine.Step(2);
         Assert.Equal(1, likeness.Calls);
 
-        long fewest = long.MaxValue;
-        for (int run = 0; run < 3; run++)
+        long fewest = AllocationMeter.Fewest(() =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 100; i++)
             {
                 rating.UpdateRailFriction();
             }
-
-            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        });
 
         Assert.Equal(0, fewest);
         Assert.Equal(1, likeness.Calls);

@@ -1,4 +1,3 @@
-using Game.Tests.Core;
 using Quendral.Draw;
 using Quendral.Sovanth;
 
@@ -154,19 +153,7 @@ public sealed class GroundProbeAndPushTests : IDisposable
     private RailFrictionRecognizer GripOf(float grip)
     {
         using var wake = engine.DeferWake();
-        var holderObject = new GameObject("holder");
-        var holder = holderObject.AddComponent<RailHolder>();
-        if (grip > 0f)
-        {
-            WheelFixtures.MakeRail(engine, "shape", WheelFixtures.Circle(1.5f * grip), holderObject.Transform);
-        }
-
-        var recognizer = holderObject.AddComponent<RailFrictionRecognizer>();
-        recognizer.railHolder = holder;
-        recognizer.frictionShapeRatioOverLength = 0f;
-        recognizer.frictionMultiplier = 1f;
-        recognizer.log = false;
-        return recognizer;
+        return WheelFixtures.GripRating(engine, new GameObject("holder"), grip);
     }
 
     // The lift sits on an object of its own at the world origin: the centre line is the probe's, wherever that is.

@@ -1,4 +1,3 @@
-using Game.Tests.Core;
 using Quendral.Larkfell;
 using QuendralCore;
 using static Game.Tests.Racers.WheelFixtures;

@@ -2,7 +2,7 @@ namespace Game.Tests.Racers;
 
 public sealed class PlayerInputTests : IDisposable
 {
-    private readonly string settings = Path.Combine(Path.GetTempPath(), "input-" + Guid.NewGuid().ToString("N") + ".ini");
+    private readonly TempSettings settings = new();
     private readonly Engine engine;
     private readonly HeadlessBackends backends;
     private readonly InputModule input;
@@ -11,7 +11,7 @@ public sealed class PlayerInputTests : IDisposable
 
     public PlayerInputTests()
     {
-        engine = new Engine(EngineOptions.Headless(settings));
+        engine = new Engine(EngineOptions.Headless(settings.File));
         backends = Presentation.InstallHeadless(engine, 1080, 1920);
         input = InputModule.For(engine);
         var go = new GameObject("input");
@@ -30,7 +30,7 @@ public sealed class PlayerInputTests : IDisposable
     public void Dispose()
     {
         engine.Dispose();
-        File.Delete(settings);
+        settings.Dispose();
     }
 
     [Theory]
@@ -159,18 +159,14 @@ public sealed class PlayerInputTests : IDisposable
         var start = new Vector2(300f, 600f);
         input.SetPointer(start, true);
         engine.Step(5);
-        long fewest = long.MaxValue;
-        for (int run = 0; run < 3; run++)
+        long fewest = AllocationMeter.Fewest(() =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 20; i++)
             {
                 input.SetPointer(start + new Vector2(i * 7f, i * 3f), true);
                 engine.Step();
             }
-
-            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        });
 
         Assert.Equal(0, fewest);
     }

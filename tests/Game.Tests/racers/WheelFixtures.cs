@@ -35,6 +35,26 @@ internal static class WheelFixtures
         return rail;
     }
 
+    /// <summary>
+    /// A grip rating on <paramref name="holderObject"/> of a rail whose size alone gives it the grip asked for
+    /// (none at 0), its rating taken as it is: no length weighting, no multiplier, no log lines.
+    /// </summary>
+    public static RailFrictionRecognizer GripRating(Engine engine, GameObject holderObject, float grip)
+    {
+        var holder = holderObject.AddComponent<RailHolder>();
+        if (grip > 0f)
+        {
+            MakeRail(engine, "shape", Circle(1.5f * grip), holderObject.Transform);
+        }
+
+        var recognizer = holderObject.AddComponent<RailFrictionRecognizer>();
+        recognizer.railHolder = holder;
+        recognizer.frictionShapeRatioOverLength = 0f;
+        recognizer.frictionMultiplier = 1f;
+        recognizer.log = false;
+        return recognizer;
+    }
+
     public static Vector3[] Circle(float diameter, int count = 40, float cx = 0f, float cy = 0f)
     {
         var points = new Vector3[count + 1];

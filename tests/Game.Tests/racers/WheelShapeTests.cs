@@ -1,4 +1,3 @@
-using Game.Tests.Core;
 using static Game.Tests.Racers.WheelFixtures;
 
 namespace Game.Tests.Racers;

@@ -150,13 +150,7 @@ public sealed class RopeCurveViewTests : IDisposable
         Physics.Gravity = new Vector3(0f, -9.81f, 0f);
         fixture.Pin(rope, Vector3.Zero);
         Engine.Step(60);
-        long fewest = long.MaxValue;
-        for (int run = 0; run < 3; run++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Engine.Step(20);
-            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        long fewest = AllocationMeter.Fewest(() => Engine.Step(20));
 
         Assert.Equal(0, fewest);
     }

@@ -10,11 +10,11 @@ internal sealed class RopeFixture : IDisposable
 {
     public const float Step = 0.02f;
 
-    private readonly string settingsPath = Path.Combine(Path.GetTempPath(), "rope-tests-" + Guid.NewGuid().ToString("N") + ".settings");
+    private readonly TempSettings settings = new();
 
     public RopeFixture()
     {
-        Engine = new Engine(new EngineOptions { FixedFrameLength = Step, SettingsPath = settingsPath, IsDevelopmentBuild = true });
+        Engine = new Engine(new EngineOptions { FixedFrameLength = Step, SettingsPath = settings.File, IsDevelopmentBuild = true });
         Engine.Time.FixedDeltaTime = Step;
         Presentation.InstallHeadless(Engine, 720, 1280);
         Input = Engine.GetModule<InputModule>()!;
@@ -88,6 +88,6 @@ internal sealed class RopeFixture : IDisposable
     {
         Log.Dispose();
         Engine.Dispose();
-        File.Delete(settingsPath);
+        settings.Dispose();
     }
 }

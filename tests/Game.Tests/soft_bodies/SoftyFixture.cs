@@ -7,11 +7,11 @@ internal sealed class SoftyFixture : IDisposable
 {
     public const int FragmentLayer = 20;
 
-    private readonly string settings = Path.Combine(Path.GetTempPath(), "softy-" + Guid.NewGuid().ToString("N") + ".ini");
+    private readonly TempSettings settings = new();
 
     public SoftyFixture()
     {
-        Engine = new Engine(EngineOptions.Headless(settings));
+        Engine = new Engine(EngineOptions.Headless(settings.File));
         Material = new Material(Shader.Find(Shader.StandardName) ?? Shader.Register(Shader.StandardName, null, null)) { Name = "Fragment" };
         Config = new SoftyJointConfig();
     }
@@ -44,7 +44,7 @@ internal sealed class SoftyFixture : IDisposable
     {
         Log.Dispose();
         Engine.Dispose();
-        File.Delete(settings);
+        settings.Dispose();
     }
 
     private GameObject NewFragmentObject(Transform? parent, Vector3 position, bool kinematic, float size)

@@ -218,13 +218,7 @@ public sealed class SoftyShapeTests : IDisposable
 
         // Repainting every frame reuses its buffers.
         f.Engine.Step(10);
-        long fewest = long.MaxValue;
-        for (int run = 0; run < 3; run++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            f.Engine.Step(20);
-            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        long fewest = AllocationMeter.Fewest(() => f.Engine.Step(20));
 
         Assert.Equal(0, fewest);
     }

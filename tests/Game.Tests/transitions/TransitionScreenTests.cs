@@ -302,13 +302,7 @@ public sealed class TransitionScreenTests : IDisposable
         rig.Screen.StartTransition(OverlayRig.Fade(duration: 60f));
         rig.Engine.Step(5);
         Assert.True(rig.QuadDrawn());
-        long fewest = long.MaxValue;
-        for (int run = 0; run < 3; run++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            rig.Engine.Step(10);
-            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        long fewest = AllocationMeter.Fewest(() => rig.Engine.Step(10));
 
         Assert.Equal(0, fewest);
     }

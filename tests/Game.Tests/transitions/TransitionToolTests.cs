@@ -1,4 +1,3 @@
-using Game.Tests.Core;
 using Veilshift;
 
 namespace Game.Tests.Transitions;

@@ -1,4 +1,3 @@
-using Game.Tests.Core;
 using Quendral.Economics;
 using Quendral.Economics.UI;
 
@@ -250,9 +249,7 @@ public sealed class CoinTests : IDisposable
     {
         using (engine.DeferWake())
         {
-            var canvas = new GameObject("Canvas");
-            canvas.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080f, 1920f);
-            canvas.AddComponent<Canvas>();
+            var canvas = TestCanvas.Create().GameObject;
             var box = new GameObject("CoinCounter", canvas.Transform).AddComponent<RectTransform>();
             box.Set(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-30f, -40f), new Vector2(230f, 90f));
             var icon = new GameObject("Coin", box.Transform).AddComponent<Image>();
@@ -302,14 +299,5 @@ public sealed class CoinTests : IDisposable
         }
     }
 
-    private void Click(Vector2 point)
-    {
-        var input = engine.GetModule<InputModule>()!;
-        input.SetPointer(point, false);
-        engine.Step();
-        input.SetPointer(point, true);
-        engine.Step();
-        input.SetPointer(point, false);
-        engine.Step();
-    }
+    private void Click(Vector2 point) => PadPointer.Tap(engine, point, heldFrames: 1);
 }

@@ -1,4 +1,3 @@
-using Game.Tests.Core;
 using Quendral.UI;
 using QuendralCore;
 using QuendralCore.Core;

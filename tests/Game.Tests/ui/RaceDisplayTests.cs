@@ -1,4 +1,3 @@
-using Game.Tests.Core;
 using Quendral.Splines;
 using Quendral.UI;
 using QuendralCore;
@@ -242,25 +241,13 @@ public sealed class RaceDisplayTests : IDisposable
         }
 
         Frames();
-        long fewest = long.MaxValue;
-        for (int run = 0; run < 3; run++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Frames();
-            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        long fewest = AllocationMeter.Fewest(() => Frames());
 
         Assert.Equal(0, fewest);
         Assert.InRange(player.Value, 0.1f, 0.13f);
     }
 
-    private static GameObject Canvas()
-    {
-        var go = new GameObject("Canvas");
-        go.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080f, 1920f);
-        go.AddComponent<Canvas>();
-        return go;
-    }
+    private static GameObject Canvas() => TestCanvas.Create().GameObject;
 
     private static ProgressBar Bar(Transform parent, string name)
     {

@@ -1,4 +1,3 @@
-using Game.Tests.Core;
 using Quendral.Cameras;
 using Quendral.Sounds;
 using Quendral.UI;

@@ -140,33 +140,26 @@ public sealed class SceneTests : IDisposable
     [Fact]
     public void SettingsSurviveANewEngineInstanceAndADamagedFileIsKeptAside()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "sr-settings-" + Guid.NewGuid().ToString("N"));
-        var path = Path.Combine(dir, "settings.ini");
-        try
+        using var settings = new TempSettings();
+        var path = settings.File;
+        using (var first = new Engine(EngineOptions.Headless(path)))
         {
-            using (var first = new Engine(EngineOptions.Headless(path)))
-            {
-                Settings.SetInt("LevelNumber", 7);
-                first.Step();
-            }
-
-            using (var second = new Engine(EngineOptions.Headless(path)))
-            {
-                Assert.Equal(7, Settings.GetInt("LevelNumber", 1));
-            }
-
-            File.WriteAllBytes(path, [0xFF, 0xFE, 0x00, 0x41, 0x3D]);
-            log.Clear();
-            using (var third = new Engine(EngineOptions.Headless(path)))
-            {
-                Assert.Equal(1, Settings.GetInt("LevelNumber", 1));
-                Assert.Single(log.Errors);
-                Assert.Single(Directory.GetFiles(dir, "settings.ini.damaged*"));
-            }
+            Settings.SetInt("LevelNumber", 7);
+            first.Step();
         }
-        finally
+
+        using (var second = new Engine(EngineOptions.Headless(path)))
         {
-            Directory.Delete(dir, true);
+            Assert.Equal(7, Settings.GetInt("LevelNumber", 1));
+        }
+
+        File.WriteAllBytes(path, [0xFF, 0xFE, 0x00, 0x41, 0x3D]);
+        log.Clear();
+        using (var third = new Engine(EngineOptions.Headless(path)))
+        {
+            Assert.Equal(1, Settings.GetInt("LevelNumber", 1));
+            Assert.Single(log.Errors);
+            Assert.Single(Directory.GetFiles(settings.Folder, "settings.ini.damaged*"));
         }
     }
 

@@ -413,9 +413,7 @@ public sealed class ColliderTests : IDisposable
         // The first tween lets the broad phase grow its buffers once; the second must allocate nothing.
         Tween(1f, 2f);
         Tween(2f, 1f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Tween(1f, 2f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationMeter.Bytes(() => Tween(1f, 2f)));
         engine.Step(60);
         Assert.InRange(body.Transform.Position.Y, 0.95f, 1.06f);
 

@@ -27,13 +27,7 @@ public sealed class MeshColliderTests : IDisposable
                 int a = (i * (n + 1)) + j;
                 int b = a + 1;
                 int c = a + n + 1;
-                int d = c + 1;
-                indices[k++] = a;
-                indices[k++] = c;
-                indices[k++] = b;
-                indices[k++] = b;
-                indices[k++] = c;
-                indices[k++] = d;
+                k = PhysicsScene.Quad(indices, k, a, b, c, c + 1);
             }
         }
 

@@ -67,6 +67,21 @@ internal static class PhysicsScene
     }
 
     /// <summary>
+    /// The two triangles (a, c, b) and (b, c, d) of the quad a b / c d written into <paramref name="indices"/>
+    /// from <paramref name="at"/>; where the next quad goes.
+    /// </summary>
+    public static int Quad(int[] indices, int at, int a, int b, int c, int d)
+    {
+        indices[at] = a;
+        indices[at + 1] = c;
+        indices[at + 2] = b;
+        indices[at + 3] = b;
+        indices[at + 4] = c;
+        indices[at + 5] = d;
+        return at + 6;
+    }
+
+    /// <summary>
     /// A static triangle-mesh ramp along +z, <paramref name="width"/> wide about x = 0: flat at y = 0 from
     /// <paramref name="start"/> − 10 to <paramref name="start"/>, then rising by <paramref name="rise"/> over
     /// <paramref name="length"/>, then flat again for 10. Faces point up.
@@ -89,15 +104,9 @@ internal static class PhysicsScene
             int a = i * 2;
             int b = a + 1;
             int c = a + 2;
-            int d = a + 3;
 
             // (c − a) × (b − a) points up: the faces look at what drives over them.
-            indices[k++] = a;
-            indices[k++] = c;
-            indices[k++] = b;
-            indices[k++] = b;
-            indices[k++] = c;
-            indices[k++] = d;
+            k = Quad(indices, k, a, b, c, a + 3);
         }
 
         var mesh = new Mesh("ramp");

@@ -288,12 +288,7 @@ public sealed class LocalPublisherSdkTests : IDisposable
 
     private void Click(Vector2 point)
     {
-        Input().SetPointer(point, false);
-        engine.Step();
-        Input().SetPointer(point, true);
-        engine.Step();
-        Input().SetPointer(point, false);
-        engine.Step();
+        PadPointer.Tap(engine, point, heldFrames: 1);
     }
 
     private sealed class PressCounter : Behaviour, IPointerDownHandler

@@ -87,12 +87,7 @@ public sealed class ScreenPositionTests : IDisposable
         Assert.Throws<InvalidOperationException>(() => canvas.RectTransform.LocalPosition = Vector2.One);
     }
 
-    private static Canvas Canvas()
-    {
-        var go = new GameObject("canvas");
-        go.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080f, 1920f);
-        return go.AddComponent<Canvas>();
-    }
+    private static Canvas Canvas() => TestCanvas.Create("canvas");
 
     // A counter icon at the top right, inside a scaled and turned panel, as a coin counter might sit.
     private static RectTransform Nested()

@@ -1,11 +1,11 @@
-namespace Platform.Tests;
+namespace TestSupport;
 
 /// <summary>A fresh folder under the system temp folder, removed again when the test ends.</summary>
-internal sealed class TempFolder : IDisposable
+public sealed class TempFolder : IDisposable
 {
     public TempFolder() => Directory.CreateDirectory(Root);
 
-    public string Root { get; } = Path.Combine(Path.GetTempPath(), "platform-tests-" + Guid.NewGuid().ToString("N"));
+    public string Root { get; } = Path.Combine(Path.GetTempPath(), "scribble-tests-" + Guid.NewGuid().ToString("N"));
 
     public string File(string name) => Path.Combine(Root, name);
 

@@ -2,14 +2,14 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 
-namespace Platform.Raylib.Tests;
+namespace TestSupport;
 
 /// <summary>
 /// A sound server of the test's own with one virtual output whose monitor can be recorded, so a window test
 /// hears what a player would. The server, its socket, cookie and configuration live in a fresh temporary
 /// folder (never the user's), and this process and the game processes it starts are pointed at it.
 /// </summary>
-internal sealed partial class VirtualSoundDevice : IDisposable
+public sealed partial class VirtualSoundDevice : IDisposable
 {
     private const string Sink = "rec";
 
@@ -145,7 +145,7 @@ internal sealed partial class VirtualSoundDevice : IDisposable
     }
 
     /// <summary>A recording of the device's output, written to a WAV file in the device's folder.</summary>
-    internal sealed class Recording : IDisposable
+    public sealed class Recording : IDisposable
     {
         private readonly VirtualSoundDevice device;
         private readonly Process recorder;
