@@ -275,7 +275,14 @@ public class LevelParkourGenerator : Behaviour
 
     private void ReleasePlatform(AssetHandle<Platform> opHandle)
     {
-        allOpHandles.Remove(opHandle);
+        // The handles of earlier builds stay listed until the generator goes: the one released is almost
+        // always the last one added, so it is looked for from the end.
+        int at = allOpHandles.LastIndexOf(opHandle);
+        if (at >= 0)
+        {
+            allOpHandles.RemoveAt(at);
+        }
+
         opHandle.ReleaseInstance();
     }
 
