@@ -21,6 +21,7 @@ internal sealed class SettingsWriter(ISettingsSink sink) : IDisposable
     private bool lastWriteFailed;
     private Thread? thread;
     private long writtenVersion;
+    private int failureCount;
 
     /// <summary>The version of the newest text that reached the sink; 0 before the first.</summary>
     public long WrittenVersion => Volatile.Read(ref writtenVersion);
@@ -83,12 +84,19 @@ internal sealed class SettingsWriter(ISettingsSink sink) : IDisposable
     /// <summary>Moves the failures reported since the last call into <paramref name="into"/>.</summary>
     public void TakeFailures(List<string> into)
     {
+        // Asked every frame: nearly always there is nothing, and that is known without the lock.
+        if (Volatile.Read(ref failureCount) == 0)
+        {
+            return;
+        }
+
         lock (gate)
         {
             if (failures.Count > 0)
             {
                 into.AddRange(failures);
                 failures.Clear();
+                Volatile.Write(ref failureCount, 0);
             }
         }
     }
@@ -160,6 +168,7 @@ internal sealed class SettingsWriter(ISettingsSink sink) : IDisposable
                     if (!lastWriteFailed && failure is not null)
                     {
                         failures.Add(failure);
+                        Volatile.Write(ref failureCount, failures.Count);
                     }
 
                     lastWriteFailed = true;
