@@ -45,6 +45,10 @@ public class LevelParkourGenerator : Behaviour
     // Bumped by every clear: a placement loop that finds it changed after an await belongs to an abandoned build.
     private int buildNumber;
 
+    // The handles before this index are all done: a clear gives up every load still at work, and the handles
+    // of earlier builds stay listed, so only the newer ones need looking at.
+    private int settledHandles;
+
     public event Action? OnGenerationStarted;
 
     public event Action? OnGenerationCompleted;
@@ -275,7 +279,18 @@ public class LevelParkourGenerator : Behaviour
 
     private void ReleasePlatform(AssetHandle<Platform> opHandle)
     {
-        allOpHandles.Remove(opHandle);
+        // The handles of earlier builds stay listed until the generator goes: the one released is almost
+        // always the last one added, so it is looked for from the end.
+        int at = allOpHandles.LastIndexOf(opHandle);
+        if (at >= 0)
+        {
+            allOpHandles.RemoveAt(at);
+            if (at < settledHandles)
+            {
+                settledHandles--;
+            }
+        }
+
         opHandle.ReleaseInstance();
     }
 
@@ -287,12 +302,14 @@ public class LevelParkourGenerator : Behaviour
             allOpHandles.RemoveAt(0);
             handle.ReleaseInstance();
         }
+
+        settledHandles = 0;
     }
 
     // Loads still at work are given up, so nothing of an abandoned build arrives under the next one.
     private void CancelLoadsInFlight()
     {
-        for (int i = allOpHandles.Count - 1; i >= 0; i--)
+        for (int i = allOpHandles.Count - 1; i >= settledHandles; i--)
         {
             var handle = allOpHandles[i];
             if (!handle.IsDone)
@@ -301,6 +318,8 @@ public class LevelParkourGenerator : Behaviour
                 Addressables.Release(handle);
             }
         }
+
+        settledHandles = allOpHandles.Count;
     }
 
     private void CreateParentObjects()

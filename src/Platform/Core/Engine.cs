@@ -12,7 +12,7 @@ namespace Platform;
 /// FixedStep (physics step, contact and trigger notifications), routines waiting for the fixed step; pending
 /// starts again; behaviours' Update; modules' Update (tweens); routines and awaited continuations; behaviours'
 /// LateUpdate; modules' LateUpdate; modules' Render; end-of-frame routines; deferred and due delayed
-/// destructions; modules' EndFrame (settings written).</para>
+/// destructions; modules' EndFrame (settings handed to their writer thread).</para>
 /// <para>Objects created while a scene or template is being built are woken together once the build is done,
 /// in creation order, so that builders can wire fields before any creation handler runs. Behaviours of one
 /// kind update in creation order. An exception thrown by a notification is written to the error log as one

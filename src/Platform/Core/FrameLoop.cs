@@ -28,7 +28,9 @@ internal sealed class FrameLoop(Engine engine, ObjectLifecycle lifecycle, SceneR
         engine.Routines.ResumeEndOfFrame();
         lifecycle.RunDestructions();
         modules.Run(ModuleRegistry.Phase.EndFrame);
-        Settings.Store?.Flush();
+
+        // The disk is not waited for in a frame: the quit waits for the last write.
+        Settings.Store?.FlushInBackground();
     }
 
     private void RunFixedSteps()

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -12,6 +13,11 @@ namespace Platform;
 /// </summary>
 public sealed class MeshCollider : Collider
 {
+    // A hull's mass and inertia are found by tessellating it, about 0.2 ms each time: every copy of a course
+    // piece shares its meshes, so the first hull built from a mesh at a scale is kept and later ones are its
+    // clones, which carry the same points and figures (and take their own shape id, as a new hull would).
+    private static readonly ConditionalWeakTable<Mesh, BuiltHull> Hulls = [];
+
     private Mesh? sharedMesh;
     private bool convex;
     private int[] indexScratch = [];
@@ -62,6 +68,11 @@ public sealed class MeshCollider : Collider
             return null;
         }
 
+        if (Hulls.TryGetValue(sharedMesh, out var built) && built.Fits(sharedMesh.Version, scale))
+        {
+            return built.Shape.Clone();
+        }
+
         var source = sharedMesh.VertexSpan;
         var points = new JVector[source.Length];
         for (int i = 0; i < source.Length; i++)
@@ -69,7 +80,9 @@ public sealed class MeshCollider : Collider
             points[i] = source[i] * scale;
         }
 
-        return new PointCloudShape(points);
+        var shape = new PointCloudShape(points);
+        Hulls.AddOrUpdate(sharedMesh, new BuiltHull(sharedMesh.Version, scale, shape));
+        return shape;
     }
 
     /// <summary>Copies the mesh's triangles (all submeshes) into the proxy.</summary>
@@ -110,5 +123,16 @@ public sealed class MeshCollider : Collider
         base.OnCloned(original);
         indexScratch = [];
         SeenMeshVersion = int.MinValue;
+    }
+
+    private sealed class BuiltHull(int version, Vector3 scale, PointCloudShape shape)
+    {
+        public PointCloudShape Shape => shape;
+
+        // Bit for bit: a negative zero in the scale makes other points than a positive one.
+        public bool Fits(int meshVersion, Vector3 s) => meshVersion == version
+            && BitConverter.SingleToInt32Bits(s.X) == BitConverter.SingleToInt32Bits(scale.X)
+            && BitConverter.SingleToInt32Bits(s.Y) == BitConverter.SingleToInt32Bits(scale.Y)
+            && BitConverter.SingleToInt32Bits(s.Z) == BitConverter.SingleToInt32Bits(scale.Z);
     }
 }

@@ -1,8 +1,9 @@
 namespace Platform;
 
 /// <summary>
-/// The game's way to the persistent settings. The engine sets <see cref="Store"/> when it starts and
-/// flushes it at the end of every frame and at quit, so game code only reads and writes.
+/// The game's way to the persistent settings. The engine sets <see cref="Store"/> when it starts, hands its
+/// changes to the writer at the end of every frame and waits for the file at quit, so game code only reads
+/// and writes.
 /// </summary>
 public static class Settings
 {
@@ -16,7 +17,7 @@ public static class Settings
 
     public static void DeleteKey(string key) => Current.DeleteKey(key);
 
-    /// <summary>Writes pending changes now instead of waiting for the end of the frame.</summary>
+    /// <summary>Writes pending changes now, and waits for the file, instead of leaving them to the end of the frame.</summary>
     public static void Save() => Current.Flush();
 
     private static SettingsStore Current =>

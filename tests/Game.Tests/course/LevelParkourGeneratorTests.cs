@@ -287,4 +287,33 @@ public sealed class LevelParkourGeneratorTests : IDisposable
         Assert.Equal(whole.Count, Addressables.Assets.InstanceCount);
         Assert.Empty(log.Errors);
     }
+
+    [Fact]
+    public void HandlesOfEarlierBuildsStayListedWhileALaterBuildIsCancelledMidWayAndAllGoWithTheGenerator()
+    {
+        using var log = new MemoryLogSink();
+        f.Level = 4;
+        f.List(1, 9, f.Piece("A", 10f, maxCount: 1), f.Piece("B", 15f), f.Piece("C", 20f, rise: 1f));
+        var generator = f.Generator(Vector3.Zero, -4f);
+        f.Build(generator);
+        int perBuild = generator.OpHandleCount;
+        var whole = CourseFixture.Pieces(generator);
+        f.Build(generator);
+        Assert.Equal(2 * perBuild, generator.OpHandleCount);
+
+        // Cut short twice after two whole builds: only the loads still at work are given up.
+        f.InFrame(generator.Generate);
+        f.Engine.Step(3);
+        f.InFrame(generator.Generate);
+        f.Engine.Step(2);
+        f.Build(generator);
+        Assert.Equal(whole, CourseFixture.Pieces(generator));
+        Assert.Equal(whole.Count, Addressables.Assets.InstanceCount);
+        Assert.True(generator.OpHandleCount > 3 * perBuild, "the handles of the cut builds were dropped");
+
+        EngineObject.DestroyImmediate(generator.GameObject);
+        Assert.Equal(0, generator.OpHandleCount);
+        Assert.Equal(0, Addressables.Assets.InstanceCount);
+        Assert.Empty(log.Errors);
+    }
 }
