@@ -15,6 +15,10 @@ internal sealed class SceneSync
 {
     private const float ComShiftForJoints = 1e-3f;
 
+    // Room in the lists of a wheel swap for both racers' wheels leaving at once, so a larger wheel than any
+    // before does not grow them mid-race.
+    private const int RoomForWheels = 512;
+
     private readonly Engine engine;
     private readonly World world;
     private readonly PhysicsRegistry registry;
@@ -22,8 +26,8 @@ internal sealed class SceneSync
     private readonly List<Collider> colliders;
     private readonly List<Joint> joints;
     private readonly List<TriangleMeshProxy> movingMeshes;
-    private readonly List<Collider> pendingRemovals = [];
-    private readonly List<RigidBodyShape> removalBatch = [];
+    private readonly List<Collider> pendingRemovals = new(RoomForWheels);
+    private readonly List<RigidBodyShape> removalBatch = new(RoomForWheels);
     private readonly Dictionary<ulong, Collider> shapeOwners;
     private readonly PoseWriter poses;
     private readonly List<(ulong, ulong)> arbiterScratch = [];
