@@ -74,10 +74,14 @@ public sealed class SplineTubeMesh : SplineUser
         int perRing = sides + 1;
         int vertexCount = ringCount * perRing;
         int indexCount = (ringCount - 1) * sides * 6;
-        Grow(ref vertices, vertexCount);
-        Grow(ref normals, vertexCount);
-        Grow(ref uvs, vertexCount);
-        Grow(ref triangles, indexCount);
+
+        // A reveal widens the range a little every frame: buffers made for the whole spline at once are made once,
+        // not doubled again and again as the range grows.
+        int mostRings = Math.Max(ringCount, MostRings(spline));
+        Grow(ref vertices, mostRings * perRing);
+        Grow(ref normals, mostRings * perRing);
+        Grow(ref uvs, mostRings * perRing);
+        Grow(ref triangles, (mostRings - 1) * sides * 6);
 
         // Parallel transport keeps the rings from twisting where the curve turns.
         var first = rings[0];
@@ -142,6 +146,20 @@ public sealed class SplineTubeMesh : SplineUser
         }
     }
 
+    /// <summary>The most rings a range of <paramref name="spline"/> can take: both ends and every sample the stride keeps.</summary>
+    private int MostRings(Spline spline)
+    {
+        int samples = spline.SampleCount;
+        int stride = Stride(samples);
+        return ((samples + stride - 1) / stride) + 2;
+    }
+
+    private int Stride(int samples)
+    {
+        int most = Math.Max(2, MaxVertices / (sides + 1));
+        return Math.Max(1, (int)Math.Ceiling((samples + 2) / (double)most));
+    }
+
     /// <summary>Gathers the ring positions: both ends of the range and the samples between them.</summary>
     private int CollectRings(Spline spline)
     {
@@ -153,12 +171,11 @@ public sealed class SplineTubeMesh : SplineUser
         }
 
         int samples = spline.SampleCount;
-        int most = Math.Max(2, MaxVertices / (sides + 1));
-        int stride = Math.Max(1, (int)Math.Ceiling((samples + 2) / (double)most));
+        int stride = Stride(samples);
         // Rings closer together than half the radius add nothing that shows, only vertices.
         float minSpacingSquared = radius * radius * 0.25f;
         int count = 0;
-        Grow(ref rings, 2);
+        Grow(ref rings, MostRings(spline));
         rings[count++] = spline.Evaluate(from, SplineSpace.Local);
         for (int i = 0; i < samples; i += stride)
         {
