@@ -83,8 +83,8 @@ internal sealed class RaceDriver : IDisposable
         Engine.Step();
     }
 
-    /// <summary>Draws <paramref name="shape"/> on the pad, one pointer move a frame, and releases.</summary>
-    public void Draw(DrawnShape shape)
+    /// <summary>Draws <paramref name="shape"/> on the pad, one pointer move a frame, and releases; <paramref name="beforeRelease"/> runs just before the release.</summary>
+    public void Draw(DrawnShape shape, Action? beforeRelease = null)
     {
         var input = InputModule.For(Engine);
         float scale = GameObject.Find("Canvas")!.GetComponent<Canvas>()!.ScaleFactor;
@@ -96,6 +96,7 @@ internal sealed class RaceDriver : IDisposable
             Engine.Step();
         }
 
+        beforeRelease?.Invoke();
         input.SetPointer(centre + (points[^1] * scale), false);
         Engine.Step();
     }
