@@ -14,9 +14,10 @@ public static class PadPointer
 
     /// <summary>
     /// Draws through <paramref name="fromCentre"/> (canvas units about the pad's centre), the pointer down from
-    /// the first point, one move a frame, and releases at the last.
+    /// the first point, one move a frame, and releases at the last; <paramref name="beforeRelease"/> runs just
+    /// before the release.
     /// </summary>
-    public static void Draw(Engine engine, IReadOnlyList<Vector2> fromCentre)
+    public static void Draw(Engine engine, IReadOnlyList<Vector2> fromCentre, Action? beforeRelease = null)
     {
         var input = InputModule.For(engine);
         float scale = CanvasScale();
@@ -27,6 +28,7 @@ public static class PadPointer
             engine.Step();
         }
 
+        beforeRelease?.Invoke();
         input.SetPointer(centre + (fromCentre[^1] * scale), false);
         engine.Step();
     }

@@ -10,7 +10,32 @@ public class Rail : Behaviour
     public float animDuration = 0.25f;
     public Ease animEase = Ease.Linear;
 
+    private Action? switchOff;
+
     public Spline? Spline => spline;
+
+    /// <summary>Switches this shape's object off; kept as one delegate so a shrink ending in it makes no garbage.</summary>
+    public Action SwitchOff => switchOff ??= () =>
+    {
+        if (Exists(this))
+        {
+            GameObject.SetActive(false);
+        }
+    };
+
+    /// <summary>
+    /// Builds this shape's tube now, while it waits switched off, so the swap that first shows it does not: whole,
+    /// as the spline's first rebuild would have built it. Its colliders' shapes are still made at that swap, as
+    /// the order in which the physics engine numbers shapes orders its contacts.
+    /// </summary>
+    public void Prepare()
+    {
+        if (spline is not null && !spline.IsBuilt && spline.PointCount > 0)
+        {
+            spline.Rebuild();
+            splineMesh?.Rebuild();
+        }
+    }
 
     /// <summary>Plays the reveal of the mesh along the spline.</summary>
     public void AnimateMesh()

@@ -21,7 +21,8 @@ public class RailFrictionRecognizer : Behaviour
 
     private readonly List<SplinePoint> splinePoints = [];
     private readonly List<Vector3> positions = [];
-    private readonly List<Collider> holderColliders = [];
+    // Room for the largest wheels, so the first large one does not grow it mid-race.
+    private readonly List<Collider> holderColliders = new(512);
     private Rail? rail;
     private float frictionPercent;
     private bool rateAgainOnceLoaded;

@@ -37,13 +37,7 @@ public class RailPool : Behaviour
         if (Exists(activeRail))
         {
             var old = activeRail!;
-            old.AnimateScaleDown().OnComplete(() =>
-            {
-                if (Exists(old))
-                {
-                    old.GameObject.SetActive(false);
-                }
-            });
+            old.AnimateScaleDown().OnComplete(old.SwitchOff);
         }
 
         if (Exists(next))
@@ -56,7 +50,19 @@ public class RailPool : Behaviour
         return next;
     }
 
-    protected override void Awake() => Collect();
+    protected override void Awake()
+    {
+        Collect();
+
+        // The shapes waiting switched off are made with the course, not in the frame each is first swapped in.
+        for (int i = 0; i < rails.Count; i++)
+        {
+            if (Exists(rails[i]) && !rails[i].GameObject.ActiveInHierarchy)
+            {
+                rails[i].Prepare();
+            }
+        }
+    }
 
     private void Collect() => rails = [.. GetComponentsInChildren<Rail>(true)];
 }

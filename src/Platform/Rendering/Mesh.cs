@@ -342,6 +342,34 @@ public sealed class Mesh : IDisposable
         Version++;
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="vertexCount"/> positions, normals and uv coordinates and for
+    /// <paramref name="indexCount"/> indices of submesh 0, so a mesh that grows frame by frame towards a size known
+    /// ahead is not copied at every doubling. What the mesh holds stays as it is.
+    /// </summary>
+    public void Reserve(int vertexCount, int indexCount)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(vertexCount);
+        ArgumentOutOfRangeException.ThrowIfNegative(indexCount);
+        Keep(ref vertices, vertexCount, this.vertexCount);
+        Keep(ref normals, vertexCount, normalCount);
+        Keep(ref uv, vertexCount, uvCount);
+        var buffer = submeshes[0];
+        Keep(ref buffer, indexCount, submeshCounts[0]);
+        submeshes[0] = buffer;
+    }
+
+    // Grows to exactly the size asked, keeping the first count items.
+    private static void Keep<T>(ref T[] buffer, int size, int count)
+    {
+        if (buffer.Length < size)
+        {
+            var grown = new T[size];
+            buffer.AsSpan(0, count).CopyTo(grown);
+            buffer = grown;
+        }
+    }
+
     private static void Grow<T>(ref T[] buffer, int size)
     {
         if (buffer.Length < size)

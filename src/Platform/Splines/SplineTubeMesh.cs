@@ -5,8 +5,9 @@ namespace Platform;
 /// its object (added if missing). The vertices are in the spline's own space, so the tube moves with the
 /// spline's object without a rebuild: put this on the spline's object or on a child at the identity pose (a
 /// scale on that child then scales the tube about the spline's origin). An empty range gives an empty mesh.
-/// Rings come from the spline's samples, no closer together than half the radius. Rebuilding reuses the
-/// buffers, so it allocates only when the tube grows.
+/// Rings come from the spline's samples, no closer together than half the radius. The tube is written into
+/// buffers shared by the tubes of a thread, and its mesh is given room for the whole tube when the spline's
+/// samples change, so a range that widens frame by frame (a reveal) allocates nothing after its first build.
 /// </summary>
 public sealed class SplineTubeMesh : SplineUser
 {
@@ -16,16 +17,13 @@ public sealed class SplineTubeMesh : SplineUser
     private float radius = 0.05f;
     private int sides = 8;
 
+    // What a tube is written into before it goes to its mesh, shared by every tube built on the thread: a wheel
+    // drawn anew then makes its mesh alone, not a second copy of it that lives as long as the wheel.
+    [ThreadStatic]
+    private static Scratch? scratch;
+
     [NonSerialized]
-    private Vector3[] vertices = [];
-    [NonSerialized]
-    private Vector3[] normals = [];
-    [NonSerialized]
-    private Vector2[] uvs = [];
-    [NonSerialized]
-    private int[] triangles = [];
-    [NonSerialized]
-    private SplineSample[] rings = [];
+    private int reservedForSamples = -1;
 
     /// <summary>Radius of the tube in the spline's units (not negative).</summary>
     public float Radius
@@ -64,7 +62,20 @@ public sealed class SplineTubeMesh : SplineUser
         var filter = GetComponent<MeshFilter>() ?? GameObject.AddComponent<MeshFilter>();
         var mesh = filter.Mesh;
         var spline = Spline!;
-        int ringCount = CollectRings(spline);
+        var buffers = scratch ??= new Scratch();
+        if (spline.SampleCount != reservedForSamples)
+        {
+            // A reveal widens the range a little every frame: the mesh is given room for the whole tube once, so
+            // it is not copied again and again as the range grows.
+            reservedForSamples = spline.SampleCount;
+            int wholeRings = CollectRings(spline, buffers, 0, 1);
+            if (wholeRings >= 2)
+            {
+                mesh.Reserve(wholeRings * (sides + 1), (wholeRings - 1) * sides * 6);
+            }
+        }
+
+        int ringCount = CollectRings(spline, buffers, ClipFrom, ClipTo);
         if (ringCount < 2)
         {
             mesh.Clear();
@@ -74,10 +85,16 @@ public sealed class SplineTubeMesh : SplineUser
         int perRing = sides + 1;
         int vertexCount = ringCount * perRing;
         int indexCount = (ringCount - 1) * sides * 6;
-        Grow(ref vertices, vertexCount);
-        Grow(ref normals, vertexCount);
-        Grow(ref uvs, vertexCount);
-        Grow(ref triangles, indexCount);
+
+        Grow(ref buffers.Vertices, vertexCount);
+        Grow(ref buffers.Normals, vertexCount);
+        Grow(ref buffers.Uvs, vertexCount);
+        Grow(ref buffers.Triangles, indexCount);
+        var vertices = buffers.Vertices;
+        var normals = buffers.Normals;
+        var uvs = buffers.Uvs;
+        var triangles = buffers.Triangles;
+        var rings = buffers.Rings;
 
         // Parallel transport keeps the rings from twisting where the curve turns.
         var first = rings[0];
@@ -142,41 +159,53 @@ public sealed class SplineTubeMesh : SplineUser
         }
     }
 
-    /// <summary>Gathers the ring positions: both ends of the range and the samples between them.</summary>
-    private int CollectRings(Spline spline)
+    private int Stride(int samples)
     {
-        double from = ClipFrom;
-        double to = ClipTo;
+        int most = Math.Max(2, MaxVertices / (sides + 1));
+        return Math.Max(1, (int)Math.Ceiling((samples + 2) / (double)most));
+    }
+
+    /// <summary>Gathers the ring positions of the range from <paramref name="from"/> to <paramref name="to"/>: both ends and the samples between them.</summary>
+    private int CollectRings(Spline spline, Scratch buffers, double from, double to)
+    {
         if (to <= from || spline.PointCount < 2)
         {
             return 0;
         }
 
         int samples = spline.SampleCount;
-        int most = Math.Max(2, MaxVertices / (sides + 1));
-        int stride = Math.Max(1, (int)Math.Ceiling((samples + 2) / (double)most));
+        int stride = Stride(samples);
         // Rings closer together than half the radius add nothing that shows, only vertices.
         float minSpacingSquared = radius * radius * 0.25f;
         int count = 0;
-        Grow(ref rings, 2);
-        rings[count++] = spline.Evaluate(from, SplineSpace.Local);
+        Grow(ref buffers.Rings, 2);
+        buffers.Rings[count++] = spline.Evaluate(from, SplineSpace.Local);
         for (int i = 0; i < samples; i += stride)
         {
             var sample = spline.GetSample(i);
-            if (sample.Percent > from && sample.Percent < to && Vector3.DistanceSquared(sample.Position, rings[count - 1].Position) >= minSpacingSquared)
+            if (sample.Percent > from && sample.Percent < to && Vector3.DistanceSquared(sample.Position, buffers.Rings[count - 1].Position) >= minSpacingSquared)
             {
-                Grow(ref rings, count + 2);
-                rings[count++] = sample;
+                Grow(ref buffers.Rings, count + 2);
+                buffers.Rings[count++] = sample;
             }
         }
 
         var end = spline.Evaluate(to, SplineSpace.Local);
-        if (count > 1 && Vector3.DistanceSquared(end.Position, rings[count - 1].Position) < minSpacingSquared)
+        if (count > 1 && Vector3.DistanceSquared(end.Position, buffers.Rings[count - 1].Position) < minSpacingSquared)
         {
             count--;
         }
 
-        rings[count++] = end;
+        buffers.Rings[count++] = end;
         return count;
+    }
+
+    private sealed class Scratch
+    {
+        public Vector3[] Vertices = [];
+        public Vector3[] Normals = [];
+        public Vector2[] Uvs = [];
+        public int[] Triangles = [];
+        public SplineSample[] Rings = [];
     }
 }

@@ -8,14 +8,14 @@ namespace Content.Tests.Course;
 /// </summary>
 public sealed class SteadyRaceFrameTests
 {
-    // What these 600 frames still allocate, all of it in a handful of frames: the opponent's wheel change (the
-    // physics engine's batch removal of the old wheel's shapes makes a set of them, and the new wheel's grip
-    // rating logs a line), the physics step's new contacts, the coin sequence and each credited coin's
-    // balance text and settings write; and, in one frame of this window, about 90 KB for a piece that the
-    // distance culling switches on for the first time and whose shapes are built then, not when the course is
-    // laid (still to be moved to the course's build). A change that allocates per frame, or per pickup, shows
-    // above it.
-    private const long Budget = 112 * 1024;
+    // What these 600 frames still allocate, about 23 KB, measured: most of it (about 19 KB) in the one frame where
+    // the opponent first swaps to a shape it has not worn yet and its 64 colliders get their physics shapes (its
+    // tube is built with the course; the shapes are not, as the physics engine numbers shapes as they are made and
+    // orders contacts by those numbers, so making them early would change every race); the physics step's first
+    // contacts of new pairs (about 4 KB); each credited coin's sequence, balance and settings write (about 3 KB);
+    // and the listener arrays of scenery switched by the culling. A change that allocates per frame, or per
+    // pickup, shows above it.
+    private const long Budget = 26 * 1024;
 
     [Fact]
     public void SixHundredFramesMidRaceOverEverySpecialPieceStayWithinTheirAllocationBudget()

@@ -81,8 +81,8 @@ internal sealed class RaceDriver : IDisposable
         Engine.Step();
     }
 
-    /// <summary>Draws <paramref name="shape"/> on the pad, one pointer move a frame, and releases.</summary>
-    public void Draw(DrawnShape shape) => PadPointer.Draw(Engine, Points(shape));
+    /// <summary>Draws <paramref name="shape"/> on the pad, one pointer move a frame, and releases; <paramref name="beforeRelease"/> runs just before the release.</summary>
+    public void Draw(DrawnShape shape, Action? beforeRelease = null) => PadPointer.Draw(Engine, Points(shape), beforeRelease);
 
     public LevelFinisher Finisher => GameObject.FindFirstObjectByType<LevelFinisher>()!;
 
