@@ -62,8 +62,6 @@ internal sealed class FieldValueCopier
                 return null;
             case Delegate d:
                 return Rebind(d);
-            case Mesh mesh:
-                return Remember(mesh, mesh.Copy());
             case ICloneResource resource:
                 return Remember(value, resource.CloneResource());
             case IListenerStore events:

@@ -54,12 +54,13 @@ public sealed class ColliderPointer : EngineModule
         PressedCollider = null;
         pressedObject = null;
         pressedBodyObject = null;
-        if (Engine.GetModule<UIModule>() is { } ui && ui.Raycast(pointer) is not null)
+        var render = Engine.GetModule<RenderModule>();
+        if (render is not null && render.OverlayTakesPress(pointer))
         {
             return;
         }
 
-        if (Engine.GetModule<RenderModule>()?.FindMainCamera() is not { } camera || !camera.PixelRect.Contains(pointer))
+        if (render?.FindMainCamera() is not { } camera || !camera.PixelRect.Contains(pointer))
         {
             return;
         }

@@ -124,9 +124,6 @@ public sealed class PhysicsWorld : EngineModule
         return created;
     }
 
-    /// <summary>The collider the current press landed on, until the release; the picking is the input's (<see cref="ColliderPointer"/>).</summary>
-    public Collider? PressedCollider => Engine.GetModule<ColliderPointer>()?.PressedCollider;
-
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => layers.Ignore(layerA, layerB, ignore);
 
     public bool GetIgnoreLayerCollision(int layerA, int layerB) => layers.IsIgnored(layerA, layerB);

@@ -3,7 +3,7 @@ namespace Platform;
 /// <summary>
 /// Draws what its culling mask lets through, from its object's pose: it looks along its own +z with +x to
 /// the right and +y up (left-handed, not mirrored). Cameras draw in ascending <see cref="Depth"/>, the screen
-/// UI among them at <see cref="UIModule.ScreenDepth"/>. Screen points are pixels from the lower-left corner;
+/// UI among them at <c>UIModule.ScreenDepth</c>. Screen points are pixels from the lower-left corner;
 /// their z is the distance in front of the camera.
 /// </summary>
 public sealed class Camera : Behaviour

@@ -12,4 +12,7 @@ internal interface IScreenOverlay
 
     /// <summary>The overlay's frame when a full-screen cover hides it: whatever it does besides drawing still runs.</summary>
     void SkipOverlay();
+
+    /// <summary>Whether a press at a screen point lands on the overlay, so that nothing under it gets the press.</summary>
+    bool TakesPress(Vector2 screen);
 }

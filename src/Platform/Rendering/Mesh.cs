@@ -8,7 +8,7 @@ namespace Platform;
 /// rewritten every frame with the same sizes allocates nothing. A mesh made at run time that is no longer
 /// needed gives its GPU copy back at once through <see cref="Dispose"/>.
 /// </summary>
-public sealed class Mesh : IDisposable
+public sealed class Mesh : IDisposable, ICloneResource
 {
     private readonly List<int[]> submeshes = [[]];
     private readonly List<int> submeshCounts = [0];
@@ -321,6 +321,9 @@ public sealed class Mesh : IDisposable
         m.CopyFrom(this);
         return m;
     }
+
+    // An object copy gets meshes of its own, so a copy that rewrites its mesh leaves the original's alone.
+    object ICloneResource.CloneResource() => Copy();
 
     /// <summary>Makes this mesh an exact copy of <paramref name="source"/>, reusing this mesh's buffers.</summary>
     public void CopyFrom(Mesh source)

@@ -89,6 +89,20 @@ public sealed class RenderModule : EngineModule
 
     internal void Add(IScreenOverlay overlay) => AddOnce(overlays, overlay);
 
+    /// <summary>Whether a screen overlay (the UI) takes a press at <paramref name="screen"/> before the world sees it.</summary>
+    internal bool OverlayTakesPress(Vector2 screen)
+    {
+        for (int i = 0; i < overlays.Count; i++)
+        {
+            if (overlays[i].TakesPress(screen))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     internal IReadOnlyList<VirtualCamera> VirtualCameras => virtualCameras;
 
     internal void Add(VirtualCamera camera) => AddOnce(virtualCameras, camera);

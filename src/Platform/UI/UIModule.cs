@@ -82,6 +82,8 @@ public sealed class UIModule : EngineModule, IScreenOverlay
     // Immediate handlers are where buttons are asked for and clicks answered, so they run even under a cover.
     void IScreenOverlay.SkipOverlay() => RunImmediateHandlers();
 
+    bool IScreenOverlay.TakesPress(Vector2 screen) => Raycast(screen) is not null;
+
     internal void Add(Canvas canvas)
     {
         if (!canvases.Contains(canvas))

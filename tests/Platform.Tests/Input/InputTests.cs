@@ -122,7 +122,7 @@ public sealed class InputTests : IDisposable
         backends.Input.Release(overBox);
         engine.Step();
         Assert.Equal(["pressed", "released"], heard.Heard);
-        Assert.Null(PhysicsWorld.For(engine).PressedCollider);
+        Assert.Null(ColliderPointer.For(engine).PressedCollider);
         Assert.Equal(1, clicks);
     }
 

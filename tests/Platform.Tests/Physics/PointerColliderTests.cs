@@ -36,7 +36,7 @@ public sealed class PointerColliderTests : IDisposable
         Frame(OverBox, true);
         Assert.Equal((1, 0), onPart.Calls);
         Assert.Equal((1, 0), onBody.Calls);
-        Assert.Same(box, PhysicsWorld.For(engine).PressedCollider);
+        Assert.Same(box, ColliderPointer.For(engine).PressedCollider);
 
         // Released over another collider: the release still belongs to the press.
         var overBystander = Camera.Main!.WorldToScreenPoint(bystander.Transform.Position);
@@ -47,7 +47,7 @@ public sealed class PointerColliderTests : IDisposable
         Frame(new Vector2(overBystander.X, overBystander.Y), false);
         Assert.Equal((1, 1), onPart.Calls);
         Assert.Equal((1, 1), onBody.Calls);
-        Assert.Null(PhysicsWorld.For(engine).PressedCollider);
+        Assert.Null(ColliderPointer.For(engine).PressedCollider);
 
         // A press over nothing and its release reach no one.
         Frame(OffBox, true);
