@@ -75,8 +75,8 @@ internal static class WindowFrameRatios
 
             // Where the frames go: the same three moments again, each pass waited out and its fragments counted.
             Console.WriteLine();
-            Console.WriteLine("| Frame (profiled) | Cameras | UI | Clear + present | Camera fill | UI fill | Mesh draws | Triangles | UI batches | Texts | Uploads | Clears |");
-            Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+            Console.WriteLine("| Frame (profiled) | Cameras | UI | Clear + present | Camera fill | UI fill | Mesh draws | Triangles | UI batches | Texts | UI draw calls | Uploads | Clears |");
+            Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
             foreach (var (name, line) in profiles)
             {
                 Console.WriteLine($"| {name} {line}");
@@ -156,7 +156,7 @@ internal static class WindowFrameRatios
 
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"| {Median(s => s.CameraMilliseconds):0.00} ms | {Median(s => s.OverlayMilliseconds):0.00} ms | {Median(s => s.PresentMilliseconds):0.00} ms | {Median(s => s.CameraFragments / screen):0.00} | {Median(s => s.OverlayFragments / screen):0.00} | {Median(s => s.MeshDraws):0} | {Median(s => s.MeshTriangles):0} | {Median(s => s.UiBatches):0} | {Median(s => s.Texts):0} | {Median(s => s.Uploads):0} | {Median(s => s.Clears):0} |");
+            $"| {Median(s => s.CameraMilliseconds):0.00} ms | {Median(s => s.OverlayMilliseconds):0.00} ms | {Median(s => s.PresentMilliseconds):0.00} ms | {Median(s => s.CameraFragments / screen):0.00} | {Median(s => s.OverlayFragments / screen):0.00} | {Median(s => s.MeshDraws):0} | {Median(s => s.MeshTriangles):0} | {Median(s => s.UiBatches):0} | {Median(s => s.Texts):0} | {Median(s => s.ScreenDraws):0} | {Median(s => s.Uploads):0} | {Median(s => s.Clears):0} |");
     }
 
     // The renderer's unit costs on this machine, each the median extra over an empty frame measured beside it:

@@ -29,6 +29,7 @@ public sealed unsafe class RaylibResourceCache : IDisposable
     private readonly List<Platform.Mesh> evictMeshes = [];
     private readonly List<Platform.Texture2D> evictTextures = [];
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    private readonly UiAtlas atlas = new();
     private float[] floatBuffer = new float[1024];
     private byte[] byteBuffer = new byte[1024];
     private ushort[] indexBuffer = new ushort[1024];
@@ -56,6 +57,7 @@ public sealed unsafe class RaylibResourceCache : IDisposable
 
     public void Release(Platform.Texture2D texture)
     {
+        atlas.Forget(texture);
         if (textures.Remove(texture, out var gpu))
         {
             Rlgl.UnloadTexture(gpu.Texture.Id);
@@ -91,6 +93,7 @@ public sealed unsafe class RaylibResourceCache : IDisposable
         }
 
         fonts.Clear();
+        atlas.Dispose();
     }
 
     /// <summary>
@@ -100,7 +103,34 @@ public sealed unsafe class RaylibResourceCache : IDisposable
     /// </summary>
     public void ReleaseUndrawnAfterNextFrame() => sweepPending = true;
 
-    internal void BeginFrame() => frame++;
+    internal void BeginFrame()
+    {
+        frame++;
+        atlas.BeginFrame();
+    }
+
+    /// <summary>The texture holding the font and the small UI images, 0 while it holds nothing.</summary>
+    internal uint AtlasId => atlas.Id;
+
+    /// <summary>Where the image lies in the shared UI texture (see <see cref="UiAtlas.TryPlace"/>); false if it is drawn alone.</summary>
+    internal bool TryAtlas(Platform.Texture2D texture, out Vector4 map)
+    {
+        if (texture.IsDisposed)
+        {
+            texture = Platform.Texture2D.White;
+        }
+
+        // Its own copy is kept up to date and alive as well: a draw that cannot use the atlas needs it.
+        TextureFor(texture);
+        return atlas.TryPlace(texture, out map);
+    }
+
+    /// <summary>The font as drawn from the shared UI texture, or as loaded where it did not fit.</summary>
+    internal RlFont AtlasFontFor(Platform.Font? font)
+    {
+        var loaded = FontFor(font);
+        return (font ?? Platform.Font.Default) is null ? loaded : atlas.FontFor(loaded);
+    }
 
     internal GpuShader ShaderFor(Platform.Shader shader)
     {
