@@ -206,7 +206,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         EnsureScratch();
         counting.MeshDraws++;
         counting.MeshTriangles += part.TriangleCount;
-        var shader = resources.ShaderFor(material.Shader);
+        var main = material.MainTexture;
+        var shader = resources.ShaderFor(material.Shader, untextured: main is null || ReferenceEquals(main, Platform.Texture2D.White));
         scratch.Shader = shader.Program;
         Bind(material, shader);
         if (material.IsTransparent)

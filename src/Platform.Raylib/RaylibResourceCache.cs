@@ -24,7 +24,11 @@ public sealed unsafe class RaylibResourceCache : IDisposable
 
     private readonly Dictionary<Platform.Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Platform.Texture2D, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Defined in the variant of a shader drawn for materials without a texture of their own, if its source asks for it.</summary>
+    public const string UntexturedDefine = "NO_MAIN_TEXTURE";
+
     private readonly Dictionary<Platform.Shader, GpuShader> shaders = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Platform.Shader, GpuShader> untexturedShaders = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Platform.Font, RlFont> fonts = new(ReferenceEqualityComparer.Instance);
     private readonly List<Platform.Mesh> evictMeshes = [];
     private readonly List<Platform.Texture2D> evictTextures = [];
@@ -40,7 +44,7 @@ public sealed unsafe class RaylibResourceCache : IDisposable
 
     public int TextureCount => textures.Count;
 
-    public int ShaderCount => shaders.Count;
+    public int ShaderCount => shaders.Count + untexturedShaders.Count;
 
     public int FontCount => fonts.Count;
 
@@ -87,6 +91,15 @@ public sealed unsafe class RaylibResourceCache : IDisposable
         }
 
         shaders.Clear();
+        foreach (var s in untexturedShaders.Values)
+        {
+            if (s.Owned)
+            {
+                Rl.UnloadShader(s.Program);
+            }
+        }
+
+        untexturedShaders.Clear();
         foreach (var f in fonts.Values)
         {
             Rl.UnloadFont(f);
@@ -132,9 +145,16 @@ public sealed unsafe class RaylibResourceCache : IDisposable
         return (font ?? Platform.Font.Default) is null ? loaded : atlas.FontFor(loaded);
     }
 
-    internal GpuShader ShaderFor(Platform.Shader shader)
+    /// <summary>
+    /// The shader's program; for a material without a texture of its own, the variant with
+    /// <see cref="UntexturedDefine"/> defined where the fragment source mentions it: sampling the white texture
+    /// changes no pixel, but a software renderer pays for it on every one.
+    /// </summary>
+    internal GpuShader ShaderFor(Platform.Shader shader, bool untextured = false)
     {
-        if (shaders.TryGetValue(shader, out var gpu) && gpu.Version == shader.Version)
+        untextured &= shader.FragmentSource?.Contains(UntexturedDefine, StringComparison.Ordinal) == true;
+        var cache = untextured ? untexturedShaders : shaders;
+        if (cache.TryGetValue(shader, out var gpu) && gpu.Version == shader.Version)
         {
             return gpu;
         }
@@ -152,7 +172,7 @@ public sealed unsafe class RaylibResourceCache : IDisposable
         }
         else
         {
-            program = Rl.LoadShaderFromMemory(shader.VertexSource, shader.FragmentSource);
+            program = Rl.LoadShaderFromMemory(shader.VertexSource, untextured ? Define(shader.FragmentSource!, UntexturedDefine) : shader.FragmentSource);
             if (!Rl.IsShaderValid(program) || program.Id == Rlgl.GetShaderIdDefault())
             {
                 ReportOnce($"Shader \"{shader.Name}\" did not compile; it draws with the default shader.");
@@ -165,8 +185,15 @@ public sealed unsafe class RaylibResourceCache : IDisposable
         }
 
         gpu = new GpuShader(program, shader.Version, owned);
-        shaders[shader] = gpu;
+        cache[shader] = gpu;
         return gpu;
+    }
+
+    // A define goes after the version line, which must stay first.
+    private static string Define(string source, string name)
+    {
+        int line = source.StartsWith("#version", StringComparison.Ordinal) ? source.IndexOf('\n', StringComparison.Ordinal) + 1 : 0;
+        return string.Concat(source.AsSpan(0, line), $"#define {name}\n", source.AsSpan(line));
     }
 
     internal RlTexture TextureFor(Platform.Texture2D texture)
