@@ -107,11 +107,13 @@ internal sealed unsafe class MeshBatch : IDisposable
         return true;
     }
 
-    // A material that is only a colour, opaque, with no texture: drawn with the white one and its colour in the
-    // vertices, it looks the same (to a step of 1/255) and can share a run with others of its shader.
+    // A material of the built-in lit or unlit shader (both multiply the vertex colour by the material's) that is only
+    // a colour, opaque, with no texture: drawn with white and its colour in the vertices, it looks the same (to a step
+    // of 1/255) and can share a run with others of its shader.
     private static bool IsPlain(Platform.Material material)
     {
-        if (material.RenderQueue != Platform.Material.OpaqueQueue)
+        if (material.RenderQueue != Platform.Material.OpaqueQueue
+            || (material.Shader.Name != Platform.Shader.StandardName && material.Shader.Name != Platform.Shader.UnlitName))
         {
             return false;
         }
