@@ -1,8 +1,8 @@
 using BenchmarkDotNet.Running;
 
-if (args.Length == 1 && args[0] == "--window-ratios")
+if (args.Length is 1 or 2 && args[0] == "--window-ratios")
 {
-    return Benchmarks.WindowFrameRatios.Run();
+    return Benchmarks.WindowFrameRatios.Run(args.Length == 2 ? args[1] : null);
 }
 
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

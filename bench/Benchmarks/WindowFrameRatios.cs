@@ -11,14 +11,15 @@ namespace Benchmarks;
 /// The window figures as ratios measured frame by frame in one window: each game frame is followed by an empty raylib
 /// frame (clear and present), so both see the same load on the machine, and the ratio of their medians holds where
 /// a busy machine makes separate runs useless. Run with <c>--window-ratios</c> under
-/// <c>xvfb-run -a -s "-screen 0 720x1280x24"</c>.
+/// <c>xvfb-run -a -s "-screen 0 720x1280x24"</c>; a folder after it gets a PNG of each moment, to compare the look.
 /// </summary>
 internal static class WindowFrameRatios
 {
     private const int LateLevel = 200;
 
-    public static int Run()
+    public static int Run(string? pictures = null)
     {
+        shots = pictures;
         if (!DisplayCheck.IsDisplayReachable(out string reason))
         {
             Console.Error.WriteLine(reason);
@@ -47,11 +48,13 @@ internal static class WindowFrameRatios
             Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|");
             render = window.Render;
             Measure("Race, mid-race", engine, 360);
+            Shoot("race", engine);
 
             GameObject.FindFirstObjectByType<LevelFinisher>()!.FinishGame(true);
             engine.StepUntil(() => GameObject.Find("Publisher Interstitial") is null && GameObject.Find("WinPanel") is { ActiveInHierarchy: true }, 900);
             engine.Step(30);
             Measure("Win panel", engine, 240);
+            Shoot("win-panel", engine);
 
             // Five level changes from the result, the first 60 frames of each transition's cover.
             var transition = new List<double>();
@@ -72,8 +75,8 @@ internal static class WindowFrameRatios
 
             // Where the frames go: the same three moments again, each pass waited out and its fragments counted.
             Console.WriteLine();
-            Console.WriteLine("| Frame (profiled) | Cameras | UI | Clear + present | Camera fill | UI fill | Mesh draws | Triangles | UI batches | Texts | Uploads | Clears |");
-            Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+            Console.WriteLine("| Frame (profiled) | Cameras | UI | Clear + present | Camera fill | UI fill | Mesh draws | Triangles | UI batches | Texts | UI draw calls | Uploads | Clears |");
+            Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
             foreach (var (name, line) in profiles)
             {
                 Console.WriteLine($"| {name} {line}");
@@ -86,8 +89,10 @@ internal static class WindowFrameRatios
             data.LevelSystem.LoadNextLevel(false);
             engine.Step(2);
             Console.WriteLine($"| Transition, covering {Profile(engine, 28)}");
+            Shoot("transition-covering", engine);
             engine.StepUntil(() => Veilshift.TransitionScreen.Instance is { Material: { } m } && m.MainTexture is not { Format: TextureFormat.RGB24 } && m.GetFloat(Veilshift.TransitionScreen.Progress) < 1f, 600);
             Console.WriteLine($"| Transition, uncovering {Profile(engine, 20)}");
+            Shoot("transition-uncovering", engine);
 
             Console.WriteLine();
             Floors(render!.ScreenWidth, render.ScreenHeight);
@@ -96,6 +101,21 @@ internal static class WindowFrameRatios
         finally
         {
             File.Delete(settings);
+        }
+    }
+
+    private static string? shots;
+
+    // With a folder given, the last frame of each moment is written there as a PNG, to compare the look across changes.
+    private static void Shoot(string name, Engine engine)
+    {
+        if (shots is not null)
+        {
+            Directory.CreateDirectory(shots);
+            render!.AlwaysKeepFrames = true;
+            engine.Step();
+            render.AlwaysKeepFrames = false;
+            render.SaveLastFrame(Path.Combine(shots, name + ".png"));
         }
     }
 
@@ -136,7 +156,7 @@ internal static class WindowFrameRatios
 
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"| {Median(s => s.CameraMilliseconds):0.00} ms | {Median(s => s.OverlayMilliseconds):0.00} ms | {Median(s => s.PresentMilliseconds):0.00} ms | {Median(s => s.CameraFragments / screen):0.00} | {Median(s => s.OverlayFragments / screen):0.00} | {Median(s => s.MeshDraws):0} | {Median(s => s.MeshTriangles):0} | {Median(s => s.UiBatches):0} | {Median(s => s.Texts):0} | {Median(s => s.Uploads):0} | {Median(s => s.Clears):0} |");
+            $"| {Median(s => s.CameraMilliseconds):0.00} ms | {Median(s => s.OverlayMilliseconds):0.00} ms | {Median(s => s.PresentMilliseconds):0.00} ms | {Median(s => s.CameraFragments / screen):0.00} | {Median(s => s.OverlayFragments / screen):0.00} | {Median(s => s.MeshDraws):0} | {Median(s => s.MeshTriangles):0} | {Median(s => s.UiBatches):0} | {Median(s => s.Texts):0} | {Median(s => s.ScreenDraws):0} | {Median(s => s.Uploads):0} | {Median(s => s.Clears):0} |");
     }
 
     // The renderer's unit costs on this machine, each the median extra over an empty frame measured beside it:

@@ -7,7 +7,8 @@ namespace Platform.Raylib;
 /// Small meshes drawn one after another with the same material, gathered into one mesh in world space and drawn
 /// with one call: a software renderer pays for every draw call, and a course is hundreds of small pieces, props and
 /// coins sharing a handful of materials. Each gathered run goes into a GPU mesh of its own for the frame, so no
-/// buffer the frame has already drawn from is written again before it is shown.
+/// buffer the frame has already drawn from is written again before it is shown. Plain opaque materials (a colour
+/// and nothing else) of one shader share a run: their colours go into the vertices, and the run draws with white.
 /// </summary>
 internal sealed unsafe class MeshBatch : IDisposable
 {
@@ -18,6 +19,7 @@ internal sealed unsafe class MeshBatch : IDisposable
     private const int Indices = Vertices * 3;
 
     private readonly List<RlMesh> gpu = [];
+    private readonly Dictionary<Platform.Shader, Platform.Material> plain = new(ReferenceEqualityComparer.Instance);
     private readonly float[] positions = new float[Vertices * 3];
     private readonly float[] normals = new float[Vertices * 3];
     private readonly float[] uvs = new float[Vertices * 2];
@@ -43,12 +45,20 @@ internal sealed unsafe class MeshBatch : IDisposable
     {
         var tris = mesh.GetTriangleSpan(submesh);
         int n = mesh.VertexCount;
-        if ((Material is not null && !ReferenceEquals(Material, material)) || vertexCount + n > Vertices || indexCount + tris.Length > Indices)
+        var tint = new Color32(255, 255, 255, 255);
+        var run = material;
+        if (IsPlain(material))
+        {
+            run = PlainFor(material.Shader);
+            tint = material.Color.ToBytes();
+        }
+
+        if ((Material is not null && !ReferenceEquals(Material, run)) || vertexCount + n > Vertices || indexCount + tris.Length > Indices)
         {
             return false;
         }
 
-        Material = material;
+        Material = run;
         Count++;
 
         // Normals go through the inverse transpose, so a scaled piece still lights as it does drawn alone.
@@ -80,21 +90,11 @@ internal sealed unsafe class MeshBatch : IDisposable
             uvs[(k * 2) + 1] = t.Y;
 
             // Alone, a mesh without colours draws with white ones.
-            if (hasColors)
-            {
-                var b = col[i].ToBytes();
-                colors[(k * 4) + 0] = b.R;
-                colors[(k * 4) + 1] = b.G;
-                colors[(k * 4) + 2] = b.B;
-                colors[(k * 4) + 3] = b.A;
-            }
-            else
-            {
-                colors[(k * 4) + 0] = 255;
-                colors[(k * 4) + 1] = 255;
-                colors[(k * 4) + 2] = 255;
-                colors[(k * 4) + 3] = 255;
-            }
+            var b = hasColors ? col[i].ToBytes() : new Color32(255, 255, 255, 255);
+            colors[(k * 4) + 0] = Tint(b.R, tint.R);
+            colors[(k * 4) + 1] = Tint(b.G, tint.G);
+            colors[(k * 4) + 2] = Tint(b.B, tint.B);
+            colors[(k * 4) + 3] = Tint(b.A, tint.A);
         }
 
         for (int i = 0; i < tris.Length; i++)
@@ -106,6 +106,47 @@ internal sealed unsafe class MeshBatch : IDisposable
         indexCount += tris.Length;
         return true;
     }
+
+    // A material of the built-in lit or unlit shader (both multiply the vertex colour by the material's) that is only
+    // a colour, opaque, with no texture: drawn with white and its colour in the vertices, it looks the same (to a step
+    // of 1/255) and can share a run with others of its shader.
+    private static bool IsPlain(Platform.Material material)
+    {
+        if (material.RenderQueue != Platform.Material.OpaqueQueue
+            || (material.Shader.Name != Platform.Shader.StandardName && material.Shader.Name != Platform.Shader.UnlitName))
+        {
+            return false;
+        }
+
+        foreach (var p in material.Properties)
+        {
+            if (p.Id != Platform.Material.ColorId)
+            {
+                return false;
+            }
+
+            var c = p.Value;
+            if (c.X is < 0f or > 1f || c.Y is < 0f or > 1f || c.Z is < 0f or > 1f || c.W is < 0f or > 1f)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private Platform.Material PlainFor(Platform.Shader shader)
+    {
+        if (!plain.TryGetValue(shader, out var white))
+        {
+            white = new Platform.Material(shader) { Name = "Plain colours", Color = Platform.Color.White };
+            plain.Add(shader, white);
+        }
+
+        return white;
+    }
+
+    private static byte Tint(byte value, byte tint) => tint == 255 ? value : (byte)(((value * tint) + 127) / 255);
 
     /// <summary>Sends the gathered run to a GPU mesh of its own and empties the run; the mesh to draw with the identity pose.</summary>
     public RlMesh Take()
@@ -145,5 +186,11 @@ internal sealed unsafe class MeshBatch : IDisposable
         }
 
         gpu.Clear();
+        foreach (var white in plain.Values)
+        {
+            white.Dispose();
+        }
+
+        plain.Clear();
     }
 }

@@ -37,6 +37,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private int shownWidth;
     private int shownHeight;
     private bool screenSpace;
+    private uint screenTexture;
     private RenderStats counting;
     private int uploadsBefore;
     private long frameStarted;
@@ -157,6 +158,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.SetCullFace(CullFront);
     }
 
+
     public void DrawMesh(Platform.Mesh mesh, int submesh, Platform.Material material, in Matrix4x4 world)
     {
         if (screenSpace)
@@ -204,7 +206,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         EnsureScratch();
         counting.MeshDraws++;
         counting.MeshTriangles += part.TriangleCount;
-        var shader = resources.ShaderFor(material.Shader);
+        var main = material.MainTexture;
+        var shader = resources.ShaderFor(material.Shader, untextured: main is null || ReferenceEquals(main, Platform.Texture2D.White));
         scratch.Shader = shader.Program;
         Bind(material, shader);
         if (material.IsTransparent)
@@ -230,8 +233,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
         counting.Texts++;
         counting.Glyphs += text.Length;
-        var rlFont = resources.FontFor(font);
+        var rlFont = resources.AtlasFontFor(font);
         EnterScreenSpace();
+        CountScreenDraw(rlFont.Texture.Id, false);
         Rlgl.PushMatrix();
         var local = Matrix4x4.CreateScale(1f / size, -1f / size, 1f) * world;
         Rlgl.MultMatrixf(Matrix4x4.Transpose(local));
@@ -281,8 +285,21 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
 
         float h = frameHeight;
-        uint id = resources.TextureFor(texture ?? material?.MainTexture ?? Platform.Texture2D.White).Id;
+        var image = texture ?? material?.MainTexture ?? Platform.Texture2D.White;
+        var map = new Vector4(1f, 1f, 0f, 0f);
+        uint id;
+        if (shader is null && WithinImage(vertices) && resources.TryAtlas(image, out map))
+        {
+            id = resources.AtlasId;
+        }
+        else
+        {
+            map = new Vector4(1f, 1f, 0f, 0f);
+            id = resources.TextureFor(image).Id;
+        }
+
         EnterScreenSpace();
+        CountScreenDraw(id, shader is not null);
         int count = vertices.Length - (vertices.Length % 3);
         const int chunk = 3 * 1024;
         for (int start = 0; start < count; start += chunk)
@@ -295,10 +312,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             Rlgl.Begin((int)Raylib_cs.DrawMode.Quads);
             for (int i = start; i < start + n; i += 3)
             {
-                Corner(vertices[i], h);
-                Corner(vertices[i + 1], h);
-                Corner(vertices[i + 2], h);
-                Corner(vertices[i + 2], h);
+                Corner(vertices[i], h, map);
+                Corner(vertices[i + 1], h, map);
+                Corner(vertices[i + 2], h, map);
+                Corner(vertices[i + 2], h, map);
             }
 
             Rlgl.End();
@@ -313,10 +330,24 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
     }
 
-    private static void Corner(in UIVertex v, float height)
+    // Only images whose corners stay inside them can come from the shared texture; beyond, they would read their neighbours.
+    private static bool WithinImage(ReadOnlySpan<UIVertex> vertices)
+    {
+        foreach (var v in vertices)
+        {
+            if (v.Uv.X < 0f || v.Uv.X > 1f || v.Uv.Y < 0f || v.Uv.Y > 1f)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static void Corner(in UIVertex v, float height, Vector4 map)
     {
         Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
-        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.TexCoord2f((v.Uv.X * map.X) + map.Z, (v.Uv.Y * map.Y) + map.W);
         Rlgl.Vertex2f(v.Position.X, height - v.Position.Y);
     }
 
@@ -329,9 +360,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
         counting.Texts++;
         counting.Glyphs += text.Length;
-        var rlFont = resources.FontFor(font);
+        var rlFont = resources.AtlasFontFor(font);
         float h = frameHeight;
         EnterScreenSpace();
+        CountScreenDraw(rlFont.Texture.Id, false);
         fixed (byte* utf8 = Utf8(text))
         {
             Rl.DrawTextPro(rlFont, (sbyte*)utf8, new Vector2(topLeft.X, h - topLeft.Y), Vector2.Zero, -rotationDegrees, size, Spacing(font, size), ToRl(color));
@@ -349,7 +381,19 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableBackfaceCulling();
             screenSpace = true;
+            screenTexture = 0;
         }
+    }
+
+    // Raylib's batch goes on with the same draw call while the texture stays and nothing flushes it.
+    private void CountScreenDraw(uint texture, bool ownShader)
+    {
+        if (ownShader || texture != screenTexture)
+        {
+            counting.ScreenDraws++;
+        }
+
+        screenTexture = ownShader ? 0 : texture;
     }
 
     private void LeaveScreenSpace()

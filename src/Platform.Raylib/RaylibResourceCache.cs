@@ -24,11 +24,16 @@ public sealed unsafe class RaylibResourceCache : IDisposable
 
     private readonly Dictionary<Platform.Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Platform.Texture2D, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Defined in the variant of a shader drawn for materials without a texture of their own, if its source asks for it.</summary>
+    public const string UntexturedDefine = "NO_MAIN_TEXTURE";
+
     private readonly Dictionary<Platform.Shader, GpuShader> shaders = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Platform.Shader, GpuShader> untexturedShaders = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Platform.Font, RlFont> fonts = new(ReferenceEqualityComparer.Instance);
     private readonly List<Platform.Mesh> evictMeshes = [];
     private readonly List<Platform.Texture2D> evictTextures = [];
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    private readonly UiAtlas atlas = new();
     private float[] floatBuffer = new float[1024];
     private byte[] byteBuffer = new byte[1024];
     private ushort[] indexBuffer = new ushort[1024];
@@ -39,7 +44,7 @@ public sealed unsafe class RaylibResourceCache : IDisposable
 
     public int TextureCount => textures.Count;
 
-    public int ShaderCount => shaders.Count;
+    public int ShaderCount => shaders.Count + untexturedShaders.Count;
 
     public int FontCount => fonts.Count;
 
@@ -56,6 +61,7 @@ public sealed unsafe class RaylibResourceCache : IDisposable
 
     public void Release(Platform.Texture2D texture)
     {
+        atlas.Forget(texture);
         if (textures.Remove(texture, out var gpu))
         {
             Rlgl.UnloadTexture(gpu.Texture.Id);
@@ -85,12 +91,22 @@ public sealed unsafe class RaylibResourceCache : IDisposable
         }
 
         shaders.Clear();
+        foreach (var s in untexturedShaders.Values)
+        {
+            if (s.Owned)
+            {
+                Rl.UnloadShader(s.Program);
+            }
+        }
+
+        untexturedShaders.Clear();
         foreach (var f in fonts.Values)
         {
             Rl.UnloadFont(f);
         }
 
         fonts.Clear();
+        atlas.Dispose();
     }
 
     /// <summary>
@@ -100,11 +116,45 @@ public sealed unsafe class RaylibResourceCache : IDisposable
     /// </summary>
     public void ReleaseUndrawnAfterNextFrame() => sweepPending = true;
 
-    internal void BeginFrame() => frame++;
-
-    internal GpuShader ShaderFor(Platform.Shader shader)
+    internal void BeginFrame()
     {
-        if (shaders.TryGetValue(shader, out var gpu) && gpu.Version == shader.Version)
+        frame++;
+        atlas.BeginFrame();
+    }
+
+    /// <summary>The texture holding the font and the small UI images, 0 while it holds nothing.</summary>
+    internal uint AtlasId => atlas.Id;
+
+    /// <summary>Where the image lies in the shared UI texture (see <see cref="UiAtlas.TryPlace"/>); false if it is drawn alone.</summary>
+    internal bool TryAtlas(Platform.Texture2D texture, out Vector4 map)
+    {
+        if (texture.IsDisposed)
+        {
+            texture = Platform.Texture2D.White;
+        }
+
+        // Its own copy is kept up to date and alive as well: a draw that cannot use the atlas needs it.
+        TextureFor(texture);
+        return atlas.TryPlace(texture, out map);
+    }
+
+    /// <summary>The font as drawn from the shared UI texture, or as loaded where it did not fit.</summary>
+    internal RlFont AtlasFontFor(Platform.Font? font)
+    {
+        var loaded = FontFor(font);
+        return (font ?? Platform.Font.Default) is null ? loaded : atlas.FontFor(loaded);
+    }
+
+    /// <summary>
+    /// The shader's program; for a material without a texture of its own, the variant with
+    /// <see cref="UntexturedDefine"/> defined where the fragment source mentions it: sampling the white texture
+    /// changes no pixel, but a software renderer pays for it on every one.
+    /// </summary>
+    internal GpuShader ShaderFor(Platform.Shader shader, bool untextured = false)
+    {
+        untextured &= shader.FragmentSource?.Contains(UntexturedDefine, StringComparison.Ordinal) == true;
+        var cache = untextured ? untexturedShaders : shaders;
+        if (cache.TryGetValue(shader, out var gpu) && gpu.Version == shader.Version)
         {
             return gpu;
         }
@@ -122,7 +172,7 @@ public sealed unsafe class RaylibResourceCache : IDisposable
         }
         else
         {
-            program = Rl.LoadShaderFromMemory(shader.VertexSource, shader.FragmentSource);
+            program = Rl.LoadShaderFromMemory(shader.VertexSource, untextured ? Define(shader.FragmentSource!, UntexturedDefine) : shader.FragmentSource);
             if (!Rl.IsShaderValid(program) || program.Id == Rlgl.GetShaderIdDefault())
             {
                 ReportOnce($"Shader \"{shader.Name}\" did not compile; it draws with the default shader.");
@@ -135,8 +185,15 @@ public sealed unsafe class RaylibResourceCache : IDisposable
         }
 
         gpu = new GpuShader(program, shader.Version, owned);
-        shaders[shader] = gpu;
+        cache[shader] = gpu;
         return gpu;
+    }
+
+    // A define goes after the version line, which must stay first.
+    private static string Define(string source, string name)
+    {
+        int line = source.StartsWith("#version", StringComparison.Ordinal) ? source.IndexOf('\n', StringComparison.Ordinal) + 1 : 0;
+        return string.Concat(source.AsSpan(0, line), $"#define {name}\n", source.AsSpan(line));
     }
 
     internal RlTexture TextureFor(Platform.Texture2D texture)

@@ -18,8 +18,14 @@ public struct RenderStats
 
     public int UiTriangles;
 
-    /// <summary>Text drawn on screen or in the world, one draw call each.</summary>
+    /// <summary>Text drawn on screen or in the world.</summary>
     public int Texts;
+
+    /// <summary>
+    /// Draw calls of screen-space images and text (and world text): raylib's batch starts one wherever the texture or
+    /// shader changes, so images and glyphs that share the UI atlas go out together.
+    /// </summary>
+    public int ScreenDraws;
 
     public int Glyphs;
 
@@ -51,5 +57,5 @@ public struct RenderStats
     public long OverlayFragments;
 
     public override readonly string ToString() =>
-        $"cameras {Cameras}, mesh draws {MeshDraws} ({MeshTriangles} triangles, {Batched} meshes gathered), UI batches {UiBatches} ({UiTriangles} triangles), texts {Texts} ({Glyphs} glyphs), uploads {Uploads}, clears {Clears}, kept {Kept}, drawn in {DrawMilliseconds:0.00} ms";
+        $"cameras {Cameras}, mesh draws {MeshDraws} ({MeshTriangles} triangles, {Batched} meshes gathered), UI batches {UiBatches} ({UiTriangles} triangles, {ScreenDraws} draw calls with the text), texts {Texts} ({Glyphs} glyphs), uploads {Uploads}, clears {Clears}, kept {Kept}, drawn in {DrawMilliseconds:0.00} ms";
 }

@@ -1,3 +1,4 @@
+using QuendralCore.Managers;
 using Veilshift;
 
 namespace Content.Tests;
@@ -69,12 +70,17 @@ public sealed class TransitionContentTests : IDisposable
             var material = overlay.Material!;
             bool pictureIsFrame = material.MainTexture is { Format: TextureFormat.RGB24 };
             float progress = material.GetFloat(TransitionScreen.Progress);
-            if (OverlayAlone())
+            if (OverlayAlone() && (pictureIsFrame || progress >= 1f))
             {
                 // Only the cover: no race, no display, no pad under it.
                 coveredFrames++;
-                Assert.True(pictureIsFrame || progress >= 1f, $"frame {frame}: the race was left out under a cover the player sees through (progress {progress})");
                 Assert.True(backend.Texts.Count == 0 && backend.UITriangleCount == 0, $"frame {frame}: the UI was drawn under the cover");
+            }
+            else if (OverlayAlone())
+            {
+                // A cover the player sees through leaves the race out only where the opaque loading panel hides it.
+                uncoverFrames++;
+                Assert.True(LoadingUI.Instance!.loadingPanel!.ActiveInHierarchy && backend.UITriangleCount > 0, $"frame {frame}: the race was left out under a cover the player sees through (progress {progress})");
             }
             else if (overlay.GameObject.ActiveSelf && !pictureIsFrame && progress < 1f)
             {
@@ -82,10 +88,12 @@ public sealed class TransitionContentTests : IDisposable
             }
         }
 
-        // Half a second of covering at 60 frames a second, then the uncover shows the next level through the fade.
+        // Half a second of covering at 60 frames a second, then the uncover shows the next level (or the loading
+        // panel over it) through the fade.
         Assert.True(coveredFrames >= 30, $"only {coveredFrames} frames drew the cover alone");
-        Assert.True(uncoverFrames >= 20, $"only {uncoverFrames} frames of the uncover drew the race");
+        Assert.True(uncoverFrames >= 20, $"only {uncoverFrames} frames of the uncover drew the race or the loading panel over it");
         Assert.False(overlay.GetComponent<Camera>()!.CoversScreen);
+        Assert.True(engine.StepUntil(() => !LoadingUI.Instance!.loadingPanel!.ActiveInHierarchy, 240));
         engine.Step();
         Assert.Equal(racing, backend.CamerasDrawn);
         Assert.Empty(log.Errors);

@@ -1,7 +1,9 @@
 #version 330
 
 // The captured screen mixed into the material colour as "_Progress" goes from 0 to 1. The overlay draws
-// over everything, so it writes the nearest depth whatever the scene left in the depth buffer.
+// over everything, so it writes the nearest depth whatever the scene left in the depth buffer. The capture
+// lies pixel for pixel on the screen, so each pixel reads its own texel: filtering would change nothing
+// but costs a software renderer four reads a pixel; once the colour covers it the capture is not read at all.
 
 in vec2 fragTexCoord;
 
@@ -13,7 +15,17 @@ out vec4 finalColor;
 
 void main()
 {
-    vec4 screen = texture(texture0, fragTexCoord);
-    finalColor = mix(screen, colDiffuse, clamp(_Progress, 0.0, 1.0));
+    float progress = clamp(_Progress, 0.0, 1.0);
+    if (progress < 1.0)
+    {
+        ivec2 size = textureSize(texture0, 0);
+        ivec2 texel = clamp(ivec2(fragTexCoord * vec2(size)), ivec2(0), size - ivec2(1));
+        finalColor = mix(texelFetch(texture0, texel, 0), colDiffuse, progress);
+    }
+    else
+    {
+        finalColor = colDiffuse;
+    }
+
     gl_FragDepth = 0.0;
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Platform.Raylib;
 using QuendralCore;
+using QuendralCore.Managers;
 
 namespace Desktop;
 
@@ -29,7 +30,9 @@ public sealed class LevelChangeProbe : Behaviour
 
     protected override void Update()
     {
+        // The race is drawn (and its meshes and textures held) only once the loading panel no longer covers it.
         if (levelSystem is null || levelSystem.IsLoading || levelSystem.CurrentLevelData is null
+            || LoadingUI.Instance?.loadingPanel is { ActiveInHierarchy: true }
             || ++waited < (done == changes ? FramesAfterLast : FramesBetween))
         {
             return;

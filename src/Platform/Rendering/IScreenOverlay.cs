@@ -10,6 +10,9 @@ internal interface IScreenOverlay
 
     void DrawOverlay(IRenderBackend backend);
 
+    /// <summary>Whether something the overlay draws hides the whole screen beneath it (the cameras drawn before it).</summary>
+    bool CoversScreen(int width, int height);
+
     /// <summary>The overlay's frame when a full-screen cover hides it: whatever it does besides drawing still runs.</summary>
     void SkipOverlay();
 

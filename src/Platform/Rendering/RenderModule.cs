@@ -139,6 +139,7 @@ public sealed class RenderModule : EngineModule
             var lighting = CurrentLighting();
             int overlay = 0;
             int first = FirstSeenCamera();
+            float coveredUpTo = CoveringOverlayDepth(first);
             for (int i = 0; i < cameras.Count; i++)
             {
                 var camera = cameras[i];
@@ -150,7 +151,7 @@ public sealed class RenderModule : EngineModule
                 // An overlay goes in before the first camera deeper than it, so that camera draws over it.
                 for (; overlay < overlays.Count && overlays[overlay].Depth < camera.Depth; overlay++)
                 {
-                    if (i <= first)
+                    if (i <= first || overlays[overlay].Depth < coveredUpTo)
                     {
                         overlays[overlay].SkipOverlay();
                     }
@@ -160,7 +161,7 @@ public sealed class RenderModule : EngineModule
                     }
                 }
 
-                if (i < first)
+                if (i < first || camera.Depth <= coveredUpTo)
                 {
                     continue;
                 }
@@ -179,6 +180,25 @@ public sealed class RenderModule : EngineModule
             Backend.KeepFrameForCapture = FrameKeepingPauses == 0;
             Backend.EndFrame();
         }
+    }
+
+    // An overlay that hides the whole screen (a loading panel) hides the cameras drawn before it, and the overlays
+    // under it: the depth up to which nothing is drawn, or below every camera when no overlay covers the screen.
+    private float CoveringOverlayDepth(int firstSeenCamera)
+    {
+        // Every overlay is asked every frame, so each knows what it covers when it draws.
+        float seenFrom = firstSeenCamera >= 0 ? cameras[firstSeenCamera].Depth : float.NegativeInfinity;
+        float covered = float.NegativeInfinity;
+        for (int i = 0; i < overlays.Count; i++)
+        {
+            var o = overlays[i];
+            if (o.CoversScreen(Backend.ScreenWidth, Backend.ScreenHeight) && o.Depth >= seenFrom)
+            {
+                covered = o.Depth;
+            }
+        }
+
+        return covered;
     }
 
     // The last camera whose opaque picture fills the screen hides everything drawn before it: with a software

@@ -26,6 +26,22 @@ public sealed class Image : Graphic
 
     internal Action<float> FillSetter => field ??= v => FillAmount = v;
 
+    /// <summary>Whether the image, drawn, leaves nothing beneath it visible: opaque, plain and over the whole screen.</summary>
+    internal bool CoversScreen(int width, int height)
+    {
+        if (Material is not null || (Texture is not null && !ReferenceEquals(Texture, Texture2D.White))
+            || (Type != ImageType.Simple && FillAmount < 1f) || DrawColor.A != 255)
+        {
+            return false;
+        }
+
+        // Corners lower-left, upper-left, upper-right, lower-right: square to the screen and past its edges.
+        Span<Vector2> c = stackalloc Vector2[4];
+        RectTransform.GetScreenCorners(c);
+        return c[0].X == c[1].X && c[2].X == c[3].X && c[0].Y == c[3].Y && c[1].Y == c[2].Y
+            && c[0].X <= 0f && c[0].Y <= 0f && c[2].X >= width && c[2].Y >= height;
+    }
+
     internal override void Populate(UIMeshBuffer buffer, Rect local)
     {
         var color = DrawColor;

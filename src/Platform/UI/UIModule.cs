@@ -68,6 +68,7 @@ public sealed class UIModule : EngineModule, IScreenOverlay
     {
         RunImmediateHandlers();
         SortCanvases();
+        hiding = cover is not null;
         for (int i = 0; i < canvases.Count; i++)
         {
             if (canvases[i].IsActiveAndEnabled)
@@ -76,7 +77,51 @@ public sealed class UIModule : EngineModule, IScreenOverlay
             }
         }
 
+        hiding = false;
+        cover = null;
         DrawImmediate(backend);
+    }
+
+    // The last image this frame that covers the whole screen: what is drawn before it is hidden, so drawing starts there.
+    private Graphic? cover;
+    private bool hiding;
+
+    bool IScreenOverlay.CoversScreen(int width, int height)
+    {
+        cover = null;
+        SortCanvases();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            if (canvases[i].IsActiveAndEnabled)
+            {
+                FindCover(canvases[i].Transform, width, height);
+            }
+        }
+
+        return cover is not null;
+    }
+
+    private void FindCover(Transform t, int width, int height)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        for (int i = 0; i < go.ComponentCount; i++)
+        {
+            if (go.GetComponentAt(i) is Image image && image.IsActiveAndEnabled && image.CoversScreen(width, height))
+            {
+                cover = image;
+            }
+        }
+
+        var children = t.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            FindCover(children[i], width, height);
+        }
     }
 
     // Immediate handlers are where buttons are asked for and clicks answered, so they run even under a cover.
@@ -301,7 +346,11 @@ public sealed class UIModule : EngineModule, IScreenOverlay
         {
             if (go.GetComponentAt(i) is Graphic g && g.IsActiveAndEnabled)
             {
-                g.Draw(backend, buffer);
+                hiding &= !ReferenceEquals(g, cover);
+                if (!hiding)
+                {
+                    g.Draw(backend, buffer);
+                }
             }
         }
 

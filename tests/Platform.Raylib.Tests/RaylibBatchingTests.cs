@@ -1,0 +1,155 @@
+namespace Platform.Raylib.Tests;
+
+/// <summary>
+/// Opens a real window (a virtual display in CI; without one this fails) and reads the drawn frame back: what shares
+/// a draw call still looks as it would drawn alone.
+/// </summary>
+public sealed class RaylibBatchingTests : IDisposable
+{
+    private const string VariantShaderName = "Batching test: marks its untextured variant";
+
+    private readonly string settingsPath = Path.Combine(Path.GetTempPath(), "raylib-batching-" + Guid.NewGuid().ToString("N") + ".settings");
+
+    public void Dispose() => File.Delete(settingsPath);
+
+    [Fact]
+    public void UIImagesOfDifferentTexturesGoOutTogetherAndTheirEdgesReadNoNeighbour()
+    {
+        Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
+        using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settingsPath });
+        using var window = RaylibWindow.Open(engine, 360, 640, "UI atlas");
+        using var log = new MemoryLogSink();
+
+        // Red and blue first drawn one after the other, so they lie side by side in the shared texture; the tiling
+        // green one cannot go there and draws apart. 8 texels stretched over ~126 pixels: an edge pixel samples
+        // half a texel beyond the image.
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        Image(canvas, Solid(new Color32(255, 0, 0, 255), TextureWrapMode.Clamp), new Vector2(0.1f, 0.4f), new Vector2(0.45f, 0.6f));
+        Image(canvas, Solid(new Color32(0, 0, 255, 255), TextureWrapMode.Clamp), new Vector2(0.55f, 0.4f), new Vector2(0.9f, 0.6f));
+        Image(canvas, Solid(new Color32(0, 255, 0, 255), TextureWrapMode.Repeat), new Vector2(0.1f, 0.1f), new Vector2(0.45f, 0.2f));
+        Image(canvas, Platform.Texture2D.White, new Vector2(0.55f, 0.1f), new Vector2(0.9f, 0.2f));
+
+        engine.Step(3);
+        var stats = window.Render.LastFrameStats;
+        using var frame = ScreenCapture.CaptureLastFrame()!;
+
+        // Red, blue from the atlas; green alone; white from the atlas again.
+        Assert.Equal(4, stats.UiBatches);
+        Assert.Equal(3, stats.ScreenDraws);
+        int middle = frame.Height / 2;
+        var redEdge = frame.GetPixel(161, middle).ToBytes();
+        var redInside = frame.GetPixel(100, middle).ToBytes();
+        var blueEdge = frame.GetPixel(198, middle).ToBytes();
+        var redTop = frame.GetPixel(100, (int)(0.6f * frame.Height) - 1).ToBytes();
+        Assert.True(redInside.R == 255 && redInside.B == 0, $"red image inside {redInside}");
+        Assert.True(redEdge.R == 255 && redEdge.B == 0, $"the red image's edge beside blue in the atlas should stay red, is {redEdge}");
+        Assert.True(blueEdge.B == 255 && blueEdge.R == 0, $"the blue image's edge beside red in the atlas should stay blue, is {blueEdge}");
+        Assert.True(redTop.R == 255 && redTop.A == 255, $"the red image's top edge should stay red, is {redTop}");
+        var green = frame.GetPixel(100, (int)(0.15f * frame.Height)).ToBytes();
+        var white = frame.GetPixel(260, (int)(0.15f * frame.Height)).ToBytes();
+        Assert.True(green.G == 255 && green.R == 0, $"tiling image {green}");
+        Assert.True(white.R == 255 && white.G == 255 && white.B == 255, $"white image {white}");
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void PlainColouredMeshesShareOneDrawAndKeepTheirColoursWhileTexturedOnesDrawApart()
+    {
+        Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
+        using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settingsPath });
+        using var window = RaylibWindow.Open(engine, 360, 640, "Plain colours");
+        using var log = new MemoryLogSink();
+        var variant = Shader.Register(
+            VariantShaderName,
+            """
+            #version 330
+            in vec3 vertexPosition;
+            in vec2 vertexTexCoord;
+            in vec4 vertexColor;
+            uniform mat4 mvp;
+            out vec2 fragTexCoord;
+            out vec4 fragColor;
+            void main() { fragTexCoord = vertexTexCoord; fragColor = vertexColor; gl_Position = mvp * vec4(vertexPosition, 1.0); }
+            """,
+            """
+            #version 330
+            in vec2 fragTexCoord;
+            in vec4 fragColor;
+            uniform sampler2D texture0;
+            uniform vec4 colDiffuse;
+            out vec4 finalColor;
+            void main()
+            {
+            #ifdef NO_MAIN_TEXTURE
+                finalColor = vec4(1.0, 0.0, 1.0, 1.0);
+            #else
+                finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            #endif
+            }
+            """);
+
+        // 64 pixels a unit; the quads' centres at x = 180 + 64 × their x.
+        var main = new GameObject("Main").AddComponent<Camera>();
+        main.Orthographic = true;
+        main.BackgroundColor = Color.Black;
+        var unlit = Shader.Find(Shader.UnlitName)!;
+        Quad(-2.2f, 1.5f, new Material(unlit) { Name = "Red", Color = new Color(1f, 0f, 0f) });
+        Quad(-0.8f, 1.5f, new Material(unlit) { Name = "Green", Color = new Color(0f, 1f, 0f) });
+        Quad(0.8f, 1.5f, new Material(unlit) { Name = "Textured", MainTexture = Solid(new Color32(0, 0, 255, 255), TextureWrapMode.Clamp) });
+        Quad(2.2f, 1.5f, new Material(unlit) { Name = "Half red", Color = new Color(0.5f, 0f, 0f) });
+        Quad(-0.8f, -1.5f, new Material(variant) { Name = "Variant untextured" });
+        Quad(0.8f, -1.5f, new Material(variant) { Name = "Variant textured", MainTexture = Solid(new Color32(0, 255, 0, 255), TextureWrapMode.Clamp) });
+
+        engine.Step(3);
+        var stats = window.Render.LastFrameStats;
+        using var frame = ScreenCapture.CaptureLastFrame()!;
+
+        // Red and green together; the textured one breaks the run, so half red starts another; then each variant one.
+        Assert.Equal(6, stats.Batched);
+        Assert.Equal(5, stats.MeshDraws);
+        int upper = (frame.Height / 2) + 96;
+        int lower = (frame.Height / 2) - 96;
+        Assert.Equal(new Color32(255, 0, 0, 255), Pixel(frame, 180 - 141, upper));
+        Assert.Equal(new Color32(0, 255, 0, 255), Pixel(frame, 180 - 51, upper));
+        Assert.Equal(new Color32(0, 0, 255, 255), Pixel(frame, 180 + 51, upper));
+        var half = Pixel(frame, 180 + 141, upper);
+        Assert.True(half.R is >= 126 and <= 129 && half.G == 0 && half.B == 0, $"half red is {half}");
+        Assert.Equal(new Color32(255, 0, 255, 255), Pixel(frame, 180 - 51, lower));
+        Assert.Equal(new Color32(0, 255, 0, 255), Pixel(frame, 180 + 51, lower));
+        Assert.Empty(log.Errors);
+    }
+
+    private static Color32 Pixel(Platform.Texture2D frame, int x, int y)
+    {
+        var c = frame.GetPixel(x, y).ToBytes();
+        return new Color32(c.R, c.G, c.B, 255);
+    }
+
+    private static void Quad(float x, float y, Material material)
+    {
+        var quad = new GameObject(material.Name);
+        quad.Transform.Position = new Vector3(x, y, 5f);
+        quad.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Quad(new Vector2(1f, 1f));
+        quad.AddComponent<MeshRenderer>().SharedMaterial = material;
+    }
+
+    private static Platform.Texture2D Solid(Color32 color, TextureWrapMode wrap)
+    {
+        var texture = new Platform.Texture2D(8, 8) { Name = $"Solid {color}", WrapMode = wrap };
+        var pixels = new Color32[64];
+        Array.Fill(pixels, color);
+        texture.SetPixels32(pixels);
+        texture.Apply();
+        return texture;
+    }
+
+    private static void Image(GameObject canvas, Platform.Texture2D texture, Vector2 anchorMin, Vector2 anchorMax)
+    {
+        var image = new GameObject(texture.Name, canvas.Transform).AddComponent<Image>();
+        image.RectTransform.Stretch();
+        image.RectTransform.AnchorMin = anchorMin;
+        image.RectTransform.AnchorMax = anchorMax;
+        image.Texture = texture;
+    }
+}

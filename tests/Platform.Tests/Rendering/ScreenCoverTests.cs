@@ -1,0 +1,80 @@
+namespace Platform.Tests.Rendering;
+
+/// <summary>An opaque UI image over the whole screen (a loading panel) hides the cameras and the UI drawn before it.</summary>
+public sealed class ScreenCoverTests : IDisposable
+{
+    private readonly Engine engine = new(EngineOptions.Headless());
+    private readonly HeadlessBackends backends;
+
+    public ScreenCoverTests() => backends = Presentation.InstallHeadless(engine, 720, 1280);
+
+    public void Dispose() => engine.Dispose();
+
+    public static TheoryData<string, bool> Covers => new()
+    {
+        { "opaque over the screen", true },
+        { "translucent", false },
+        { "textured", false },
+        { "short of the top", false },
+        { "turned", false },
+        { "switched off", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Covers))]
+    public void OnlyAnOpaquePlainImageOverTheWholeScreenHidesWhatIsBeneath(string cover, bool hides)
+    {
+        var scene = new GameObject("Scene camera").AddComponent<Camera>();
+        var overlay = new GameObject("Overlay camera").AddComponent<Camera>();
+        overlay.Depth = float.MaxValue;
+        overlay.ClearFlags = CameraClearFlags.Nothing;
+        overlay.CullingMask = 0;
+        var box = new GameObject("Box");
+        box.Transform.Position = new Vector3(0f, 0f, 5f);
+        box.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Box(Vector3.One);
+        box.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find(Shader.UnlitName)!);
+
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var below = Image(canvas.Transform, "Below");
+        below.RectTransform.AnchorMax = new Vector2(0.5f, 0.5f);
+        var panel = Image(canvas.Transform, "Panel");
+        panel.Color = new Color(0.1f, 0.1f, 0.15f);
+        var above = Image(canvas.Transform, "Above");
+        above.RectTransform.AnchorMin = new Vector2(0.4f, 0.4f);
+        above.RectTransform.AnchorMax = new Vector2(0.6f, 0.6f);
+        switch (cover)
+        {
+            case "translucent":
+                panel.Color = new Color(0.1f, 0.1f, 0.15f, 0.98f);
+                break;
+            case "textured":
+                panel.Texture = new Texture2D(2, 2);
+                break;
+            case "short of the top":
+                panel.RectTransform.AnchorMax = new Vector2(1f, 0.99f);
+                break;
+            case "turned":
+                panel.Transform.LocalRotation = Rotations.Euler(0f, 0f, 1f);
+                break;
+            case "switched off":
+                panel.Enabled = false;
+                break;
+        }
+
+        engine.Step();
+        var render = backends.Render;
+
+        // The overlay camera draws over the UI whatever it covers; the scene camera only where nothing hides it.
+        Assert.Equal(hides ? 1 : 2, render.CamerasDrawn);
+        Assert.Equal(hides ? 0 : 1, render.Draws.Count);
+        int drawnImages = (cover == "switched off" ? 2 : 3) - (hides ? 1 : 0);
+        Assert.Equal(drawnImages * 2, render.UITriangleCount);
+    }
+
+    private static Image Image(Transform parent, string name)
+    {
+        var image = new GameObject(name, parent).AddComponent<Image>();
+        image.RectTransform.Stretch();
+        return image;
+    }
+}
