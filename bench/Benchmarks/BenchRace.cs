@@ -1,4 +1,6 @@
 using Content;
+using Platform.Core;
+using Platform.Hosting;
 using TestSupport;
 
 namespace Benchmarks;

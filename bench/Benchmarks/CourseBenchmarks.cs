@@ -1,5 +1,9 @@
 using BenchmarkDotNet.Attributes;
 using Content;
+using Content.Course;
+using Content.Scenes;
+using Platform.Core;
+using Platform.Hosting;
 using Quendral.ParkourGeneration;
 using QuendralCore;
 

@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using Content;
+using Content.Templates;
+using Platform.Gestures;
+using Platform.Logging;
 
 namespace Benchmarks;
 

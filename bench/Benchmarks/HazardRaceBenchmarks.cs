@@ -1,5 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Content;
+using Content.Course;
+using Platform.Core;
+using Platform.Hosting;
 
 namespace Benchmarks;
 

@@ -1,4 +1,7 @@
 using BenchmarkDotNet.Attributes;
+using Platform.Core;
+using Platform.Rendering;
+using Platform.Simulation;
 
 namespace Benchmarks;
 

@@ -1,4 +1,7 @@
 using BenchmarkDotNet.Attributes;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Paths;
 
 namespace Benchmarks;
 

@@ -1,4 +1,8 @@
 using BenchmarkDotNet.Attributes;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Paths;
+using Platform.Simulation;
 
 namespace Benchmarks;
 

@@ -1,4 +1,6 @@
 using BenchmarkDotNet.Attributes;
+using Platform.Core;
+using Platform.Simulation;
 using TestSupport;
 
 namespace Benchmarks;

@@ -1,4 +1,9 @@
 using BenchmarkDotNet.Attributes;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Rendering;
+using Platform.UI;
+using Platform.UserInput;
 
 namespace Benchmarks;
 

@@ -1,4 +1,8 @@
 using BenchmarkDotNet.Attributes;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Publisher;
+using Platform.UserInput;
 
 namespace Benchmarks;
 

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Platform.Core;
 using Quendral.Draw;
 
 namespace Benchmarks;

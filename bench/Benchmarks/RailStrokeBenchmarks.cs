@@ -1,5 +1,9 @@
 using BenchmarkDotNet.Attributes;
 using MeshOperations;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Rendering;
+using Platform.UI;
 using Quendral.Draw;
 using Quendral.Sovanth;
 

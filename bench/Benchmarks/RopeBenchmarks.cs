@@ -1,6 +1,9 @@
 using System.Reflection;
 using BenchmarkDotNet.Attributes;
 using Corlath;
+using Platform.Core;
+using Platform.Rendering;
+using Platform.Simulation;
 
 namespace Benchmarks;
 

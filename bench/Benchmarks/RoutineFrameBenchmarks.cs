@@ -1,5 +1,7 @@
 using System.Collections;
 using BenchmarkDotNet.Attributes;
+using Platform.Core;
+using Platform.Routines;
 
 namespace Benchmarks;
 

@@ -1,4 +1,7 @@
 using BenchmarkDotNet.Attributes;
+using Platform.Core;
+using Platform.Logging;
+using Platform.Preferences;
 using Quendral.Economics;
 
 namespace Benchmarks;

@@ -1,5 +1,9 @@
 using BenchmarkDotNet.Attributes;
 using Content;
+using Content.Scenes;
+using Platform.Core;
+using Platform.Rendering;
+using Platform.Simulation;
 using Quendral.Softy;
 
 namespace Benchmarks;

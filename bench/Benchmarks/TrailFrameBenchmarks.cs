@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using MeshOperations;
+using Platform.Core;
+using Platform.Rendering;
 
 namespace Benchmarks;
 

@@ -1,4 +1,7 @@
 using BenchmarkDotNet.Attributes;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Rendering;
 using Veilshift;
 
 namespace Benchmarks;

@@ -1,4 +1,7 @@
 using BenchmarkDotNet.Attributes;
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.Tweening;
 
 namespace Benchmarks;
 

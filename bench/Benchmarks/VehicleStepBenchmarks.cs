@@ -1,5 +1,11 @@
 using BenchmarkDotNet.Attributes;
 using Content;
+using Content.Course;
+using Content.Scenes;
+using Content.Templates;
+using Platform.Core;
+using Platform.Rendering;
+using Platform.Simulation;
 using QuendralCore.Core;
 using TestSupport;
 

@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Content;
+using Platform.Core;
+using Platform.Logging;
 using Platform.Raylib;
 using QuendralCore.Managers;
 using Rl = Raylib_cs.Raylib;

@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using Content;
+using Platform.Core;
+using Platform.Logging;
 using Platform.Raylib;
+using Platform.Rendering;
 using QuendralCore.Managers;
 using Rl = Raylib_cs.Raylib;
 
@@ -173,7 +176,7 @@ internal static class WindowFrameRatios
         var filtered = Rl.LoadTextureFromImage(Rl.GenImageColor(width, height, new Raylib_cs.Color(10, 20, 30, 255)));
         Rl.SetTextureFilter(filtered, Raylib_cs.TextureFilter.Bilinear);
         Floor("A screenful of filtered texture", () => Rl.DrawTexture(filtered, 0, 0, new Raylib_cs.Color(255, 255, 255, 255)));
-        var fade = Rl.LoadShaderFromMemory(null, Platform.Shader.Find(ContentTransitions.FadeShader)!.FragmentSource);
+        var fade = Rl.LoadShaderFromMemory(null, Platform.Rendering.Shader.Find(ContentTransitions.FadeShader)!.FragmentSource);
         int progress = Rl.GetShaderLocation(fade, "_Progress");
         Floor("A screenful through the fade's shader", () =>
         {

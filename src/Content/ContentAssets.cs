@@ -1,3 +1,5 @@
+using Platform.Rendering;
+
 namespace Content;
 
 /// <summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
+using Platform.Core;
 using Quendral.Larkfell;
 using QuendralCore;
 using QuendralCore.Core;

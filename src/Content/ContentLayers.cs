@@ -1,3 +1,5 @@
+using Platform.Simulation;
+
 namespace Content;
 
 /// <summary>The object layers of the game's content and which of them collide.</summary>

@@ -1,3 +1,7 @@
+using Content.Course;
+using Content.Scenes;
+using Platform.Core;
+
 namespace Content;
 
 /// <summary>

@@ -1,3 +1,6 @@
+using Platform.Audio;
+using Platform.Mathematics;
+
 namespace Content;
 
 /// <summary>

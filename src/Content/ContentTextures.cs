@@ -1,3 +1,6 @@
+using Platform.Mathematics;
+using Platform.Rendering;
+
 namespace Content;
 
 /// <summary>Textures the content draws in code: soft-edged rounded rectangles and discs for the UI.</summary>

@@ -1,4 +1,7 @@
 using System.Runtime.CompilerServices;
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.Rendering;
 using Veilshift;
 
 namespace Content;

@@ -1,4 +1,6 @@
 using System.Runtime.CompilerServices;
+using Platform.Core;
+using Platform.SharedVariables;
 using Quendral.Economics;
 using Quendral.Sounds;
 using Quendral.Vibrations;

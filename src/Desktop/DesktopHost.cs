@@ -1,5 +1,7 @@
 using System.Runtime.InteropServices;
 using Content;
+using Platform.Core;
+using Platform.Publisher;
 using Platform.Raylib;
 
 namespace Desktop;

@@ -1,4 +1,6 @@
 using Content;
+using Platform.Core;
+using Platform.Publisher;
 using Platform.Raylib;
 
 namespace Desktop;

@@ -1,3 +1,4 @@
+using Platform.Mathematics;
 using Rl = Raylib_cs.Raylib;
 using RlMesh = Raylib_cs.Mesh;
 
@@ -19,7 +20,7 @@ internal sealed unsafe class MeshBatch : IDisposable
     private const int Indices = Vertices * 3;
 
     private readonly List<RlMesh> gpu = [];
-    private readonly Dictionary<Platform.Shader, Platform.Material> plain = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Platform.Rendering.Shader, Platform.Rendering.Material> plain = new(ReferenceEqualityComparer.Instance);
     private readonly float[] positions = new float[Vertices * 3];
     private readonly float[] normals = new float[Vertices * 3];
     private readonly float[] uvs = new float[Vertices * 2];
@@ -30,18 +31,18 @@ internal sealed unsafe class MeshBatch : IDisposable
     private int usedThisFrame;
 
     /// <summary>The material of the meshes gathered so far; null while nothing is.</summary>
-    public Platform.Material? Material { get; private set; }
+    public Platform.Rendering.Material? Material { get; private set; }
 
     /// <summary>Meshes gathered into the run so far.</summary>
     public int Count { get; private set; }
 
-    public static bool Takes(Platform.Mesh mesh, int submesh) =>
+    public static bool Takes(Platform.Rendering.Mesh mesh, int submesh) =>
         mesh.VertexCount <= MostVerticesEach && mesh.GetTriangleSpan(submesh).Length <= MostVerticesEach * 3;
 
     public void BeginFrame() => usedThisFrame = 0;
 
     /// <summary>Adds the mesh in world space; false when the run is full (or of another material) and must be drawn first.</summary>
-    public bool TryAdd(Platform.Mesh mesh, int submesh, Platform.Material material, in Matrix4x4 world)
+    public bool TryAdd(Platform.Rendering.Mesh mesh, int submesh, Platform.Rendering.Material material, in Matrix4x4 world)
     {
         var tris = mesh.GetTriangleSpan(submesh);
         int n = mesh.VertexCount;
@@ -110,17 +111,17 @@ internal sealed unsafe class MeshBatch : IDisposable
     // A material of the built-in lit or unlit shader (both multiply the vertex colour by the material's) that is only
     // a colour, opaque, with no texture: drawn with white and its colour in the vertices, it looks the same (to a step
     // of 1/255) and can share a run with others of its shader.
-    private static bool IsPlain(Platform.Material material)
+    private static bool IsPlain(Platform.Rendering.Material material)
     {
-        if (material.RenderQueue != Platform.Material.OpaqueQueue
-            || (material.Shader.Name != Platform.Shader.StandardName && material.Shader.Name != Platform.Shader.UnlitName))
+        if (material.RenderQueue != Platform.Rendering.Material.OpaqueQueue
+            || (material.Shader.Name != Platform.Rendering.Shader.StandardName && material.Shader.Name != Platform.Rendering.Shader.UnlitName))
         {
             return false;
         }
 
         foreach (var p in material.Properties)
         {
-            if (p.Id != Platform.Material.ColorId)
+            if (p.Id != Platform.Rendering.Material.ColorId)
             {
                 return false;
             }
@@ -135,11 +136,11 @@ internal sealed unsafe class MeshBatch : IDisposable
         return true;
     }
 
-    private Platform.Material PlainFor(Platform.Shader shader)
+    private Platform.Rendering.Material PlainFor(Platform.Rendering.Shader shader)
     {
         if (!plain.TryGetValue(shader, out var white))
         {
-            white = new Platform.Material(shader) { Name = "Plain colours", Color = Platform.Color.White };
+            white = new Platform.Rendering.Material(shader) { Name = "Plain colours", Color = Platform.Mathematics.Color.White };
             plain.Add(shader, white);
         }
 

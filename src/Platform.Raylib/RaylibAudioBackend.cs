@@ -1,3 +1,5 @@
+using Platform.Audio;
+using Platform.Logging;
 using Rl = Raylib_cs.Raylib;
 using RlSound = Raylib_cs.Sound;
 

@@ -1,3 +1,5 @@
+using Platform.Logging;
+using Platform.UserInput;
 using Rl = Raylib_cs.Raylib;
 
 namespace Platform.Raylib;

@@ -1,3 +1,7 @@
+using Platform.Core;
+using Platform.Logging;
+using Platform.Mathematics;
+using Platform.Rendering;
 using Rl = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 using Rlgl = Raylib_cs.Rlgl;
@@ -159,7 +163,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     }
 
 
-    public void DrawMesh(Platform.Mesh mesh, int submesh, Platform.Material material, in Matrix4x4 world)
+    public void DrawMesh(Platform.Rendering.Mesh mesh, int submesh, Platform.Rendering.Material material, in Matrix4x4 world)
     {
         if (screenSpace)
         {
@@ -201,13 +205,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
     }
 
-    private void Draw(RlMesh part, Platform.Material material, Matrix4x4 transform)
+    private void Draw(RlMesh part, Platform.Rendering.Material material, Matrix4x4 transform)
     {
         EnsureScratch();
         counting.MeshDraws++;
         counting.MeshTriangles += part.TriangleCount;
         var main = material.MainTexture;
-        var shader = resources.ShaderFor(material.Shader, untextured: main is null || ReferenceEquals(main, Platform.Texture2D.White));
+        var shader = resources.ShaderFor(material.Shader, untextured: main is null || ReferenceEquals(main, Platform.Rendering.Texture2D.White));
         scratch.Shader = shader.Program;
         Bind(material, shader);
         if (material.IsTransparent)
@@ -224,7 +228,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         UnbindExtraMaps(shader);
     }
 
-    public void DrawWorldText(string text, Platform.Font? font, float size, in Matrix4x4 world, Platform.Color color)
+    public void DrawWorldText(string text, Platform.Rendering.Font? font, float size, in Matrix4x4 world, Platform.Mathematics.Color color)
     {
         if (string.IsNullOrEmpty(text) || size <= 0f)
         {
@@ -266,7 +270,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.Viewport(0, 0, frameWidth, frameHeight);
     }
 
-    public void DrawUITriangles(ReadOnlySpan<UIVertex> vertices, Platform.Texture2D? texture, Platform.Material? material)
+    public void DrawUITriangles(ReadOnlySpan<UIVertex> vertices, Platform.Rendering.Texture2D? texture, Platform.Rendering.Material? material)
     {
         if (vertices.Length < 3)
         {
@@ -285,7 +289,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
 
         float h = frameHeight;
-        var image = texture ?? material?.MainTexture ?? Platform.Texture2D.White;
+        var image = texture ?? material?.MainTexture ?? Platform.Rendering.Texture2D.White;
         var map = new Vector4(1f, 1f, 0f, 0f);
         uint id;
         if (shader is null && WithinImage(vertices) && resources.TryAtlas(image, out map))
@@ -351,7 +355,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.Vertex2f(v.Position.X, height - v.Position.Y);
     }
 
-    public void DrawText(string text, Platform.Font? font, float size, Vector2 topLeft, float rotationDegrees, Platform.Color color)
+    public void DrawText(string text, Platform.Rendering.Font? font, float size, Vector2 topLeft, float rotationDegrees, Platform.Mathematics.Color color)
     {
         if (string.IsNullOrEmpty(text) || size <= 0f)
         {
@@ -406,7 +410,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
     }
 
-    public Vector2 MeasureText(string text, Platform.Font? font, float size)
+    public Vector2 MeasureText(string text, Platform.Rendering.Font? font, float size)
     {
         if (string.IsNullOrEmpty(text))
         {
@@ -456,7 +460,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         resources.EvictUnused();
     }
 
-    public Platform.Texture2D? CaptureFrame()
+    public Platform.Rendering.Texture2D? CaptureFrame()
     {
         if (!KeptLastFrame())
         {
@@ -467,7 +471,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         try
         {
             // RGB: translucent UI leaves blended alpha in the frame; the screen shows it opaque.
-            var result = new Platform.Texture2D(image.Width, image.Height, TextureFormat.RGB24) { Name = "Frame capture" };
+            var result = new Platform.Rendering.Texture2D(image.Width, image.Height, TextureFormat.RGB24) { Name = "Frame capture" };
             var span = new ReadOnlySpan<Color32>(image.Data, image.Width * image.Height);
             result.SetPixels32(span);
             result.Apply();
@@ -501,9 +505,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
     }
 
-    public void Release(Platform.Mesh mesh) => resources.Release(mesh);
+    public void Release(Platform.Rendering.Mesh mesh) => resources.Release(mesh);
 
-    public void Release(Platform.Texture2D texture) => resources.Release(texture);
+    public void Release(Platform.Rendering.Texture2D texture) => resources.Release(texture);
 
     public void Dispose()
     {
@@ -531,13 +535,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
     }
 
-    private static RlColor ToRl(Platform.Color c)
+    private static RlColor ToRl(Platform.Mathematics.Color c)
     {
         var b = c.ToBytes();
         return new RlColor(b.R, b.G, b.B, b.A);
     }
 
-    private static float Spacing(Platform.Font? font, float size) => (font ?? Platform.Font.Default) is null ? size / 10f : 0f;
+    private static float Spacing(Platform.Rendering.Font? font, float size) => (font ?? Platform.Rendering.Font.Default) is null ? size / 10f : 0f;
 
     // The last frame shown, rows bottom first (as GL reads it), four bytes a pixel.
     private Raylib_cs.Image LastFrameBottomFirst()
@@ -656,15 +660,15 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
     }
 
-    private void Bind(Platform.Material material, RaylibResourceCache.GpuShader shader)
+    private void Bind(Platform.Rendering.Material material, RaylibResourceCache.GpuShader shader)
     {
-        var main = material.MainTexture ?? Platform.Texture2D.White;
+        var main = material.MainTexture ?? Platform.Rendering.Texture2D.White;
         scratch.Maps[0].Texture = resources.TextureFor(main);
         scratch.Maps[0].Color = ToRl(material.Color);
         SetUniforms(material, shader, isUi: false);
     }
 
-    private void SetUniforms(Platform.Material material, RaylibResourceCache.GpuShader shader, bool isUi)
+    private void SetUniforms(Platform.Rendering.Material material, RaylibResourceCache.GpuShader shader, bool isUi)
     {
         var program = shader.Program;
         if (!isUi)
@@ -676,7 +680,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
 
         // A material that never set its tiling draws its texture once; the program may still hold the last one's.
-        SetVec4(program, shader.Location(Platform.Material.MainTexStId), new Vector4(1f, 1f, 0f, 0f));
+        SetVec4(program, shader.Location(Platform.Rendering.Material.MainTexStId), new Vector4(1f, 1f, 0f, 0f));
         int nextMap = FirstExtraMap;
         foreach (var p in material.Properties)
         {
@@ -696,7 +700,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                     SetVec4(program, loc, p.Value);
                     break;
                 case MaterialPropertyKind.Texture:
-                    if (p.Id == Platform.Material.MainTexId)
+                    if (p.Id == Platform.Rendering.Material.MainTexId)
                     {
                         break;
                     }
@@ -707,7 +711,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                         break;
                     }
 
-                    var tex = resources.TextureFor(p.Texture ?? Platform.Texture2D.White);
+                    var tex = resources.TextureFor(p.Texture ?? Platform.Rendering.Texture2D.White);
                     if (isUi)
                     {
                         // Batched draws do not go through material maps: bind the unit and the sampler directly.

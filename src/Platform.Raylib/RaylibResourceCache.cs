@@ -1,4 +1,7 @@
 using System.Runtime.InteropServices;
+using Platform.Logging;
+using Platform.Mathematics;
+using Platform.Rendering;
 using Rl = Raylib_cs.Raylib;
 using RlFont = Raylib_cs.Font;
 using Rlgl = Raylib_cs.Rlgl;
@@ -22,16 +25,16 @@ public sealed unsafe class RaylibResourceCache : IDisposable
     private const int FontBaseSize = 64;
     private const int EvictEveryFrames = 60;
 
-    private readonly Dictionary<Platform.Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Platform.Texture2D, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Platform.Rendering.Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Platform.Rendering.Texture2D, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
     /// <summary>Defined in the variant of a shader drawn for materials without a texture of their own, if its source asks for it.</summary>
     public const string UntexturedDefine = "NO_MAIN_TEXTURE";
 
-    private readonly Dictionary<Platform.Shader, GpuShader> shaders = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Platform.Shader, GpuShader> untexturedShaders = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Platform.Font, RlFont> fonts = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Platform.Mesh> evictMeshes = [];
-    private readonly List<Platform.Texture2D> evictTextures = [];
+    private readonly Dictionary<Platform.Rendering.Shader, GpuShader> shaders = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Platform.Rendering.Shader, GpuShader> untexturedShaders = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Platform.Rendering.Font, RlFont> fonts = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Platform.Rendering.Mesh> evictMeshes = [];
+    private readonly List<Platform.Rendering.Texture2D> evictTextures = [];
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
     private readonly UiAtlas atlas = new();
     private float[] floatBuffer = new float[1024];
@@ -51,7 +54,7 @@ public sealed unsafe class RaylibResourceCache : IDisposable
     /// <summary>Mesh streams and textures sent to the GPU so far (new or changed).</summary>
     public int Uploads { get; private set; }
 
-    public void Release(Platform.Mesh mesh)
+    public void Release(Platform.Rendering.Mesh mesh)
     {
         if (meshes.Remove(mesh, out var gpu))
         {
@@ -59,7 +62,7 @@ public sealed unsafe class RaylibResourceCache : IDisposable
         }
     }
 
-    public void Release(Platform.Texture2D texture)
+    public void Release(Platform.Rendering.Texture2D texture)
     {
         atlas.Forget(texture);
         if (textures.Remove(texture, out var gpu))
@@ -126,11 +129,11 @@ public sealed unsafe class RaylibResourceCache : IDisposable
     internal uint AtlasId => atlas.Id;
 
     /// <summary>Where the image lies in the shared UI texture (see <see cref="UiAtlas.TryPlace"/>); false if it is drawn alone.</summary>
-    internal bool TryAtlas(Platform.Texture2D texture, out Vector4 map)
+    internal bool TryAtlas(Platform.Rendering.Texture2D texture, out Vector4 map)
     {
         if (texture.IsDisposed)
         {
-            texture = Platform.Texture2D.White;
+            texture = Platform.Rendering.Texture2D.White;
         }
 
         // Its own copy is kept up to date and alive as well: a draw that cannot use the atlas needs it.
@@ -139,10 +142,10 @@ public sealed unsafe class RaylibResourceCache : IDisposable
     }
 
     /// <summary>The font as drawn from the shared UI texture, or as loaded where it did not fit.</summary>
-    internal RlFont AtlasFontFor(Platform.Font? font)
+    internal RlFont AtlasFontFor(Platform.Rendering.Font? font)
     {
         var loaded = FontFor(font);
-        return (font ?? Platform.Font.Default) is null ? loaded : atlas.FontFor(loaded);
+        return (font ?? Platform.Rendering.Font.Default) is null ? loaded : atlas.FontFor(loaded);
     }
 
     /// <summary>
@@ -150,7 +153,7 @@ public sealed unsafe class RaylibResourceCache : IDisposable
     /// <see cref="UntexturedDefine"/> defined where the fragment source mentions it: sampling the white texture
     /// changes no pixel, but a software renderer pays for it on every one.
     /// </summary>
-    internal GpuShader ShaderFor(Platform.Shader shader, bool untextured = false)
+    internal GpuShader ShaderFor(Platform.Rendering.Shader shader, bool untextured = false)
     {
         untextured &= shader.FragmentSource?.Contains(UntexturedDefine, StringComparison.Ordinal) == true;
         var cache = untextured ? untexturedShaders : shaders;
@@ -196,11 +199,11 @@ public sealed unsafe class RaylibResourceCache : IDisposable
         return string.Concat(source.AsSpan(0, line), $"#define {name}\n", source.AsSpan(line));
     }
 
-    internal RlTexture TextureFor(Platform.Texture2D texture)
+    internal RlTexture TextureFor(Platform.Rendering.Texture2D texture)
     {
         if (texture.IsDisposed)
         {
-            texture = Platform.Texture2D.White;
+            texture = Platform.Rendering.Texture2D.White;
         }
 
         if (textures.TryGetValue(texture, out var gpu))
@@ -237,15 +240,15 @@ public sealed unsafe class RaylibResourceCache : IDisposable
         return rl;
     }
 
-    private static void Apply(RlTexture rl, Platform.Texture2D texture)
+    private static void Apply(RlTexture rl, Platform.Rendering.Texture2D texture)
     {
         Rl.SetTextureFilter(rl, texture.FilterMode == FilterMode.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
         Rl.SetTextureWrap(rl, texture.WrapMode == TextureWrapMode.Repeat ? Raylib_cs.TextureWrap.Repeat : Raylib_cs.TextureWrap.Clamp);
     }
 
-    internal RlFont FontFor(Platform.Font? font)
+    internal RlFont FontFor(Platform.Rendering.Font? font)
     {
-        font ??= Platform.Font.Default;
+        font ??= Platform.Rendering.Font.Default;
         if (font is null)
         {
             return Rl.GetFontDefault();
@@ -272,7 +275,7 @@ public sealed unsafe class RaylibResourceCache : IDisposable
         return loaded;
     }
 
-    internal GpuMesh? Upload(Platform.Mesh mesh)
+    internal GpuMesh? Upload(Platform.Rendering.Mesh mesh)
     {
         if (meshes.TryGetValue(mesh, out var gpu))
         {
@@ -313,7 +316,7 @@ public sealed unsafe class RaylibResourceCache : IDisposable
         return gpu;
     }
 
-    private RlMesh CreatePart(Platform.Mesh mesh, int submesh, bool hasColors)
+    private RlMesh CreatePart(Platform.Rendering.Mesh mesh, int submesh, bool hasColors)
     {
         var tris = mesh.GetTriangleSpan(submesh);
         var part = new RlMesh(mesh.VertexCount, tris.Length / 3);
@@ -345,7 +348,7 @@ public sealed unsafe class RaylibResourceCache : IDisposable
         return part;
     }
 
-    private void UpdateStreams(RlMesh part, Platform.Mesh mesh, int submesh, bool hasColors)
+    private void UpdateStreams(RlMesh part, Platform.Rendering.Mesh mesh, int submesh, bool hasColors)
     {
         if (part.VertexCount == 0)
         {
@@ -375,9 +378,9 @@ public sealed unsafe class RaylibResourceCache : IDisposable
         Rl.UpdateMeshBuffer<ushort>(part, 6, indices, 0);
     }
 
-    private static void FillPositions(Platform.Mesh mesh, Span<float> dst) => MemoryMarshal.Cast<Vector3, float>(mesh.VertexSpan).CopyTo(dst);
+    private static void FillPositions(Platform.Rendering.Mesh mesh, Span<float> dst) => MemoryMarshal.Cast<Vector3, float>(mesh.VertexSpan).CopyTo(dst);
 
-    private static void FillNormals(Platform.Mesh mesh, Span<float> dst)
+    private static void FillNormals(Platform.Rendering.Mesh mesh, Span<float> dst)
     {
         var normals = mesh.NormalSpan;
         if (normals.Length == mesh.VertexCount)
@@ -394,7 +397,7 @@ public sealed unsafe class RaylibResourceCache : IDisposable
         }
     }
 
-    private static void FillUv(Platform.Mesh mesh, Span<float> dst)
+    private static void FillUv(Platform.Rendering.Mesh mesh, Span<float> dst)
     {
         var uv = mesh.UvSpan;
         if (uv.Length == mesh.VertexCount)
@@ -407,7 +410,7 @@ public sealed unsafe class RaylibResourceCache : IDisposable
         }
     }
 
-    private static void FillColors(Platform.Mesh mesh, Span<byte> dst)
+    private static void FillColors(Platform.Rendering.Mesh mesh, Span<byte> dst)
     {
         var colors = mesh.ColorSpan;
         for (int i = 0; i < colors.Length; i++)
@@ -526,7 +529,7 @@ public sealed unsafe class RaylibResourceCache : IDisposable
 
         public int LastFrame { get; set; }
 
-        public bool Fits(Platform.Mesh mesh, bool colors)
+        public bool Fits(Platform.Rendering.Mesh mesh, bool colors)
         {
             if (mesh.VertexCount != vertexCount || colors != hasColors || mesh.SubmeshCount != Parts.Length)
             {
@@ -595,7 +598,7 @@ public sealed unsafe class RaylibResourceCache : IDisposable
         {
             if (!byId.TryGetValue(propertyId, out int loc))
             {
-                loc = Rl.GetShaderLocation(Program, Platform.Shader.PropertyName(propertyId));
+                loc = Rl.GetShaderLocation(Program, Platform.Rendering.Shader.PropertyName(propertyId));
                 byId.Add(propertyId, loc);
             }
 

@@ -1,3 +1,5 @@
+using Platform.Core;
+using Platform.Hosting;
 using Rl = Raylib_cs.Raylib;
 
 namespace Platform.Raylib;

@@ -1,4 +1,6 @@
 using System.Runtime.InteropServices;
+using Platform.Mathematics;
+using Platform.Rendering;
 using Rl = Raylib_cs.Raylib;
 using RlFont = Raylib_cs.Font;
 using RlRectangle = Raylib_cs.Rectangle;
@@ -21,7 +23,7 @@ internal sealed unsafe class UiAtlas : IDisposable
     private const int Size = 2048;
     private const int Border = 1;
 
-    private readonly Dictionary<Platform.Texture2D, Slot> slots = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Platform.Rendering.Texture2D, Slot> slots = new(ReferenceEqualityComparer.Instance);
     private readonly List<FontEntry> fonts = [];
     private Color32[] scratch = new Color32[64];
     private RlTexture texture;
@@ -35,7 +37,7 @@ internal sealed unsafe class UiAtlas : IDisposable
     /// <summary>The atlas texture's id, 0 before anything was placed.</summary>
     public uint Id => loaded ? texture.Id : 0;
 
-    public static bool Takes(Platform.Texture2D image) =>
+    public static bool Takes(Platform.Rendering.Texture2D image) =>
         image.FilterMode != FilterMode.Point && image.WrapMode != TextureWrapMode.Repeat
         && image.Width <= LargestSide && image.Height <= LargestSide;
 
@@ -62,7 +64,7 @@ internal sealed unsafe class UiAtlas : IDisposable
     /// Where the image lies in the atlas, as a scale (xy) and offset (zw) of its texture coordinates; false if it is
     /// drawn from its own texture.
     /// </summary>
-    public bool TryPlace(Platform.Texture2D image, out Vector4 map)
+    public bool TryPlace(Platform.Rendering.Texture2D image, out Vector4 map)
     {
         map = default;
         if (!Takes(image))
@@ -103,7 +105,7 @@ internal sealed unsafe class UiAtlas : IDisposable
         return true;
     }
 
-    public void Forget(Platform.Texture2D image) => slots.Remove(image);
+    public void Forget(Platform.Rendering.Texture2D image) => slots.Remove(image);
 
     /// <summary>The font drawing from the atlas: its glyph rectangles moved to where its picture lies; the font itself if it does not fit.</summary>
     public RlFont FontFor(RlFont font)

@@ -1,3 +1,6 @@
+using Platform.Core;
+using Platform.Hosting;
+
 namespace Content.Tests;
 
 /// <summary>What the game does with a fresh headless engine before and as it starts, for the tests that boot it.</summary>

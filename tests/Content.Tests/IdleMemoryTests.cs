@@ -1,4 +1,6 @@
 using System.Globalization;
+using Platform.Core;
+using Platform.Logging;
 
 namespace Content.Tests;
 

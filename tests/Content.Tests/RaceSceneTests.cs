@@ -1,3 +1,11 @@
+using Content.Scenes;
+using Content.Templates;
+using Platform.Audio;
+using Platform.Core;
+using Platform.Rendering;
+using Platform.Simulation;
+using Platform.UI;
+
 namespace Content.Tests;
 
 public sealed class RaceSceneTests : IDisposable

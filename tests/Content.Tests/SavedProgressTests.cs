@@ -1,3 +1,6 @@
+using Platform.Core;
+using Platform.Logging;
+using Platform.UI;
 using PlatformPiece = Quendral.ParkourGeneration.Platform;
 
 namespace Content.Tests;

@@ -1,3 +1,8 @@
+using Content.Scenes;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Logging;
+
 namespace Content.Tests;
 
 /// <summary>

@@ -1,3 +1,12 @@
+using Content.Scenes;
+using Platform.Core;
+using Platform.Logging;
+using Platform.Paths;
+using Platform.Rendering;
+using Platform.Simulation;
+using Platform.UI;
+using Platform.UserInput;
+
 namespace Content.Tests;
 
 /// <summary>The showcase's Bezier-path tools, drawn on through the real frame loop with the pointer.</summary>

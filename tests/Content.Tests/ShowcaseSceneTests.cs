@@ -1,4 +1,11 @@
+using Content.Scenes;
 using Corlath;
+using Platform.Core;
+using Platform.Logging;
+using Platform.Rendering;
+using Platform.Simulation;
+using Platform.UI;
+using Platform.UserInput;
 
 namespace Content.Tests;
 

@@ -1,3 +1,9 @@
+using Content.Scenes;
+using Platform.Core;
+using Platform.Logging;
+using Platform.Rendering;
+using Platform.UI;
+using Platform.UserInput;
 using Quendral.Softy;
 
 namespace Content.Tests;

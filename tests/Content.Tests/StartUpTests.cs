@@ -1,3 +1,8 @@
+using Platform.Core;
+using Platform.Logging;
+using Platform.Preferences;
+using Platform.Rendering;
+using Platform.UI;
 using QuendralCore;
 using QuendralCore.Managers;
 

@@ -1,4 +1,5 @@
-using Content;
+using Content.Course;
+using Platform.Mathematics;
 using Platform.Raylib;
 using Rl = Raylib_cs.Raylib;
 

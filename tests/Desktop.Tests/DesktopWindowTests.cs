@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Platform.Mathematics;
 using Platform.Raylib;
 using Rl = Raylib_cs.Raylib;
 
@@ -81,7 +82,7 @@ public sealed class DesktopWindowTests : IDisposable
         try
         {
             var pixels = ReadPixels(ref image);
-            var panel = Content.BootScene.LoadingBackground.ToBytes();
+            var panel = Content.Scenes.BootScene.LoadingBackground.ToBytes();
             int covered = pixels.Count(p => Math.Abs(p.R - panel.R) + Math.Abs(p.G - panel.G) + Math.Abs(p.B - panel.B) < 12);
             Assert.True(covered > pixels.Length * 9 / 10, $"Only {covered} of {pixels.Length} pixels show the loading panel.");
 
@@ -185,7 +186,7 @@ public sealed class DesktopWindowTests : IDisposable
             var pixels = ReadPixels(ref image);
             int distinct = pixels.Distinct().Take(200).Count();
             Assert.True(distinct > 30, $"Only {distinct} distinct colours: the scene is not drawn.");
-            var sky = Content.RaceScene.MeadowSky.ToBytes();
+            var sky = Content.Scenes.RaceScene.MeadowSky.ToBytes();
             int skyPixels = pixels.Count(p => Math.Abs(p.R - sky.R) + Math.Abs(p.G - sky.G) + Math.Abs(p.B - sky.B) < 6);
             Assert.True(skyPixels < pixels.Length * 3 / 4, $"{skyPixels} of {pixels.Length} pixels are sky.");
         }

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Content;
+using Content.Course;
+using Platform.Mathematics;
 using Platform.Raylib;
 using Rl = Raylib_cs.Raylib;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Platform.Mathematics;
 using Platform.Raylib;
 using Rl = Raylib_cs.Raylib;
 

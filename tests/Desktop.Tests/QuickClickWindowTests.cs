@@ -1,4 +1,5 @@
 using System.Globalization;
+using Platform.Mathematics;
 using Platform.Raylib;
 
 namespace Desktop.Tests;
@@ -55,7 +56,7 @@ public sealed class QuickClickWindowTests : IDisposable
 
         // The next level in view, not the loading panel, with the player's vehicle on it and no result panel over it.
         var pixels = Load(png);
-        var loading = Content.BootScene.LoadingBackground.ToBytes();
+        var loading = Content.Scenes.BootScene.LoadingBackground.ToBytes();
         int lit = 0;
         int blue = 0;
         for (int row = 260; row < 853; row++)
@@ -71,7 +72,7 @@ public sealed class QuickClickWindowTests : IDisposable
 
         Assert.True(lit > 720 * 400 * 9 / 10, $"The next level is not in view ({lit} lit pixels of the race band).");
         Assert.True(blue > 40, $"The player's vehicle is not in view on the next level ({blue} blue pixels).");
-        var win = Content.RaceOutcome.WinPanelColor.ToBytes();
+        var win = Content.Scenes.RaceOutcome.WinPanelColor.ToBytes();
         int green = 0;
         for (int row = 770; row < 870; row++)
         {

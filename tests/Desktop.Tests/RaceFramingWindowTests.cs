@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Platform.Mathematics;
 using Platform.Raylib;
 using Rl = Raylib_cs.Raylib;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Platform.Mathematics;
 using Platform.Raylib;
 using Rl = Raylib_cs.Raylib;
 
@@ -49,9 +50,9 @@ public sealed class RaceWindowTests : IDisposable
         Assert.True(errors.Length == 0, "Error lines were logged: " + string.Join(" | ", errors));
         Assert.Contains("Publisher: LevelFinished(true, 0, \"1\"", stdout, StringComparison.Ordinal);
 
-        var win = Content.RaceOutcome.WinPanelColor.ToBytes();
-        var fail = Content.RaceOutcome.FailPanelColor.ToBytes();
-        var button = Content.RaceOutcome.ButtonColor.ToBytes();
+        var win = Content.Scenes.RaceOutcome.WinPanelColor.ToBytes();
+        var fail = Content.Scenes.RaceOutcome.FailPanelColor.ToBytes();
+        var button = Content.Scenes.RaceOutcome.ButtonColor.ToBytes();
 
         // The start: the racers wait at the pad, no panel.
         var start = Load(string.Format(CultureInfo.InvariantCulture, pattern, StartFrame));
@@ -77,7 +78,7 @@ public sealed class RaceWindowTests : IDisposable
 
         // "Next": the change is covered at once (the loading panel over the captured frame), then the fade's black
         // covers the whole window but the publisher's banner and tile, then level 2 is in view without a panel.
-        var loading = Content.BootScene.LoadingBackground.ToBytes();
+        var loading = Content.Scenes.BootScene.LoadingBackground.ToBytes();
         var covered = Load(string.Format(CultureInfo.InvariantCulture, pattern, CoveredFrame));
         Assert.True(Count(covered, 0, 720, 300, 1180, c => Near(c, loading, 12)) > 720 * 880 * 9 / 10, "The level change is not covered.");
         var dark = Load(string.Format(CultureInfo.InvariantCulture, pattern, DarkFrame));

@@ -1,7 +1,11 @@
 using System.Globalization;
 using System.Text;
 using Content;
+using Content.Scenes;
+using Platform.Core;
+using Platform.Mathematics;
 using Platform.Raylib;
+using Platform.Rendering;
 using Rl = Raylib_cs.Raylib;
 
 namespace Desktop.Tests;

@@ -1,7 +1,12 @@
 using System.Globalization;
 using System.Text;
 using Content;
+using Content.Scenes;
+using Platform.Core;
+using Platform.Mathematics;
 using Platform.Raylib;
+using Platform.Rendering;
+using Platform.UI;
 using Rl = Raylib_cs.Raylib;
 
 namespace Desktop.Tests;

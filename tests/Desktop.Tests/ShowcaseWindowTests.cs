@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Text;
 using Content;
+using Platform.Core;
+using Platform.Mathematics;
 using Platform.Raylib;
+using Platform.Rendering;
 using Rl = Raylib_cs.Raylib;
 
 namespace Desktop.Tests;

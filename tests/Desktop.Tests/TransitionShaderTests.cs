@@ -1,5 +1,9 @@
 using Content;
+using Platform.Core;
+using Platform.Logging;
+using Platform.Mathematics;
 using Platform.Raylib;
+using Platform.Rendering;
 using Veilshift;
 
 namespace Desktop.Tests;

@@ -1,5 +1,7 @@
 using System.Globalization;
+using Platform.Mathematics;
 using Platform.Raylib;
+using Platform.Rendering;
 using Rl = Raylib_cs.Raylib;
 
 namespace Desktop.Tests;

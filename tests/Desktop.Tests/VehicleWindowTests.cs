@@ -1,4 +1,5 @@
 using System.Globalization;
+using Platform.Mathematics;
 using Platform.Raylib;
 using Rl = Raylib_cs.Raylib;
 
@@ -65,7 +66,7 @@ public sealed class VehicleWindowTests : IDisposable
                 pixels = new ReadOnlySpan<Color32>(image.Data, image.Width * image.Height).ToArray();
             }
 
-            var sand = Content.RaceScene.MeadowStartPad.ToBytes();
+            var sand = Content.Scenes.RaceScene.MeadowStartPad.ToBytes();
             int top = image.Height / 5;
             int bottom = image.Height * 2 / 3;
             var sum = Vector2.Zero;

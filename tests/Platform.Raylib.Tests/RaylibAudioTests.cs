@@ -1,4 +1,7 @@
 using System.Diagnostics;
+using Platform.Audio;
+using Platform.Core;
+using Platform.Logging;
 
 namespace Platform.Raylib.Tests;
 

@@ -1,3 +1,9 @@
+using Platform.Core;
+using Platform.Logging;
+using Platform.Mathematics;
+using Platform.Rendering;
+using Platform.UI;
+
 namespace Platform.Raylib.Tests;
 
 /// <summary>
@@ -28,7 +34,7 @@ public sealed class RaylibBatchingTests : IDisposable
         Image(canvas, Solid(new Color32(255, 0, 0, 255), TextureWrapMode.Clamp), new Vector2(0.1f, 0.4f), new Vector2(0.45f, 0.6f));
         Image(canvas, Solid(new Color32(0, 0, 255, 255), TextureWrapMode.Clamp), new Vector2(0.55f, 0.4f), new Vector2(0.9f, 0.6f));
         Image(canvas, Solid(new Color32(0, 255, 0, 255), TextureWrapMode.Repeat), new Vector2(0.1f, 0.1f), new Vector2(0.45f, 0.2f));
-        Image(canvas, Platform.Texture2D.White, new Vector2(0.55f, 0.1f), new Vector2(0.9f, 0.2f));
+        Image(canvas, Platform.Rendering.Texture2D.White, new Vector2(0.55f, 0.1f), new Vector2(0.9f, 0.2f));
 
         engine.Step(3);
         var stats = window.Render.LastFrameStats;
@@ -120,7 +126,7 @@ public sealed class RaylibBatchingTests : IDisposable
         Assert.Empty(log.Errors);
     }
 
-    private static Color32 Pixel(Platform.Texture2D frame, int x, int y)
+    private static Color32 Pixel(Platform.Rendering.Texture2D frame, int x, int y)
     {
         var c = frame.GetPixel(x, y).ToBytes();
         return new Color32(c.R, c.G, c.B, 255);
@@ -134,9 +140,9 @@ public sealed class RaylibBatchingTests : IDisposable
         quad.AddComponent<MeshRenderer>().SharedMaterial = material;
     }
 
-    private static Platform.Texture2D Solid(Color32 color, TextureWrapMode wrap)
+    private static Platform.Rendering.Texture2D Solid(Color32 color, TextureWrapMode wrap)
     {
-        var texture = new Platform.Texture2D(8, 8) { Name = $"Solid {color}", WrapMode = wrap };
+        var texture = new Platform.Rendering.Texture2D(8, 8) { Name = $"Solid {color}", WrapMode = wrap };
         var pixels = new Color32[64];
         Array.Fill(pixels, color);
         texture.SetPixels32(pixels);
@@ -144,7 +150,7 @@ public sealed class RaylibBatchingTests : IDisposable
         return texture;
     }
 
-    private static void Image(GameObject canvas, Platform.Texture2D texture, Vector2 anchorMin, Vector2 anchorMax)
+    private static void Image(GameObject canvas, Platform.Rendering.Texture2D texture, Vector2 anchorMin, Vector2 anchorMax)
     {
         var image = new GameObject(texture.Name, canvas.Transform).AddComponent<Image>();
         image.RectTransform.Stretch();

@@ -1,3 +1,9 @@
+using Platform.Core;
+using Platform.Logging;
+using Platform.Mathematics;
+using Platform.Rendering;
+using Platform.UI;
+
 namespace Platform.Raylib.Tests;
 
 /// <summary>

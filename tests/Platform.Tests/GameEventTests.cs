@@ -1,3 +1,6 @@
+using Platform.Events;
+using Platform.Logging;
+
 namespace Platform.Tests;
 
 public class GameEventTests

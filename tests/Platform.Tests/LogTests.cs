@@ -1,3 +1,6 @@
+using Platform.Core;
+using Platform.Logging;
+
 namespace Platform.Tests;
 
 public class LogTests

@@ -1,3 +1,5 @@
+using Platform.Randomness;
+
 namespace Platform.Tests;
 
 public class RandomTests

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Platform.Logging;
+using Platform.Preferences;
 
 namespace Platform.Tests;
 

@@ -1,4 +1,7 @@
 using System.Text;
+using Platform.Core;
+using Platform.Logging;
+using Platform.Preferences;
 
 namespace Platform.Tests;
 

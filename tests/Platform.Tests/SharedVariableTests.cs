@@ -1,3 +1,5 @@
+using Platform.SharedVariables;
+
 namespace Platform.Tests;
 
 public class SharedVariableTests

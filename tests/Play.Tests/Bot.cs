@@ -1,6 +1,12 @@
 using System.Globalization;
 using System.Text;
 using Content;
+using Content.Scenes;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Logging;
+using Platform.Simulation;
+using Platform.UserInput;
 
 namespace Play.Tests;
 

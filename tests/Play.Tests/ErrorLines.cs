@@ -1,3 +1,5 @@
+using Platform.Logging;
+
 namespace Play.Tests;
 
 /// <summary>Keeps only the error lines of the log, so a long run's information lines do not pile up in memory.</summary>

@@ -1,4 +1,6 @@
-using Content;
+using Content.Templates;
+using Platform.Core;
+using Platform.Simulation;
 
 namespace Play.Tests;
 

@@ -1,6 +1,10 @@
 using System.Globalization;
 using System.Reflection;
 using Content;
+using Platform.Core;
+using Platform.Publisher;
+using Platform.Rendering;
+using Platform.Simulation;
 
 namespace Play.Tests;
 
@@ -70,7 +74,7 @@ public sealed record SoakRecord(
             physics.SimulatedBodyCount,
             render.RendererCount,
             render.CameraCount,
-            Platform.Tweens.Count,
+            Platform.Tweening.Tweens.Count,
             engine.Routines.WaitingCount,
             listeners,
             LocalPublisherSdk.For(engine).Calls.Count);

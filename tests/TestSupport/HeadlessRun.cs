@@ -1,3 +1,7 @@
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Logging;
+
 namespace TestSupport;
 
 /// <summary>

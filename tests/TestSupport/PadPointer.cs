@@ -1,3 +1,7 @@
+using Platform.Core;
+using Platform.UI;
+using Platform.UserInput;
+
 namespace TestSupport;
 
 /// <summary>

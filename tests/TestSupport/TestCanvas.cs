@@ -1,3 +1,6 @@
+using Platform.Core;
+using Platform.UI;
+
 namespace TestSupport;
 
 /// <summary>The game's screen canvas as the tests build it: 1080×1920 canvas units, scaled to the screen.</summary>

@@ -1,6 +1,7 @@
+using Platform.Core;
 using Quendral.ParkourGeneration;
 
-namespace Content;
+namespace Content.Course;
 
 /// <summary>Test runs only: lays every level's course of the named pieces alone, so that one piece can be raced over and over.</summary>
 public static class CourseChoice

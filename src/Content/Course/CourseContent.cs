@@ -1,6 +1,8 @@
+using Content.Scenes;
+using Platform.Core;
 using Quendral.ParkourGeneration;
 
-namespace Content;
+namespace Content.Course;
 
 /// <summary>
 /// Wires the generated course into the game: the piece templates and lists, one level scene per environment

@@ -1,7 +1,11 @@
 using System.Runtime.CompilerServices;
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.Rendering;
+using Platform.SharedVariables;
 using Quendral.ParkourGeneration;
 
-namespace Content;
+namespace Content.Course;
 
 /// <summary>
 /// What the course of one run shares: the current-environment text that level scenes write and pieces read,

@@ -1,4 +1,6 @@
-namespace Content;
+using Platform.Mathematics;
+
+namespace Content.Course;
 
 /// <summary>One environment's look: its sky, the ground far below the course, the course surfaces and its props.</summary>
 public sealed record CourseEnvironment(string Name, Color Sky, Color Ground, Color Surface, Color SurfaceAlternate, Color PropMain, Color PropAccent, Color Trap)

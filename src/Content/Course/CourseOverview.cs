@@ -1,4 +1,7 @@
-namespace Content;
+using Platform.Mathematics;
+using Platform.Rendering;
+
+namespace Content.Course;
 
 /// <summary>For automated checks only: stands the race camera far back so that the first pieces of the course are in one picture.</summary>
 public static class CourseOverview

@@ -1,4 +1,6 @@
-namespace Content;
+using Platform.Core;
+
+namespace Content.Course;
 
 /// <summary>
 /// Everything the game and its checks know about one kind of course piece: the key it is loaded under, the

@@ -1,6 +1,11 @@
+using Platform.Assets;
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.Rendering;
+using Platform.Simulation;
 using Quendral.ParkourGeneration;
 
-namespace Content;
+namespace Content.Course;
 
 /// <summary>
 /// The table of course pieces, one row per kind, in the order the level lists offer them. Each piece joins the

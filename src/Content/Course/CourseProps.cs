@@ -1,4 +1,8 @@
-namespace Content;
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.Rendering;
+
+namespace Content.Course;
 
 /// <summary>The environments' scenery, made of simple meshes: trees and bushes, cacti and rocks, pines and snowmen.</summary>
 internal static class CourseProps

@@ -1,6 +1,8 @@
 using System.Runtime.CompilerServices;
+using Platform.Core;
+using Platform.SharedVariables;
 
-namespace Content;
+namespace Content.Course;
 
 /// <summary>
 /// Keeps a piece's environment variants in step with the shared current-environment text: a piece that started

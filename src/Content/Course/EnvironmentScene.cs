@@ -1,4 +1,8 @@
-namespace Content;
+using Platform.Core;
+using Platform.Rendering;
+using Platform.SharedVariables;
+
+namespace Content.Course;
 
 /// <summary>
 /// A level's own scene, loaded beside the race: it names the environment for the course pieces, colours the

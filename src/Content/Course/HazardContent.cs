@@ -1,6 +1,12 @@
+using Content.Templates;
+using Platform.Audio;
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.Rendering;
+using Platform.Simulation;
 using Quendral.Interactables;
 
-namespace Content;
+namespace Content.Course;
 
 /// <summary>
 /// The behaviours, effects and sounds of the course's pickups and hazards: the booster strip, the bounce pad at

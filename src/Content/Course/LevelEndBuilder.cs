@@ -1,6 +1,11 @@
 using System.Globalization;
+using Content.Scenes;
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.Rendering;
+using Platform.Simulation;
 
-namespace Content;
+namespace Content.Course;
 
 /// <summary>
 /// The level end, which the course generator moves to the course's far end: a run-out floor and the finish

@@ -1,6 +1,12 @@
+using Content.Scenes;
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.Rendering;
+using Platform.SharedVariables;
+using Platform.Simulation;
 using PlatformPiece = Quendral.ParkourGeneration.Platform;
 
-namespace Content;
+namespace Content.Course;
 
 /// <summary>
 /// Builds one course piece: the root with its piece and end marker, solids on the Ground layer that each

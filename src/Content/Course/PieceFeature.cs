@@ -1,4 +1,4 @@
-namespace Content;
+namespace Content.Course;
 
 /// <summary>What a course piece holds that acts on a racer beyond its ground.</summary>
 public enum PieceFeature

@@ -1,8 +1,11 @@
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.UI;
 using QuendralCore;
 using QuendralCore.Managers;
 using QuendralCore.Utils;
 
-namespace Content;
+namespace Content.Scenes;
 
 /// <summary>
 /// The first scene of the build. It holds what lives for the whole run (the start-up loader, the loading

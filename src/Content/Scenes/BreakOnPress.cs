@@ -1,6 +1,8 @@
+using Platform.Core;
+using Platform.UserInput;
 using Quendral.Softy;
 
-namespace Content;
+namespace Content.Scenes;
 
 /// <summary>Breaks its fragment off the soft body when the pointer presses the fragment's collider.</summary>
 public sealed class BreakOnPress : Behaviour, IPointerColliderHandler

@@ -1,4 +1,6 @@
-namespace Content;
+using Platform.Core;
+
+namespace Content.Scenes;
 
 /// <summary>
 /// Where the race cameras look: the player's vehicle, except that it goes no lower than a little under the

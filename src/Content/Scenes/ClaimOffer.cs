@@ -1,4 +1,7 @@
-namespace Content;
+using Platform.Core;
+using Platform.SharedVariables;
+
+namespace Content.Scenes;
 
 /// <summary>
 /// Offers the win panel's claim button only when the level brought coins: a video for nothing is no offer. It

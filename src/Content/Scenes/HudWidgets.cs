@@ -1,4 +1,9 @@
-namespace Content;
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.Rendering;
+using Platform.UI;
+
+namespace Content.Scenes;
 
 /// <summary>The small pieces the race screen's builders make their widgets of: rectangles, pictures, labels and buttons.</summary>
 internal static class HudWidgets

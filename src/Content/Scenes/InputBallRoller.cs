@@ -1,4 +1,7 @@
-namespace Content;
+using Platform.Core;
+using Platform.Simulation;
+
+namespace Content.Scenes;
 
 /// <summary>Rolls its ball by the player's input record: the horizontal axis pushes along <see cref="right"/>, the vertical along <see cref="forward"/>.</summary>
 public sealed class InputBallRoller : Behaviour

@@ -1,4 +1,8 @@
-namespace Content;
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.Tweening;
+
+namespace Content.Scenes;
 
 /// <summary>Swings the reward speedometer's needle from side to side for as long as it is shown.</summary>
 public sealed class NeedleSwing : Behaviour

@@ -1,4 +1,8 @@
-namespace Content;
+using Platform.Core;
+using Platform.Events;
+using Platform.UserInput;
+
+namespace Content.Scenes;
 
 /// <summary>
 /// Raises <see cref="OnReleased"/> in every frame the pointer is let go, wherever it is. The drawing sound stops

@@ -1,4 +1,9 @@
-namespace Content;
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.Rendering;
+using Platform.SharedVariables;
+
+namespace Content.Scenes;
 
 /// <summary>
 /// The race's ties to the publisher's service: level analytics and ads on the run's game-state signals and a

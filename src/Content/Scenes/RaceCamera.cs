@@ -1,4 +1,9 @@
-namespace Content;
+using Content.Templates;
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.Rendering;
+
+namespace Content.Scenes;
 
 /// <summary>
 /// The race camera: a virtual camera that follows the player's vehicle from the side (+x, above, looking toward −x

@@ -1,8 +1,11 @@
+using Content.Templates;
+using Platform.Core;
+using Platform.Rendering;
 using Quendral.Cameras;
 using Quendral.Interactables;
 using QuendralCore;
 
-namespace Content;
+namespace Content.Scenes;
 
 /// <summary>
 /// The cameras beside the race camera and the switch between them: once the player's vehicle crosses the finish

@@ -1,8 +1,13 @@
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.Rendering;
+using Platform.SharedVariables;
+using Platform.UI;
 using Quendral.Economics.UI;
 using Quendral.UI;
 using QuendralCore;
 
-namespace Content;
+namespace Content.Scenes;
 
 /// <summary>
 /// The race display on the race screen's canvas: the top strip (the level label, the strip of the zone's five levels

@@ -1,8 +1,18 @@
+using Content.Templates;
+using Platform.Audio;
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.Pooling;
+using Platform.Rendering;
+using Platform.SharedVariables;
+using Platform.Simulation;
+using Platform.Splines;
+using Platform.UI;
 using Quendral.Draw;
 using Quendral.Sovanth;
 using QuendralCore;
 
-namespace Content;
+namespace Content.Scenes;
 
 /// <summary>
 /// The player's one gesture on the race screen: the stroke line over the canvas, the pad's builders that turn a

@@ -1,6 +1,7 @@
+using Platform.Core;
 using QuendralCore;
 
-namespace Content;
+namespace Content.Scenes;
 
 /// <summary>The race's haptic pulses: a light tap for every coin the player collects, success at a win and failure at a loss.</summary>
 public static class RaceHaptics

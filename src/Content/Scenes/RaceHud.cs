@@ -1,4 +1,10 @@
-namespace Content;
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.Publisher;
+using Platform.Rendering;
+using Platform.UI;
+
+namespace Content.Scenes;
 
 /// <summary>
 /// The race screen's canvas in canvas units (reference 1080×1920) with the drawing pad low on the screen, above the publisher's banner; the

@@ -1,10 +1,17 @@
 using System.Globalization;
+using Content.Templates;
+using Platform.Animation;
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.Rendering;
+using Platform.Simulation;
+using Platform.UI;
 using Quendral.Interactables;
 using Quendral.LevelEndFactors;
 using Quendral.UI;
 using QuendralCore;
 
-namespace Content;
+namespace Content.Scenes;
 
 /// <summary>
 /// How a race ends and what follows: the finish line's relays for both racers and the finish rule, the fall

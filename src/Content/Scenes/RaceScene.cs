@@ -1,4 +1,11 @@
-namespace Content;
+using Content.Course;
+using Content.Templates;
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.Rendering;
+using Platform.Simulation;
+
+namespace Content.Scenes;
 
 /// <summary>
 /// The race seen from the side: the camera stands at +x looking toward −x, so the race (+z) runs left to

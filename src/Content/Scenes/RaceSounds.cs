@@ -1,6 +1,9 @@
+using Content.Templates;
+using Platform.Audio;
+using Platform.Core;
 using QuendralCore;
 
-namespace Content;
+namespace Content.Scenes;
 
 /// <summary>
 /// The race's result heard: the win jingle at a win, the fail tone at a loss. With either, the rest of the race

@@ -1,4 +1,10 @@
-namespace Content;
+using Content.Templates;
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.Rendering;
+using Platform.SharedVariables;
+
+namespace Content.Scenes;
 
 /// <summary>
 /// What both racers carry to show how the race stands: the markers that tell them apart, the positions and

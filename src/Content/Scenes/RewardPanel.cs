@@ -1,7 +1,12 @@
 using System.Globalization;
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.Rendering;
+using Platform.SharedVariables;
+using Platform.UI;
 using Quendral.UI;
 
-namespace Content;
+namespace Content.Scenes;
 
 /// <summary>
 /// The reward on the win panel: the coins the level brought, and a speedometer whose needle swings over the

@@ -1,6 +1,9 @@
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.UI;
 using Quendral.UI;
 
-namespace Content;
+namespace Content.Scenes;
 
 /// <summary>
 /// The settings button at the top left and the panel it folds open below it: the sound and haptics switches, each

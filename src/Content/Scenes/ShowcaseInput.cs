@@ -1,4 +1,10 @@
-namespace Content;
+using Platform.Audio;
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.Rendering;
+using Platform.Simulation;
+
+namespace Content.Scenes;
 
 /// <summary>
 /// The player input record in the showcase: the drag joystick fills it every frame, a ball on a walled shelf

@@ -1,6 +1,12 @@
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.Paths;
+using Platform.Rendering;
+using Platform.Simulation;
+using Platform.UI;
 using Quendral.Draw;
 
-namespace Content;
+namespace Content.Scenes;
 
 /// <summary>
 /// The Bezier-path tools in the showcase, laid out in one plane (its x-y plane turned by a facing rotation, so it

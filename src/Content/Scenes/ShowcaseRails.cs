@@ -1,8 +1,12 @@
 using MeshOperations;
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.Rendering;
+using Platform.UI;
 using Quendral.Draw;
 using Quendral.Sovanth;
 
-namespace Content;
+namespace Content.Scenes;
 
 /// <summary>
 /// The rails road in the showcase: a drawing pad whose strokes become two swept tubes, mounted as a left and a

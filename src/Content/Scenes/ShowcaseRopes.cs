@@ -1,6 +1,10 @@
 using Corlath;
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.Rendering;
+using Platform.Simulation;
 
-namespace Content;
+namespace Content.Scenes;
 
 /// <summary>
 /// The showcase's ropes. On the left a sign hangs from a gallows post on a short rope drawn as a line (its top

@@ -1,4 +1,10 @@
-namespace Content;
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.Rendering;
+using Platform.Simulation;
+using Platform.UI;
+
+namespace Content.Scenes;
 
 /// <summary>
 /// A stage for the toolkits that no level uses: seen from the side like the race (the camera at +x looking

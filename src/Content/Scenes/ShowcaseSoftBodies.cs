@@ -1,6 +1,11 @@
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.Rendering;
+using Platform.Simulation;
+using Platform.UI;
 using Quendral.Softy;
 
-namespace Content;
+namespace Content.Scenes;
 
 /// <summary>
 /// The soft bodies of the showcase: a star laid out from a picture drawn in code and a jelly block laid out

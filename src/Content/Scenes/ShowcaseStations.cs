@@ -1,4 +1,7 @@
-namespace Content;
+using Platform.Core;
+using Platform.UI;
+
+namespace Content.Scenes;
 
 /// <summary>
 /// The showcase's stops: each exhibit stands at a z of its own along the stage, and the camera moves from one

@@ -1,4 +1,8 @@
-namespace Content;
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.UI;
+
+namespace Content.Scenes;
 
 /// <summary>
 /// Tells the player when a stroke counts: the stroke is drawn pale while it is shorter than the pad's shortest

@@ -1,6 +1,8 @@
+using Platform.Core;
+using Platform.Rendering;
 using Veilshift;
 
-namespace Content;
+namespace Content.Scenes;
 
 /// <summary>
 /// The transition overlay as a scene holds it: active from the start, so it registers and persists when the

@@ -1,6 +1,7 @@
+using Platform.Core;
 using Veilshift;
 
-namespace Content;
+namespace Content.Scenes;
 
 /// <summary>
 /// A scene for trying transitions, outside the level list: its switcher opens the race scene straight away

@@ -1,4 +1,9 @@
-namespace Content;
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.Tweening;
+using Platform.UI;
+
+namespace Content.Scenes;
 
 /// <summary>
 /// Moves the tutorial hand once round a circle on the pad, starting at its right and turning anticlockwise,

@@ -1,4 +1,8 @@
-namespace Content;
+using Platform.Core;
+using Platform.Events;
+using Platform.SharedVariables;
+
+namespace Content.Scenes;
 
 /// <summary>
 /// Hands a shared 3-vector event on to this scene's listeners while it is enabled, so that a scene that goes with its

@@ -1,4 +1,8 @@
-namespace Content;
+using Platform.Core;
+using Platform.Simulation;
+using Platform.Tweening;
+
+namespace Content.Templates;
 
 /// <summary>
 /// Brings the opponent back onto the course when it has left it. The catch-up move only acts when the opponent is

@@ -1,6 +1,13 @@
+using Content.Scenes;
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.Randomness;
+using Platform.Rendering;
+using Platform.Simulation;
+using Platform.Splines;
 using Quendral.Larkfell;
 
-namespace Content;
+namespace Content.Templates;
 
 /// <summary>
 /// What makes the red vehicle the computer opponent: a pool of premade wheel shapes on each side of its wheel

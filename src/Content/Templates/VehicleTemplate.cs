@@ -1,8 +1,14 @@
+using Content.Scenes;
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.Rendering;
+using Platform.Simulation;
+using Platform.Splines;
 using Quendral.Sovanth;
 using QuendralCore;
 using QuendralCore.Core;
 
-namespace Content;
+namespace Content.Templates;
 
 /// <summary>
 /// A racer's vehicle. The root is the main body (mass 2, x and every rotation frozen) with a small chassis box,

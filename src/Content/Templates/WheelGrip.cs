@@ -1,6 +1,9 @@
 using System.Runtime.CompilerServices;
+using Platform.Assets;
+using Platform.Core;
+using Platform.Simulation;
 
-namespace Content;
+namespace Content.Templates;
 
 /// <summary>
 /// What a racer's grip rating needs from the content: the four template gestures (text files of this assembly,

@@ -1,6 +1,8 @@
+using Platform.Core;
+using Platform.Splines;
 using Quendral.Draw;
 
-namespace Content;
+namespace Content.Templates;
 
 /// <summary>
 /// The wheel-shape parts of the content: a wheel-shape template's <see cref="Rail"/> with the animator that reveals

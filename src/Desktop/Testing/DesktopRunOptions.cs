@@ -200,9 +200,9 @@ public sealed class DesktopRunOptions
         string[] pieces = (Environment.GetEnvironmentVariable(CourseVariable) ?? string.Empty).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         foreach (string piece in pieces)
         {
-            if (Content.CoursePieces.Find(piece) is null)
+            if (Content.Course.CoursePieces.Find(piece) is null)
             {
-                error = $"The test option {CourseVariable} must list course pieces separated by ',', and \"{piece}\" is none of {string.Join(", ", Content.CoursePieces.All)}.";
+                error = $"The test option {CourseVariable} must list course pieces separated by ',', and \"{piece}\" is none of {string.Join(", ", Content.Course.CoursePieces.All)}.";
                 return null;
             }
         }

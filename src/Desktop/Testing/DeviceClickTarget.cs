@@ -1,5 +1,10 @@
 using System.Globalization;
+using Platform.Core;
+using Platform.Logging;
 using Platform.Raylib;
+using Platform.Rendering;
+using Platform.UI;
+using Platform.UserInput;
 
 namespace Desktop;
 

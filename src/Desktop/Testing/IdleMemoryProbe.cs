@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using Platform.Core;
+using Platform.Logging;
 using Platform.Raylib;
 
 namespace Desktop;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Platform.Core;
 
 namespace Desktop;
 

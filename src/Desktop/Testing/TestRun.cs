@@ -1,6 +1,11 @@
 using System.Globalization;
 using Content;
+using Content.Course;
+using Platform.Core;
+using Platform.Publisher;
 using Platform.Raylib;
+using Platform.Rendering;
+using Platform.UserInput;
 
 namespace Desktop;
 

@@ -1,3 +1,5 @@
+using Platform.Core;
+
 /// <summary>Switches its own object off as soon as it is created.</summary>
 public sealed class AutoDisableOnCreate : Behaviour
 {

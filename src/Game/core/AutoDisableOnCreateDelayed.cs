@@ -1,4 +1,6 @@
 using System.Collections;
+using Platform.Core;
+using Platform.Routines;
 
 /// <summary>Switches its own object off a while (in game seconds) after it is created.</summary>
 public sealed class AutoDisableOnCreateDelayed : Behaviour

@@ -1,3 +1,4 @@
+using Platform.Core;
 using QuendralCore;
 
 /// <summary>Keeps its object only within a range of level numbers, decided once when it is created.</summary>

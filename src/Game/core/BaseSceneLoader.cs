@@ -1,3 +1,5 @@
+using Platform.Core;
+
 /// <summary>How the level system loads, unloads and finds scenes; content picks the kind of storage.</summary>
 public abstract class BaseSceneLoader : DataAsset
 {

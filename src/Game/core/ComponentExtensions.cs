@@ -1,3 +1,8 @@
+using Platform.Core;
+using Platform.Logging;
+using Platform.Rendering;
+using Platform.Simulation;
+
 namespace QuendralCore.Extensions;
 
 /// <summary>Shortcuts on a component that act on its scene object or transform (the same as <see cref="SceneObjectExtensions"/>).</summary>

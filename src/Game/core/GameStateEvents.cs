@@ -1,3 +1,6 @@
+using Platform.Core;
+using Platform.Events;
+
 namespace QuendralCore.Core;
 
 /// <summary>The shared game-state signals of a level: play, pause, win and game over.</summary>

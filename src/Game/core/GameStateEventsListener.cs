@@ -1,3 +1,5 @@
+using Platform.Core;
+using Platform.Events;
 using QuendralCore.Core;
 
 namespace QuendralCore;

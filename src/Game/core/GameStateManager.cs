@@ -1,3 +1,4 @@
+using Platform.Rendering;
 using QuendralCore;
 using QuendralCore.Core;
 using QuendralCore.Utils;

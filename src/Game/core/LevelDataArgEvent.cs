@@ -1,3 +1,4 @@
+using Platform.Events;
 using QuendralCore;
 
 /// <summary>A configurable event that carries one level.</summary>

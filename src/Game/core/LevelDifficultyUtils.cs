@@ -1,3 +1,6 @@
+using Platform.Logging;
+using Platform.Mathematics;
+
 namespace QuendralCore.Managers.Utils;
 
 /// <summary>Ratio helpers that turn a level number into a difficulty between 0 and 1.</summary>

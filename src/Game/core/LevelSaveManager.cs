@@ -1,3 +1,5 @@
+using Platform.Preferences;
+
 namespace QuendralCore;
 
 /// <summary>The player's saved level progress in the persistent settings.</summary>

@@ -1,3 +1,8 @@
+using Platform.Core;
+using Platform.Events;
+using Platform.Logging;
+using Platform.Preferences;
+using Platform.Randomness;
 using QuendralCore.Managers;
 using QuendralCore.Utils;
 

@@ -1,3 +1,6 @@
+using Platform.Core;
+using Platform.Events;
+
 namespace QuendralCore;
 
 /// <summary>Re-exposes the level system's four signals to scene content while it is enabled.</summary>

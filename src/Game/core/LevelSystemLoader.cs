@@ -1,3 +1,5 @@
+using Platform.Events;
+using Platform.Logging;
 using QuendralCore;
 using QuendralCore.Utils;
 

@@ -1,3 +1,6 @@
+using Platform.Core;
+using Platform.Events;
+
 /// <summary>Lets scene content react to this object's creation and start.</summary>
 public sealed class LifecycleCallbacks : Behaviour
 {

@@ -1,4 +1,7 @@
 using System.Collections;
+using Platform.Core;
+using Platform.Events;
+using Platform.Routines;
 using QuendralCore.Utils;
 
 namespace QuendralCore.Managers;

@@ -1,3 +1,5 @@
+using Platform.Core;
+
 namespace QuendralCore.Utils;
 
 /// <summary>Keeps its object alive across scene loads. Every copy persists: there is no test for duplicates.</summary>

@@ -1,3 +1,6 @@
+using Platform.Logging;
+using Platform.Rendering;
+
 namespace QuendralCore.Extensions;
 
 /// <summary>Visibility of a renderer from a camera, without drawing anything.</summary>

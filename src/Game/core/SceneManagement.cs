@@ -1,4 +1,6 @@
 using System.Collections;
+using Platform.Core;
+using Platform.Logging;
 
 namespace QuendralCore.Utils;
 

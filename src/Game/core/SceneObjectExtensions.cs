@@ -1,3 +1,8 @@
+using Platform.Core;
+using Platform.Logging;
+using Platform.Rendering;
+using Platform.Simulation;
+
 namespace QuendralCore.Extensions;
 
 /// <summary>Shortcuts on a scene object.</summary>

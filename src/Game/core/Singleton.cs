@@ -1,3 +1,5 @@
+using Platform.Core;
+
 namespace QuendralCore.Utils;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using Platform.Core;
+
 namespace QuendralCore.Utils;
 
 /// <summary>The one controller of the global time scale; the fixed physics step follows the scale.</summary>

@@ -1,3 +1,6 @@
+using Platform.Core;
+using Platform.Logging;
+
 /// <summary>Shared transform helpers.</summary>
 public static class TransformExtensions
 {

@@ -1,3 +1,6 @@
+using Platform.Assets;
+using Platform.Core;
+
 namespace Quendral.ParkourGeneration;
 
 /// <summary>Gives up what an instantiation made: the instance if it still exists, then the handle.</summary>

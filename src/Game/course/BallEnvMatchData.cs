@@ -1,3 +1,6 @@
+using Platform.Core;
+using Platform.SharedVariables;
+
 /// <summary>One variant of a prop and the environment it is made for.</summary>
 public struct BallEnvMatchData
 {

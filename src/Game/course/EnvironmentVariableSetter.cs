@@ -1,3 +1,7 @@
+using Platform.Core;
+using Platform.Logging;
+using Platform.SharedVariables;
+
 /// <summary>A level scene's component that publishes the scene's environment name into the shared current-environment text.</summary>
 public sealed class EnvironmentVariableSetter : Behaviour
 {

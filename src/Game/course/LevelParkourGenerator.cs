@@ -1,6 +1,10 @@
 using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
+using Platform.Assets;
+using Platform.Core;
+using Platform.Logging;
+using Platform.Randomness;
 using QuendralCore;
 
 namespace Quendral.ParkourGeneration;

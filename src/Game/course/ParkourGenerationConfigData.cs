@@ -1,3 +1,5 @@
+using Platform.Core;
+using Platform.Randomness;
 using Quendral.Larkfell;
 using QuendralCore;
 

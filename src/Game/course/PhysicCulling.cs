@@ -1,3 +1,7 @@
+using Platform.Core;
+using Platform.Logging;
+using Platform.Simulation;
+
 /// <summary>
 /// Keeps a piece's body and colliders live only while the player's vehicle is near along the race direction:
 /// farther away the body is kinematic and the colliders are off, so loose props cost nothing until reached.

@@ -1,3 +1,6 @@
+using Platform.Core;
+using Platform.Events;
+
 namespace Quendral.ParkourGeneration;
 
 /// <summary>

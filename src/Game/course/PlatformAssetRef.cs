@@ -1,3 +1,6 @@
+using Platform.Assets;
+using Platform.Core;
+
 namespace Quendral.ParkourGeneration;
 
 /// <summary>

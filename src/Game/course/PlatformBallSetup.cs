@@ -1,3 +1,6 @@
+using Platform.Core;
+using Platform.SharedVariables;
+
 /// <summary>Of several variants of a prop, shows only the one made for the current environment.</summary>
 public sealed class PlatformBallSetup : Behaviour
 {

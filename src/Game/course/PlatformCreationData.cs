@@ -1,3 +1,5 @@
+using Platform.Assets;
+
 namespace Quendral.ParkourGeneration;
 
 /// <summary>One placed centre piece: the list entry finally accepted and its instantiation handle.</summary>

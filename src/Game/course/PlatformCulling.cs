@@ -1,3 +1,6 @@
+using Platform.Core;
+using Platform.SharedVariables;
+
 /// <summary>Shows a piece's listed objects only while the player's vehicle is within a shared distance along z.</summary>
 public sealed class PlatformCulling : Behaviour
 {

@@ -1,3 +1,5 @@
+using Platform.Core;
+using Platform.Randomness;
 using QuendralCore;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using Platform.Core;
+
 namespace Quendral.ParkourGeneration;
 
 /// <summary>A named kind of course piece.</summary>

@@ -1,3 +1,8 @@
+using Platform.Core;
+using Platform.Logging;
+using Platform.Pooling;
+using Platform.Splines;
+
 /// <summary>
 /// Spawns pooled objects at a fixed spacing along its spline each time the spline is built. A build adds a new
 /// row and leaves earlier ones out; <see cref="Clear"/> hands them all back to the pool.

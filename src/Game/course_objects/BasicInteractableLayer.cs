@@ -1,3 +1,5 @@
+using Platform.Core;
+
 /// <summary>
 /// Relays the contacts of its object to configurable events, accepting only colliders whose own object lies on
 /// a layer of <see cref="layer"/> (bit n for layer n; 0 accepts nothing). Each phase's hook runs before its event.

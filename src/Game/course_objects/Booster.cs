@@ -1,3 +1,7 @@
+using Platform.Core;
+using Platform.Events;
+using Platform.Simulation;
+using Platform.Tweening;
 using Quendral.Interactables;
 using Quendral.Sovanth;
 

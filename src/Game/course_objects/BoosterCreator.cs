@@ -1,4 +1,8 @@
 using System.Collections;
+using Platform.Core;
+using Platform.Logging;
+using Platform.Routines;
+using Platform.Simulation;
 using Quendral.Sovanth;
 
 /// <summary>

@@ -1,3 +1,6 @@
+using Platform.Core;
+using Platform.Events;
+using Platform.Simulation;
 using Quendral.Interactables;
 using Quendral.Sovanth;
 

@@ -1,3 +1,8 @@
+using Platform.Animation;
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.Tweening;
+
 /// <summary>The bounce pad's pulse: up to <see cref="scaleUpFactor"/> times its rest size and back, with an animator trigger.</summary>
 public class BouncerAnimator : Behaviour
 {

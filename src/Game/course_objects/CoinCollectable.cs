@@ -1,3 +1,10 @@
+using Platform.Core;
+using Platform.Events;
+using Platform.Mathematics;
+using Platform.SharedVariables;
+using Platform.Simulation;
+using Platform.Tweening;
+
 /// <summary>
 /// A coin on the course. Any racer that touches it makes it pop and vanish; only the player's touch counts it,
 /// through <see cref="OnPlayerCollected"/> and the shared coin-pickup position. It stays in the scene at scale 0.

@@ -1,3 +1,6 @@
+using Platform.Core;
+using Platform.Simulation;
+
 /// <summary>
 /// The dispatch the two contact relays share. Every contact handler of a switched-on relay takes the object to
 /// test, runs the relay's acceptance test on it and, when it passes, runs the phase's hook and then raises the

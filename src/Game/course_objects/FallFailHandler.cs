@@ -1,3 +1,7 @@
+using Platform.Core;
+using Platform.Events;
+using Platform.Logging;
+
 /// <summary>Fails the level once when the player's ground probe has found no ground for longer than a set time.</summary>
 public class FallFailHandler : Behaviour
 {

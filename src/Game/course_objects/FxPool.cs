@@ -1,3 +1,6 @@
+using Platform.Logging;
+using Platform.Rendering;
+
 /// <summary>The cyclic pick from a small pool of effects that the surface companions share.</summary>
 internal static class FxPool
 {

@@ -1,3 +1,5 @@
+using Platform.Rendering;
+
 /// <summary>A surface companion with a slow and a fast effect pool, as <see cref="FxPool.PlaySlowOrFast"/> plays them.</summary>
 internal interface ISlowFastFx
 {

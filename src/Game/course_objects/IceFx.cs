@@ -1,3 +1,6 @@
+using Platform.Core;
+using Platform.Rendering;
+
 /// <summary>
 /// Spray where a vehicle first touches the ice, at most once every <see cref="effectPeriod"/> seconds for all
 /// vehicles together: one from the slow pool for a poor grip, two from the fast pool from

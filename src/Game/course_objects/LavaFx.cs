@@ -1,3 +1,7 @@
+using Platform.Core;
+using Platform.Events;
+using Platform.Rendering;
+
 /// <summary>
 /// A burn effect on the lava's surface line where a wheel shape burns, at most once every
 /// <see cref="effectPeriod"/> seconds for all vehicles together, raising <see cref="OnPlayFx"/> at each play.

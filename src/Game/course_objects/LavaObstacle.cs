@@ -1,3 +1,7 @@
+using Platform.Core;
+using Platform.Events;
+using Platform.Simulation;
+
 /// <summary>
 /// A lava volume: a wheel shape that touches it is shrunk by <see cref="downScaleAmount"/>, at most once every
 /// <see cref="burnPeriod"/> seconds of game time per shape, however many of its colliders touch the lava.

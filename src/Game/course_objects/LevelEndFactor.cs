@@ -1,4 +1,9 @@
 using System.Globalization;
+using Platform.Core;
+using Platform.Events;
+using Platform.Logging;
+using Platform.Rendering;
+using Platform.Simulation;
 
 namespace Quendral.LevelEndFactors;
 

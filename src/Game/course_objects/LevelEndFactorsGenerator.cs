@@ -1,3 +1,8 @@
+using Platform.Core;
+using Platform.Events;
+using Platform.Logging;
+using Platform.Rendering;
+
 namespace Quendral.LevelEndFactors;
 
 /// <summary>

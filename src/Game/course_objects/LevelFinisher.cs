@@ -1,3 +1,6 @@
+using Platform.Core;
+using Platform.Events;
+
 /// <summary>
 /// The finish rule: the player's crossing only marks the player as through; the opponent's arrival decides the
 /// level once, won if the player was through first and lost otherwise.

@@ -1,3 +1,7 @@
+using Platform.Animation;
+using Platform.Core;
+using Platform.Logging;
+
 /// <summary>Switches the player's character to its level-end dance, standing free of the vehicle.</summary>
 public class PlayerAnimator : Behaviour
 {

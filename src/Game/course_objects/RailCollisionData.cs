@@ -1,3 +1,5 @@
+using Platform.Simulation;
+
 /// <summary>A contact with the ice and the touching vehicle's grip (0..1) at that moment.</summary>
 public readonly struct RailCollisionData
 {

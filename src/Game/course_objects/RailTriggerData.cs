@@ -1,3 +1,5 @@
+using Platform.Simulation;
+
 /// <summary>A vehicle's collider inside the water and that vehicle's grip (0..1) at that moment.</summary>
 public readonly struct RailTriggerData
 {

@@ -1,3 +1,7 @@
+using Platform.Core;
+using Platform.Events;
+using Platform.Simulation;
+
 /// <summary>A ball trap: each touch drops its balls and tells whether the player or the opponent set it off.</summary>
 public class TrapBalls : Behaviour
 {

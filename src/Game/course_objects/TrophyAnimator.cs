@@ -1,3 +1,9 @@
+using Platform.Core;
+using Platform.Events;
+using Platform.Logging;
+using Platform.Mathematics;
+using Platform.Tweening;
+
 /// <summary>The trophy's squash, stretch, spin and jump, played once per call.</summary>
 public class TrophyAnimator : Behaviour
 {

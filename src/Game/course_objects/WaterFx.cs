@@ -1,3 +1,7 @@
+using Platform.Core;
+using Platform.Rendering;
+using Platform.Simulation;
+
 /// <summary>
 /// Splash ripples on the water's surface line where a vehicle is, at most once every <see cref="effectPeriod"/>
 /// seconds per vehicle body: one from the slow pool for a poor grip, two from the fast pool from

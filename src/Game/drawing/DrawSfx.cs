@@ -1,4 +1,9 @@
 using System.Collections;
+using Platform.Audio;
+using Platform.Core;
+using Platform.Randomness;
+using Platform.Routines;
+using Platform.Tweening;
 
 /// <summary>
 /// The drawing sound: while the player draws, random clips of <see cref="clips"/> play back to back on one

@@ -1,3 +1,7 @@
+using Platform.Core;
+using Platform.Events;
+using Platform.SharedVariables;
+
 namespace Quendral.Sovanth;
 
 /// <summary>Raises <see cref="StartGameEvent"/> on the first drawing-ended event after it was enabled, then switches itself off.</summary>

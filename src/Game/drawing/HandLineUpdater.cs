@@ -1,3 +1,6 @@
+using Platform.Core;
+using Platform.UI;
+
 /// <summary>
 /// The tutorial line: appends the hand icon's anchored position every frame while <see cref="followingHand"/>
 /// is set and shows the points as a polyline. The line keeps at most <see cref="maxPoints"/> points, dropping

@@ -1,3 +1,5 @@
+using Platform.Logging;
+
 namespace Quendral.Draw;
 
 /// <summary>Resampling of drawn points.</summary>

@@ -1,3 +1,5 @@
+using Platform.UI;
+
 namespace Quendral.Draw;
 
 /// <summary>

@@ -1,3 +1,9 @@
+using Platform.Core;
+using Platform.Events;
+using Platform.Logging;
+using Platform.Pooling;
+using Platform.Simulation;
+
 namespace Quendral.Draw;
 
 /// <summary>

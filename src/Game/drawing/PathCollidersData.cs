@@ -1,3 +1,7 @@
+using Platform.Core;
+using Platform.Pooling;
+using Platform.Simulation;
+
 namespace Quendral.Draw;
 
 /// <summary>The colliders laid along a drawn shape, in the order of its points, and the holder that parents them.</summary>

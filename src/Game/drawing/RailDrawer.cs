@@ -1,4 +1,9 @@
 using MeshOperations;
+using Platform.Core;
+using Platform.Events;
+using Platform.Logging;
+using Platform.Mathematics;
+using Platform.Tweening;
 
 namespace Quendral.Sovanth;
 

@@ -1,3 +1,10 @@
+using Platform.Core;
+using Platform.Events;
+using Platform.Logging;
+using Platform.Mathematics;
+using Platform.Splines;
+using Platform.Tweening;
+
 namespace Quendral.Draw;
 
 /// <summary>

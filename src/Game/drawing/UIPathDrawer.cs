@@ -1,3 +1,8 @@
+using Platform.Core;
+using Platform.Events;
+using Platform.UI;
+using Platform.UserInput;
+
 namespace Quendral.Draw;
 
 /// <summary>

@@ -1,3 +1,6 @@
+using Platform.Core;
+using Platform.Mathematics;
+
 /// <summary>
 /// Turns its object smoothly to face the way it travels. Together with an extruder on the same object, the
 /// sections laid take that heading, since each section is the object's full pose.

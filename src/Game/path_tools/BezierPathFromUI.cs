@@ -1,3 +1,6 @@
+using Platform.Core;
+using Platform.Paths;
+
 namespace Quendral.Draw;
 
 /// <summary>

@@ -1,3 +1,7 @@
+using Platform.Core;
+using Platform.Logging;
+using Platform.Paths;
+
 /// <summary>
 /// Keeps a path object hung on <see cref="parentPivot"/> at vertex <see cref="attachNodeIndex"/> of its sampled
 /// path: at start and again after every path update while enabled.

@@ -1,3 +1,10 @@
+using Platform.Core;
+using Platform.Logging;
+using Platform.Paths;
+using Platform.Rendering;
+using Platform.Simulation;
+using Platform.UserInput;
+
 /// <summary>
 /// Draws a path object's Bezier path where a ray from the camera through the held pointer meets a surface on the
 /// layers of <see cref="drawFieldMask"/>. Nodes are kept <see cref="spacing"/> apart in the path object's own space;

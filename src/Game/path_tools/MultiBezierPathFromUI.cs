@@ -1,4 +1,10 @@
 using System.Collections;
+using Platform.Core;
+using Platform.Logging;
+using Platform.Paths;
+using Platform.Rendering;
+using Platform.Routines;
+using Platform.Simulation;
 
 /// <summary>
 /// Turns the strokes of a multi-stroke pad into Bezier-path objects, each a copy of

@@ -1,3 +1,8 @@
+using Platform.Core;
+using Platform.Paths;
+using Platform.Rendering;
+using Platform.Simulation;
+
 /// <summary>
 /// A flat slab along the path: a top <see cref="pathWidth"/> to each side of the path, an underside
 /// <see cref="thickness"/> below it and two sides, with an optional mesh collider. The mesh is built in world

@@ -1,3 +1,7 @@
+using Platform.Core;
+using Platform.Logging;
+using Platform.Paths;
+
 /// <summary>
 /// Copies of <see cref="objectTemplate"/> placed along the path every <see cref="spacing"/> units from its start,
 /// facing along it, under the holder. Every rebuild empties the holder first, whatever else it held.

@@ -1,3 +1,6 @@
+using Platform.Core;
+using Platform.Paths;
+
 /// <summary>
 /// A body along its object's Bezier path, rebuilt whenever the path says it changed. <see cref="holder"/> is the
 /// object that carries what the renderer builds.

@@ -1,3 +1,5 @@
+using Platform.Core;
+using Platform.UI;
 using Quendral.Draw;
 
 /// <summary>

@@ -1,3 +1,9 @@
+using Platform.Core;
+using Platform.Events;
+using Platform.Logging;
+using Platform.Publisher;
+using Platform.SharedVariables;
+
 /// <summary>
 /// Switches scene objects on the player's A/B-test cohort, once, when it starts: its events tell whether the
 /// cohort is empty and whether it is exactly <see cref="currentAB"/>.

@@ -1,4 +1,8 @@
 using System.Collections;
+using Platform.Core;
+using Platform.Logging;
+using Platform.Publisher;
+using Platform.Routines;
 using QuendralCore.Core;
 
 /// <summary>

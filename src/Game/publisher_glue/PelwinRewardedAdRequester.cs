@@ -1,4 +1,8 @@
 using System.Collections;
+using Platform.Core;
+using Platform.Events;
+using Platform.Publisher;
+using Platform.Routines;
 
 /// <summary>
 /// Shows a rewarded video on request, if one is available, and tells how it ended: <see cref="OnAdCompleted"/>

@@ -1,3 +1,6 @@
+using Platform.Core;
+using Platform.Publisher;
+
 /// <summary>
 /// Shows the cross-promotion panel when it starts, opens the privacy-settings screen on request and shows the
 /// panel again when that screen closes (unless switched off, or the menu is gone by then).

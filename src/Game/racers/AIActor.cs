@@ -1,3 +1,5 @@
+using Platform.Core;
+
 /// <summary>Marks the opponent's vehicle.</summary>
 public class AIActor : Behaviour
 {

@@ -1,3 +1,5 @@
+using Platform.Core;
+using Platform.Logging;
 using Quendral.Larkfell;
 
 /// <summary>Gives the opponent its level's strength as soon as it is created.</summary>

@@ -1,3 +1,6 @@
+using Platform.Core;
+using Platform.Logging;
+
 namespace Quendral.Larkfell;
 
 /// <summary>

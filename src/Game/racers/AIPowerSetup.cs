@@ -1,3 +1,7 @@
+using Platform.Core;
+using Platform.Logging;
+using Platform.Simulation;
+
 namespace Quendral.Larkfell;
 
 /// <summary>Applies the opponent's strength to its swap timer and its wheel motor.</summary>

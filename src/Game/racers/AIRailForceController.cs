@@ -1,3 +1,7 @@
+using Platform.Core;
+using Platform.Logging;
+using Platform.Simulation;
+
 /// <summary>A fixed lift of the opponent's body, its counterpart of the player's lift for a new drawn shape.</summary>
 public class AIRailForceController : Behaviour
 {

@@ -1,4 +1,8 @@
 using System.Collections;
+using Platform.Core;
+using Platform.Logging;
+using Platform.Randomness;
+using Platform.Routines;
 
 /// <summary>
 /// The opponent's swap timer: a first swap shortly after creation, then one whenever the time since the last

@@ -1,3 +1,8 @@
+using Platform.Core;
+using Platform.Events;
+using Platform.Logging;
+using Platform.Randomness;
+
 /// <summary>
 /// One swap of the opponent's wheel shapes: both sides change to the shape of a new index, which alternates
 /// between shape 0 and a randomly chosen other shape, and are mounted on their pivots.

@@ -1,3 +1,7 @@
+using Platform.Core;
+using Platform.Simulation;
+using Platform.Tweening;
+
 /// <summary>
 /// Brings the opponent back into the race when it falls too far behind the player: within a short move it lands
 /// on the course a little behind the player, on its own lane.

@@ -1,3 +1,8 @@
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.SharedVariables;
+using Platform.Tweening;
+
 /// <summary>The crown over a racer: it eases to full size while its racer strictly leads, and to nothing otherwise.</summary>
 public class ActorCrown : Behaviour
 {

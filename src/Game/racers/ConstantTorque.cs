@@ -1,3 +1,7 @@
+using Platform.Core;
+using Platform.Logging;
+using Platform.Simulation;
+
 /// <summary>Caps a body's angular speed when created and turns it with a constant world torque every physics step.</summary>
 public class ConstantTorque : Behaviour
 {

@@ -1,4 +1,8 @@
 using System.Collections;
+using Platform.Core;
+using Platform.Events;
+using Platform.Routines;
+using Platform.Simulation;
 
 /// <summary>Freezes a racer in a block of ice for a while, a moment after it is called.</summary>
 public class FreezeActor : Behaviour

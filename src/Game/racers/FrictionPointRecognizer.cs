@@ -1,4 +1,8 @@
 using System.Collections;
+using Platform.Assets;
+using Platform.Core;
+using Platform.Gestures;
+using Platform.Routines;
 
 /// <summary>
 /// Scores a wheel shape's outline against the template gestures with the $P point-cloud recogniser. The templates

@@ -1,3 +1,6 @@
+using Platform.Core;
+using Platform.Events;
+
 /// <summary>Re-raises the input record's tap and release events as events of this scene object.</summary>
 public class InputDataListener : Behaviour
 {

@@ -1,3 +1,6 @@
+using Platform.Core;
+using Platform.UI;
+
 /// <summary>Fills the input record each frame from the on-screen joystick.</summary>
 public class InputProviderNormalJoystick : Behaviour
 {

@@ -1,3 +1,5 @@
+using Platform.Core;
+
 /// <summary>Fills the input record each frame from the drag joystick, with the axes the joystick reads this very frame.</summary>
 public class InputProviderSsJoystick : Behaviour
 {

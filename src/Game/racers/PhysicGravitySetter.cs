@@ -1,3 +1,6 @@
+using Platform.Core;
+using Platform.Simulation;
+
 /// <summary>Sets the global gravity along the up axis; bound by scene content.</summary>
 public class PhysicGravitySetter : Behaviour
 {

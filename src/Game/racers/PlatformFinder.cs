@@ -1,3 +1,6 @@
+using Platform.Core;
+using Platform.Simulation;
+
 /// <summary>
 /// Looks ahead for platforms: each physics step (while <see cref="enableSearch"/> is set) it sweeps a sphere from
 /// the object along a fixed world offset and keeps whether it hit anything and the object of the first hit.

@@ -1,4 +1,9 @@
 using System.Collections;
+using Platform.Core;
+using Platform.Logging;
+using Platform.Mathematics;
+using Platform.Routines;
+using Platform.Simulation;
 using Quendral.Draw;
 
 namespace Quendral.Sovanth;

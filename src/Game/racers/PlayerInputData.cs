@@ -1,3 +1,7 @@
+using Platform.Core;
+using Platform.Events;
+using Platform.UserInput;
+
 /// <summary>
 /// The player's input of this frame, filled by one provider component per scene: two axes in −1..1 and the
 /// pointer's tapped, holding and released flags, with events for taps and releases. It lives for the run and

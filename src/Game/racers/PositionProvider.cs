@@ -1,3 +1,6 @@
+using Platform.Core;
+using Platform.SharedVariables;
+
 /// <summary>Publishes its object's world position as a shared value every frame.</summary>
 public class PositionProvider : Behaviour
 {

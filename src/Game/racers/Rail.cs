@@ -1,3 +1,9 @@
+using Platform.Core;
+using Platform.Logging;
+using Platform.Mathematics;
+using Platform.Splines;
+using Platform.Tweening;
+
 /// <summary>
 /// One wheel shape: its spline (control points in the spline object's own space), the mesh generated along it and
 /// the animator that reveals that mesh. Its scale tweens grow or shrink the mesh's object.

@@ -1,3 +1,7 @@
+using Platform.Core;
+using Platform.Logging;
+using Platform.Simulation;
+
 /// <summary>
 /// A racer's ground probe: every physics step it casts a ray straight down from <see cref="rayPos"/> against the
 /// layers of <see cref="railRayLayer"/> into a fixed 10-slot buffer and keeps the first and last hits of the last

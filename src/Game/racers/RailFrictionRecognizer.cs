@@ -1,4 +1,8 @@
 using System.Globalization;
+using Platform.Core;
+using Platform.Logging;
+using Platform.Simulation;
+using Platform.Splines;
 
 /// <summary>
 /// Rates a racer's wheel shape once, when the holder shows a shape object it has not rated last: the grip

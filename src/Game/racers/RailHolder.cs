@@ -1,3 +1,6 @@
+using Platform.Core;
+using Platform.Simulation;
+
 /// <summary>On the root under which a racer's current wheel shape lives: finds that shape and the colliders below the root.</summary>
 public class RailHolder : Behaviour
 {

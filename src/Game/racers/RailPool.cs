@@ -1,3 +1,6 @@
+using Platform.Core;
+using Platform.Logging;
+
 /// <summary>
 /// The premade wheel shapes of one side of the opponent's vehicle. A change grows the chosen shape from nothing
 /// while the one active before shrinks, and switches the old one off when its shrink has ended.

@@ -1,3 +1,5 @@
+using Platform.Core;
+
 /// <summary>On a wheel shape's root: shrinks it step by step in its own plane (lava) and resets it to full size.</summary>
 public class RailScaler : Behaviour
 {

@@ -1,3 +1,6 @@
+using Platform.Core;
+using Platform.Logging;
+
 /// <summary>Mounts a wheel shape on one side of the vehicle so that it sits exactly on that side's pivot.</summary>
 public class RailUpdater : Behaviour
 {

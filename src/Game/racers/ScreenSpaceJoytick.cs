@@ -1,4 +1,9 @@
 using System.Globalization;
+using Platform.Core;
+using Platform.Logging;
+using Platform.Mathematics;
+using Platform.Rendering;
+using Platform.UserInput;
 
 /// <summary>
 /// A drag joystick over the whole screen: the axes are how fast the pointer moves, in screen widths per frame

@@ -1,3 +1,9 @@
+using Platform.Core;
+using Platform.Logging;
+using Platform.Mathematics;
+using Platform.Splines;
+using Platform.Tweening;
+
 /// <summary>
 /// Animates the visible range of a spline consumer: its start and end fractions tween side by side. With the
 /// defaults the range starts empty (0 to 0) and grows over the whole spline (0 to 1) in 0.25 s.

@@ -1,4 +1,9 @@
 using System.Collections;
+using Platform.Core;
+using Platform.Logging;
+using Platform.Routines;
+using Platform.SharedVariables;
+using Platform.Simulation;
 
 /// <summary>
 /// On every enable puts a body into one mode (kinematic when <see cref="enable"/> is set) and switches it to the

@@ -1,3 +1,6 @@
+using Platform.Core;
+using Platform.Simulation;
+
 /// <summary>
 /// Pushes the wheel body along +z when the wheel touches the ground, at most once every <see cref="forcePeriod"/>
 /// seconds of game time, by <see cref="forwardForceSpeed"/> times the grip of the current wheel shape.

@@ -1,4 +1,10 @@
 using System.Collections;
+using Platform.Core;
+using Platform.Events;
+using Platform.Logging;
+using Platform.Mathematics;
+using Platform.Routines;
+using Platform.Simulation;
 
 namespace Quendral.Sovanth;
 

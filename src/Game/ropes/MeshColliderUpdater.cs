@@ -1,3 +1,8 @@
+using Platform.Core;
+using Platform.Logging;
+using Platform.Rendering;
+using Platform.Simulation;
+
 /// <summary>
 /// Hands its object's mesh collider the current mesh of a source filter every physics step, so a collider keeps
 /// up with a mesh rebuilt every frame (such as a swept rope).

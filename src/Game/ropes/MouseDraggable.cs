@@ -1,3 +1,9 @@
+using Platform.Core;
+using Platform.Logging;
+using Platform.Rendering;
+using Platform.Simulation;
+using Platform.UserInput;
+
 namespace Corlath;
 
 /// <summary>

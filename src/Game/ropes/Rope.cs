@@ -1,3 +1,7 @@
+using Platform.Core;
+using Platform.Logging;
+using Platform.Simulation;
+
 namespace Corlath;
 
 /// <summary>

@@ -1,4 +1,7 @@
 using Corlath;
+using Platform.Core;
+using Platform.Logging;
+using Platform.Simulation;
 
 /// <summary>
 /// Fastens its object to the fragment at a fraction of a rope's length, every physics step: dynamic, the fragment

@@ -1,3 +1,7 @@
+using Platform.Core;
+using Platform.Logging;
+using Platform.Rendering;
+
 namespace Corlath;
 
 /// <summary>Draws a rope after all frame work as a smoothed world-space line through its fragments.</summary>

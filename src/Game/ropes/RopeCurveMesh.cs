@@ -1,4 +1,8 @@
 using MeshOperations;
+using Platform.Core;
+using Platform.Logging;
+using Platform.Mathematics;
+using Platform.Rendering;
 
 namespace Corlath;
 

@@ -1,3 +1,5 @@
+using Platform.Logging;
+
 /// <summary>How the rope attachers turn a fraction of a rope's length into one of its fragments.</summary>
 internal static class RopeFraction
 {

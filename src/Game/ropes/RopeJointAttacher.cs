@@ -1,4 +1,7 @@
 using Corlath;
+using Platform.Core;
+using Platform.Logging;
+using Platform.Simulation;
 
 /// <summary>
 /// Connects a joint on its object to the fragment at a fraction of a rope's length. The joint takes its relation

@@ -1,3 +1,5 @@
+using Platform.Events;
+
 namespace Quendral.Softy;
 
 /// <summary>A configurable event that carries the fragment that broke off.</summary>

@@ -1,3 +1,6 @@
+using Platform.Core;
+using Platform.Logging;
+
 namespace Quendral.Softy;
 
 /// <summary>The copying step both fragment generators share.</summary>

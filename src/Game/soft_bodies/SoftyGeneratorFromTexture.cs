@@ -1,3 +1,7 @@
+using Platform.Core;
+using Platform.Logging;
+using Platform.Rendering;
+
 namespace Quendral.Softy;
 
 /// <summary>

@@ -1,3 +1,7 @@
+using Platform.Core;
+using Platform.Events;
+using Platform.Simulation;
+
 namespace Quendral.Softy;
 
 /// <summary>

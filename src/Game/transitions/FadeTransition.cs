@@ -1,4 +1,7 @@
 using System.Collections;
+using Platform.Mathematics;
+using Platform.Rendering;
+using Platform.Routines;
 
 namespace Veilshift;
 

@@ -1,4 +1,7 @@
 using System.Collections;
+using Platform.Logging;
+using Platform.Mathematics;
+using Platform.Rendering;
 
 namespace Veilshift;
 

@@ -1,3 +1,10 @@
+using Platform.Core;
+using Platform.Logging;
+using Platform.Mathematics;
+using Platform.Rendering;
+using Platform.Tweening;
+using Platform.UI;
+
 namespace Veilshift;
 
 /// <summary>

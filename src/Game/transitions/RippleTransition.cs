@@ -1,4 +1,5 @@
 using System.Collections;
+using Platform.Rendering;
 
 namespace Veilshift;
 

@@ -1,3 +1,8 @@
+using Platform.Core;
+using Platform.Logging;
+using Platform.Rendering;
+using Platform.UI;
+
 namespace Veilshift;
 
 /// <summary>

@@ -1,4 +1,7 @@
 using System.Collections;
+using Platform.Core;
+using Platform.Logging;
+using Platform.Rendering;
 
 namespace Veilshift;
 

@@ -1,4 +1,10 @@
 using System.Collections;
+using Platform.Core;
+using Platform.Events;
+using Platform.Logging;
+using Platform.Mathematics;
+using Platform.Rendering;
+using Platform.Routines;
 
 namespace Veilshift;
 

@@ -1,3 +1,7 @@
+using Platform.Core;
+using Platform.Logging;
+using Platform.Rendering;
+
 namespace Quendral.Cameras;
 
 /// <summary>Switches between the follow, level-end and finish cameras: the chosen one is raised to 1000 and the previous one lowered to 0.</summary>

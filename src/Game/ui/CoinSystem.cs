@@ -1,3 +1,5 @@
+using Platform.Core;
+using Platform.Preferences;
 using QuendralCore.Utils;
 
 namespace Quendral.Economics;

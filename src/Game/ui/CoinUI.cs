@@ -1,4 +1,10 @@
 using System.Globalization;
+using Platform.Core;
+using Platform.Logging;
+using Platform.Rendering;
+using Platform.SharedVariables;
+using Platform.Tweening;
+using Platform.UI;
 using QuendralCore.Utils;
 
 namespace Quendral.Economics.UI;

@@ -1,4 +1,8 @@
 using System.Globalization;
+using Platform.Core;
+using Platform.Logging;
+using Platform.SharedVariables;
+using Platform.UI;
 
 /// <summary>Shows the coins collected in the level, once, when it is created (on a hidden panel: when that is first shown).</summary>
 public class CollectedCoinsText : Behaviour

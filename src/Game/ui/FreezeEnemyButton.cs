@@ -1,3 +1,6 @@
+using Platform.Core;
+using Platform.SharedVariables;
+
 /// <summary>Shows the freeze button once the opponent leads the player by more than <see cref="maxDistanceToPlayer"/>, and leaves it shown.</summary>
 public class FreezeEnemyButton : Behaviour
 {

@@ -1,3 +1,5 @@
+using Platform.Core;
+
 /// <summary>Sets the target frame rate and the background-loading priority when it is created.</summary>
 public class GameSettingsHandler : Behaviour
 {

@@ -1,3 +1,7 @@
+using Platform.Core;
+using Platform.Preferences;
+using Platform.Vibrations;
+
 namespace Quendral.Vibrations;
 
 /// <summary>

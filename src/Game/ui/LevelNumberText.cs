@@ -1,4 +1,7 @@
 using System.Globalization;
+using Platform.Core;
+using Platform.Logging;
+using Platform.UI;
 using QuendralCore;
 
 /// <summary>Writes "Level N" into the text on its own object once at the start.</summary>

@@ -1,4 +1,8 @@
 using System.Globalization;
+using Platform.Core;
+using Platform.Logging;
+using Platform.Mathematics;
+using Platform.UI;
 using QuendralCore;
 
 namespace Quendral.UI;

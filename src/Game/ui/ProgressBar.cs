@@ -1,3 +1,8 @@
+using Platform.Core;
+using Platform.Logging;
+using Platform.Tweening;
+using Platform.UI;
+
 namespace Quendral.UI;
 
 /// <summary>A filled image whose fill amount is the bar's value, eased to each new value.</summary>

@@ -1,4 +1,7 @@
 using System.Globalization;
+using Platform.Core;
+using Platform.Logging;
+using Platform.UI;
 using QuendralCore;
 using QuendralCore.Utils;
 

@@ -1,4 +1,9 @@
 using System.Globalization;
+using Platform.Core;
+using Platform.Logging;
+using Platform.Mathematics;
+using Platform.SharedVariables;
+using Platform.UI;
 using QuendralCore;
 
 namespace Quendral.UI;

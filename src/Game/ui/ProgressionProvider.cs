@@ -1,3 +1,7 @@
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.SharedVariables;
+
 namespace Quendral.Splines;
 
 /// <summary>Publishes its racer's share of the way from the start line (z = 0) to the finish point every frame.</summary>

@@ -1,3 +1,8 @@
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.SharedVariables;
+using Platform.UI;
+
 /// <summary>Eases both racers' markers along the race bar to their progress every frame.</summary>
 public class RaceProgressionBar : Behaviour
 {

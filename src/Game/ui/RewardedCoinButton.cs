@@ -1,4 +1,7 @@
 using System.Globalization;
+using Platform.Core;
+using Platform.Logging;
+using Platform.UI;
 using Quendral.Economics;
 
 /// <summary>Offers a coin reward and pays it into the balance when told (after a rewarded video watched to the end).</summary>

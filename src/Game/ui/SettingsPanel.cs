@@ -1,3 +1,8 @@
+using Platform.Audio;
+using Platform.Core;
+using Platform.Logging;
+using Platform.Tweening;
+using Platform.UI;
 using Quendral.Sounds;
 using Quendral.Vibrations;
 

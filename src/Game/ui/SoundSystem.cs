@@ -1,3 +1,6 @@
+using Platform.Core;
+using Platform.Preferences;
+
 namespace Quendral.Sounds;
 
 /// <summary>The persistent sound switch; it reads as on only when the stored value is exactly 1. The settings panel applies it to the volume.</summary>

@@ -1,4 +1,7 @@
 using System.Globalization;
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.UI;
 
 /// <summary>One multiplier segment of the reward speedometer: its factor's label, and a swell while the needle is on it.</summary>
 public class SpeedoMeterItem : Behaviour

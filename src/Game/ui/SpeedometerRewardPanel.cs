@@ -1,3 +1,7 @@
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.SharedVariables;
+
 /// <summary>
 /// The reward speedometer: each frame it reads the swinging needle's angle, picks the first segment that covers it
 /// and offers the coins collected in the level times that segment's factor. Where the needle covers no segment the

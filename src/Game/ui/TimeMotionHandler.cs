@@ -1,3 +1,4 @@
+using Platform.Core;
 using QuendralCore.Utils;
 
 /// <summary>Ends any slow motion or freeze still in force when its scene starts.</summary>

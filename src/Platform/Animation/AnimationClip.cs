@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Mathematics;
+
+namespace Platform.Animation;
 
 /// <summary>A named set of pose tweens over time, made by content; its length is where its last tween ends.</summary>
 public sealed class AnimationClip

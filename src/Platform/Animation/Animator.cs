@@ -1,4 +1,8 @@
-namespace Platform;
+using Platform.Core;
+using Platform.Logging;
+using Platform.Mathematics;
+
+namespace Platform.Animation;
 
 /// <summary>
 /// Plays content-made clips on its object's tree. <see cref="SetTrigger"/> names a clip (by its trigger or

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Animation;
 
 /// <summary>The part of a transform's local pose a tween moves.</summary>
 public enum PoseProperty

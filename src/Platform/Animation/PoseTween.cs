@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Mathematics;
+
+namespace Platform.Animation;
 
 /// <summary>
 /// Moves one part of the pose of the object at <see cref="Path"/> (below the animator's object, "" for the

@@ -1,4 +1,7 @@
-namespace Platform;
+using Platform.Core;
+using Platform.Logging;
+
+namespace Platform.Assets;
 
 /// <summary>
 /// The addressable-asset loader of one engine: content registers templates, scenes and text assets under

@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Core;
+
+namespace Platform.Assets;
 
 /// <summary>The current engine's addressable-asset loader (<see cref="AddressableAssets"/>), for game code.</summary>
 public static class Addressables

@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Core;
+
+namespace Platform.Assets;
 
 /// <summary>
 /// What the addressable-asset loader hands out for one load, instantiation or unload. It completes inside the

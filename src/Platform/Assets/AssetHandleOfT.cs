@@ -1,4 +1,7 @@
-namespace Platform;
+using Platform.Core;
+using Platform.Logging;
+
+namespace Platform.Assets;
 
 /// <summary>
 /// A load, instantiation or unload of the addressable-asset loader with its result. <see cref="Completed"/>

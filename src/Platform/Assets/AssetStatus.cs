@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Assets;
 
 public enum AssetStatus
 {

@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Core;
+
+namespace Platform.Assets;
 
 /// <summary>
 /// A scene loaded by key through the addressable-asset loader. The default value is the empty instance.

@@ -1,4 +1,7 @@
-namespace Platform;
+using Platform.Core;
+using Platform.Logging;
+
+namespace Platform.Assets;
 
 /// <summary>The loader's record of one scene loaded by key: what to load, its activation and its load handle.</summary>
 internal sealed class SceneLoad(Engine engine, string key, string sceneName, int buildIndex, LoadSceneMode mode, int priority)

@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Core;
+
+namespace Platform.Audio;
 
 /// <summary>A sound held in memory as float samples (−1..1), interleaved when there is more than one channel.</summary>
 public sealed class AudioClip : IDisposable

@@ -1,4 +1,7 @@
-namespace Platform;
+using Platform.Core;
+using Platform.Mathematics;
+
+namespace Platform.Audio;
 
 /// <summary>The ear of the game; <see cref="Volume"/> scales every sound (0 mutes, 1 is full).</summary>
 public sealed class AudioListener : Behaviour

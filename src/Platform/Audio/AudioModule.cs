@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Core;
+
+namespace Platform.Audio;
 
 /// <summary>Keeps the sound backend going once a frame and applies the listener's global volume.</summary>
 public sealed class AudioModule : EngineModule

@@ -1,4 +1,7 @@
-namespace Platform;
+using Platform.Core;
+using Platform.Mathematics;
+
+namespace Platform.Audio;
 
 /// <summary>
 /// Plays clips: <see cref="Play"/> (re)starts its own clip, <see cref="PlayOneShot"/> layers others on top.

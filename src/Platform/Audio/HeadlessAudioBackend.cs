@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio;
 
 /// <summary>Silent voices that last as long as their clips, on the time the module passes in.</summary>
 public sealed class HeadlessAudioBackend : IAudioBackend

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio;
 
 /// <summary>
 /// Plays clips on voices. A backend without a sound device stays silent: <see cref="Play"/> still hands out

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>
 /// A component with an enabled flag and the engine's lifecycle notifications. The engine calls only the

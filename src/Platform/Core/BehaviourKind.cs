@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>Which per-frame notifications a behaviour type overrides; looked up once per type.</summary>
 internal sealed class BehaviourKind

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>
 /// The behaviours that take one kind of update, kept in creation order. Removal leaves a hole that is

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>
 /// Destructions asked for later: deferred ones wait for the end of the frame, delayed ones until their time

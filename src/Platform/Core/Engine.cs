@@ -1,4 +1,10 @@
-namespace Platform;
+using Platform.Clocks;
+using Platform.Concurrency;
+using Platform.Logging;
+using Platform.Preferences;
+using Platform.Randomness;
+
+namespace Platform.Core;
 
 /// <summary>
 /// One run of the game: the object model, the frame loop and the facilities that take part in it.

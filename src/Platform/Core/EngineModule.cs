@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>
 /// A facility that takes part in the frame (physics, input, drawing, tweens). Modules run at the points of

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>
 /// Making instances of templates and copies of live object trees. The whole tree is built, wired and placed

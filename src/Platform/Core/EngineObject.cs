@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>
 /// Base of everything the engine owns and can destroy: scene objects and their components.

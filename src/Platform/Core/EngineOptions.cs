@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>How an engine instance runs. The defaults are the desktop's; <see cref="Headless"/> gives the tests'.</summary>
 public sealed class EngineOptions

@@ -1,8 +1,9 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Platform.Events;
 
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>
 /// The values of a copied tree's fields: references to objects and components of the tree point to their

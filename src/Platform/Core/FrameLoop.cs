@@ -1,4 +1,8 @@
-namespace Platform;
+using Platform.Clocks;
+using Platform.Concurrency;
+using Platform.Preferences;
+
+namespace Platform.Core;
 
 /// <summary>
 /// One frame of an engine, in the order <see cref="Engine"/> documents: the clock, the modules' phases, the

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>
 /// A scene object: a name, a tag, a layer, an active flag, a transform and an ordered list of components.

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>A per-frame notification, as a type so that the update loops are specialised and allocation-free.</summary>
 internal interface IBehaviourCall

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>
 /// A resource that an object copy must not share with its original (a material, for instance): when a

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>A notification that an engine facility hands to the behaviours of one object (contacts, pointer, joints).</summary>
 internal interface IObjectMessage

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>How much of each frame background loading may take: the lower, the smoother the frames while it runs.</summary>
 public enum LoadingThreadPriority

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>A transform's local position, rotation and scale, kept to put an object back where it started.</summary>
 internal readonly record struct LocalPose(Vector3 Position, Quaternion Rotation, Vector3 Scale)

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>
 /// Where a module runs among the others, the same in every phase of the frame: a lower place first; modules

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>
 /// The modules of one engine, kept in the order they declare (<see cref="EngineModule.Order"/>), and the

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>
 /// Copies one live object tree. Every object is created anew with its original's name, tag, layer, active

@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Logging;
+
+namespace Platform.Core;
 
 /// <summary>
 /// The life of objects and behaviours, in the order <see cref="Engine"/> documents: registration, creation

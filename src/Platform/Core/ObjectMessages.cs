@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>
 /// Sends a notification to the active, enabled behaviours of one object, in component order. A handler that

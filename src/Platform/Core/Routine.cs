@@ -1,6 +1,7 @@
 using System.Collections;
+using Platform.Routines;
 
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>
 /// A running resumable routine owned by a behaviour. It yields: null (next frame), <see cref="WaitForSeconds"/>,

@@ -1,6 +1,8 @@
 using System.Collections;
+using Platform.Logging;
+using Platform.Routines;
 
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>
 /// Runs the routines of every behaviour. A routine runs at once up to its first wait when started; frame

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>
 /// A handle to a scene. The default value is the empty (invalid) scene. A handle stays readable after its

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>
 /// The scenes of the build: each has a name, a build index (its place in the list) and the function that

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>The engine's record of one scene; game code holds it through <see cref="Scene"/>.</summary>
 internal sealed class SceneData(int handle, string name, int buildIndex, bool persistent)

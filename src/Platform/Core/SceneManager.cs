@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>Scene management of the current engine, for game code.</summary>
 public static class SceneManager

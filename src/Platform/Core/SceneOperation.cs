@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Logging;
+
+namespace Platform.Core;
 
 /// <summary>A scene load or unload in progress. It completes on a later frame than the one that started it.</summary>
 public sealed class SceneOperation

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>
 /// The scene loads and unloads under way, in the order they were started: each frame moves every one on by a

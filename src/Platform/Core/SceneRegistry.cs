@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Logging;
+
+namespace Platform.Core;
 
 /// <summary>
 /// The scenes of one engine: the build list, the loaded scenes and the active one, the persistent scene,

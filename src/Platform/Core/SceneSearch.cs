@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>
 /// Finding objects and components among the root objects of the loaded scenes (a snapshot the caller takes),

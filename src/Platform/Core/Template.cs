@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>
 /// A named recipe for an object tree: content writes the builder that creates the objects, adds their

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>The current engine's clocks, for game code.</summary>
 public static class Time

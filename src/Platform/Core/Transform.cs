@@ -1,6 +1,7 @@
+using Platform.Mathematics;
 using NMatrix = System.Numerics.Matrix4x4;
 
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent, and the tree of objects.

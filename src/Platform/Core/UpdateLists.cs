@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>
 /// The behaviours that take fixed, frame and late updates, one list each in creation order: a started and

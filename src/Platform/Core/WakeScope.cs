@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>
 /// Holds back creation handlers while content wires up the objects it creates, the way a scene or

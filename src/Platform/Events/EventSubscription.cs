@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Events;
 
 /// <summary>
 /// An owner's listeners on the events of one source, added together and later taken off that same source,

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Events;
 
 /// <summary>A configurable event that carries a float value.</summary>
 public class FloatArgEvent : GameEvent<float>

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Events;
 
 /// <summary>
 /// A configurable event without argument. Listeners that content sets up (persistent) run first, in

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Events;
 
 /// <summary>
 /// A configurable event with one typed argument. Listeners that content sets up (persistent) run first, in

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Events;
 
 /// <summary>Lets the object cloner read an event's listeners and hand a copy its re-bound listeners.</summary>
 internal interface IListenerStore

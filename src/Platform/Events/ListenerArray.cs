@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Logging;
+
+namespace Platform.Events;
 
 /// <summary>
 /// Copy-on-write listener arrays: changing the list allocates a new array, so a raise that is under way

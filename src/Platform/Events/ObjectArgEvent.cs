@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Events;
 
 /// <summary>A configurable event that carries one object, or null.</summary>
 public class ObjectArgEvent : GameEvent<object?>

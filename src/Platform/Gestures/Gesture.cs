@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Gestures;
 
 /// <summary>
 /// A gesture of the $P point-cloud recogniser: a name and its points, normalised when they are set. The points

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Gestures;
 
 /// <summary>
 /// The answer of <see cref="PointCloudRecognizer.Classify(Gesture, ReadOnlySpan{Gesture})"/>: the name of the

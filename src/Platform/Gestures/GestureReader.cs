@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Xml;
+using Platform.Logging;
 
-namespace Platform;
+namespace Platform.Gestures;
 
 /// <summary>
 /// Reads a gesture from the $P text format: an XML document whose root <c>Gesture</c> element has a <c>Name</c>

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
-namespace Platform;
+namespace Platform.Gestures;
 
 /// <summary>
 /// The $P point-cloud recogniser (Vatavu, Anthony and Wobbrock, 2012): a candidate is compared with every

@@ -1,4 +1,10 @@
-namespace Platform;
+using Platform.Audio;
+using Platform.Core;
+using Platform.Rendering;
+using Platform.UI;
+using Platform.UserInput;
+
+namespace Platform.Hosting;
 
 /// <summary>
 /// Puts the presentation modules into an engine: input, the UI events, audio and drawing, each of which runs

@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Core;
+
+namespace Platform.Paths;
 
 /// <summary>
 /// A chain of cubic Bezier segments through anchor points, in its object's own space. Points are stored as

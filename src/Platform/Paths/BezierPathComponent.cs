@@ -1,4 +1,7 @@
-namespace Platform;
+using Platform.Core;
+using Platform.Events;
+
+namespace Platform.Paths;
 
 /// <summary>
 /// An object's Bezier path. The path lives in the object's own space; <see cref="Path"/> hands out the path

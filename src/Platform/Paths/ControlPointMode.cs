@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Paths;
 
 /// <summary>How the two control points beside an anchor relate to each other.</summary>
 public enum ControlPointMode

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Paths;
 
 /// <summary>What a position past either end of a path means.</summary>
 public enum EndOfPathInstruction

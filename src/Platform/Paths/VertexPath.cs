@@ -1,4 +1,7 @@
-namespace Platform;
+using Platform.Core;
+using Platform.Mathematics;
+
+namespace Platform.Paths;
 
 /// <summary>
 /// A Bezier path sampled into vertices, in its object's own space: a straight stretch is two vertices, a bend

@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Core;
+
+namespace Platform.Pooling;
 
 /// <summary>Holds the engine's shared pool, so each engine run has its own.</summary>
 internal sealed class DefaultPoolModule : EngineModule

@@ -1,4 +1,7 @@
-namespace Platform;
+using Platform.Core;
+using Platform.Logging;
+
+namespace Platform.Pooling;
 
 /// <summary>
 /// Keeps instances of templates (or copies of a live object) for reuse. <see cref="Spawn(Template, Transform?)"/>

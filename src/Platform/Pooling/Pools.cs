@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Core;
+
+namespace Platform.Pooling;
 
 /// <summary>The current engine's shared object pool, for code that needs no pool of its own.</summary>
 public static class Pools

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Publisher;
 
 /// <summary>
 /// The publisher's advertising and analytics service as the game calls it. The desktop has none of a vendor's,

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Platform;
+namespace Platform.Publisher;
 
 /// <summary>
 /// How the local service paces interstitials on its own terms, as a vendor's does: none for the first

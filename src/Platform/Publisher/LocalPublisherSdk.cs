@@ -1,6 +1,9 @@
 using System.Globalization;
+using Platform.Core;
+using Platform.Logging;
+using Platform.UserInput;
 
-namespace Platform;
+namespace Platform.Publisher;
 
 /// <summary>
 /// Our own stand-in for the publisher's service: no network, no thread and no file of its own. Every call

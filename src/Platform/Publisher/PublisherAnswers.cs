@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Core;
+
+namespace Platform.Publisher;
 
 /// <summary>
 /// The local service's answers to the game: never inside the call that asked, but at the next frame's update,

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Platform.Logging;
 
-namespace Platform;
+namespace Platform.Publisher;
 
 /// <summary>
 /// The local service's record of the calls made to it: each one an information line ("Publisher: " and the

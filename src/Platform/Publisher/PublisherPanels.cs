@@ -1,4 +1,8 @@
-namespace Platform;
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.UI;
+
+namespace Platform.Publisher;
 
 /// <summary>
 /// The local publisher service's panels: one canvas kept across scene loads, above the game's canvases, with

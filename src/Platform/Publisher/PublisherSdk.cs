@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
+using Platform.Core;
 
-namespace Platform;
+namespace Platform.Publisher;
 
 /// <summary>
 /// Where the game finds the publisher's service: one per engine. An engine that was given none gets a

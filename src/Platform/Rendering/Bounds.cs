@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>An axis-aligned box given by its centre and extents (half sizes).</summary>
 public struct Bounds : IEquatable<Bounds>

@@ -1,4 +1,7 @@
-namespace Platform;
+using Platform.Core;
+using Platform.Mathematics;
+
+namespace Platform.Rendering;
 
 /// <summary>
 /// Draws what its culling mask lets through, from its object's pose: it looks along its own +z with +x to

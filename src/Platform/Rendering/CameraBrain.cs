@@ -1,4 +1,7 @@
-namespace Platform;
+using Platform.Core;
+using Platform.Mathematics;
+
+namespace Platform.Rendering;
 
 /// <summary>
 /// Drives its object's camera from the live <see cref="VirtualCamera"/> after every late update, blending for

@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Mathematics;
+
+namespace Platform.Rendering;
 
 /// <summary>
 /// What the backend needs to draw one camera: where on screen, what to clear, and the view and projection.

@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Mathematics;
+
+namespace Platform.Rendering;
 
 /// <summary>Materials the engine draws with when content gave none (shared; do not dispose them).</summary>
 public static class DefaultMaterials

@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Logging;
+
+namespace Platform.Rendering;
 
 /// <summary>A TrueType font of the content, known by name; the backend rasterises it the first time it draws with it.</summary>
 public sealed class Font

@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Mathematics;
+
+namespace Platform.Rendering;
 
 /// <summary>View-volume tests: a camera's six frustum planes and boxes against them.</summary>
 public static class GeometryUtility

@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Mathematics;
+
+namespace Platform.Rendering;
 
 /// <summary>
 /// Editor-only helper drawing. The game has no editor, so these calls are accepted and draw nothing; they

@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Mathematics;
+
+namespace Platform.Rendering;
 
 /// <summary>
 /// Drawing without a window: keeps a record of what the last frame drew so tests can look at it. A capture is

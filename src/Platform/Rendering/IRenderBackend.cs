@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Mathematics;
+
+namespace Platform.Rendering;
 
 /// <summary>
 /// Carries out drawing for <see cref="RenderModule"/>. One frame: <see cref="BeginFrame"/>; per camera

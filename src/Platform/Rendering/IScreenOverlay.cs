@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>
 /// Something drawn in screen pixels among the cameras (the UI canvases, the immediate-mode buttons): after

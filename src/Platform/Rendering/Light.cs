@@ -1,4 +1,7 @@
-namespace Platform;
+using Platform.Core;
+using Platform.Mathematics;
+
+namespace Platform.Rendering;
 
 /// <summary>A directional light shining along its object's +z. The brightest enabled one lights the lit shader.</summary>
 public sealed class Light : Behaviour

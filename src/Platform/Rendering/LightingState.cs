@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Mathematics;
+
+namespace Platform.Rendering;
 
 /// <summary>The light a lit shader receives: one directional light and the ambient colour.</summary>
 public readonly struct LightingState

@@ -1,4 +1,7 @@
-namespace Platform;
+using Platform.Core;
+using Platform.Mathematics;
+
+namespace Platform.Rendering;
 
 /// <summary>
 /// A ribbon through a list of points, <see cref="StartWidth"/> to <see cref="EndWidth"/> wide in world units,

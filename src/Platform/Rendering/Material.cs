@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Mathematics;
+
+namespace Platform.Rendering;
 
 /// <summary>
 /// A shader and the named values it is drawn with (floats, colours, vectors, textures). The main colour and

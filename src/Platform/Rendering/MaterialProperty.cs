@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>One named value of a material, as the backend reads it when it sets the shader's uniforms.</summary>
 public readonly struct MaterialProperty

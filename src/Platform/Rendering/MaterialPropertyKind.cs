@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>What a material property holds.</summary>
 public enum MaterialPropertyKind

@@ -1,4 +1,7 @@
-namespace Platform;
+using Platform.Core;
+using Platform.Mathematics;
+
+namespace Platform.Rendering;
 
 /// <summary>
 /// A run-time mesh: vertex streams (positions, normals, tangents, uv, colours), one or more submeshes of

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>
 /// A side of a mesh's triangles: its two vertex indices, in the direction in which the triangle in

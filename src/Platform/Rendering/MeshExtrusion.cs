@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Mathematics;
+
+namespace Platform.Rendering;
 
 /// <summary>
 /// Sweeps a cross-section mesh along a row of section matrices: the cross-section's open border becomes the

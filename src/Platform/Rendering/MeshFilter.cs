@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Core;
+
+namespace Platform.Rendering;
 
 /// <summary>
 /// Holds the mesh its object's <see cref="MeshRenderer"/> draws: the shared mesh, or (once <see cref="Mesh"/>

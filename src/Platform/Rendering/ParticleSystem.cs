@@ -1,4 +1,8 @@
-namespace Platform;
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.Randomness;
+
+namespace Platform.Rendering;
 
 /// <summary>
 /// Emits camera-facing particles in a cone along its object's +z: a steady rate and bursts per cycle of

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>
 /// Simple meshes built in code (boxes, quads, cylinders), centred on their origin, with normals and uv.

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>A half-line: an origin and a unit direction.</summary>
 public readonly struct Ray

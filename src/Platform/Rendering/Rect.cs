@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>An axis-aligned rectangle: position of its lower-left corner and its size (y up).</summary>
 public struct Rect : IEquatable<Rect>

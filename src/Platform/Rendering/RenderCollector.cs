@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Mathematics;
+
+namespace Platform.Rendering;
 
 /// <summary>
 /// The draws of one camera, gathered from the renderers it sees, then sorted and handed to the backend. A mesh whose

@@ -1,4 +1,7 @@
-namespace Platform;
+using Platform.Core;
+using Platform.Mathematics;
+
+namespace Platform.Rendering;
 
 /// <summary>
 /// Draws the frame through its backend: every enabled camera in ascending depth, each with the renderers on

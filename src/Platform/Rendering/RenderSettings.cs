@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Mathematics;
+
+namespace Platform.Rendering;
 
 /// <summary>Scene-wide look: the ambient light every lit surface gets.</summary>
 public static class RenderSettings

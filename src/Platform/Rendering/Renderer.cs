@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Core;
+
+namespace Platform.Rendering;
 
 /// <summary>
 /// Something a camera draws. Its materials are shared (<see cref="SharedMaterials"/>) unless one is read

@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Core;
+
+namespace Platform.Rendering;
 
 /// <summary>The size of the drawing surface in pixels (the window, or the headless backend's pretend screen).</summary>
 public static class Screen

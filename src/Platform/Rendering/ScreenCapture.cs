@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Core;
+
+namespace Platform.Rendering;
 
 /// <summary>Copies of what was on screen.</summary>
 public static class ScreenCapture

@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Logging;
+
+namespace Platform.Rendering;
 
 /// <summary>
 /// A GPU program known by name. Content registers the GLSL 330 sources of its shaders at start-up; the

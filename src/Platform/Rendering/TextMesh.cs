@@ -1,4 +1,7 @@
-namespace Platform;
+using Platform.Core;
+using Platform.Mathematics;
+
+namespace Platform.Rendering;
 
 /// <summary>
 /// Text standing in the world: one line is <see cref="CharacterSize"/> world units tall, placed about the

@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Mathematics;
+
+namespace Platform.Rendering;
 
 /// <summary>
 /// A texture with pixels kept on the CPU side: read and write them, then <see cref="Apply"/> to have the

@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Mathematics;
+
+namespace Platform.Rendering;
 
 /// <summary>A corner of a UI triangle: screen pixels from the lower-left corner (y up), texture coordinates, colour.</summary>
 public struct UIVertex

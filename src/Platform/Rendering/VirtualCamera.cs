@@ -1,4 +1,7 @@
-namespace Platform;
+using Platform.Core;
+using Platform.Mathematics;
+
+namespace Platform.Rendering;
 
 /// <summary>
 /// A camera pose the <see cref="CameraBrain"/> can put its camera in: at <see cref="Follow"/> plus

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Routines;
 
 /// <summary>Resumes at the end of the current frame, after drawing.</summary>
 public sealed class WaitForEndOfFrame

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Routines;
 
 /// <summary>Resumes after the next fixed step's physics.</summary>
 public sealed class WaitForFixedUpdate

@@ -1,4 +1,7 @@
-namespace Platform;
+using Platform.Core;
+using Platform.Events;
+
+namespace Platform.SharedVariables;
 
 /// <summary>
 /// A shared event with one argument that content creates once and hands to every component that

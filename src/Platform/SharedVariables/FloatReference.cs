@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.SharedVariables;
 
 /// <summary>A float field that reads and writes either its own constant or a shared float variable.</summary>
 public class FloatReference : VariableReference<float>

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.SharedVariables;
 
 /// <summary>A shared float variable.</summary>
 public class FloatVariable : NumericVariable<float>

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.SharedVariables;
 
 /// <summary>An integer field that reads and writes either its own constant or a shared integer variable.</summary>
 public class IntReference : VariableReference<int>

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.SharedVariables;
 
 /// <summary>A shared integer variable.</summary>
 public class IntVariable : NumericVariable<int>

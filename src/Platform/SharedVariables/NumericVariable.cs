@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.SharedVariables;
 
 /// <summary>A shared variable whose value can be changed by an amount.</summary>
 public abstract class NumericVariable<T> : Variable<T>

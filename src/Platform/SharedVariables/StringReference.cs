@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.SharedVariables;
 
 /// <summary>A text field that reads and writes either its own constant or a shared text variable.</summary>
 public class StringReference : VariableReference<string>

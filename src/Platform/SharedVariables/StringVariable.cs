@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.SharedVariables;
 
 /// <summary>A shared text variable.</summary>
 public class StringVariable : Variable<string>

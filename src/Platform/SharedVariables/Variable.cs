@@ -1,4 +1,7 @@
-namespace Platform;
+using Platform.Core;
+using Platform.Events;
+
+namespace Platform.SharedVariables;
 
 /// <summary>
 /// A shared value that components read and write through a reference. It reads as

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.SharedVariables;
 
 /// <summary>
 /// A field that content sets either to a constant held here or to a shared variable. Reading and

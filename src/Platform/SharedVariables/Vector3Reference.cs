@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.SharedVariables;
 
 /// <summary>A 3-vector field that reads and writes either its own constant or a shared 3-vector variable.</summary>
 public class Vector3Reference : VariableReference<Vector3>

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
+using Platform.Core;
 
-namespace Platform;
+namespace Platform.Splines;
 
 /// <summary>
 /// A curve through control points kept in the space of its own object. Each segment between two points is a

@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Mathematics;
+
+namespace Platform.Splines;
 
 /// <summary>
 /// One control point of a <see cref="Spline"/>. The tangents are offsets from the position (not positions of

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Splines;
 
 /// <summary>How a control point's two tangents relate to each other.</summary>
 public enum SplinePointKind

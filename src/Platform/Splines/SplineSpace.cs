@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Splines;
 
 /// <summary>The space control points are given or read in.</summary>
 public enum SplineSpace

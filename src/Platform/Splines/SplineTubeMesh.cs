@@ -1,4 +1,7 @@
-namespace Platform;
+using Platform.Core;
+using Platform.Rendering;
+
+namespace Platform.Splines;
 
 /// <summary>
 /// A round tube along the clipped range of its spline, written into the mesh of the <see cref="MeshFilter"/> on

@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Core;
+
+namespace Platform.Splines;
 
 /// <summary>
 /// Base of everything built from a <see cref="Spline"/>: the spline calls <see cref="Build"/> on every rebuild.

@@ -1,4 +1,7 @@
-namespace Platform;
+using Platform.Mathematics;
+using Platform.UI;
+
+namespace Platform.Tweening;
 
 /// <summary>
 /// Tweens of the colour of a UI graphic (an image, a text). The graphic is the target, so <see cref="Tweens.Kill"/>

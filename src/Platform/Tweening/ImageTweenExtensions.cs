@@ -1,4 +1,7 @@
-namespace Platform;
+using Platform.Mathematics;
+using Platform.UI;
+
+namespace Platform.Tweening;
 
 /// <summary>
 /// Tweens of an image's fill. The image is the target, so <see cref="Tweens.Kill"/> with it ends them, and they

@@ -1,4 +1,7 @@
-namespace Platform;
+using Platform.Mathematics;
+using Platform.Rendering;
+
+namespace Platform.Tweening;
 
 /// <summary>
 /// Tweens of a material's values. Each has the material as its target, so <see cref="Tweens.Kill"/> with the

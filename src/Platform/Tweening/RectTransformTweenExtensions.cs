@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.UI;
+
+namespace Platform.Tweening;
 
 /// <summary>
 /// Tweens of a UI rectangle's place. The rectangle is the target, so <see cref="Tweens.Kill"/> with it ends them,

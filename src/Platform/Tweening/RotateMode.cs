@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Tweening;
 
 /// <summary>How a rotation tween gets from the current rotation to the Euler angles it is given.</summary>
 public enum RotateMode

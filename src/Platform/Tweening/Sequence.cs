@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Mathematics;
+
+namespace Platform.Tweening;
 
 /// <summary>
 /// A handle to a timeline of tweens and callbacks played as one tween (see <see cref="Tween"/> for the

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Tweening;
 
 /// <summary>One entry of a sequence's timeline: a child tween or a callback placed at a time.</summary>
 internal readonly struct SequenceItem(float at, TweenCore? child, Action? callback)

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Tweening;
 
 /// <summary>
 /// The timeline of a sequence: shows its children and runs its callbacks as its position moves, and turns

@@ -1,4 +1,7 @@
-namespace Platform;
+using Platform.Core;
+using Platform.Mathematics;
+
+namespace Platform.Tweening;
 
 /// <summary>
 /// Tweens of a transform's position, rotation and scale. Each has the transform as its target, so

@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Mathematics;
+
+namespace Platform.Tweening;
 
 /// <summary>
 /// A handle to a running tween or sequence. Tweens are pooled: once a tween has been killed (by hand,

@@ -1,4 +1,8 @@
-namespace Platform;
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.Rendering;
+
+namespace Platform.Tweening;
 
 /// <summary>
 /// The pooled state behind a <see cref="Tween"/> handle. A core is reused once killed; its generation

@@ -1,4 +1,8 @@
-namespace Platform;
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.UI;
+
+namespace Platform.Tweening;
 
 /// <summary>
 /// What a pooled tween drives, and how: a value through a getter and a setter, a transform property, or

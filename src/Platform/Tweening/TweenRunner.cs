@@ -1,4 +1,7 @@
-namespace Platform;
+using Platform.Core;
+using Platform.Logging;
+
+namespace Platform.Tweening;
 
 /// <summary>
 /// Advances every running tween once a frame, after the behaviours' updates, in the order the tweens

@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Mathematics;
+
+namespace Platform.Tweening;
 
 /// <summary>
 /// The arithmetic of a tween's values, kept as <see cref="Vector4"/>: the way from start to end, a punch's

@@ -1,4 +1,8 @@
-namespace Platform;
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.UI;
+
+namespace Platform.Tweening;
 
 /// <summary>
 /// Starts and controls tweens on the current engine. A value tween reads and writes through a getter and

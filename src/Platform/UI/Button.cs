@@ -1,4 +1,8 @@
-namespace Platform;
+using Platform.Core;
+using Platform.Events;
+using Platform.Mathematics;
+
+namespace Platform.UI;
 
 /// <summary>
 /// A pressable rectangle: tints its graphic while hovered or pressed and raises <see cref="OnClick"/> when a

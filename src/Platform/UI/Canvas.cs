@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Core;
+
+namespace Platform.UI;
 
 /// <summary>
 /// The root of a screen-space UI, drawn over every camera up to <see cref="UIModule.ScreenDepth"/> and under

@@ -1,4 +1,8 @@
-namespace Platform;
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.Rendering;
+
+namespace Platform.UI;
 
 /// <summary>
 /// Sizes its canvas for the screen: one canvas unit is <see cref="ScaleFactor"/> screen pixels, chosen so the

@@ -1,4 +1,8 @@
-namespace Platform;
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.Rendering;
+
+namespace Platform.UI;
 
 /// <summary>
 /// Something a canvas draws in its rectangle. A graphic with <see cref="RaycastTarget"/> takes pointer hits;

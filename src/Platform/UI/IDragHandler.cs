@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>Receives the pointer's moves while the press it took is held, even outside its rectangle.</summary>
 public interface IDragHandler

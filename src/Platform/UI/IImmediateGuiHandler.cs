@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>
 /// A behaviour with an immediate-mode pass: once registered with <see cref="ImmediateGui.Register"/>, its

@@ -1,4 +1,7 @@
-namespace Platform;
+using Platform.Mathematics;
+using Platform.Rendering;
+
+namespace Platform.UI;
 
 /// <summary>A coloured, optionally textured rectangle; filled images show only part of it.</summary>
 public sealed class Image : Graphic

@@ -1,4 +1,9 @@
-namespace Platform;
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.Rendering;
+using Platform.UserInput;
+
+namespace Platform.UI;
 
 /// <summary>
 /// Buttons drawn and tested in the same call, for tools and debug overlays: call <see cref="Button"/> every

@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Core;
+
+namespace Platform.UI;
 
 /// <summary>
 /// An on-screen stick: pressing or dragging in its rectangle gives two axes in −1..1 (right and up positive),

@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Core;
+
+namespace Platform.UI;
 
 /// <summary>What a pointer notification knows: positions in screen pixels from the lower-left corner (y up).</summary>
 public sealed class PointerEventData

@@ -1,4 +1,7 @@
-namespace Platform;
+using Platform.Core;
+using Platform.Rendering;
+
+namespace Platform.UI;
 
 /// <summary>
 /// A UI rectangle placed in its parent's rectangle by anchors (fractions of the parent), a pivot (fraction of

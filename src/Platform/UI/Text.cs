@@ -1,4 +1,7 @@
-namespace Platform;
+using Platform.Mathematics;
+using Platform.Rendering;
+
+namespace Platform.UI;
 
 /// <summary>A label in its rectangle, placed by <see cref="Alignment"/>; its size is in canvas units.</summary>
 public sealed class Text : Graphic

@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Rendering;
+
+namespace Platform.UI;
 
 /// <summary>
 /// A polyline drawn in its rectangle: points in canvas units from the rectangle's lower-left corner, a width

@@ -1,4 +1,7 @@
-namespace Platform;
+using Platform.Mathematics;
+using Platform.Rendering;
+
+namespace Platform.UI;
 
 /// <summary>Triangles of one graphic in screen pixels, built from local-space points; reused every frame.</summary>
 internal sealed class UIMeshBuffer

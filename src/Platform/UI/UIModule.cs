@@ -1,4 +1,8 @@
-namespace Platform;
+using Platform.Core;
+using Platform.Rendering;
+using Platform.UserInput;
+
+namespace Platform.UI;
 
 /// <summary>
 /// Routes the pointer to UI rectangles at the start of each frame and draws the canvases after the cameras.

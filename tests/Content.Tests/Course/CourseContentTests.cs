@@ -1,3 +1,11 @@
+using Content.Course;
+using Content.Scenes;
+using Platform.Assets;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Logging;
+using Platform.Rendering;
+using Platform.Simulation;
 using QuendralCore;
 using PlatformPiece = Quendral.ParkourGeneration.Platform;
 

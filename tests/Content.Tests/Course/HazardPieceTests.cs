@@ -1,3 +1,8 @@
+using Content.Course;
+using Platform.Assets;
+using Platform.Core;
+using Platform.Logging;
+using Platform.Simulation;
 using PlatformPiece = Quendral.ParkourGeneration.Platform;
 
 namespace Content.Tests.Course;

@@ -1,4 +1,7 @@
+using Content.Course;
 using Content.Tests.Scenes;
+using Platform.Core;
+using Platform.Simulation;
 using Quendral.Sovanth;
 using Outcome = Content.Tests.Scenes.RaceOutcome;
 

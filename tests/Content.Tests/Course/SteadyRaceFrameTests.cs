@@ -1,4 +1,6 @@
+using Content.Course;
 using Content.Tests.Scenes;
+using Platform.Core;
 
 namespace Content.Tests.Course;
 

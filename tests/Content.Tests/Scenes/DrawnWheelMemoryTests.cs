@@ -1,3 +1,5 @@
+using Platform.Splines;
+
 namespace Content.Tests.Scenes;
 
 /// <summary>What a wheel drawn mid-race costs in memory: its own tube's mesh, not copies of it made on the way.</summary>

@@ -1,3 +1,7 @@
+using Content.Templates;
+using Platform.Core;
+using Platform.Logging;
+using Platform.Splines;
 using Quendral.Draw;
 
 namespace Content.Tests.Scenes;

@@ -1,3 +1,8 @@
+using Content.Scenes;
+using Platform.Core;
+using Platform.Logging;
+using Platform.Publisher;
+
 namespace Content.Tests.Scenes;
 
 /// <summary>The publisher glue as the game's scenes hold it, booted as the desktop boots the game.</summary>

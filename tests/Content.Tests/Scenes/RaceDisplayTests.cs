@@ -1,3 +1,11 @@
+using Content.Scenes;
+using Platform.Audio;
+using Platform.Core;
+using Platform.Preferences;
+using Platform.Publisher;
+using Platform.Rendering;
+using Platform.UI;
+using Platform.Vibrations;
 using Quendral.Cameras;
 using Quendral.UI;
 

@@ -1,3 +1,11 @@
+using Content.Scenes;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Logging;
+using Platform.Rendering;
+using Platform.Splines;
+using Platform.UI;
+using Platform.UserInput;
 using Quendral.Draw;
 
 namespace Content.Tests.Scenes;

@@ -1,3 +1,6 @@
+using Content.Scenes;
+using Platform.Core;
+using Platform.Logging;
 using QuendralCore.Managers;
 
 namespace Content.Tests.Scenes;

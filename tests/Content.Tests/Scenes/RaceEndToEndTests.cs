@@ -1,3 +1,9 @@
+using Content.Scenes;
+using Content.Templates;
+using Platform.Animation;
+using Platform.Core;
+using Platform.Preferences;
+using Platform.UI;
 using Quendral.LevelEndFactors;
 using QuendralCore;
 

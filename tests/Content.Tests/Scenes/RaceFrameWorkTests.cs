@@ -1,3 +1,6 @@
+using Platform.Core;
+using Platform.Simulation;
+
 namespace Content.Tests.Scenes;
 
 /// <summary>

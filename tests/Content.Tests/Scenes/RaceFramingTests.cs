@@ -1,3 +1,7 @@
+using Content.Scenes;
+using Platform.Core;
+using Platform.Rendering;
+using Platform.UI;
 using Xunit.Abstractions;
 
 namespace Content.Tests.Scenes;

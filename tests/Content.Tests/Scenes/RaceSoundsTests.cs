@@ -1,3 +1,7 @@
+using Content.Course;
+using Platform.Audio;
+using Platform.Core;
+
 namespace Content.Tests.Scenes;
 
 /// <summary>

@@ -1,3 +1,6 @@
+using Platform.Core;
+using Platform.Rendering;
+using Platform.UI;
 using Quendral.UI;
 
 namespace Content.Tests.Scenes;

@@ -1,3 +1,8 @@
+using Content.Scenes;
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.UI;
+using Platform.UserInput;
 using Quendral.Draw;
 
 namespace Content.Tests.Scenes;

@@ -1,3 +1,9 @@
+using Content.Scenes;
+using Platform.Core;
+using Platform.Rendering;
+using Platform.Simulation;
+using Platform.UI;
+
 namespace Content.Tests.Templates;
 
 /// <summary>The race scene's vehicles on real physics, the player's wheel drawn with the pointer through the real frame loop.</summary>

@@ -1,3 +1,8 @@
+using Content.Scenes;
+using Content.Templates;
+using Platform.Core;
+using Platform.Rendering;
+using Platform.Simulation;
 using Quendral.Sovanth;
 
 namespace Content.Tests.Templates;

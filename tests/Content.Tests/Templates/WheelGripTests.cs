@@ -1,3 +1,9 @@
+using Content.Templates;
+using Platform.Core;
+using Platform.Logging;
+using Platform.Simulation;
+using Platform.Splines;
+
 namespace Content.Tests.Templates;
 
 public sealed class WheelGripTests : IDisposable

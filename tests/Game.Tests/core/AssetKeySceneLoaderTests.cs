@@ -1,3 +1,6 @@
+using Platform.Assets;
+using Platform.Core;
+using Platform.Logging;
 using QuendralCore;
 
 namespace Game.Tests.Core;

@@ -1,3 +1,7 @@
+using Platform.Core;
+using Platform.Logging;
+using Platform.Rendering;
+using Platform.Simulation;
 using QuendralCore.Extensions;
 
 namespace Game.Tests.Core;

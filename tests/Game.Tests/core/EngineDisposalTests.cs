@@ -1,4 +1,6 @@
 using System.Runtime.CompilerServices;
+using Platform.Core;
+using Platform.Tweening;
 using QuendralCore.Managers;
 using QuendralCore.Utils;
 

@@ -1,3 +1,5 @@
+using Platform.Core;
+using Platform.Preferences;
 using QuendralCore;
 using QuendralCore.Core;
 

@@ -1,3 +1,6 @@
+using Platform.Core;
+using Platform.Logging;
+using Platform.Preferences;
 using QuendralCore;
 
 namespace Game.Tests.Core;

@@ -1,3 +1,5 @@
+using Platform.Core;
+using Platform.Mathematics;
 using Quendral.Larkfell;
 using QuendralCore;
 using QuendralCore.Managers.Utils;

@@ -1,3 +1,4 @@
+using Platform.Core;
 using QuendralCore;
 using QuendralCore.Managers;
 

@@ -1,3 +1,5 @@
+using Platform.Core;
+
 namespace Game.Tests.Core;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using Platform.Core;
+using Platform.Logging;
 using QuendralCore.Extensions;
 using QuendralCore.Utils;
 

@@ -1,3 +1,5 @@
+using Platform.Assets;
+using Platform.Core;
 using QuendralCore;
 using QuendralCore.Core;
 using QuendralCore.Managers;

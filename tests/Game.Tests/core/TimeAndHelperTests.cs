@@ -1,3 +1,4 @@
+using Platform.Core;
 using QuendralCore.Utils;
 
 namespace Game.Tests.Core;

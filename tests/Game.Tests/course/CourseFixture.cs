@@ -1,3 +1,5 @@
+using Platform.Assets;
+using Platform.Core;
 using Quendral.Larkfell;
 using Quendral.ParkourGeneration;
 using QuendralCore;

@@ -1,3 +1,6 @@
+using Platform.Core;
+using Platform.SharedVariables;
+using Platform.Simulation;
 using QuendralCore;
 
 namespace Game.Tests.Course;

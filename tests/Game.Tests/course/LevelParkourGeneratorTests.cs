@@ -1,3 +1,7 @@
+using Platform.Assets;
+using Platform.Core;
+using Platform.Logging;
+using Platform.Randomness;
 using Quendral.ParkourGeneration;
 
 namespace Game.Tests.Course;

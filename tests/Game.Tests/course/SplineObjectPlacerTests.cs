@@ -1,3 +1,8 @@
+using Platform.Core;
+using Platform.Logging;
+using Platform.Pooling;
+using Platform.Splines;
+
 namespace Game.Tests.Course;
 
 public sealed class SplineObjectPlacerTests : IDisposable

@@ -1,4 +1,7 @@
 using Game.Tests.Racers;
+using Platform.Core;
+using Platform.Logging;
+using Platform.Simulation;
 
 namespace Game.Tests.CourseObjects;
 

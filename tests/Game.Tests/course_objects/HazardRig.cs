@@ -1,4 +1,6 @@
 using Game.Tests.Racers;
+using Platform.Core;
+using Platform.Simulation;
 using Quendral.Sovanth;
 
 namespace Game.Tests.CourseObjects;

@@ -1,4 +1,10 @@
 using Game.Tests.Racers;
+using Platform.Animation;
+using Platform.Core;
+using Platform.Logging;
+using Platform.Mathematics;
+using Platform.SharedVariables;
+using Platform.Simulation;
 using Quendral.Interactables;
 
 namespace Game.Tests.CourseObjects;

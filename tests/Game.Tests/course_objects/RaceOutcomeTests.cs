@@ -1,3 +1,7 @@
+using Platform.Core;
+using Platform.Logging;
+using Platform.Simulation;
+
 namespace Game.Tests.CourseObjects;
 
 /// <summary>The fall check and the finish rule on the real frame loop.</summary>

@@ -1,3 +1,7 @@
+using Platform.Core;
+using Platform.Logging;
+using Platform.Rendering;
+using Platform.Simulation;
 using Quendral.Interactables;
 
 namespace Game.Tests.CourseObjects;

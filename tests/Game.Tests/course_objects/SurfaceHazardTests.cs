@@ -1,3 +1,7 @@
+using Platform.Core;
+using Platform.Events;
+using Platform.Mathematics;
+using Platform.Simulation;
 using Quendral.Interactables;
 
 namespace Game.Tests.CourseObjects;

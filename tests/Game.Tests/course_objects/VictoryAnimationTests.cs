@@ -1,3 +1,7 @@
+using Platform.Animation;
+using Platform.Core;
+using Platform.Logging;
+
 namespace Game.Tests.CourseObjects;
 
 /// <summary>The trophy's sequence and the character's dance.</summary>

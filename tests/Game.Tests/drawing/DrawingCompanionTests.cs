@@ -1,3 +1,9 @@
+using Platform.Audio;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Randomness;
+using Platform.SharedVariables;
+using Platform.UI;
 using Quendral.Sovanth;
 
 namespace Game.Tests.Drawing;

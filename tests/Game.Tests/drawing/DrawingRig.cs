@@ -1,3 +1,11 @@
+using Platform.Core;
+using Platform.Logging;
+using Platform.Mathematics;
+using Platform.Pooling;
+using Platform.SharedVariables;
+using Platform.Simulation;
+using Platform.Splines;
+using Platform.UI;
 using Quendral.Draw;
 using Quendral.Sovanth;
 using QuendralCore.Core;

@@ -1,3 +1,7 @@
+using Platform.Core;
+using Platform.Logging;
+using Platform.Pooling;
+using Platform.Simulation;
 using Quendral.Draw;
 
 namespace Game.Tests.Drawing;

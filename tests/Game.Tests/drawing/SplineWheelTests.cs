@@ -1,3 +1,5 @@
+using Platform.Core;
+using Platform.Splines;
 using Quendral.Draw;
 
 namespace Game.Tests.Drawing;

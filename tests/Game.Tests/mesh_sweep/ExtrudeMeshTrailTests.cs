@@ -1,3 +1,6 @@
+using Platform.Core;
+using Platform.Mathematics;
+
 namespace Game.Tests.MeshSweep;
 
 public sealed class ExtrudeMeshTrailTests

@@ -1,4 +1,9 @@
 using MeshOperations;
+using Platform.Core;
+using Platform.Logging;
+using Platform.Mathematics;
+using Platform.Rendering;
+using Platform.Simulation;
 using static Game.Tests.MeshSweep.SweepFixtures;
 
 namespace Game.Tests.MeshSweep;
@@ -46,13 +51,13 @@ public sealed class ExtrudedMeshBuilderTests : IDisposable
         engine.Step();
 
         // A ray down onto the tube's floor (the square's bottom edge runs along x at y = 0).
-        Assert.True(Platform.Physics.Raycast(new Vector3(0.5f, 0.5f, 2f), -Vector3.UnitY, out var hit));
+        Assert.True(Platform.Simulation.Physics.Raycast(new Vector3(0.5f, 0.5f, 2f), -Vector3.UnitY, out var hit));
         Assert.Same(collider, hit.Collider);
         Assert.Equal(0.5f, hit.Distance, 3);
 
         builder.RemoveExtrusionFromLast();
         engine.Step();
-        Assert.False(Platform.Physics.Raycast(new Vector3(0.5f, 0.5f, 2f), -Vector3.UnitY, out _));
+        Assert.False(Platform.Simulation.Physics.Raycast(new Vector3(0.5f, 0.5f, 2f), -Vector3.UnitY, out _));
 
         var unused = Collider();
         var quiet = new ExtrudedMeshBuilder(Square(), new Mesh(), unused, false);

@@ -1,4 +1,9 @@
 using MeshOperations;
+using Platform.Core;
+using Platform.Logging;
+using Platform.Mathematics;
+using Platform.Rendering;
+using Platform.Simulation;
 using static Game.Tests.MeshSweep.SweepFixtures;
 
 namespace Game.Tests.MeshSweep;
@@ -159,7 +164,7 @@ public sealed class ExtrudedMeshTests : IDisposable
         added.AddExtrusionFromLast(Matrix4.Translate(new Vector3(10, 0, 0)));
         added.AddExtrusionFromLast(Matrix4.Translate(new Vector3(10, 0, 3)));
         engine.Step();
-        Assert.True(Platform.Physics.Raycast(new Vector3(10.5f, 0.5f, 1f), -Vector3.UnitY, out var hit));
+        Assert.True(Platform.Simulation.Physics.Raycast(new Vector3(10.5f, 0.5f, 1f), -Vector3.UnitY, out var hit));
         Assert.Same(collider, hit.Collider);
 
         Assert.Null(SweptMesh(Square()).GetComponent<MeshCollider>());

@@ -1,4 +1,5 @@
 using MeshOperations;
+using Platform.Mathematics;
 using static Game.Tests.MeshSweep.SweepFixtures;
 
 namespace Game.Tests.MeshSweep;

@@ -1,4 +1,7 @@
 using MeshOperations;
+using Platform.Core;
+using Platform.Logging;
+using Platform.Mathematics;
 using static Game.Tests.MeshSweep.SweepFixtures;
 
 namespace Game.Tests.MeshSweep;

@@ -1,4 +1,7 @@
 using MeshOperations;
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.Rendering;
 
 namespace Game.Tests.MeshSweep;
 

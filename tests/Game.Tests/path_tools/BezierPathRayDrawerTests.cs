@@ -1,3 +1,12 @@
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Logging;
+using Platform.Mathematics;
+using Platform.Paths;
+using Platform.Rendering;
+using Platform.Simulation;
+using Platform.UserInput;
+
 namespace Game.Tests.PathTools;
 
 /// <summary>A camera 10 above a ground box (layer 8, top at y = 0) looking straight down, and a ray drawer on the ground's layer.</summary>

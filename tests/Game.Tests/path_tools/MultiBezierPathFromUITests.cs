@@ -1,3 +1,7 @@
+using Platform.Paths;
+using Platform.Rendering;
+using Platform.Simulation;
+
 namespace Game.Tests.PathTools;
 
 public sealed class MultiBezierPathFromUITests : IDisposable

@@ -1,3 +1,7 @@
+using Platform.Core;
+using Platform.Logging;
+using Platform.UI;
+
 namespace Game.Tests.PathTools;
 
 /// <summary>

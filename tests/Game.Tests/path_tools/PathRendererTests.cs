@@ -1,3 +1,11 @@
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Logging;
+using Platform.Mathematics;
+using Platform.Paths;
+using Platform.Rendering;
+using Platform.Simulation;
+
 namespace Game.Tests.PathTools;
 
 public sealed class PathRendererTests : IDisposable

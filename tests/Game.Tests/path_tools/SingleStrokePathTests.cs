@@ -1,4 +1,7 @@
 using Game.Tests.Drawing;
+using Platform.Core;
+using Platform.Paths;
+using Platform.Rendering;
 using Quendral.Draw;
 
 namespace Game.Tests.PathTools;

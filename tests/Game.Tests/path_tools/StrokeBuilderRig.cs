@@ -1,3 +1,7 @@
+using Platform.Core;
+using Platform.Paths;
+using Platform.Simulation;
+
 namespace Game.Tests.PathTools;
 
 /// <summary>

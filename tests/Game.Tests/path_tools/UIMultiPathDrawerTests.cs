@@ -1,3 +1,5 @@
+using Platform.UI;
+
 namespace Game.Tests.PathTools;
 
 public sealed class UIMultiPathDrawerTests : IDisposable

@@ -1,3 +1,10 @@
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Logging;
+using Platform.Preferences;
+using Platform.Publisher;
+using Platform.SharedVariables;
+using Platform.UI;
 using QuendralCore;
 using QuendralCore.Core;
 

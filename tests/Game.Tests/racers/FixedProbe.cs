@@ -1,3 +1,5 @@
+using Platform.Core;
+
 namespace Game.Tests.Racers;
 
 /// <summary>Runs a check in every fixed step and, if given, in every frame update, after the behaviours created before it.</summary>

@@ -1,4 +1,9 @@
 using System.Globalization;
+using Platform.Assets;
+using Platform.Core;
+using Platform.Logging;
+using Platform.Simulation;
+using Platform.Splines;
 using static Game.Tests.Racers.WheelFixtures;
 
 namespace Game.Tests.Racers;

@@ -1,3 +1,5 @@
+using Platform.Core;
+using Platform.Simulation;
 using Quendral.Draw;
 using Quendral.Sovanth;
 

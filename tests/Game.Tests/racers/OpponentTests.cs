@@ -1,3 +1,9 @@
+using Platform.Core;
+using Platform.Logging;
+using Platform.Mathematics;
+using Platform.Randomness;
+using Platform.SharedVariables;
+using Platform.Simulation;
 using Quendral.Larkfell;
 using QuendralCore;
 using static Game.Tests.Racers.WheelFixtures;

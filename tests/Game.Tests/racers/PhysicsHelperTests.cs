@@ -1,3 +1,7 @@
+using Platform.Core;
+using Platform.SharedVariables;
+using Platform.Simulation;
+
 namespace Game.Tests.Racers;
 
 public sealed class PhysicsHelperTests : IDisposable

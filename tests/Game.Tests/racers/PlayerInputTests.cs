@@ -1,3 +1,7 @@
+using Platform.Core;
+using Platform.Hosting;
+using Platform.UserInput;
+
 namespace Game.Tests.Racers;
 
 public sealed class PlayerInputTests : IDisposable

@@ -1,3 +1,5 @@
+using Platform.Core;
+using Platform.Simulation;
 using Quendral.Sovanth;
 
 namespace Game.Tests.Racers;

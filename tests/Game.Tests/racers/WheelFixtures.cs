@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text;
+using Platform.Core;
+using Platform.Splines;
 
 namespace Game.Tests.Racers;
 

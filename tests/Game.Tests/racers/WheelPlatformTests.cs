@@ -1,3 +1,5 @@
+using Platform.Core;
+
 namespace Game.Tests.Racers;
 
 public sealed class WheelPlatformTests : IDisposable

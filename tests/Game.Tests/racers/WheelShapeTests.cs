@@ -1,3 +1,7 @@
+using Platform.Core;
+using Platform.Logging;
+using Platform.Mathematics;
+using Platform.Splines;
 using static Game.Tests.Racers.WheelFixtures;
 
 namespace Game.Tests.Racers;

@@ -1,4 +1,8 @@
 using Corlath;
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.Rendering;
+using Platform.Simulation;
 
 namespace Game.Tests.Ropes;
 

@@ -1,4 +1,10 @@
 using Corlath;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Logging;
+using Platform.Rendering;
+using Platform.Simulation;
+using Platform.UserInput;
 
 namespace Game.Tests.Ropes;
 

@@ -1,4 +1,8 @@
 using Corlath;
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.Rendering;
+using Platform.Simulation;
 
 namespace Game.Tests.Ropes;
 
@@ -277,7 +281,7 @@ public sealed class RopeTests : IDisposable
     public void TheMeshColliderTakesTheSourceFiltersOwnMeshEveryStep()
     {
         var source = new GameObject("source").AddComponent<MeshFilter>();
-        source.SharedMesh = Platform.PrimitiveMeshes.Box(Vector3.One);
+        source.SharedMesh = Platform.Rendering.PrimitiveMeshes.Box(Vector3.One);
         var go = new GameObject("collider");
         var collider = go.AddComponent<MeshCollider>();
         using (Engine.DeferWake())

@@ -1,3 +1,6 @@
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.Rendering;
 using Quendral.Softy;
 
 namespace Game.Tests.SoftBodies;

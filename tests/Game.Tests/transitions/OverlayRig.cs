@@ -1,3 +1,8 @@
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Mathematics;
+using Platform.Rendering;
+using Platform.UserInput;
 using Veilshift;
 
 namespace Game.Tests.Transitions;

@@ -1,4 +1,9 @@
 using Game.Tests.Core;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Logging;
+using Platform.Mathematics;
+using Platform.Rendering;
 using QuendralCore;
 using Veilshift;
 

@@ -1,3 +1,8 @@
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Logging;
+using Platform.Rendering;
+using Platform.UI;
 using Veilshift;
 
 namespace Game.Tests.Transitions;

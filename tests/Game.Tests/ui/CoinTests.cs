@@ -1,3 +1,13 @@
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Logging;
+using Platform.Mathematics;
+using Platform.Preferences;
+using Platform.Publisher;
+using Platform.Rendering;
+using Platform.SharedVariables;
+using Platform.Tweening;
+using Platform.UI;
 using Quendral.Economics;
 using Quendral.Economics.UI;
 

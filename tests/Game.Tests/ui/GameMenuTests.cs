@@ -1,3 +1,5 @@
+using Platform.Core;
+using Platform.Logging;
 using Quendral.UI;
 using QuendralCore;
 using QuendralCore.Core;

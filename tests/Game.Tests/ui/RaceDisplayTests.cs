@@ -1,3 +1,10 @@
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Logging;
+using Platform.Mathematics;
+using Platform.Preferences;
+using Platform.SharedVariables;
+using Platform.UI;
 using Quendral.Splines;
 using Quendral.UI;
 using QuendralCore;

@@ -1,3 +1,11 @@
+using Platform.Audio;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Logging;
+using Platform.Preferences;
+using Platform.Rendering;
+using Platform.UI;
+using Platform.Vibrations;
 using Quendral.Cameras;
 using Quendral.Sounds;
 using Quendral.UI;

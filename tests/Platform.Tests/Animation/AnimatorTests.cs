@@ -1,3 +1,8 @@
+using Platform.Animation;
+using Platform.Core;
+using Platform.Logging;
+using Platform.Mathematics;
+
 namespace Platform.Tests.Animation;
 
 public sealed class AnimatorTests : IDisposable

@@ -1,3 +1,8 @@
+using Platform.Assets;
+using Platform.Core;
+using Platform.Logging;
+using Platform.Rendering;
+
 namespace Platform.Tests.Assets;
 
 public sealed class AddressableAssetsTests : IDisposable

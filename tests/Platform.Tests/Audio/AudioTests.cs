@@ -1,3 +1,7 @@
+using Platform.Audio;
+using Platform.Core;
+using Platform.Hosting;
+
 namespace Platform.Tests.Audio;
 
 public sealed class AudioTests : IDisposable

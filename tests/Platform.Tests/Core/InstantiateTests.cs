@@ -1,3 +1,7 @@
+using Platform.Core;
+using Platform.Events;
+using Platform.Rendering;
+
 namespace Platform.Tests.Core;
 
 public sealed class InstantiateTests : IDisposable

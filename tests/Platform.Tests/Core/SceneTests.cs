@@ -1,3 +1,7 @@
+using Platform.Core;
+using Platform.Logging;
+using Platform.Preferences;
+
 namespace Platform.Tests.Core;
 
 public sealed class SceneTests : IDisposable

@@ -1,3 +1,6 @@
+using Platform.Core;
+using Platform.Mathematics;
+
 namespace Platform.Tests.Core;
 
 public sealed class TransformTests : IDisposable

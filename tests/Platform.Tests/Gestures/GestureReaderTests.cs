@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text;
+using Platform.Gestures;
+using Platform.Logging;
 
 namespace Platform.Tests.Gestures;
 

@@ -1,3 +1,5 @@
+using Platform.Gestures;
+
 namespace Platform.Tests.Gestures;
 
 /// <summary>Hand-made strokes for the recogniser's tests, and a plain port of the greedy cloud match to hold it to.</summary>

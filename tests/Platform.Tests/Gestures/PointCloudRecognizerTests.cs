@@ -1,3 +1,4 @@
+using Platform.Gestures;
 using static Platform.Tests.Gestures.GestureShapes;
 
 namespace Platform.Tests.Gestures;

@@ -1,3 +1,7 @@
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.Paths;
+
 namespace Platform.Tests.Paths;
 
 public sealed class BezierPathTests : IDisposable

@@ -1,3 +1,7 @@
+using Platform.Core;
+using Platform.Logging;
+using Platform.Pooling;
+
 namespace Platform.Tests.Pooling;
 
 public sealed class ObjectPoolTests : IDisposable

@@ -1,3 +1,10 @@
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Logging;
+using Platform.Publisher;
+using Platform.UI;
+using Platform.UserInput;
+
 namespace Platform.Tests.Publisher;
 
 public sealed class LocalPublisherSdkTests : IDisposable
@@ -229,7 +236,7 @@ public sealed class LocalPublisherSdkTests : IDisposable
         {
             Input().SetPointer(point, true);
             engine.Step();
-            polledPress |= Platform.Input.PointerPressed || Platform.Input.PointerHeld;
+            polledPress |= Platform.UserInput.Input.PointerPressed || Platform.UserInput.Input.PointerHeld;
             Input().SetPointer(point, false);
             engine.Step();
         }
@@ -244,7 +251,7 @@ public sealed class LocalPublisherSdkTests : IDisposable
         Assert.True(Panel("Publisher Banner").ActiveInHierarchy);
         Input().SetPointer(new Vector2(360f, 20f), true);
         engine.Step();
-        Assert.True(Platform.Input.PointerPressed);
+        Assert.True(Platform.UserInput.Input.PointerPressed);
         Assert.Equal(1, probe.Presses);
     }
 

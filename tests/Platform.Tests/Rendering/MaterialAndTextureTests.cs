@@ -1,3 +1,9 @@
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Logging;
+using Platform.Mathematics;
+using Platform.Rendering;
+
 namespace Platform.Tests.Rendering;
 
 public sealed class MaterialAndTextureTests : IDisposable

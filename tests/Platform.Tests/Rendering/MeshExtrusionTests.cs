@@ -1,3 +1,6 @@
+using Platform.Mathematics;
+using Platform.Rendering;
+
 namespace Platform.Tests.Rendering;
 
 public sealed class MeshExtrusionTests

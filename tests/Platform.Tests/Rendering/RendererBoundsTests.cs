@@ -1,4 +1,6 @@
-using Platform.Tests.Math;
+using Platform.Core;
+using Platform.Rendering;
+using Platform.Tests.Mathematics;
 
 namespace Platform.Tests.Rendering;
 

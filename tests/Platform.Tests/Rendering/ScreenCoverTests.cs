@@ -1,3 +1,9 @@
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Mathematics;
+using Platform.Rendering;
+using Platform.UI;
+
 namespace Platform.Tests.Rendering;
 
 /// <summary>An opaque UI image over the whole screen (a loading panel) hides the cameras and the UI drawn before it.</summary>

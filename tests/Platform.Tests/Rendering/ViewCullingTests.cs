@@ -1,3 +1,7 @@
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Rendering;
+
 namespace Platform.Tests.Rendering;
 
 /// <summary>A mesh whose box lies wholly outside a camera's view is not handed to the backend; one that may be seen is.</summary>

@@ -1,3 +1,8 @@
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Mathematics;
+using Platform.Rendering;
+
 namespace Platform.Tests.Rendering;
 
 public sealed class VirtualCameraTests : IDisposable

@@ -1,4 +1,7 @@
-using Platform.Tests.Math;
+using Platform.Core;
+using Platform.Rendering;
+using Platform.Splines;
+using Platform.Tests.Mathematics;
 
 namespace Platform.Tests.Splines;
 

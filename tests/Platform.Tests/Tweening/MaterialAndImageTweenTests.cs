@@ -1,3 +1,9 @@
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.Rendering;
+using Platform.Tweening;
+using Platform.UI;
+
 namespace Platform.Tests.Tweening;
 
 /// <summary>Material, image and graphic tweens on the headless frame loop (60 frames a second).</summary>

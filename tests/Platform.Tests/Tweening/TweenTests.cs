@@ -1,4 +1,8 @@
-using Platform.Tests.Math;
+using Platform.Core;
+using Platform.Logging;
+using Platform.Mathematics;
+using Platform.Tests.Mathematics;
+using Platform.Tweening;
 
 namespace Platform.Tests.Tweening;
 

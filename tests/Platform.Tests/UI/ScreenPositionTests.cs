@@ -1,3 +1,9 @@
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Mathematics;
+using Platform.Tweening;
+using Platform.UI;
+
 namespace Platform.Tests.UI;
 
 /// <summary>UI rectangles placed at a screen point, moved under a new parent on the spot, and tweened onto their parent.</summary>

@@ -1,3 +1,10 @@
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Mathematics;
+using Platform.Rendering;
+using Platform.UI;
+using Platform.UserInput;
+
 namespace Platform.Tests.UI;
 
 public sealed class UITests : IDisposable

@@ -1,7 +1,0 @@
-namespace Platform;
-
-/// <summary>Receives every log line; the console sink and the tests' memory sink implement it.</summary>
-public interface ILogSink
-{
-    void Write(LogLevel level, string message);
-}

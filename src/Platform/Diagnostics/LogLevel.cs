@@ -1,7 +1,0 @@
-namespace Platform;
-
-public enum LogLevel
-{
-    Info,
-    Error,
-}

@@ -1,0 +1,10 @@
+namespace Platform.Simulation;
+
+/// <summary>
+/// Implemented by a behaviour on a collider's object or on its body's object: told when a solid contact ends (also when a collider is disabled or destroyed).
+/// The record is reused for the same pair for as long as the contact lasts; copy what must be kept.
+/// </summary>
+public interface ICollisionExitHandler
+{
+    void OnCollisionExit(Collision collision);
+}
