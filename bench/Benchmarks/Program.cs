@@ -5,5 +5,10 @@ if (args.Length is 1 or 2 && args[0] == "--window-ratios")
     return Benchmarks.WindowFrameRatios.Run(args.Length == 2 ? args[1] : null);
 }
 
+if (args.Length == 1 && args[0] == "--panel-frame")
+{
+    return Benchmarks.PanelFrameTimes.Run();
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -4,7 +4,7 @@ namespace Platform.Raylib;
 
 /// <summary>
 /// The GL calls raylib does not expose: clearing depth alone (cameras that clear depth only), copying the finished
-/// frame into a texture (the frame kept for capture), reading a few pixels back, and the fragment counts and waits
+/// frame into a texture (the frame kept for capture), reading pixels back (a few, or a whole kept frame), and the fragment counts and waits
 /// a profiled frame is measured with.
 /// </summary>
 internal static unsafe partial class GlNative
@@ -39,6 +39,9 @@ internal static unsafe partial class GlNative
 
     [LibraryImport("libGL.so.1", EntryPoint = "glGetQueryObjectuiv")]
     public static partial void GetQueryObjectuiv(uint id, uint name, uint* value);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGetTexImage")]
+    public static partial void GetTexImage(uint target, int level, uint format, uint type, void* pixels);
 
     [LibraryImport("libGL.so.1", EntryPoint = "glReadPixels")]
     public static partial void ReadPixels(int x, int y, int width, int height, uint format, uint type, void* pixels);

@@ -13,7 +13,7 @@ namespace Platform.Raylib;
 
 /// <summary>
 /// Draws through raylib straight into the window. Where showing a frame leaves it in the back buffer (as a software
-/// renderer's copy to the window does: tried with three frames before the first), <see cref="CaptureFrame"/> and
+/// renderer's copy to the window does: tried with three frames before the first), <see cref="CaptureFrame()"/> and
 /// <see cref="SaveLastFrame"/> read it from there and a frame costs nothing extra. Elsewhere the frame is gone once
 /// shown, so while frames are kept for capture each finished frame is copied, just before it is shown, into a
 /// texture they read; while keeping is paused that copy is skipped.
@@ -34,6 +34,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly MeshBatch batch = new();
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
     private Raylib_cs.Texture2D kept;
+
+    // The last capture's pixels as read back, kept for the next one of the same size.
+    private Color32[] readBack = [];
     private RlMaterial scratch;
     private bool hasKept;
     private bool keptIsLast;
@@ -460,27 +463,48 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         resources.EvictUnused();
     }
 
-    public Platform.Rendering.Texture2D? CaptureFrame()
+    public Platform.Rendering.Texture2D? CaptureFrame() => CaptureFrame(null);
+
+    /// <summary>
+    /// The last frame shown, read straight from where it was kept into <paramref name="reuse"/> when that is an
+    /// opaque texture of the frame's size (else into a new one): a capture taken again and again allocates nothing.
+    /// </summary>
+    public Platform.Rendering.Texture2D? CaptureFrame(Platform.Rendering.Texture2D? reuse)
     {
         if (!KeptLastFrame())
         {
             return null;
         }
 
-        var image = LastFrameBottomFirst();
-        try
+        int width = SwapKeepsFrame ? shownWidth : kept.Width;
+        int height = SwapKeepsFrame ? shownHeight : kept.Height;
+        if (readBack.Length != width * height)
         {
-            // RGB: translucent UI leaves blended alpha in the frame; the screen shows it opaque.
-            var result = new Platform.Rendering.Texture2D(image.Width, image.Height, TextureFormat.RGB24) { Name = "Frame capture" };
-            var span = new ReadOnlySpan<Color32>(image.Data, image.Width * image.Height);
-            result.SetPixels32(span);
-            result.Apply();
-            return result;
+            readBack = new Color32[width * height];
         }
-        finally
+
+        // GL reads rows bottom first, as the texture keeps them.
+        fixed (Color32* pixels = readBack)
         {
-            Rl.UnloadImage(image);
+            if (SwapKeepsFrame)
+            {
+                GlNative.ReadPixels(0, 0, width, height, GlNative.Rgba, GlNative.UnsignedByte, pixels);
+            }
+            else
+            {
+                Rlgl.EnableTexture(kept.Id);
+                GlNative.GetTexImage(GlNative.Texture2D, 0, GlNative.Rgba, GlNative.UnsignedByte, pixels);
+                Rlgl.DisableTexture();
+            }
         }
+
+        // RGB: translucent UI leaves blended alpha in the frame; the screen shows it opaque.
+        var result = reuse is { IsDisposed: false, Format: TextureFormat.RGB24 } && reuse.Width == width && reuse.Height == height
+            ? reuse
+            : new Platform.Rendering.Texture2D(width, height, TextureFormat.RGB24) { Name = "Frame capture" };
+        result.SetPixels32(readBack);
+        result.Apply();
+        return result;
     }
 
     /// <summary>Writes the last frame drawn as a PNG (rows top first, as image files expect); false if there is none.</summary>

@@ -5,18 +5,27 @@ using Xunit.Abstractions;
 namespace Desktop.Tests;
 
 /// <summary>
-/// Starts the test classes that race whole levels first, so that with the window tests side by side the run is not
-/// left waiting on one long class started last; the rest follow in name order.
+/// Starts the longest test classes first, so that with the window tests side by side the run is not left waiting
+/// on one long class started last (the whole run can take no less than its longest class); the rest follow in name
+/// order.
 /// </summary>
 public sealed class LongestFirst : ITestCollectionOrderer
 {
-    // Each of these takes half a minute or more on its own.
+    // Longest first, as measured on the test machine (each listed one takes a quarter of a minute or more; the
+    // games started in one process share one collection and so count as one).
     private static readonly string[] Long =
     [
-        nameof(RaceWindowTests),
-        nameof(RaceDisplayWindowTests),
         InProcessEngine.Name,
+        nameof(ResultSoundWindowTests),
+        nameof(DesktopSettingsFileTests),
+        nameof(RaceWindowTests),
         nameof(DesktopLevelChangeTests),
+        nameof(QuickClickWindowTests),
+        nameof(RaceDisplayWindowTests),
+        nameof(DesktopQuitTests),
+        nameof(DesktopWindowTests),
+        nameof(PublisherWindowTests),
+        nameof(HazardWindowTests),
         nameof(TransitionWindowTests),
     ];
 

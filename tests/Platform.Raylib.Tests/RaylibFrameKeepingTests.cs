@@ -76,6 +76,15 @@ public sealed class RaylibFrameKeepingTests : IDisposable
         Assert.NotNull(resumed);
         var green = resumed.GetPixel(180, resumed.Height / 2).ToBytes();
         Assert.True(green.G > 200 && green.R < 60 && green.B < 60, $"once resumed the capture should be the green frame shown, is {green}");
+
+        // Into a capture of the frame's size: that very texture comes back, holding the frame shown last.
+        camera.BackgroundColor = new Color(1f, 0f, 0f);
+        engine.Step();
+        Assert.Same(resumed, ScreenCapture.CaptureLastFrame(resumed));
+        var again = resumed.GetPixel(180, resumed.Height / 2).ToBytes();
+        var againTop = resumed.GetPixel(180, resumed.Height - 10).ToBytes();
+        Assert.True(again.R > 200 && again.G < 60 && again.B < 60, $"the reused capture should be the red frame shown, is {again}");
+        Assert.True(againTop.R > 200 && againTop.G > 200 && againTop.B > 200, $"the reused capture's top should be the white bar, is {againTop}");
         Assert.Single(log.Errors);
     }
 

@@ -11,7 +11,9 @@ namespace Desktop;
 /// Test runs only: changes level (to the same level again, whose course is the same every time) a set number
 /// of times, a moment of play apart, and before each change
 /// (and once after the last) writes what the run holds: live objects, the backend's meshes and textures,
-/// and the managed memory after a full collection. Then it ends the run.
+/// and the managed memory after a full collection. Then it ends the run. The loading panel goes as soon as a
+/// change has loaded: what is counted is what the race holds once it is drawn, and a second's wait under the panel
+/// on each of the changes would only make the run longer.
 /// </summary>
 public sealed class LevelChangeProbe : Behaviour
 {
@@ -20,7 +22,7 @@ public sealed class LevelChangeProbe : Behaviour
     // A third of a second of play between changes, so the race draws between them.
     private const int FramesBetween = 20;
 
-    // After the last change the loading panel's own delay passes, so the last frame shows the race.
+    // A longer moment after the last change, so the picture written at the end shows the race as it stands.
     private const int FramesAfterLast = 90;
 
     public LevelSystem? levelSystem;
@@ -32,9 +34,12 @@ public sealed class LevelChangeProbe : Behaviour
 
     protected override void Update()
     {
+        var loading = LoadingUI.Instance;
+        loading.loadingDelay = 0f;
+
         // The race is drawn (and its meshes and textures held) only once the loading panel no longer covers it.
         if (levelSystem is null || levelSystem.IsLoading || levelSystem.CurrentLevelData is null
-            || LoadingUI.Instance?.loadingPanel is { ActiveInHierarchy: true }
+            || loading.loadingPanel is { ActiveInHierarchy: true }
             || ++waited < (done == changes ? FramesAfterLast : FramesBetween))
         {
             return;

@@ -29,7 +29,7 @@ public abstract class TransitionEffect : DataAsset
     public Mesh CustomMesh => customMesh ?? CreateScreenQuad();
 
     /// <summary>The effect's own texture, or a new copy of the frame rendered last.</summary>
-    public Texture2D CustomTexture => customTexture ?? CaptureScreen();
+    public Texture2D CustomTexture => customTexture ?? CaptureScreen(null);
 
     /// <summary>Covers the screen.</summary>
     public abstract IEnumerator AnimateOnLoadingStarted(TransitionScreen transitionScreen);
@@ -65,9 +65,15 @@ public abstract class TransitionEffect : DataAsset
         return mesh;
     }
 
-    private static Texture2D CaptureScreen()
+    /// <summary>
+    /// The effect's own texture, or the frame rendered last written into <paramref name="reuse"/> when that is a
+    /// capture of the screen's size (else a new one).
+    /// </summary>
+    internal Texture2D CoverTexture(Texture2D? reuse) => customTexture ?? CaptureScreen(reuse);
+
+    private static Texture2D CaptureScreen(Texture2D? reuse)
     {
-        var capture = ScreenCapture.CaptureLastFrame();
+        var capture = ScreenCapture.CaptureLastFrame(reuse);
         if (capture is not null)
         {
             return capture;

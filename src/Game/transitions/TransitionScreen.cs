@@ -47,12 +47,18 @@ public sealed class TransitionScreen : Behaviour
     [NonSerialized]
     private readonly Func<bool> endSignalled;
 
-    // What the running transition made and so must give back: the effect's own mesh and textures stay its own.
+    // What the overlay made for its transitions, kept from one to the next while the screen keeps its size, so that a
+    // level change makes no new picture of the whole window nor a new quad; given back when the overlay goes. The
+    // effect's own mesh and textures stay its own.
     [NonSerialized]
-    private readonly List<Texture2D> ownedTextures = [];
+    private Mesh? quad;
 
     [NonSerialized]
-    private Mesh? ownedMesh;
+    private Texture2D? capture;
+
+    // The one transparent texel the effects swap the picture for.
+    [NonSerialized]
+    private Texture2D? transparent;
 
     // The material as the scene authored it: each start resets the renderer's own copy to it, so values an
     // earlier transition left behind (a progress of 1, a mask) do not leak into the next one.
@@ -66,6 +72,8 @@ public sealed class TransitionScreen : Behaviour
     private Camera? veilshiftCamera;
     private int coverWidth;
     private int coverHeight;
+    private int quadWidth;
+    private int quadHeight;
 
     public TransitionScreen() => endSignalled = () => mustEndTransition || autoEnd;
 
@@ -150,11 +158,14 @@ public sealed class TransitionScreen : Behaviour
             return;
         }
 
-        var texture = new Texture2D(1, 1) { Name = "Transparent" };
-        texture.SetPixel(0, 0, new Color(0f, 0f, 0f, 0f));
-        texture.Apply();
-        ownedTextures.Add(texture);
-        material.MainTexture = texture;
+        if (transparent is not { IsDisposed: false })
+        {
+            transparent = new Texture2D(1, 1) { Name = "Transparent" };
+            transparent.SetPixel(0, 0, new Color(0f, 0f, 0f, 0f));
+            transparent.Apply();
+        }
+
+        material.MainTexture = transparent;
     }
 
     protected override void Awake() => InitInstance();
@@ -170,7 +181,15 @@ public sealed class TransitionScreen : Behaviour
         }
     }
 
-    protected override void OnDestroy() => ReleaseOwned();
+    protected override void OnDestroy()
+    {
+        quad?.Dispose();
+        quad = null;
+        capture?.Dispose();
+        capture = null;
+        transparent?.Dispose();
+        transparent = null;
+    }
 
     private void InitInstance()
     {
@@ -216,11 +235,17 @@ public sealed class TransitionScreen : Behaviour
             renderer.SharedMaterial = new Material(authoredMaterial);
         }
 
+        if (effect.customMesh is null && (quad is null || quadWidth != Screen.Width || quadHeight != Screen.Height))
+        {
+            quad?.Dispose();
+            quad = effect.CustomMesh;
+            quadWidth = Screen.Width;
+            quadHeight = Screen.Height;
+        }
+
         coverWidth = Screen.Width;
         coverHeight = Screen.Height;
-        var mesh = effect.CustomMesh;
-        ownedMesh = ReferenceEquals(mesh, effect.customMesh) ? null : mesh;
-        GetOrAddComponent<MeshFilter>().SharedMesh = mesh;
+        GetOrAddComponent<MeshFilter>().SharedMesh = effect.customMesh ?? quad;
 
         material = renderer.Material!;
         material.CopyPropertiesFromMaterial(authoredMaterial);
@@ -239,10 +264,12 @@ public sealed class TransitionScreen : Behaviour
         yield return WaitForEndOfFrame.Instance;
 
         var effect = _transitionEffect!;
-        var texture = effect.CustomTexture;
-        if (!ReferenceEquals(texture, effect.customTexture))
+        var texture = effect.CoverTexture(capture);
+        if (!ReferenceEquals(texture, effect.customTexture) && !ReferenceEquals(texture, capture))
         {
-            ownedTextures.Add(texture);
+            // A capture of a new size (or the first): the old one is no longer of use.
+            capture?.Dispose();
+            capture = texture;
         }
 
         material!.MainTexture = texture;
@@ -289,25 +316,12 @@ public sealed class TransitionScreen : Behaviour
         }
 
         GetOrAddComponent<MeshFilter>().SharedMesh = null;
-        ReleaseOwned();
         GameObject.SetActive(false);
         if (veilshiftCamera is not null)
         {
             veilshiftCamera.CoversScreen = false;
             veilshiftCamera.Enabled = false;
         }
-    }
-
-    private void ReleaseOwned()
-    {
-        foreach (var texture in ownedTextures)
-        {
-            texture.Dispose();
-        }
-
-        ownedTextures.Clear();
-        ownedMesh?.Dispose();
-        ownedMesh = null;
     }
 
     private T GetOrAddComponent<T>()

@@ -14,6 +14,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     private int cameraIndex = -1;
     private Color clearColor = Color.Black;
     private Color lastFrameClear = Color.Black;
+    private Color32[] capturePixels = [];
 
     public HeadlessRenderBackend(int width = 720, int height = 1280)
     {
@@ -93,17 +94,26 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     }
 
     /// <summary>A new opaque texture of the screen's size in the last frame's clear colour; null before the first frame.</summary>
-    public Texture2D? CaptureFrame()
+    public Texture2D? CaptureFrame() => CaptureFrame(null);
+
+    /// <summary>As <see cref="CaptureFrame()"/>, into <paramref name="reuse"/> when it is an opaque texture of the screen's size.</summary>
+    public Texture2D? CaptureFrame(Texture2D? reuse)
     {
         if (FramesDrawn == 0)
         {
             return null;
         }
 
-        var capture = new Texture2D(ScreenWidth, ScreenHeight, TextureFormat.RGB24) { Name = "Frame capture" };
-        var pixels = new Color32[ScreenWidth * ScreenHeight];
-        Array.Fill(pixels, lastFrameClear.ToBytes());
-        capture.SetPixels32(pixels);
+        var capture = reuse is { IsDisposed: false, Format: TextureFormat.RGB24 } && reuse.Width == ScreenWidth && reuse.Height == ScreenHeight
+            ? reuse
+            : new Texture2D(ScreenWidth, ScreenHeight, TextureFormat.RGB24) { Name = "Frame capture" };
+        if (capturePixels.Length != ScreenWidth * ScreenHeight)
+        {
+            capturePixels = new Color32[ScreenWidth * ScreenHeight];
+        }
+
+        Array.Fill(capturePixels, lastFrameClear.ToBytes());
+        capture.SetPixels32(capturePixels);
         capture.Apply();
         return capture;
     }

@@ -36,7 +36,7 @@ public interface IRenderBackend
     void EndFrame();
 
     /// <summary>
-    /// Whether the frame being drawn is kept, as shown, for <see cref="CaptureFrame"/> after it is presented; set
+    /// Whether the frame being drawn is kept, as shown, for <see cref="CaptureFrame()"/> after it is presented; set
     /// before <see cref="EndFrame"/>. A backend that keeps every frame anyway ignores it.
     /// </summary>
     bool KeepFrameForCapture
@@ -47,6 +47,13 @@ public interface IRenderBackend
 
     /// <summary>The last frame drawn, as a new texture; null before the first frame or when that frame was not kept.</summary>
     Texture2D? CaptureFrame();
+
+    /// <summary>
+    /// As <see cref="CaptureFrame()"/>, written into <paramref name="reuse"/> when it is an opaque texture of the
+    /// frame's size that is not disposed (and then returned), so that a caller who captures again and again makes
+    /// its picture once; otherwise a new texture.
+    /// </summary>
+    Texture2D? CaptureFrame(Texture2D? reuse) => CaptureFrame();
 
     void Release(Mesh mesh);
 

@@ -12,7 +12,14 @@ public static class ScreenCapture
     public static Texture2D? CaptureLastFrame() => Engine.Current?.GetModule<RenderModule>()?.Backend.CaptureFrame();
 
     /// <summary>
-    /// Whether each finished frame is kept for <see cref="CaptureLastFrame"/>: true unless someone paused it. A
+    /// As <see cref="CaptureLastFrame()"/>, into <paramref name="reuse"/> when it is an opaque (RGB24) texture of the
+    /// frame's size that is not disposed: then <paramref name="reuse"/> itself comes back and nothing is made.
+    /// Otherwise a new texture, and <paramref name="reuse"/> stays as it was (the caller still disposes it).
+    /// </summary>
+    public static Texture2D? CaptureLastFrame(Texture2D? reuse) => Engine.Current?.GetModule<RenderModule>()?.Backend.CaptureFrame(reuse);
+
+    /// <summary>
+    /// Whether each finished frame is kept for <see cref="CaptureLastFrame()"/>: true unless someone paused it. A
     /// window pays a copy of the whole frame for it, so a scene that asks for no capture for a while pauses it.
     /// </summary>
     public static bool KeepsFrames => Engine.Current?.GetModule<RenderModule>()?.FrameKeepingPauses is null or 0;

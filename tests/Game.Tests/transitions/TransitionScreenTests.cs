@@ -30,7 +30,7 @@ public sealed class TransitionScreenTests : IDisposable
     [InlineData("a stall at time scale 0 resumes")]
     [InlineData("a second ripple covers")]
     [InlineData("no stale end signal")]
-    [InlineData("every capture is released once")]
+    [InlineData("the capture and the quad are made once a screen size")]
     [InlineData("blur ends at exactly its maximum")]
     [InlineData("two level changes in a row")]
     public void Case(string name)
@@ -64,8 +64,8 @@ public sealed class TransitionScreenTests : IDisposable
             case "no stale end signal":
                 NoStaleEndSignal();
                 break;
-            case "every capture is released once":
-                EveryCaptureReleasedOnce();
+            case "the capture and the quad are made once a screen size":
+                CaptureAndQuadMadeOnceAScreenSize();
                 break;
             case "blur ends at exactly its maximum":
                 BlurEndsAtItsMaximum();
@@ -510,27 +510,35 @@ public sealed class TransitionScreenTests : IDisposable
         Assert.True(rig.QuadDrawn());
     }
 
-    private void EveryCaptureReleasedOnce()
+    private void CaptureAndQuadMadeOnceAScreenSize()
     {
         using var rig = NewRig();
         var textures = new List<Texture2D>();
         var meshes = new List<Mesh>();
+        var shown = new List<Color32>();
         rig.Screen.OnTransitionEnded.AddPersistentListener(() =>
         {
             textures.Add(rig.Screen.Material!.MainTexture!);
             meshes.Add(rig.Screen.GetComponent<MeshFilter>()!.SharedMesh!);
+            shown.Add(textures[^1].GetPixel(1, 1).ToBytes());
         });
         rig.Screen.autoEnd = true;
         rig.Screen.StartTransition(OverlayRig.Fade());
         Assert.True(rig.RunToEnd());
+        Camera.Main!.BackgroundColor = new Color(0f, 0f, 1f);
+        rig.Engine.Step();
         rig.Screen.StartTransition(new ImageMaskTransition { duration = 0.2f, maskTexture = new Texture2D(4, 4) });
         Assert.True(rig.RunToEnd());
 
-        // Each transition's capture, its transparent texel and its quad; nothing else.
-        Assert.All(textures, t => Assert.True(t.IsDisposed));
-        Assert.All(meshes, m => Assert.True(m.IsDisposed));
-        Assert.Equal(4, rig.Render.ReleasedTextures);
-        Assert.Equal(2, rig.Render.ReleasedMeshes);
+        // The second transition shows its own frame on the first one's picture and quad; nothing is made or given
+        // back in between, and the overlay holds neither once it is done.
+        Assert.Same(textures[0], textures[1]);
+        Assert.Same(meshes[0], meshes[1]);
+        Assert.Equal([OverlayRig.SceneColor.ToBytes(), new Color32(0, 0, 255)], shown);
+        Assert.False(textures[0].IsDisposed);
+        Assert.False(meshes[0].IsDisposed);
+        Assert.Equal(0, rig.Render.ReleasedTextures);
+        Assert.Equal(0, rig.Render.ReleasedMeshes);
         Assert.Null(rig.Screen.Material!.MainTexture);
         Assert.Null(rig.Screen.GetComponent<MeshFilter>()!.SharedMesh);
 
@@ -540,7 +548,27 @@ public sealed class TransitionScreenTests : IDisposable
         Assert.True(rig.RunToEnd());
         Assert.False(own.customTexture.IsDisposed);
         Assert.False(own.customMesh.IsDisposed);
-        Assert.Equal(5, rig.Render.ReleasedTextures);
+        Assert.Equal(0, rig.Render.ReleasedTextures);
+
+        // A new screen size: a new picture and quad of that size, the old ones given back.
+        rig.Render.SetScreenSize(360, 640);
+        rig.Engine.Step();
+        rig.Screen.StartTransition(OverlayRig.Fade());
+        Assert.True(rig.RunToEnd());
+        Assert.NotSame(textures[0], textures[^1]);
+        Assert.Equal((360, 640), (textures[^1].Width, textures[^1].Height));
+        Assert.True(textures[0].IsDisposed);
+        Assert.True(meshes[0].IsDisposed);
+        Assert.Equal(1, rig.Render.ReleasedTextures);
+        Assert.Equal(1, rig.Render.ReleasedMeshes);
+
+        // The overlay gives back what it made when it goes: the picture, the transparent texel and the quad.
+        EngineObject.Destroy(rig.Screen.GameObject);
+        rig.Engine.Step();
+        Assert.True(textures[^1].IsDisposed);
+        Assert.True(meshes[^1].IsDisposed);
+        Assert.Equal(3, rig.Render.ReleasedTextures);
+        Assert.Equal(2, rig.Render.ReleasedMeshes);
     }
 
     private void BlurEndsAtItsMaximum()
