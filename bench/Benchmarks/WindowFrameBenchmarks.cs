@@ -80,7 +80,8 @@ public class WindowFrameBenchmarks : IDisposable
     [GlobalSetup(Target = nameof(TransitionFrame))]
     public void SetupTransition() => BootDrawnRace();
 
-    // Each iteration starts a level change of its own, so every measured frame is one of a transition's cover.
+    // Each iteration starts a level change of its own, so every measured frame is one of a transition's cover,
+    // as the player meets it: the next level is laid under the cover, and its build is most of what it allocates.
     [IterationSetup(Target = nameof(TransitionFrame))]
     public void StartTransition()
     {
