@@ -206,7 +206,11 @@ internal sealed class ColliderShapes
         }
 
         // The rest leave their hosts a host at a time: taking shapes off one by one searches the host's list of
-        // shapes for each, which for a drawn wheel of 80 colliders costs most of its mounting.
+        // shapes for each, which for a drawn wheel of 80 colliders costs most of its mounting. Leaving them on the
+        // body, filtered out, costs more: the physics engine keeps moving every shape of a moving body in its
+        // broad phase, each step and each pose write, and throws on moving a body one of whose shapes was taken out
+        // of the broad phase alone; so a wheel left on for the few steps of its lift delay costs more than taking
+        // it off and putting it back.
         for (int i = 0; i < pendingRemovals.Count; i++)
         {
             if (pendingRemovals[i].HeldBy is not { } host)

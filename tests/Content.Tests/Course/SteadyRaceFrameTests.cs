@@ -10,13 +10,13 @@ namespace Content.Tests.Course;
 /// </summary>
 public sealed class SteadyRaceFrameTests
 {
-    // What these 600 frames still allocate, about 23 KB, measured: most of it (about 19 KB) in the one frame where
-    // the opponent first swaps to a shape it has not worn yet and its 64 colliders get their physics shapes (its
-    // tube is built with the course; the shapes are not, as the physics engine numbers shapes as they are made and
-    // orders contacts by those numbers, so making them early would change every race); the physics step's first
-    // contacts of new pairs (about 4 KB); each credited coin's sequence, balance and settings write (about 3 KB);
-    // and the listener arrays of scenery switched by the culling. A change that allocates per frame, or per
-    // pickup, shows above it.
+    // What these 600 frames still allocate, about 22 KB, measured: most of it (about 13 KB) in the one frame where
+    // the opponent first swaps to a shape it has not worn yet and its 64 colliders get their physics shapes, two
+    // objects each (its tube is built with the course; the shapes are not, as the physics engine numbers shapes
+    // from one counter as they are made and orders contacts by those numbers, so making them early would change
+    // every race); the physics step's first contacts of new pairs; each credited coin's sequence, balance and
+    // settings write (about 3 KB); and the listener arrays of scenery switched by the culling. A change that
+    // allocates per frame, or per pickup, shows above it.
     private const long Budget = 26 * 1024;
 
     [Fact]
