@@ -48,7 +48,7 @@ public class PhysicsStepBenchmarks
             }
         }
 
-        _vehicles = [Vehicle(new Vector3(Lanes[0], 1.5f, 3f)), Vehicle(new Vector3(Lanes[1], 1.5f, 3f))];
+        _vehicles = [PhysicsScene.Vehicle(new Vector3(Lanes[0], 1.5f, 3f)).Root.Transform, PhysicsScene.Vehicle(new Vector3(Lanes[1], 1.5f, 3f)).Root.Transform];
         for (int i = 0; i < 50; i++)
         {
             WeldedPair(new Vector3(Lanes[2] + ((i % 2) - 0.5f), 0.2f, 2f + (i * 5.5f)));
@@ -91,38 +91,6 @@ public class PhysicsStepBenchmarks
                 _restarts++;
             }
         }
-    }
-
-    private static Transform Vehicle(Vector3 position)
-    {
-        var root = new GameObject("vehicle");
-        root.Transform.Position = position;
-        root.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.3f, 1.2f);
-        var body = root.AddComponent<Body>();
-        body.Mass = 2f;
-        body.Constraints = BodyConstraints.FreezePositionX | BodyConstraints.FreezeRotation;
-
-        var wheelObject = new GameObject("Wheel", root.Transform);
-        wheelObject.Transform.LocalPosition = new Vector3(0f, -0.8f, 0f);
-        var wheel = wheelObject.AddComponent<Body>();
-        wheel.Mass = 1f;
-        wheel.Constraints = BodyConstraints.FreezeRotationY | BodyConstraints.FreezeRotationZ;
-        var holder = new GameObject("colliders", wheelObject.Transform);
-        for (int i = 0; i < 30; i++)
-        {
-            float a = i * MathF.Tau / 30f;
-            var piece = new GameObject("piece", holder.Transform);
-            piece.Transform.LocalPosition = new Vector3(0f, MathF.Cos(a) * 0.6f, MathF.Sin(a) * 0.6f);
-            piece.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -a);
-            piece.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 0.05f, 0.14f);
-        }
-
-        var hinge = wheelObject.AddComponent<HingeJoint>();
-        hinge.ConnectedBody = body;
-        hinge.Axis = Vector3.UnitX;
-        hinge.Motor = new JointMotor { Force = 40f, TargetVelocity = 360f };
-        hinge.UseMotor = true;
-        return root.Transform;
     }
 
     private static void WeldedPair(Vector3 position)

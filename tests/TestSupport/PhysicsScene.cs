@@ -2,10 +2,10 @@ using Platform.Core;
 using Platform.Rendering;
 using Platform.Simulation;
 
-namespace Platform.Tests.Simulation;
+namespace TestSupport;
 
-/// <summary>Builders for the small scenes the physics tests run.</summary>
-internal static class PhysicsScene
+/// <summary>Builders for the small scenes the physics tests and benchmarks run.</summary>
+public static class PhysicsScene
 {
     public static BoxCollider Ground(float top = 0f, int layer = 0)
     {
