@@ -1,6 +1,5 @@
 using Platform.Core;
 using Platform.Logging;
-using Platform.Mathematics;
 using Platform.Rendering;
 using Rl = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
@@ -12,11 +11,9 @@ using RlShader = Raylib_cs.Shader;
 namespace Platform.Raylib;
 
 /// <summary>
-/// Draws through raylib straight into the window. Where showing a frame leaves it in the back buffer (as a software
-/// renderer's copy to the window does: tried with three frames before the first), <see cref="CaptureFrame()"/> and
-/// <see cref="SaveLastFrame"/> read it from there and a frame costs nothing extra. Elsewhere the frame is gone once
-/// shown, so while frames are kept for capture each finished frame is copied, just before it is shown, into a
-/// texture they read; while keeping is paused that copy is skipped.
+/// Draws through raylib straight into the window; the frame the player last saw, for
+/// <see cref="CaptureFrame()"/> and <see cref="SaveLastFrame"/>, is kept by a <see cref="RaylibFrameKeeper"/>
+/// (nothing extra while keeping is paused, or where the back buffer keeps a shown frame anyway).
 /// The engine's view is left-handed and its triangles are clockwise seen from the front, so 3-D passes
 /// cull GL's front (counter-clockwise) faces rather than flipping the picture.
 /// </summary>
@@ -33,16 +30,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly RaylibResourceCache resources = new();
     private readonly MeshBatch batch = new();
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
-    private Raylib_cs.Texture2D kept;
+    private readonly RaylibFrameKeeper frames;
 
-    // The last capture's pixels as read back, kept for the next one of the same size.
-    private Color32[] readBack = [];
     private RlMaterial scratch;
-    private bool hasKept;
-    private bool keptIsLast;
-    private bool? swapKeepsFrame;
-    private int shownWidth;
-    private int shownHeight;
     private bool screenSpace;
     private uint screenTexture;
     private RenderStats counting;
@@ -61,6 +51,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private long segmentStarted;
     private bool profiling;
 
+    public RaylibRenderBackend() => frames = new RaylibFrameKeeper(ReportOnce);
+
     /// <summary>The GPU copies of meshes, textures, shaders and fonts, and their release.</summary>
     public RaylibResourceCache Resources => resources;
 
@@ -76,8 +68,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>Whether a shown frame stays in the back buffer until the next is drawn; tried before the first frame.</summary>
     internal bool SwapKeepsFrame
     {
-        get => swapKeepsFrame ?? false;
-        set => swapKeepsFrame = value;
+        get => frames.SwapKeepsFrame;
+        set => frames.SwapKeepsFrame = value;
     }
 
     /// <summary>Keeps every frame for capture whatever the scenes ask, as the desktop host's picture options need.</summary>
@@ -108,7 +100,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
         frameWidth = ScreenWidth;
         frameHeight = ScreenHeight;
-        swapKeepsFrame ??= TrySwap();
+        frames.ProbeSwap(frameWidth, frameHeight);
         Rl.BeginDrawing();
         Rl.ClearBackground(new RlColor(0, 0, 0, 255));
         counting.Clears++;
@@ -437,18 +429,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             presentStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         }
 
-        keptIsLast = false;
-        if (SwapKeepsFrame)
-        {
-            keptIsLast = true;
-        }
-        else if (KeepFrameForCapture || AlwaysKeepFrames)
-        {
-            KeepFrame();
-        }
-
-        shownWidth = frameWidth;
-        shownHeight = frameHeight;
+        frames.BeforePresent(KeepFrameForCapture || AlwaysKeepFrames, frameWidth, frameHeight);
         Rl.EndDrawing();
         if (profiling)
         {
@@ -456,7 +437,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             counting.PresentMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(presentStarted).TotalMilliseconds;
         }
 
-        counting.Kept = keptIsLast;
+        counting.Kept = frames.KeptLast;
         counting.Uploads = resources.Uploads - uploadsBefore;
         counting.DrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(frameStarted).TotalMilliseconds;
         LastFrameStats = counting;
@@ -469,65 +450,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     /// The last frame shown, read straight from where it was kept into <paramref name="reuse"/> when that is an
     /// opaque texture of the frame's size (else into a new one): a capture taken again and again allocates nothing.
     /// </summary>
-    public Platform.Rendering.Texture2D? CaptureFrame(Platform.Rendering.Texture2D? reuse)
-    {
-        if (!KeptLastFrame())
-        {
-            return null;
-        }
-
-        int width = SwapKeepsFrame ? shownWidth : kept.Width;
-        int height = SwapKeepsFrame ? shownHeight : kept.Height;
-        if (readBack.Length != width * height)
-        {
-            readBack = new Color32[width * height];
-        }
-
-        // GL reads rows bottom first, as the texture keeps them.
-        fixed (Color32* pixels = readBack)
-        {
-            if (SwapKeepsFrame)
-            {
-                GlNative.ReadPixels(0, 0, width, height, GlNative.Rgba, GlNative.UnsignedByte, pixels);
-            }
-            else
-            {
-                Rlgl.EnableTexture(kept.Id);
-                GlNative.GetTexImage(GlNative.Texture2D, 0, GlNative.Rgba, GlNative.UnsignedByte, pixels);
-                Rlgl.DisableTexture();
-            }
-        }
-
-        // RGB: translucent UI leaves blended alpha in the frame; the screen shows it opaque.
-        var result = reuse is { IsDisposed: false, Format: TextureFormat.RGB24 } && reuse.Width == width && reuse.Height == height
-            ? reuse
-            : new Platform.Rendering.Texture2D(width, height, TextureFormat.RGB24) { Name = "Frame capture" };
-        result.SetPixels32(readBack);
-        result.Apply();
-        return result;
-    }
+    public Platform.Rendering.Texture2D? CaptureFrame(Platform.Rendering.Texture2D? reuse) => frames.Capture(reuse, ScreenWidth, ScreenHeight);
 
     /// <summary>Writes the last frame drawn as a PNG (rows top first, as image files expect); false if there is none.</summary>
-    public bool SaveLastFrame(string path)
-    {
-        if (!KeptLastFrame())
-        {
-            return false;
-        }
-
-        var image = LastFrameBottomFirst();
-        try
-        {
-            // Translucent UI leaves blended alpha in the frame; the screen shows it opaque.
-            Rl.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8);
-            Rl.ImageFlipVertical(ref image);
-            return Rl.ExportImage(image, path);
-        }
-        finally
-        {
-            Rl.UnloadImage(image);
-        }
-    }
+    public bool SaveLastFrame(string path) => frames.SaveLast(path, ScreenWidth, ScreenHeight);
 
     public void Release(Platform.Rendering.Mesh mesh) => resources.Release(mesh);
 
@@ -537,12 +463,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         resources.Dispose();
         batch.Dispose();
-        if (hasKept)
-        {
-            Rlgl.UnloadTexture(kept.Id);
-            hasKept = false;
-            keptIsLast = false;
-        }
+        frames.Dispose();
 
         if (fragmentQuery != 0)
         {
@@ -566,89 +487,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     }
 
     private static float Spacing(Platform.Rendering.Font? font, float size) => (font ?? Platform.Rendering.Font.Default) is null ? size / 10f : 0f;
-
-    // The last frame shown, rows bottom first (as GL reads it), four bytes a pixel.
-    private Raylib_cs.Image LastFrameBottomFirst()
-    {
-        if (SwapKeepsFrame)
-        {
-            // Raylib turns the screen's rows top first.
-            var screen = Rl.LoadImageFromScreen();
-            Rl.ImageFlipVertical(ref screen);
-            Rl.ImageFormat(ref screen, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
-            return screen;
-        }
-
-        var image = Rl.LoadImageFromTexture(kept);
-        Rl.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
-        return image;
-    }
-
-    // Three near-black frames, each read back once shown: only if all three are still there does the back buffer
-    // keep what was shown (a buffer that is only sometimes kept, or one of two or three that take turns, fails).
-    private bool TrySwap()
-    {
-        ReadOnlySpan<byte> shades = [1, 2, 3, 3, 2, 1, 2, 3, 1];
-        byte* pixel = stackalloc byte[4];
-        bool kept = true;
-        for (int i = 0; i < 3; i++)
-        {
-            Rl.BeginDrawing();
-            Rl.ClearBackground(new RlColor(shades[i * 3], shades[(i * 3) + 1], shades[(i * 3) + 2], (byte)255));
-            Rl.EndDrawing();
-            GlNative.ReadPixels(frameWidth / 2, frameHeight / 2, 1, 1, GlNative.Rgba, GlNative.UnsignedByte, pixel);
-            kept &= pixel[0] == shades[i * 3] && pixel[1] == shades[(i * 3) + 1] && pixel[2] == shades[(i * 3) + 2];
-        }
-
-        return kept;
-    }
-
-    // The finished frame, still in the back buffer, copied on the GPU into a texture of the window's size (made
-    // again after a resize); the copy's rows run bottom first, as GL reads the frame.
-    private void KeepFrame()
-    {
-        if (hasKept && (kept.Width != frameWidth || kept.Height != frameHeight))
-        {
-            Rlgl.UnloadTexture(kept.Id);
-            hasKept = false;
-        }
-
-        if (!hasKept)
-        {
-            uint id = Rlgl.LoadTexture(null, frameWidth, frameHeight, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, 1);
-            if (id == 0)
-            {
-                ReportOnce("No texture could be made to keep the frame in; captures return nothing.");
-                return;
-            }
-
-            kept = new Raylib_cs.Texture2D { Id = id, Width = frameWidth, Height = frameHeight, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
-            hasKept = true;
-        }
-
-        Rlgl.EnableTexture(kept.Id);
-        GlNative.CopyTexSubImage2D(GlNative.Texture2D, 0, 0, 0, 0, 0, frameWidth, frameHeight);
-        Rlgl.DisableTexture();
-        keptIsLast = true;
-    }
-
-    // Before the first frame there is nothing to give; after a frame that was not kept, what the texture holds is
-    // an older picture than the one on screen, and a capture that is not what the player saw is worse than none.
-    private bool KeptLastFrame()
-    {
-        // A resize gives the window a new back buffer: what was shown before it is gone.
-        if (keptIsLast && (!SwapKeepsFrame || (ScreenWidth == shownWidth && ScreenHeight == shownHeight)))
-        {
-            return true;
-        }
-
-        if (hasKept)
-        {
-            ReportOnce("A capture was asked for while frames were not kept; it returns nothing.");
-        }
-
-        return false;
-    }
 
     // A profiled stretch of drawing: everything before it is waited out, then its fragments are counted.
     private void BeginSegment()
