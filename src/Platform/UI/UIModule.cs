@@ -72,6 +72,7 @@ public sealed class UIModule : EngineModule, IScreenOverlay
     {
         RunImmediateHandlers();
         SortCanvases();
+        NextPass();
         hiding = cover is not null;
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -86,6 +87,11 @@ public sealed class UIModule : EngineModule, IScreenOverlay
         DrawImmediate(backend);
     }
 
+    // Numbers each walk of the canvases, in which a rectangle's placement is checked once: nothing moves during a walk.
+    private int pass;
+
+    private void NextPass() => pass = pass == int.MaxValue ? 1 : pass + 1;
+
     // The last image this frame that covers the whole screen: what is drawn before it is hidden, so drawing starts there.
     private Graphic? cover;
     private bool hiding;
@@ -94,6 +100,7 @@ public sealed class UIModule : EngineModule, IScreenOverlay
     {
         cover = null;
         SortCanvases();
+        NextPass();
         for (int i = 0; i < canvases.Count; i++)
         {
             if (canvases[i].IsActiveAndEnabled)
@@ -115,7 +122,7 @@ public sealed class UIModule : EngineModule, IScreenOverlay
 
         for (int i = 0; i < go.ComponentCount; i++)
         {
-            if (go.GetComponentAt(i) is Image image && image.IsActiveAndEnabled && image.CoversScreen(width, height))
+            if (go.GetComponentAt(i) is Image image && image.IsActiveAndEnabled && image.CoversScreen(width, height, pass))
             {
                 cover = image;
             }
@@ -353,7 +360,7 @@ public sealed class UIModule : EngineModule, IScreenOverlay
                 hiding &= !ReferenceEquals(g, cover);
                 if (!hiding)
                 {
-                    g.Draw(backend, buffer);
+                    g.Draw(backend, pass);
                 }
             }
         }
