@@ -43,6 +43,14 @@ public sealed class RectTransform : Component
     [NonSerialized]
     private int checkedPass;
     private int changes;
+    [NonSerialized]
+    private bool inverted;
+    [NonSerialized]
+    private bool invertible;
+    [NonSerialized]
+    private int inverseChanges;
+    [NonSerialized]
+    private Matrix3x2 inverse;
     private Rect rect;
     private Matrix3x2 toScreen = Matrix3x2.Identity;
 
@@ -202,7 +210,16 @@ public sealed class RectTransform : Component
     /// <summary>Screen pixels to local space; false when the rectangle is squashed flat.</summary>
     public bool ScreenToLocalPoint(Vector2 screen, out Vector2 local)
     {
-        if (!Matrix3x2.Invert(LocalToScreenMatrix, out var inverse))
+        // The pointer is tested against every target each frame; the inverse is kept with the placement.
+        Place(0);
+        if (inverseChanges != changes || !inverted)
+        {
+            invertible = Matrix3x2.Invert(toScreen, out inverse);
+            inverseChanges = changes;
+            inverted = true;
+        }
+
+        if (!invertible)
         {
             local = default;
             return false;
