@@ -104,8 +104,8 @@ public abstract class Graphic : Behaviour
 
     internal virtual Texture2D? MainTexture => null;
 
-    /// <summary>Whether a screen point hits this graphic.</summary>
-    internal virtual bool Hits(Vector2 screen) => RectTransform.ContainsScreenPoint(screen);
+    /// <summary>Whether a screen point hits this graphic, as placed in walk <paramref name="pass"/>.</summary>
+    internal virtual bool Hits(Vector2 screen, int pass) => RectTransform.ContainsScreenPoint(screen, pass);
 
     protected internal override void Awake() => _ = RectTransform;
 }

@@ -208,10 +208,14 @@ public sealed class RectTransform : Component
     public Vector2 LocalToScreenPoint(Vector2 local) => Vector2.Transform(local, LocalToScreenMatrix);
 
     /// <summary>Screen pixels to local space; false when the rectangle is squashed flat.</summary>
-    public bool ScreenToLocalPoint(Vector2 screen, out Vector2 local)
+    public bool ScreenToLocalPoint(Vector2 screen, out Vector2 local) => ScreenToLocalPoint(screen, out local, 0);
+
+    internal bool ContainsScreenPoint(Vector2 screen, int pass) => ScreenToLocalPoint(screen, out var local, pass) && rect.Contains(local);
+
+    private bool ScreenToLocalPoint(Vector2 screen, out Vector2 local, int pass)
     {
         // The pointer is tested against every target each frame; the inverse is kept with the placement.
-        Place(0);
+        Place(pass);
         if (inverseChanges != changes || !inverted)
         {
             invertible = Matrix3x2.Invert(toScreen, out inverse);

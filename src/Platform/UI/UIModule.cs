@@ -44,6 +44,7 @@ public sealed class UIModule : EngineModule, IScreenOverlay
     public Graphic? Raycast(Vector2 screen)
     {
         SortCanvases();
+        NextPass();
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
             var canvas = canvases[i];
@@ -336,7 +337,7 @@ public sealed class UIModule : EngineModule, IScreenOverlay
 
         for (int i = go.ComponentCount - 1; i >= 0; i--)
         {
-            if (go.GetComponentAt(i) is Graphic g && g.RaycastTarget && g.IsActiveAndEnabled && g.Hits(screen))
+            if (go.GetComponentAt(i) is Graphic g && g.RaycastTarget && g.IsActiveAndEnabled && g.Hits(screen, pass))
             {
                 return g;
             }
