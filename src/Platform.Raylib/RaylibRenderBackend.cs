@@ -300,21 +300,31 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         EnterScreenSpace();
         CountScreenDraw(id, shader is not null);
         int count = vertices.Length - (vertices.Length % 3);
-        const int chunk = 3 * 1024;
-        for (int start = 0; start < count; start += chunk)
+        const int chunk = 1024;
+        int i = 0;
+        while (i < count)
         {
-            int n = Math.Min(chunk, count - start);
-            // Textured batches only keep their texture in quad mode, so each triangle goes as a quad whose
-            // last corner repeats (as raylib draws its own textured triangles).
-            Rlgl.CheckRenderBatchLimit(n / 3 * 4);
+            // Textured batches only keep their texture in quad mode. Two triangles that share a diagonal (as a
+            // rectangle's do: a, b, c then a, c, d) go as the one quad a, b, c, d, which GL splits along the same
+            // diagonal; any other triangle goes as a quad whose last corner repeats (as raylib draws its own).
+            Rlgl.CheckRenderBatchLimit(Math.Min(chunk, (count - i) / 3) * 4);
             Rlgl.SetTexture(id);
             Rlgl.Begin((int)Raylib_cs.DrawMode.Quads);
-            for (int i = start; i < start + n; i += 3)
+            for (int quads = 0; quads < chunk && i < count; quads++)
             {
                 Corner(vertices[i], h, map);
                 Corner(vertices[i + 1], h, map);
                 Corner(vertices[i + 2], h, map);
-                Corner(vertices[i + 2], h, map);
+                if (i + 5 < count && Same(vertices[i + 3], vertices[i]) && Same(vertices[i + 4], vertices[i + 2]))
+                {
+                    Corner(vertices[i + 5], h, map);
+                    i += 6;
+                }
+                else
+                {
+                    Corner(vertices[i + 2], h, map);
+                    i += 3;
+                }
             }
 
             Rlgl.End();
@@ -342,6 +352,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
         return true;
     }
+
+    private static bool Same(in UIVertex a, in UIVertex b) =>
+        a.Position == b.Position && a.Uv == b.Uv && a.Color.R == b.Color.R && a.Color.G == b.Color.G && a.Color.B == b.Color.B && a.Color.A == b.Color.A;
 
     private static void Corner(in UIVertex v, float height, Vector4 map)
     {

@@ -60,6 +60,40 @@ public sealed class RaylibBatchingTests : IDisposable
     }
 
     [Fact]
+    public void ARadialFillOfPairedAndUnpairedTrianglesCoversExactlyItsSweep()
+    {
+        Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
+        using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settingsPath });
+        using var window = RaylibWindow.Open(engine, 360, 640, "UI fan");
+
+        // 0.6 of a turn clockwise from the top passes two corners: three triangles, two sharing a diagonal and one
+        // alone. The rectangle spans x 90..270, y 160..480 around (180, 320).
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var image = new GameObject("dial", canvas.Transform).AddComponent<Image>();
+        image.RectTransform.Stretch();
+        image.RectTransform.AnchorMin = new Vector2(0.25f, 0.25f);
+        image.RectTransform.AnchorMax = new Vector2(0.75f, 0.75f);
+        image.Type = ImageType.Filled;
+        image.FillMethod = FillMethod.Radial360;
+        image.FillOrigin = FillOrigin.Top;
+        image.FillAmount = 0.6f;
+
+        engine.Step(3);
+        using var frame = ScreenCapture.CaptureLastFrame()!;
+        (int X, int Y, bool Filled)[] points =
+        [
+            (240, 420, true), (240, 220, true), (181, 470, true), (185, 170, true), (160, 180, true),
+            (120, 320, false), (120, 420, false), (100, 230, false), (175, 470, false),
+        ];
+        foreach (var (x, y, filled) in points)
+        {
+            var p = frame.GetPixel(x, y).ToBytes();
+            Assert.True(filled ? p.R == 255 && p.G == 255 : p.R == 0 && p.G == 0, $"({x}, {y}) should be {(filled ? "filled" : "empty")}, is {p}");
+        }
+    }
+
+    [Fact]
     public void PlainColouredMeshesShareOneDrawAndKeepTheirColoursWhileTexturedOnesDrawApart()
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);

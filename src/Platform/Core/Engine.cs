@@ -37,6 +37,9 @@ public sealed class Engine : IDisposable
 
     /// <summary>Counts transforms whose world pose may have changed, so a reader can tell that none did.</summary>
     internal int PoseChanges;
+
+    /// <summary>Counts components added to or removed from objects, so a reader that looked components up can tell that none changed.</summary>
+    internal int ComponentChanges;
     private readonly MainThreadContext syncContext;
     private readonly SettingsStore settingsStore;
     private bool quitting;

@@ -212,7 +212,11 @@ public sealed class GameObject : EngineObject
     public static T[] FindObjectsByType<T>(bool includeInactive = false)
         where T : class => SceneSearch.FindAll<T>(Engine.RequireCurrent().Scenes.AllRoots(), includeInactive);
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        components.Remove(component);
+        Engine.ComponentChanges++;
+    }
 
     private Component AddComponent(Component component)
     {
@@ -223,6 +227,7 @@ public sealed class GameObject : EngineObject
 
         component.Attach(this);
         components.Add(component);
+        Engine.ComponentChanges++;
         Engine.Lifecycle.OnComponentAdded(component);
         return component;
     }

@@ -11,6 +11,8 @@ public sealed class HeadlessRenderBackend : IRenderBackend
 {
     private readonly List<HeadlessDraw> draws = [];
     private readonly List<string> texts = [];
+    private readonly List<UIVertex> uiVertices = [];
+    private readonly List<Vector2> labelCorners = [];
     private int cameraIndex = -1;
     private Color clearColor = Color.Black;
     private Color lastFrameClear = Color.Black;
@@ -37,6 +39,12 @@ public sealed class HeadlessRenderBackend : IRenderBackend
 
     public int UITriangleCount { get; private set; }
 
+    /// <summary>The screen-space UI's triangles of the last frame, in drawing order.</summary>
+    public IReadOnlyList<UIVertex> UIVertices => uiVertices;
+
+    /// <summary>Where each screen label of the last frame was placed (its top-left corner), in drawing order.</summary>
+    public IReadOnlyList<Vector2> LabelCorners => labelCorners;
+
     public List<CameraPass> Passes { get; } = [];
 
     public int ReleasedMeshes { get; private set; }
@@ -55,6 +63,8 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     {
         draws.Clear();
         texts.Clear();
+        uiVertices.Clear();
+        labelCorners.Clear();
         Passes.Clear();
         UITriangleCount = 0;
         cameraIndex = -1;
@@ -80,9 +90,17 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     {
     }
 
-    public void DrawUITriangles(ReadOnlySpan<UIVertex> vertices, Texture2D? texture, Material? material) => UITriangleCount += vertices.Length / 3;
+    public void DrawUITriangles(ReadOnlySpan<UIVertex> vertices, Texture2D? texture, Material? material)
+    {
+        UITriangleCount += vertices.Length / 3;
+        uiVertices.AddRange(vertices);
+    }
 
-    public void DrawText(string text, Font? font, float size, Vector2 topLeft, float rotationDegrees, Color color) => texts.Add(text);
+    public void DrawText(string text, Font? font, float size, Vector2 topLeft, float rotationDegrees, Color color)
+    {
+        texts.Add(text);
+        labelCorners.Add(topLeft);
+    }
 
     /// <summary>A fixed-width estimate: each character half as wide as the size.</summary>
     public Vector2 MeasureText(string text, Font? font, float size) => new(text.Length * size * 0.5f, size);

@@ -11,11 +11,46 @@ namespace Platform.UI;
 public abstract class Graphic : Behaviour
 {
     private RectTransform? rect;
+    private Color color = Color.White;
+    private Color tint = Color.White;
 
-    public Color Color { get; set; } = Color.White;
+    // The triangles as last built, kept while neither the placement nor what the graphic shows has changed.
+    [NonSerialized]
+    private UIMeshBuffer? built;
+    [NonSerialized]
+    private RectTransform? builtFor;
+    [NonSerialized]
+    private int builtPlacement;
+    [NonSerialized]
+    private int builtContent = -1;
+    private int contentChanges;
+
+    public Color Color
+    {
+        get => color;
+        set
+        {
+            if (color != value)
+            {
+                color = value;
+                contentChanges++;
+            }
+        }
+    }
 
     /// <summary>Multiplies <see cref="Color"/> when drawn (buttons use it for their pressed look).</summary>
-    public Color Tint { get; set; } = Color.White;
+    public Color Tint
+    {
+        get => tint;
+        set
+        {
+            if (tint != value)
+            {
+                tint = value;
+                contentChanges++;
+            }
+        }
+    }
 
     public bool RaycastTarget { get; set; } = true;
 
@@ -40,22 +75,37 @@ public abstract class Graphic : Behaviour
     /// <summary>Builds the graphic's triangles in <paramref name="buffer"/> (local space, already begun).</summary>
     internal abstract void Populate(UIMeshBuffer buffer, Rect local);
 
-    /// <summary>Draws the graphic; the default hands its triangles to the backend in one call.</summary>
-    internal virtual void Draw(IRenderBackend backend, UIMeshBuffer buffer)
+    /// <summary>
+    /// Draws the graphic as placed in drawing <paramref name="pass"/>; the default hands its triangles to the backend
+    /// in one call, built again only when the placement or what the graphic shows changed since the last draw.
+    /// </summary>
+    internal virtual void Draw(IRenderBackend backend, int pass)
     {
         var rt = RectTransform;
-        buffer.Begin(rt.LocalToScreenMatrix);
-        Populate(buffer, rt.Rect);
-        if (buffer.TriangleCount > 0)
+        rt.GetPlacement(pass, out var toScreen, out var local, out int placement);
+        built ??= new UIMeshBuffer();
+        if (!ReferenceEquals(builtFor, rt) || placement != builtPlacement || contentChanges != builtContent)
         {
-            backend.DrawUITriangles(buffer.Vertices, MainTexture, Material);
+            built.Begin(toScreen);
+            Populate(built, local);
+            builtFor = rt;
+            builtPlacement = placement;
+            builtContent = contentChanges;
+        }
+
+        if (built.TriangleCount > 0)
+        {
+            backend.DrawUITriangles(built.Vertices, MainTexture, Material);
         }
     }
 
+    /// <summary>Marks what the graphic shows as changed, so its triangles are built again before the next draw.</summary>
+    private protected void ContentChanged() => contentChanges++;
+
     internal virtual Texture2D? MainTexture => null;
 
-    /// <summary>Whether a screen point hits this graphic.</summary>
-    internal virtual bool Hits(Vector2 screen) => RectTransform.ContainsScreenPoint(screen);
+    /// <summary>Whether a screen point hits this graphic, as placed in walk <paramref name="pass"/>.</summary>
+    internal virtual bool Hits(Vector2 screen, int pass) => RectTransform.ContainsScreenPoint(screen, pass);
 
     protected internal override void Awake() => _ = RectTransform;
 }

@@ -7,20 +7,80 @@ namespace Platform.UI;
 public sealed class Image : Graphic
 {
     private const float TopAngle = MathF.PI / 2f;
+    private ImageType type = ImageType.Simple;
+    private FillMethod fillMethod = FillMethod.Horizontal;
+    private FillOrigin fillOrigin = FillOrigin.Left;
+    private float fillAmount = 1f;
+    private bool fillClockwise = true;
 
     public Texture2D? Texture { get; set; }
 
-    public ImageType Type { get; set; } = ImageType.Simple;
+    public ImageType Type
+    {
+        get => type;
+        set
+        {
+            if (type != value)
+            {
+                type = value;
+                ContentChanged();
+            }
+        }
+    }
 
-    public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
+    public FillMethod FillMethod
+    {
+        get => fillMethod;
+        set
+        {
+            if (fillMethod != value)
+            {
+                fillMethod = value;
+                ContentChanged();
+            }
+        }
+    }
 
     /// <summary>Horizontal fills start Left or Right, vertical ones Bottom or Top; a radial one starts at the side given (Top by default, as a clock).</summary>
-    public FillOrigin FillOrigin { get; set; } = FillOrigin.Left;
+    public FillOrigin FillOrigin
+    {
+        get => fillOrigin;
+        set
+        {
+            if (fillOrigin != value)
+            {
+                fillOrigin = value;
+                ContentChanged();
+            }
+        }
+    }
 
-    public float FillAmount { get; set; } = 1f;
+    public float FillAmount
+    {
+        get => fillAmount;
+        set
+        {
+            if (fillAmount != value)
+            {
+                fillAmount = value;
+                ContentChanged();
+            }
+        }
+    }
 
     /// <summary>Radial fills turn clockwise when true.</summary>
-    public bool FillClockwise { get; set; } = true;
+    public bool FillClockwise
+    {
+        get => fillClockwise;
+        set
+        {
+            if (fillClockwise != value)
+            {
+                fillClockwise = value;
+                ContentChanged();
+            }
+        }
+    }
 
     internal override Texture2D? MainTexture => Texture;
 
@@ -30,7 +90,7 @@ public sealed class Image : Graphic
     internal Action<float> FillSetter => field ??= v => FillAmount = v;
 
     /// <summary>Whether the image, drawn, leaves nothing beneath it visible: opaque, plain and over the whole screen.</summary>
-    internal bool CoversScreen(int width, int height)
+    internal bool CoversScreen(int width, int height, int pass)
     {
         if (Material is not null || (Texture is not null && !ReferenceEquals(Texture, Texture2D.White))
             || (Type != ImageType.Simple && FillAmount < 1f) || DrawColor.A != 255)
@@ -40,7 +100,7 @@ public sealed class Image : Graphic
 
         // Corners lower-left, upper-left, upper-right, lower-right: square to the screen and past its edges.
         Span<Vector2> c = stackalloc Vector2[4];
-        RectTransform.GetScreenCorners(c);
+        RectTransform.GetScreenCorners(c, pass);
         return c[0].X == c[1].X && c[2].X == c[3].X && c[0].Y == c[3].Y && c[1].Y == c[2].Y
             && c[0].X <= 0f && c[0].Y <= 0f && c[2].X >= width && c[2].Y >= height;
     }

@@ -11,31 +11,88 @@ namespace Platform.UI;
 /// </summary>
 public sealed class RectTransform : Component
 {
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    private Vector2 anchorMin = new(0.5f, 0.5f);
+    private Vector2 anchorMax = new(0.5f, 0.5f);
+    private Vector2 pivot = new(0.5f, 0.5f);
+    private Vector2 sizeDelta = new(100f, 100f);
+    private Vector2 anchoredPosition;
 
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    // The placement is kept until something it was worked out from changes: this rectangle's own values, its
+    // object's pose (which also moves when a parent is changed or moved), the parent rectangle's placement, the
+    // components on the objects (a rectangle or a canvas added or removed), the screen's size or the canvas's
+    // scale. Checking those is a handful of comparisons, where working the placement out walks up to the canvas.
+    [NonSerialized]
+    private bool placed;
+    private int ownChanges;
+    [NonSerialized]
+    private int placedOwnChanges = -1;
+    [NonSerialized]
+    private int placedPose;
+    [NonSerialized]
+    private int placedComponents;
+    [NonSerialized]
+    private int placedParentChanges;
+    [NonSerialized]
+    private Vector2 placedScreen;
+    [NonSerialized]
+    private float placedScale;
+    [NonSerialized]
+    private RectTransform? parentRect;
+    [NonSerialized]
+    private Canvas? rootCanvas;
+    [NonSerialized]
+    private int checkedPass;
+    private int changes;
+    [NonSerialized]
+    private bool inverted;
+    [NonSerialized]
+    private bool invertible;
+    [NonSerialized]
+    private int inverseChanges;
+    [NonSerialized]
+    private Matrix3x2 inverse;
+    private Rect rect;
+    private Matrix3x2 toScreen = Matrix3x2.Identity;
 
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMin
+    {
+        get => anchorMin;
+        set => Change(ref anchorMin, value);
+    }
+
+    public Vector2 AnchorMax
+    {
+        get => anchorMax;
+        set => Change(ref anchorMax, value);
+    }
+
+    public Vector2 Pivot
+    {
+        get => pivot;
+        set => Change(ref pivot, value);
+    }
 
     /// <summary>Size beyond the anchors' span (with equal anchors: the size itself).</summary>
-    public Vector2 SizeDelta { get; set; } = new(100f, 100f);
+    public Vector2 SizeDelta
+    {
+        get => sizeDelta;
+        set => Change(ref sizeDelta, value);
+    }
 
     /// <summary>The pivot's offset from the anchors' reference point.</summary>
-    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 AnchoredPosition
+    {
+        get => anchoredPosition;
+        set => Change(ref anchoredPosition, value);
+    }
 
     /// <summary>The rectangle in local space (origin at the pivot).</summary>
     public Rect Rect
     {
         get
         {
-            if (IsCanvasRoot(out var canvas))
-            {
-                float s = canvas!.ScaleFactor;
-                return new Rect(0f, 0f, Screen.Width / s, Screen.Height / s);
-            }
-
-            var size = SizeIn(ParentRectOrScreen());
-            return new Rect(-Pivot * size, size);
+            Place(0);
+            return rect;
         }
     }
 
@@ -69,21 +126,34 @@ public sealed class RectTransform : Component
     {
         get
         {
-            if (IsCanvasRoot(out var canvas))
-            {
-                return Matrix3x2.CreateScale(canvas!.ScaleFactor);
-            }
-
-            var parent = ParentRect;
-            var parentRect = parent?.Rect ?? new Rect(0f, 0f, Screen.Width, Screen.Height);
-            var parentMatrix = parent?.LocalToScreenMatrix ?? Matrix3x2.Identity;
-            var aMin = parentRect.NormalizedToPoint(AnchorMin);
-            var aMax = parentRect.NormalizedToPoint(AnchorMax);
-            var pivotInParent = aMin + ((aMax - aMin) * Pivot) + AnchoredPosition;
-            var scale = Transform.LocalScale;
-            var local = Matrix3x2.CreateScale(scale.X, scale.Y) * Matrix3x2.CreateRotation(ZAngle(Transform.LocalRotation)) * Matrix3x2.CreateTranslation(pivotInParent);
-            return local * parentMatrix;
+            Place(0);
+            return toScreen;
         }
+    }
+
+    /// <summary>
+    /// Counts the changes of this rectangle's placement (its local rectangle or where it is on screen), so a
+    /// graphic can tell that what it built from them still holds.
+    /// </summary>
+    internal int PlacementChanges
+    {
+        get
+        {
+            Place(0);
+            return changes;
+        }
+    }
+
+    /// <summary>
+    /// The placement as of this drawing <paramref name="pass"/>: a rectangle checked once in a pass is not checked
+    /// again in it, as nothing moves while the UI draws. Pass 0 always checks.
+    /// </summary>
+    internal void GetPlacement(int pass, out Matrix3x2 localToScreen, out Rect local, out int placementChanges)
+    {
+        Place(pass);
+        localToScreen = toScreen;
+        local = rect;
+        placementChanges = changes;
     }
 
     /// <summary>
@@ -138,9 +208,22 @@ public sealed class RectTransform : Component
     public Vector2 LocalToScreenPoint(Vector2 local) => Vector2.Transform(local, LocalToScreenMatrix);
 
     /// <summary>Screen pixels to local space; false when the rectangle is squashed flat.</summary>
-    public bool ScreenToLocalPoint(Vector2 screen, out Vector2 local)
+    public bool ScreenToLocalPoint(Vector2 screen, out Vector2 local) => ScreenToLocalPoint(screen, out local, 0);
+
+    internal bool ContainsScreenPoint(Vector2 screen, int pass) => ScreenToLocalPoint(screen, out var local, pass) && rect.Contains(local);
+
+    private bool ScreenToLocalPoint(Vector2 screen, out Vector2 local, int pass)
     {
-        if (!Matrix3x2.Invert(LocalToScreenMatrix, out var inverse))
+        // The pointer is tested against every target each frame; the inverse is kept with the placement.
+        Place(pass);
+        if (inverseChanges != changes || !inverted)
+        {
+            invertible = Matrix3x2.Invert(toScreen, out inverse);
+            inverseChanges = changes;
+            inverted = true;
+        }
+
+        if (!invertible)
         {
             local = default;
             return false;
@@ -168,8 +251,12 @@ public sealed class RectTransform : Component
             throw new ArgumentException("Four corners are needed.", nameof(corners));
         }
 
-        var m = LocalToScreenMatrix;
-        var r = Rect;
+        GetScreenCorners(corners, 0);
+    }
+
+    internal void GetScreenCorners(Span<Vector2> corners, int pass)
+    {
+        GetPlacement(pass, out var m, out var r, out _);
         corners[0] = Vector2.Transform(new Vector2(r.XMin, r.YMin), m);
         corners[1] = Vector2.Transform(new Vector2(r.XMin, r.YMax), m);
         corners[2] = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
@@ -218,19 +305,127 @@ public sealed class RectTransform : Component
 
     private bool IsCanvasRoot(out Canvas? canvas)
     {
-        canvas = GameObject.GetComponent<Canvas>();
-        return canvas is not null && ParentRect is null;
+        Place(0);
+        canvas = rootCanvas;
+        return canvas is not null && parentRect is null;
+    }
+
+    private void Change(ref Vector2 field, Vector2 value)
+    {
+        if (field != value || float.IsNaN(value.X) || float.IsNaN(value.Y))
+        {
+            field = value;
+            ownChanges++;
+        }
+    }
+
+    private void Place(int pass)
+    {
+        if (pass != 0 && checkedPass == pass)
+        {
+            return;
+        }
+
+        var transform = Transform;
+        var engine = GameObject.Engine;
+        int pose = transform.Version;
+        if (!placed || pose != placedPose || engine.ComponentChanges != placedComponents
+            || (parentRect is not null && parentRect.IsDestroyed) || (rootCanvas is not null && rootCanvas.IsDestroyed))
+        {
+            parentRect = FindParentRect();
+            rootCanvas = parentRect is null ? GameObject.GetComponent<Canvas>() : null;
+            placedComponents = engine.ComponentChanges;
+            placed = false;
+        }
+
+        Rect newRect;
+        Matrix3x2 newMatrix;
+        if (parentRect is not null)
+        {
+            parentRect.Place(pass);
+            if (placed && pose == placedPose && ownChanges == placedOwnChanges && parentRect.changes == placedParentChanges)
+            {
+                checkedPass = pass;
+                return;
+            }
+
+            placedParentChanges = parentRect.changes;
+            newRect = Layout(parentRect.rect, parentRect.toScreen, transform, out newMatrix);
+        }
+        else
+        {
+            var screen = new Vector2(Screen.Width, Screen.Height);
+            float scale = rootCanvas?.ScaleFactor ?? 1f;
+            if (placed && pose == placedPose && ownChanges == placedOwnChanges && screen == placedScreen && scale == placedScale)
+            {
+                checkedPass = pass;
+                return;
+            }
+
+            placedScreen = screen;
+            placedScale = scale;
+            if (rootCanvas is not null)
+            {
+                newRect = new Rect(0f, 0f, screen.X / scale, screen.Y / scale);
+                newMatrix = Matrix3x2.CreateScale(scale);
+            }
+            else
+            {
+                newRect = Layout(new Rect(0f, 0f, screen.X, screen.Y), Matrix3x2.Identity, transform, out newMatrix);
+            }
+        }
+
+        placedPose = pose;
+        placedOwnChanges = ownChanges;
+        placed = true;
+        checkedPass = pass;
+        if (newRect != rect || newMatrix != toScreen)
+        {
+            rect = newRect;
+            toScreen = newMatrix;
+            changes++;
+        }
+    }
+
+    private Rect Layout(Rect parent, in Matrix3x2 parentMatrix, Transform transform, out Matrix3x2 matrix)
+    {
+        var size = SizeIn(parent);
+        var aMin = parent.NormalizedToPoint(anchorMin);
+        var aMax = parent.NormalizedToPoint(anchorMax);
+        var pivotInParent = aMin + ((aMax - aMin) * pivot) + anchoredPosition;
+        var scale = transform.LocalScale;
+        var local = Matrix3x2.CreateScale(scale.X, scale.Y) * Matrix3x2.CreateRotation(ZAngle(transform.LocalRotation)) * Matrix3x2.CreateTranslation(pivotInParent);
+        matrix = local * parentMatrix;
+        return new Rect(-pivot * size, size);
+    }
+
+    private RectTransform? FindParentRect()
+    {
+        for (var p = Transform.Parent; p is not null; p = p.Parent)
+        {
+            var rt = p.GameObject.GetComponent<RectTransform>();
+            if (rt is not null)
+            {
+                return rt;
+            }
+        }
+
+        return null;
     }
 
     private Vector2 AnchorReference()
     {
-        var parentRect = ParentRectOrScreen();
-        var aMin = parentRect.NormalizedToPoint(AnchorMin);
-        var aMax = parentRect.NormalizedToPoint(AnchorMax);
+        var outer = ParentRectOrScreen();
+        var aMin = outer.NormalizedToPoint(AnchorMin);
+        var aMax = outer.NormalizedToPoint(AnchorMax);
         return aMin + ((aMax - aMin) * Pivot);
     }
 
-    private Rect ParentRectOrScreen() => ParentRect?.Rect ?? new Rect(0f, 0f, Screen.Width, Screen.Height);
+    private Rect ParentRectOrScreen()
+    {
+        Place(0);
+        return parentRect?.rect ?? new Rect(0f, 0f, Screen.Width, Screen.Height);
+    }
 
-    private Vector2 SizeIn(Rect parent) => ((AnchorMax - AnchorMin) * parent.Size) + SizeDelta;
+    private Vector2 SizeIn(Rect parent) => ((anchorMax - anchorMin) * parent.Size) + sizeDelta;
 }

@@ -16,19 +16,46 @@ public sealed class Text : Graphic
     /// <summary>Null uses <see cref="Font.Default"/>.</summary>
     public Font? Font { get; set; }
 
+    // The label's size as last measured: measuring asks the backend to walk the glyphs, and a label seldom changes.
+    [NonSerialized]
+    private IRenderBackend? measuredBy;
+    [NonSerialized]
+    private string? measuredValue;
+    [NonSerialized]
+    private Font? measuredFont;
+    [NonSerialized]
+    private float measuredSize;
+    [NonSerialized]
+    private Vector2 measuredPixels;
+
+    private Vector2 Measure(IRenderBackend backend, float sizePx)
+    {
+        var font = Font;
+        if (!ReferenceEquals(backend, measuredBy) || !ReferenceEquals(font, measuredFont) || sizePx != measuredSize
+            || !string.Equals(Value, measuredValue, StringComparison.Ordinal))
+        {
+            measuredPixels = backend.MeasureText(Value, font, sizePx);
+            measuredBy = backend;
+            measuredValue = Value;
+            measuredFont = font;
+            measuredSize = sizePx;
+        }
+
+        return measuredPixels;
+    }
+
     internal override void Populate(UIMeshBuffer buffer, Rect local)
     {
     }
 
-    internal override void Draw(IRenderBackend backend, UIMeshBuffer buffer)
+    internal override void Draw(IRenderBackend backend, int pass)
     {
         if (string.IsNullOrEmpty(Value) || FontSize <= 0f)
         {
             return;
         }
 
-        var rt = RectTransform;
-        var m = rt.LocalToScreenMatrix;
+        RectTransform.GetPlacement(pass, out var m, out var r, out _);
         float pixelsPerUnit = new Vector2(m.M21, m.M22).Length();
         float angle = MathF.Atan2(m.M12, m.M11) * Mathx.Rad2Deg;
         float sizePx = FontSize * pixelsPerUnit;
@@ -37,8 +64,7 @@ public sealed class Text : Graphic
             return;
         }
 
-        var measured = backend.MeasureText(Value, Font, sizePx) / pixelsPerUnit;
-        var r = rt.Rect;
+        var measured = Measure(backend, sizePx) / pixelsPerUnit;
         int column = (int)Alignment % 3;
         int row = (int)Alignment / 3;
         float left = column switch

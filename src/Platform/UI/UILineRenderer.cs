@@ -11,10 +11,22 @@ public sealed class UILineRenderer : Graphic
     private const int JointSides = 8;
     private Vector2[] points = [];
     private int pointCount;
+    private float lineWidth = 10f;
 
     public UILineRenderer() => RaycastTarget = false;
 
-    public float LineWidth { get; set; } = 10f;
+    public float LineWidth
+    {
+        get => lineWidth;
+        set
+        {
+            if (lineWidth != value)
+            {
+                lineWidth = value;
+                ContentChanged();
+            }
+        }
+    }
 
     public int PointCount => pointCount;
 
@@ -38,6 +50,7 @@ public sealed class UILineRenderer : Graphic
 
         values.CopyTo(points);
         pointCount = values.Length;
+        ContentChanged();
     }
 
     public void AddPoint(Vector2 point)
@@ -48,9 +61,14 @@ public sealed class UILineRenderer : Graphic
         }
 
         points[pointCount++] = point;
+        ContentChanged();
     }
 
-    public void ClearPoints() => pointCount = 0;
+    public void ClearPoints()
+    {
+        pointCount = 0;
+        ContentChanged();
+    }
 
     internal override void Populate(UIMeshBuffer buffer, Rect local)
     {

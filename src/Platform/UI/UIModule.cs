@@ -44,6 +44,7 @@ public sealed class UIModule : EngineModule, IScreenOverlay
     public Graphic? Raycast(Vector2 screen)
     {
         SortCanvases();
+        NextPass();
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
             var canvas = canvases[i];
@@ -72,6 +73,7 @@ public sealed class UIModule : EngineModule, IScreenOverlay
     {
         RunImmediateHandlers();
         SortCanvases();
+        NextPass();
         hiding = cover is not null;
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -86,6 +88,11 @@ public sealed class UIModule : EngineModule, IScreenOverlay
         DrawImmediate(backend);
     }
 
+    // Numbers each walk of the canvases, in which a rectangle's placement is checked once: nothing moves during a walk.
+    private int pass;
+
+    private void NextPass() => pass = pass == int.MaxValue ? 1 : pass + 1;
+
     // The last image this frame that covers the whole screen: what is drawn before it is hidden, so drawing starts there.
     private Graphic? cover;
     private bool hiding;
@@ -94,6 +101,7 @@ public sealed class UIModule : EngineModule, IScreenOverlay
     {
         cover = null;
         SortCanvases();
+        NextPass();
         for (int i = 0; i < canvases.Count; i++)
         {
             if (canvases[i].IsActiveAndEnabled)
@@ -115,7 +123,7 @@ public sealed class UIModule : EngineModule, IScreenOverlay
 
         for (int i = 0; i < go.ComponentCount; i++)
         {
-            if (go.GetComponentAt(i) is Image image && image.IsActiveAndEnabled && image.CoversScreen(width, height))
+            if (go.GetComponentAt(i) is Image image && image.IsActiveAndEnabled && image.CoversScreen(width, height, pass))
             {
                 cover = image;
             }
@@ -329,7 +337,7 @@ public sealed class UIModule : EngineModule, IScreenOverlay
 
         for (int i = go.ComponentCount - 1; i >= 0; i--)
         {
-            if (go.GetComponentAt(i) is Graphic g && g.RaycastTarget && g.IsActiveAndEnabled && g.Hits(screen))
+            if (go.GetComponentAt(i) is Graphic g && g.RaycastTarget && g.IsActiveAndEnabled && g.Hits(screen, pass))
             {
                 return g;
             }
@@ -353,7 +361,7 @@ public sealed class UIModule : EngineModule, IScreenOverlay
                 hiding &= !ReferenceEquals(g, cover);
                 if (!hiding)
                 {
-                    g.Draw(backend, buffer);
+                    g.Draw(backend, pass);
                 }
             }
         }
