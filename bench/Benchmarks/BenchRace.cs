@@ -34,6 +34,39 @@ internal static class BenchRace
         return engine;
     }
 
+    /// <summary>
+    /// Loads the content into <paramref name="engine"/> (its window already open) and plays <paramref name="level"/>
+    /// from the first scene until its racers have run 4 s on a drawn circle, the frame-rate cap off after every
+    /// scene has set it; null, with the step that never came in <paramref name="failure"/>, otherwise.
+    /// </summary>
+    public static ContentData? StartDrawnRace(Engine engine, int level, out string failure)
+    {
+        ContentAssets.Load();
+        ContentSounds.Prepare();
+        var data = ContentScenes.Register(engine);
+        QuendralCore.LevelSaveManager.SaveLevel(level, (level - 1) % data.LevelSystem.TotalLevelCount);
+        SceneManager.LoadSceneAsync(0);
+        Application.TargetFrameRate = 0;
+        failure = "The saved level never came in.";
+        if (!engine.StepUntil(() => data.LevelSystem.CurrentLevelData is not null && !data.LevelSystem.IsLoading, 600))
+        {
+            return null;
+        }
+
+        failure = "The loading panel stayed over the race.";
+        if (!engine.StepUntil(() => !QuendralCore.Managers.LoadingUI.Instance.loadingPanel!.ActiveInHierarchy, 600))
+        {
+            return null;
+        }
+
+        failure = string.Empty;
+        engine.Step(30);
+        DrawCircle(engine);
+        Application.TargetFrameRate = 0;
+        engine.Step(240);
+        return data;
+    }
+
     /// <summary>A circle of 125 canvas units round the pad's middle, one pointer move a frame, then the release.</summary>
     public static void DrawCircle(Engine engine) => PadPointer.Draw(engine, StrokeShapes.Circle(Vector2.Zero, 125f, 40));
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Content;
 using Platform.Core;
 using Platform.Logging;
 using Platform.Raylib;
@@ -34,18 +33,13 @@ internal static class PanelFrameTimes
         {
             using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settings });
             using var window = RaylibWindow.Open(engine, 720, 1280, "Scribble Racer panel frame");
-            ContentAssets.Load();
-            ContentSounds.Prepare();
-            var data = ContentScenes.Register(engine);
-            QuendralCore.LevelSaveManager.SaveLevel(LateLevel, (LateLevel - 1) % data.LevelSystem.TotalLevelCount);
-            SceneManager.LoadSceneAsync(0);
-            Application.TargetFrameRate = 0;
-            engine.StepUntil(() => data.LevelSystem.CurrentLevelData is not null && !data.LevelSystem.IsLoading, 600);
-            engine.StepUntil(() => !LoadingUI.Instance.loadingPanel!.ActiveInHierarchy, 600);
-            engine.Step(30);
-            BenchRace.DrawCircle(engine);
-            Application.TargetFrameRate = 0;
-            engine.Step(240);
+            var data = BenchRace.StartDrawnRace(engine, LateLevel, out string failure);
+            if (data is null)
+            {
+                Console.Error.WriteLine(failure);
+                return 1;
+            }
+
 
             var render = window.Render;
             var clock = new Stopwatch();

@@ -202,17 +202,7 @@ public class WindowFrameBenchmarks : IDisposable
         settingsPath = Path.Combine(Path.GetTempPath(), $"bench-window-{Environment.ProcessId}.settings");
         engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settingsPath });
         window = RaylibWindow.Open(engine, Width, Height, "Scribble Racer benchmark");
-        ContentAssets.Load();
-        ContentSounds.Prepare();
-        data = ContentScenes.Register(engine);
-        QuendralCore.LevelSaveManager.SaveLevel(LateLevel, (LateLevel - 1) % data.LevelSystem.TotalLevelCount);
-        SceneManager.LoadSceneAsync(0);
-        Application.TargetFrameRate = 0;
-        Require(engine.StepUntil(() => data.LevelSystem.CurrentLevelData is not null && !data.LevelSystem.IsLoading, 600), "The saved level never came in.");
-        Require(engine.StepUntil(() => !LoadingUI.Instance.loadingPanel!.ActiveInHierarchy, 600), "The loading panel stayed over the race.");
-        engine.Step(30);
-        BenchRace.DrawCircle(engine!);
-        Application.TargetFrameRate = 0;
-        engine.Step(240);
+        data = BenchRace.StartDrawnRace(engine, LateLevel, out string failure);
+        Require(data is not null, failure);
     }
 }

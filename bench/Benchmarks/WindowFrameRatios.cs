@@ -35,18 +35,13 @@ internal static class WindowFrameRatios
         {
             using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settings });
             using var window = RaylibWindow.Open(engine, 720, 1280, "Scribble Racer ratios");
-            ContentAssets.Load();
-            ContentSounds.Prepare();
-            var data = ContentScenes.Register(engine);
-            QuendralCore.LevelSaveManager.SaveLevel(LateLevel, (LateLevel - 1) % data.LevelSystem.TotalLevelCount);
-            SceneManager.LoadSceneAsync(0);
-            Application.TargetFrameRate = 0;
-            engine.StepUntil(() => data.LevelSystem.CurrentLevelData is not null && !data.LevelSystem.IsLoading, 600);
-            engine.StepUntil(() => !LoadingUI.Instance.loadingPanel!.ActiveInHierarchy, 600);
-            engine.Step(30);
-            BenchRace.DrawCircle(engine);
-            Application.TargetFrameRate = 0;
-            engine.Step(240);
+            var data = BenchRace.StartDrawnRace(engine, LateLevel, out string failure);
+            if (data is null)
+            {
+                Console.Error.WriteLine(failure);
+                return 1;
+            }
+
             Console.WriteLine("| Frame | Empty min | Empty median | Frame min | Frame median | Ratio of mins | Ratio of medians | Drawing median |");
             Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|");
             render = window.Render;
