@@ -102,6 +102,16 @@ public abstract class Graphic : Behaviour
     /// <summary>Marks what the graphic shows as changed, so its triangles are built again before the next draw.</summary>
     private protected void ContentChanged() => contentChanges++;
 
+    /// <summary>Sets <paramref name="field"/> to <paramref name="value"/>, marking the content changed only if it differs.</summary>
+    private protected void SetContent<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            ContentChanged();
+        }
+    }
+
     internal virtual Texture2D? MainTexture => null;
 
     /// <summary>Whether a screen point hits this graphic, as placed in walk <paramref name="pass"/>.</summary>

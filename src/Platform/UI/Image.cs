@@ -18,68 +18,33 @@ public sealed class Image : Graphic
     public ImageType Type
     {
         get => type;
-        set
-        {
-            if (type != value)
-            {
-                type = value;
-                ContentChanged();
-            }
-        }
+        set => SetContent(ref type, value);
     }
 
     public FillMethod FillMethod
     {
         get => fillMethod;
-        set
-        {
-            if (fillMethod != value)
-            {
-                fillMethod = value;
-                ContentChanged();
-            }
-        }
+        set => SetContent(ref fillMethod, value);
     }
 
     /// <summary>Horizontal fills start Left or Right, vertical ones Bottom or Top; a radial one starts at the side given (Top by default, as a clock).</summary>
     public FillOrigin FillOrigin
     {
         get => fillOrigin;
-        set
-        {
-            if (fillOrigin != value)
-            {
-                fillOrigin = value;
-                ContentChanged();
-            }
-        }
+        set => SetContent(ref fillOrigin, value);
     }
 
     public float FillAmount
     {
         get => fillAmount;
-        set
-        {
-            if (fillAmount != value)
-            {
-                fillAmount = value;
-                ContentChanged();
-            }
-        }
+        set => SetContent(ref fillAmount, value);
     }
 
     /// <summary>Radial fills turn clockwise when true.</summary>
     public bool FillClockwise
     {
         get => fillClockwise;
-        set
-        {
-            if (fillClockwise != value)
-            {
-                fillClockwise = value;
-                ContentChanged();
-            }
-        }
+        set => SetContent(ref fillClockwise, value);
     }
 
     internal override Texture2D? MainTexture => Texture;

@@ -18,14 +18,7 @@ public sealed class UILineRenderer : Graphic
     public float LineWidth
     {
         get => lineWidth;
-        set
-        {
-            if (lineWidth != value)
-            {
-                lineWidth = value;
-                ContentChanged();
-            }
-        }
+        set => SetContent(ref lineWidth, value);
     }
 
     public int PointCount => pointCount;
