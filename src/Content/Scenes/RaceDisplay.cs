@@ -42,8 +42,14 @@ public static class RaceDisplay
         ArgumentNullException.ThrowIfNull(channels);
         var top = HudWidgets.Rect("TopStrip", canvas.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1080f, 300f));
 
+        // The title sits on a dark pill, as the coin count does: white letters alone vanish on the pale skies of
+        // the desert and snow worlds. Both pills share a line.
+        var titleBack = HudWidgets.Picture("LevelLabelBack", top.Transform, ContentTextures.RoundedRect(136, 36, 18f), RaceHud.PanelColor);
+        titleBack.RaycastTarget = false;
+        titleBack.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(340f, 90f));
+
         var level = HudWidgets.Label("LevelLabel", top.Transform, "Level", 60f, Color.White);
-        level.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(500f, 80f));
+        level.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -45f), new Vector2(500f, 80f));
         level.GameObject.AddComponent<LevelNumberText>()._levelSystem = levelSystem;
 
         BuildLevelStrip(top.Transform, levelSystem);

@@ -1,6 +1,8 @@
+using Content.Course;
 using Content.Scenes;
 using Platform.Audio;
 using Platform.Core;
+using Platform.Mathematics;
 using Platform.Preferences;
 using Platform.Publisher;
 using Platform.Rendering;
@@ -141,6 +143,44 @@ public sealed class RaceDisplayTests
         race.Engine.Step(FramesPerSecond);
         Assert.True(race.Opponent.Transform.Find("Ice")!.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void TheLevelTitleStandsOutAgainstTheSkyAndTheCourseOfEveryWorld()
+    {
+        using var race = new RaceDriver();
+        race.Boot();
+        var title = GameObject.Find("LevelLabel")!.GetComponent<Text>()!;
+        var back = GameObject.Find("LevelLabelBack")!.GetComponent<Image>()!;
+        Assert.True(back.Transform.GetSiblingIndex() < title.Transform.GetSiblingIndex(), "the pill is drawn under the title");
+        Assert.True(back.RectTransform.ScreenRect.Contains(title.RectTransform.ScreenRect.Center), "the pill is behind the title");
+
+        // Large text wants a contrast of at least 3 to 1 with what lies behind it, here the pill over the lightest
+        // of what can show through it: the sky, the ground far below or a course surface.
+        foreach (var world in CourseEnvironment.All)
+        {
+            foreach (var behind in new[] { world.Sky, world.Ground, world.Surface, world.SurfaceAlternate })
+            {
+                float contrast = Contrast(title.Color, Over(back.Color, behind));
+                Assert.True(contrast >= 3f, $"{world.Name}: the title's contrast is {contrast:0.00} over {behind}");
+            }
+        }
+    }
+
+    private static Color Over(Color top, Color bottom) =>
+        new(Mix(top.R, bottom.R, top.A), Mix(top.G, bottom.G, top.A), Mix(top.B, bottom.B, top.A));
+
+    private static float Mix(float top, float bottom, float alpha) => (top * alpha) + (bottom * (1f - alpha));
+
+    private static float Contrast(Color a, Color b)
+    {
+        float la = Luminance(a);
+        float lb = Luminance(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    private static float Luminance(Color c) => (0.2126f * Linear(c.R)) + (0.7152f * Linear(c.G)) + (0.0722f * Linear(c.B));
+
+    private static float Linear(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
 
     private static string Text(string path)
     {
