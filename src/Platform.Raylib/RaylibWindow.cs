@@ -7,6 +7,9 @@ namespace Platform.Raylib;
 /// <summary>The desktop window and the engine modules drawn into it.</summary>
 public sealed class RaylibWindow : IDisposable
 {
+    private const int MinWidth = 180;
+    private const int MinHeight = 320;
+
     private readonly RaylibRenderBackend render;
     private readonly RaylibAudioBackend audio;
     private readonly RaylibInputBackend input;
@@ -35,7 +38,7 @@ public sealed class RaylibWindow : IDisposable
     public bool CloseRequested => open && Rl.WindowShouldClose();
 
     /// <summary>
-    /// Opens a resizable window and installs the raylib backends into <paramref name="engine"/>. Without a
+    /// Opens a resizable window (shrunk to fit a screen too small for it) and installs the raylib backends into <paramref name="engine"/>. Without a
     /// reachable display it throws with one sentence rather than letting the native library crash the process.
     /// </summary>
     public static RaylibWindow Open(Engine engine, int width, int height, string title)
@@ -50,12 +53,29 @@ public sealed class RaylibWindow : IDisposable
         Rl.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
         Rl.InitWindow(width, height, title);
         Rl.SetExitKey(Raylib_cs.KeyboardKey.Null);
-        Rl.SetWindowMinSize(180, 320);
+        Rl.SetWindowMinSize(MinWidth, MinHeight);
+        FitToScreen(width, height);
         var render = new RaylibRenderBackend();
         var audio = new RaylibAudioBackend();
         var input = new RaylibInputBackend();
         Presentation.Install(engine, render, input, audio);
         return new RaylibWindow(engine, render, audio, input);
+    }
+
+    // The screen is known only once the window is open; the first frame already has the fitted size.
+    private static void FitToScreen(int width, int height)
+    {
+        int monitor = Rl.GetCurrentMonitor();
+        int screenWidth = Rl.GetMonitorWidth(monitor);
+        int screenHeight = Rl.GetMonitorHeight(monitor);
+        var (w, h) = WindowFit.Within(width, height, screenWidth, screenHeight, MinWidth, MinHeight);
+        if (w == width && h == height)
+        {
+            return;
+        }
+
+        Rl.SetWindowSize(w, h);
+        Rl.SetWindowPosition((screenWidth - w) / 2, (screenHeight - h) / 2);
     }
 
     public void Dispose()

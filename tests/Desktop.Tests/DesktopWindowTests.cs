@@ -65,6 +65,47 @@ public sealed class DesktopWindowTests : IDisposable
     }
 
     [Fact]
+    public void OnAScreenShorterThanTheWindowItOpensShrunkToFitWithThePadAndTheBannerInView()
+    {
+        var (display, server) = WindowSlot.StartDisplay("1920x1080x24");
+        Assert.NotNull(server);
+        try
+        {
+            string png = folder.File("laptop.png");
+            var (exitCode, output) = RunGame(new Dictionary<string, string>
+            {
+                ["DISPLAY"] = display,
+                [DesktopRunOptions.FramesVariable] = Frames(RaceInView + 2),
+                [DesktopRunOptions.PngVariable] = png,
+            });
+            Assert.True(exitCode == 0, $"The game exited with {exitCode}: {output}");
+            var image = Rl.LoadImage(png);
+            try
+            {
+                Assert.InRange(image.Height, 900, (int)(1080 * WindowFit.ScreenShare));
+                Assert.Equal(720f / 1280f, (float)image.Width / image.Height, 0.01f);
+
+                // The lowest rows hold the dark banner, and the light pad stands above it: nothing is cut off.
+                var pixels = ReadPixels(ref image);
+                var banner = pixels[((image.Height - 4) * image.Width) + (image.Width / 2)];
+                var pad = pixels[((int)(image.Height * 0.85f) * image.Width) + (image.Width / 2)];
+                Assert.True(banner.R + banner.G + banner.B < 200, $"The bottom row is {banner}, not the banner.");
+                Assert.True(pad.R + pad.G + pad.B > 650, $"The pad's middle is {pad}, not the pad.");
+            }
+            finally
+            {
+                Rl.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            server!.Kill();
+            server.WaitForExit(5000);
+            server.Dispose();
+        }
+    }
+
+    [Fact]
     public void StartUpShowsTheLoadingPanelOverTheWholeWindow()
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);

@@ -74,7 +74,11 @@ internal sealed class WindowSlot
         Process.Start(start)!.Dispose();
     }
 
-    private static (string Display, Process? Server) StartDisplay()
+    /// <summary>
+    /// Starts a virtual X server of the given screen ("WIDTHxHEIGHTxDEPTH") on a free display number; without the
+    /// program, this process's display and no server.
+    /// </summary>
+    internal static (string Display, Process? Server) StartDisplay(string screen = "720x1280x24")
     {
         string shared = Environment.GetEnvironmentVariable("DISPLAY") ?? string.Empty;
         if (!File.Exists("/usr/bin/Xvfb"))
@@ -102,7 +106,7 @@ internal sealed class WindowSlot
                 RedirectStandardError = true,
                 UseShellExecute = false,
             };
-            foreach (string argument in new[] { ":" + number.ToString(CultureInfo.InvariantCulture), "-screen", "0", "720x1280x24", "-nolisten", "tcp", "-noreset" })
+            foreach (string argument in new[] { ":" + number.ToString(CultureInfo.InvariantCulture), "-screen", "0", screen, "-nolisten", "tcp", "-noreset" })
             {
                 start.ArgumentList.Add(argument);
             }
