@@ -48,7 +48,7 @@ public static class BootScene
     private static LoadingUI BuildLoadingUI()
     {
         var go = new GameObject("LoadingCanvas");
-        go.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080f, 1920f);
+        HudWidgets.ScaleToScreen(go);
         go.AddComponent<Canvas>().SortingOrder = LoadingSortingOrder;
         var loadingUI = go.AddComponent<LoadingUI>();
 

@@ -8,6 +8,20 @@ namespace Content.Scenes;
 /// <summary>The small pieces the race screen's builders make their widgets of: rectangles, pictures, labels and buttons.</summary>
 internal static class HudWidgets
 {
+    /// <summary>The screen every canvas of the game is laid out for.</summary>
+    public static readonly Vector2 ReferenceResolution = new(1080f, 1920f);
+
+    /// <summary>
+    /// Scales a canvas laid out for <see cref="ReferenceResolution"/> so all of it stays in a window of any shape
+    /// the player resizes it to: a landscape window would otherwise cut off the top strip and the panels' buttons.
+    /// </summary>
+    public static void ScaleToScreen(GameObject canvasObject)
+    {
+        var scaler = canvasObject.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = ReferenceResolution;
+        scaler.ShrinkToFit = true;
+    }
+
     public static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
     {
         var rt = new GameObject(name, parent).AddComponent<RectTransform>();

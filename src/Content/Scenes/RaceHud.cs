@@ -28,7 +28,7 @@ public static class RaceHud
     public static Canvas Build()
     {
         var go = new GameObject("Canvas");
-        go.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080f, 1920f);
+        HudWidgets.ScaleToScreen(go);
         var canvas = go.AddComponent<Canvas>();
         var pad = Picture("DrawingPad", go.Transform, ContentTextures.RoundedRect(200, 74, 14f), PadColor);
         // Anchored at the canvas's lower-left corner, where the pad's stroke mapping measures from, and centred by its offset.

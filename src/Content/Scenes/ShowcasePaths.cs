@@ -58,7 +58,7 @@ public static class ShowcasePaths
     public static Canvas NewCanvas()
     {
         var go = new GameObject("Paths Canvas");
-        go.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080f, 1920f);
+        HudWidgets.ScaleToScreen(go);
         return go.AddComponent<Canvas>();
     }
 

@@ -60,7 +60,7 @@ public static class ShowcaseScene
         ground.AddComponent<BoxCollider>().Size = groundSize;
 
         var canvasObject = new GameObject("Showcase Canvas");
-        canvasObject.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080f, 1920f);
+        HudWidgets.ScaleToScreen(canvasObject);
         var canvas = canvasObject.AddComponent<Canvas>();
         var stopUi = new GameObject?[StopNames.Length];
 

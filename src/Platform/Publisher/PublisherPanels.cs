@@ -52,7 +52,11 @@ internal sealed class PublisherPanels
     {
         var root = new GameObject(RootName);
         EngineObject.DontDestroyOnLoad(root);
-        root.AddComponent<CanvasScaler>().ReferenceResolution = Reference;
+        // Scaled as the game's own canvases are, so the banner keeps the height the game leaves free for it in a
+        // window of any shape.
+        var scaler = root.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = Reference;
+        scaler.ShrinkToFit = true;
         root.AddComponent<Canvas>().SortingOrder = LocalPublisherSdk.SortingOrder;
         var panels = new PublisherPanels(root);
 

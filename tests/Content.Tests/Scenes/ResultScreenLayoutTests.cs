@@ -90,6 +90,36 @@ public sealed class ResultScreenLayoutTests
         Assert.True(Inside(tile, GameObject.Find("TopStrip")!.GetComponent<RectTransform>()!.ScreenRect with { X = 0f, Width = 720f }), $"the tile ({tile}) leaves the top strip");
     }
 
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1600)]
+    [InlineData(1000, 1000)]
+    public void InAWindowOfAnyShapeTheHudThePadTheBannerAndThePanelsButtonsLieWholeOnScreen(int width, int height)
+    {
+        using var race = new RaceDriver();
+        race.Boot();
+        ((HeadlessRenderBackend)RenderModule.For(race.Engine).Backend).SetScreenSize(width, height);
+        race.Engine.Step();
+        var screen = new Rect(0f, 0f, width, height);
+        foreach (string name in (string[])["SettingsButton", "LevelLabelBack", "LevelStrip", "RaceBar", "CoinCounter", "DrawingPad", "Publisher Banner", "Publisher Cross Promo"])
+        {
+            var rect = GameObject.Find(name)!.GetComponent<RectTransform>()!.ScreenRect;
+            Assert.True(Inside(rect, screen), $"{name} ({rect}) leaves the {width}x{height} window");
+        }
+
+        var pad = GameObject.Find("DrawingPad")!.GetComponent<RectTransform>()!.ScreenRect;
+        var banner = GameObject.Find("Publisher Banner")!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.False(pad.Overlaps(banner), $"the banner ({banner}) covers the pad ({pad})");
+
+        race.Manager.Play();
+        race.Manager.Win();
+        race.Engine.Step(4 * FramesPerSecond);
+        var next = GameObject.Find("NextButton")!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(Inside(next, screen), $"the Next button ({next}) leaves the {width}x{height} window");
+        Assert.False(next.Overlaps(banner), $"the banner ({banner}) covers the Next button ({next})");
+    }
+
     private static bool Inside(Rect inner, Rect outer) =>
         inner.XMin >= outer.XMin && inner.XMax <= outer.XMax && inner.YMin >= outer.YMin && inner.YMax <= outer.YMax;
 }
