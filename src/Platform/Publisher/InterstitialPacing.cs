@@ -26,7 +26,7 @@ internal sealed class InterstitialPacing
     {
         if (Requests <= FreeRequests)
         {
-            return "the first " + FreeRequests.ToString(CultureInfo.InvariantCulture) + " levels have none";
+            return "the first " + FreeRequests.ToString(CultureInfo.InvariantCulture) + " levels of a run have none";
         }
 
         double since = now - lastShown;

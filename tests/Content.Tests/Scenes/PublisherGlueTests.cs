@@ -36,7 +36,7 @@ public sealed class PublisherGlueTests : IDisposable
 
         // Asked for at every level end; the service itself keeps a new player's first levels free of them.
         Assert.False(sdk.IsInterstitialShown);
-        Assert.Contains("Publisher: no interstitial now (the first 3 levels have none)", log.Infos);
+        Assert.Contains("Publisher: no interstitial now (the first 3 levels of a run have none)", log.Infos);
         data.LevelSystem.LoadNextLevel(false);
         Assert.True(engine.StepUntil(() => !data.LevelSystem.IsLoading, 30));
         engine.Step(2);

@@ -149,7 +149,7 @@ public sealed class LocalPublisherSdkTests : IDisposable
         Assert.Equal([false, false, false, true, false, false, true, false, true], shown);
         Assert.Equal(9, completed);
         Assert.Equal(9, sdk.InterstitialRequests);
-        Assert.Contains("Publisher: no interstitial now (the first 3 levels have none)", log.Infos);
+        Assert.Contains("Publisher: no interstitial now (the first 3 levels of a run have none)", log.Infos);
         Assert.Contains(log.Infos, l => l.StartsWith("Publisher: no interstitial now (the last one showed ", StringComparison.Ordinal) && l.EndsWith(" s ago, at most one every 180 s)", StringComparison.Ordinal));
     }
 
