@@ -1,6 +1,7 @@
 using Content;
 using Platform.Core;
 using Platform.Hosting;
+using Quendral.Draw;
 using TestSupport;
 
 namespace Benchmarks;
@@ -69,6 +70,31 @@ internal static class BenchRace
 
     /// <summary>A circle of 125 canvas units round the pad's middle, one pointer move a frame, then the release.</summary>
     public static void DrawCircle(Engine engine) => PadPointer.Draw(engine, StrokeShapes.Circle(Vector2.Zero, 125f, 40));
+
+    /// <summary>
+    /// Keeps a benchmark that races on between its measured frames in the middle of the race: once the player's
+    /// vehicle is past <paramref name="farthest"/> or the race is over, the level is loaded again and
+    /// <paramref name="stroke"/> is handed to the new pad, whose race is run to z = 20. The pad to draw on, new or not.
+    /// </summary>
+    public static UIPathDrawer KeepMidRace(Engine engine, UIPathDrawer pad, List<Vector2> stroke, float farthest = 100f)
+    {
+        var player = GameObject.FindWithTag("Player")!.Transform;
+        if (player.Position.Z <= farthest && !GameObject.FindFirstObjectByType<GameStateManager>()!.Finished)
+        {
+            return pad;
+        }
+
+        var levels = ContentData.For(engine).LevelSystem;
+        levels.RestartLevel();
+        engine.StepUntil(() => !levels.IsLoading, 600);
+        engine.StepUntil(() => !QuendralCore.Managers.LoadingUI.Instance.loadingPanel!.ActiveInHierarchy, 600);
+        engine.Step();
+        Application.TargetFrameRate = 0;
+        var fresh = GameObject.FindFirstObjectByType<UIPathDrawer>()!;
+        fresh.OnDrawEnd.Invoke(stroke);
+        RaceTo(engine, 20f);
+        return fresh;
+    }
 
     /// <summary>Runs the race until the player's vehicle is past <paramref name="z"/>; fails if it never gets there.</summary>
     public static void RaceTo(Engine engine, float z)

@@ -10,5 +10,10 @@ if (args.Length == 1 && args[0] == "--panel-frame")
     return Benchmarks.PanelFrameTimes.Run();
 }
 
+if (args.Length is 1 or 2 && args[0] == "--stroke-frame")
+{
+    return Benchmarks.StrokeFrameTimes.Run(args.Length == 2 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600);
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -44,6 +44,10 @@ public class SplineDrawerFromUI : Behaviour
     /// <summary>The new shape's control points in world space, after mounting.</summary>
     public GameEvent<PathData> OnPointsGenerated = new();
 
+    // The control points on their way into a new spline, which copies them: kept from one stroke to the next.
+    [NonSerialized]
+    private readonly List<SplinePoint> controlPoints = [];
+
     public void OnEndDrawing(List<Vector2> points)
     {
         if (removePrevious && Exists(lastSpline))
@@ -108,10 +112,10 @@ public class SplineDrawerFromUI : Behaviour
             return null;
         }
 
-        var controlPoints = new SplinePoint[points.Count];
-        for (int i = 0; i < controlPoints.Length; i++)
+        controlPoints.Clear();
+        for (int i = 0; i < points.Count; i++)
         {
-            controlPoints[i] = new SplinePoint(SplinePointKind.SmoothMirrored, points[i], new Color(0f, 0f, 0f, 0f), Vector3.UnitZ, 1f, Vector3.Zero, Vector3.Zero);
+            controlPoints.Add(new SplinePoint(SplinePointKind.SmoothMirrored, points[i], new Color(0f, 0f, 0f, 0f), Vector3.UnitZ, 1f, Vector3.Zero, Vector3.Zero));
         }
 
         spline.SetPoints(controlPoints, SplineSpace.Local);

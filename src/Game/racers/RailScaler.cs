@@ -13,16 +13,11 @@ public class RailScaler : Behaviour
     /// <summary>Full size again, on this object and on each of its direct children.</summary>
     public void ResetScale()
     {
+        // A scale leaves the children where they are in the list: no copy of it is needed to walk it.
         Transform.LocalScale = Vector3.One;
-        var children = new List<Transform>(Transform.ChildCount);
         for (int i = 0; i < Transform.ChildCount; i++)
         {
-            children.Add(Transform.GetChild(i));
-        }
-
-        foreach (var child in children)
-        {
-            child.LocalScale = Vector3.One;
+            Transform.GetChild(i).LocalScale = Vector3.One;
         }
     }
 

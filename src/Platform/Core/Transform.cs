@@ -268,9 +268,11 @@ public sealed class Transform : Component
             throw new ArgumentException("A transform cannot be parented under itself or its own descendant.", nameof(newParent));
         }
 
-        var worldPos = Position;
-        var worldRot = Rotation;
-        var worldScale = LossyScale;
+        // The world pose is read only when it is kept: a pooled object moved under its holder keeps its local pose,
+        // and reading the world pose of a deep object walks its ancestors.
+        var worldPos = worldPositionStays ? Position : default;
+        var worldRot = worldPositionStays ? Rotation : default;
+        var worldScale = worldPositionStays ? LossyScale : default;
         var engine = GameObject.Engine;
         var scene = Root.GameObject.RootScene;
 

@@ -35,6 +35,11 @@ public sealed class Spline : Behaviour
     [NonSerialized]
     private bool built;
 
+    // The samples depend on the points and the rate alone: a rebuild after a move (a mount reparents the new
+    // shape, then rebuilds it) runs the consumers without sampling the same curve again.
+    [NonSerialized]
+    private bool samplesCurrent;
+
     /// <summary>Number of control points.</summary>
     public int PointCount => points.Length;
 
@@ -42,7 +47,12 @@ public sealed class Spline : Behaviour
     public int SampleRate
     {
         get => sampleRate;
-        set => sampleRate = Math.Max(1, value);
+        set
+        {
+            int rate = Math.Max(1, value);
+            samplesCurrent &= rate == sampleRate;
+            sampleRate = rate;
+        }
     }
 
     /// <summary>Samples made by the last <see cref="Rebuild"/>, in the spline's own space.</summary>
@@ -62,6 +72,7 @@ public sealed class Spline : Behaviour
     /// <summary>Replaces the control points; positions, tangents and normals are taken in <paramref name="space"/>.</summary>
     public void SetPoints(ReadOnlySpan<SplinePoint> newPoints, SplineSpace space = SplineSpace.Local)
     {
+        samplesCurrent = false;
         if (points.Length != newPoints.Length)
         {
             points = new SplinePoint[newPoints.Length];
@@ -108,13 +119,23 @@ public sealed class Spline : Behaviour
         return space == SplineSpace.World ? ToWorld(p) : p;
     }
 
-    public void SetPoint(int index, SplinePoint point, SplineSpace space = SplineSpace.Local) =>
+    public void SetPoint(int index, SplinePoint point, SplineSpace space = SplineSpace.Local)
+    {
         points[index] = space == SplineSpace.World ? ToLocal(point) : point;
+        samplesCurrent = false;
+    }
 
-    /// <summary>Recomputes the samples and runs every consumer's build step, now.</summary>
+    /// <summary>Recomputes the samples (unless the points and the rate are as they were at the last rebuild) and runs every consumer's build step, now.</summary>
     public void Rebuild()
     {
         built = true;
+        if (samplesCurrent)
+        {
+            RunUsers();
+            return;
+        }
+
+        samplesCurrent = true;
         int n = points.Length;
         sampleCount = n switch
         {
@@ -133,10 +154,7 @@ public sealed class Spline : Behaviour
             samples[i] = EvaluateLocal(percent);
         }
 
-        for (int i = 0; i < users.Count; i++)
-        {
-            users[i].RunBuild();
-        }
+        RunUsers();
     }
 
     /// <summary>The world position at <paramref name="percent"/> (0..1), from the points and pose as they are now.</summary>
@@ -222,6 +240,14 @@ public sealed class Spline : Behaviour
         if (!built && points.Length > 0)
         {
             Rebuild();
+        }
+    }
+
+    private void RunUsers()
+    {
+        for (int i = 0; i < users.Count; i++)
+        {
+            users[i].RunBuild();
         }
     }
 

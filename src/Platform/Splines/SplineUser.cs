@@ -5,7 +5,8 @@ namespace Platform.Splines;
 /// <summary>
 /// Base of everything built from a <see cref="Spline"/>: the spline calls <see cref="Build"/> on every rebuild.
 /// The consumer works on the part of the spline between <see cref="ClipFrom"/> and <see cref="ClipTo"/>
-/// (fractions 0..1); changing either rebuilds the consumer alone, at once.
+/// (fractions 0..1); changing either rebuilds the consumer alone, at once, and setting one to the value it has
+/// builds nothing (a reveal tweens both ends every frame, one of them often from a value to itself).
 /// <para>A consumer signs up with its spline when it wakes (with none set, it takes the nearest spline on its
 /// object or its ancestors) and leaves when it is destroyed; a subclass that overrides <c>Awake</c> or
 /// <c>OnDestroy</c> calls the base first.</para>
@@ -42,29 +43,28 @@ public abstract class SplineUser : Behaviour
     public double ClipFrom
     {
         get => clipFrom;
-        set
-        {
-            clipFrom = Clamp01(value);
-            Rebuild();
-        }
+        set => SetClipRange(value, clipTo);
     }
 
     /// <summary>End of the range this consumer uses, a fraction 0..1.</summary>
     public double ClipTo
     {
         get => clipTo;
-        set
-        {
-            clipTo = Clamp01(value);
-            Rebuild();
-        }
+        set => SetClipRange(clipFrom, value);
     }
 
     /// <summary>Sets both ends of the range and rebuilds once.</summary>
     public void SetClipRange(double from, double to)
     {
-        clipFrom = Clamp01(from);
-        clipTo = Clamp01(to);
+        double f = Clamp01(from);
+        double t = Clamp01(to);
+        if (f == clipFrom && t == clipTo)
+        {
+            return;
+        }
+
+        clipFrom = f;
+        clipTo = t;
         Rebuild();
     }
 

@@ -115,12 +115,43 @@ public sealed class SplineTests : IDisposable
         a.ClipTo = 0.5;
         a.SetClipRange(0.1, 0.9);
         Assert.Equal((4, 1), (a.Builds, b.Builds));
+
+        // An end set to the value it has (a tween holding one end still) builds nothing.
+        a.ClipFrom = 0.1;
+        a.SetClipRange(0.1, 0.9);
         b.ClipTo = 7;
         Assert.Equal(1.0, b.ClipTo);
+        Assert.Equal((4, 1), (a.Builds, b.Builds));
 
         EngineObject.DestroyImmediate(b);
         spline.Rebuild();
         Assert.Equal(5, a.Builds);
+    }
+
+    [Fact]
+    public void RebuildSamplesAnewOnlyAfterThePointsOrTheRateChanged()
+    {
+        var spline = MakeSpline(Zigzag);
+        Assert.Equal(13, spline.SampleCount);
+
+        // A move alone leaves the local samples as they were.
+        spline.Transform.Position = new Vector3(4, 0, 0);
+        spline.Rebuild();
+        MathAssert.Near(Zigzag[3], spline.GetSample(12).Position);
+
+        spline.SetPoint(3, new SplinePoint(new Vector3(4, 0, 0)));
+        spline.Rebuild();
+        MathAssert.Near(new Vector3(4, 0, 0), spline.GetSample(12).Position);
+
+        spline.SampleRate = 2;
+        spline.Rebuild();
+        Assert.Equal(7, spline.SampleCount);
+        MathAssert.Near(Zigzag[1], spline.GetSample(2).Position);
+
+        spline.SetPoints(Points([new(0, 0, 0), new(0, 0, 1)]));
+        spline.Rebuild();
+        Assert.Equal(3, spline.SampleCount);
+        MathAssert.Near(new Vector3(0, 0, 0.5f), spline.GetSample(1).Position);
     }
 
     [Fact]
