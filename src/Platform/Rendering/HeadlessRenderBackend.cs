@@ -75,9 +75,22 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     {
         cameraIndex++;
         Passes.Add(pass);
+        Hidden.Clear();
         if (pass.ClearFlags == CameraClearFlags.SolidColor)
         {
             clearColor = pass.Background;
+        }
+    }
+
+    /// <summary>The screen rectangles the last camera drawn was told opaque UI covers.</summary>
+    public List<Rect> Hidden { get; } = [];
+
+    public void HideCovered(ReadOnlySpan<Rect> covered)
+    {
+        Hidden.Clear();
+        foreach (var r in covered)
+        {
+            Hidden.Add(r);
         }
     }
 
