@@ -73,8 +73,8 @@ internal static class WindowFrameRatios
 
             // Where the frames go: the same three moments again, each pass waited out and its fragments counted.
             Console.WriteLine();
-            Console.WriteLine("| Frame (profiled) | Cameras | UI | Clear + present | Camera fill | UI fill | Mesh draws | Triangles | UI batches | Texts | UI draw calls | Uploads | Clears |");
-            Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+            Console.WriteLine("| Frame (profiled) | Cameras | UI | Clear + present | Camera fill | UI fill | Mesh draws | Runs sent | Triangles | Hidden rectangles | UI batches | Texts | UI draw calls | Uploads | Clears |");
+            Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
             foreach (var (name, line) in profiles)
             {
                 Console.WriteLine($"| {name} {line}");
@@ -94,6 +94,50 @@ internal static class WindowFrameRatios
 
             Console.WriteLine();
             Floors(render!.ScreenWidth, render.ScreenHeight);
+            return 0;
+        }
+        finally
+        {
+            File.Delete(settings);
+        }
+    }
+
+    /// <summary>
+    /// Only the late race's drawn mid-race frames, <paramref name="frames"/> of them with nothing between, for a profiler
+    /// to sample (<c>--window-race N</c>); prints their median.
+    /// </summary>
+    public static int RunRace(int frames)
+    {
+        if (!DisplayCheck.IsDisplayReachable(out string reason))
+        {
+            Console.Error.WriteLine(reason);
+            return 1;
+        }
+
+        Log.WriteToConsole = false;
+        string settings = Path.Combine(Path.GetTempPath(), $"bench-race-{Environment.ProcessId}.settings");
+        try
+        {
+            using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settings });
+            using var window = RaylibWindow.Open(engine, 720, 1280, "Scribble Racer race frames");
+            if (BenchRace.StartDrawnRace(engine, LateLevel, out string failure) is null)
+            {
+                Console.Error.WriteLine(failure);
+                return 1;
+            }
+
+            var times = new List<double>(frames);
+            var clock = new Stopwatch();
+            for (int i = 0; i < frames; i++)
+            {
+                Application.TargetFrameRate = 0;
+                clock.Restart();
+                engine.Step();
+                times.Add(clock.Elapsed.TotalMilliseconds);
+            }
+
+            times.Sort();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frames} race frames: median {times[frames / 2]:0.00} ms, min {times[0]:0.00} ms"));
             return 0;
         }
         finally
@@ -154,7 +198,7 @@ internal static class WindowFrameRatios
 
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"| {Median(s => s.CameraMilliseconds):0.00} ms | {Median(s => s.OverlayMilliseconds):0.00} ms | {Median(s => s.PresentMilliseconds):0.00} ms | {Median(s => s.CameraFragments / screen):0.00} | {Median(s => s.OverlayFragments / screen):0.00} | {Median(s => s.MeshDraws):0} | {Median(s => s.MeshTriangles):0} | {Median(s => s.UiBatches):0} | {Median(s => s.Texts):0} | {Median(s => s.ScreenDraws):0} | {Median(s => s.Uploads):0} | {Median(s => s.Clears):0} |");
+            $"| {Median(s => s.CameraMilliseconds):0.00} ms | {Median(s => s.OverlayMilliseconds):0.00} ms | {Median(s => s.PresentMilliseconds):0.00} ms | {Median(s => s.CameraFragments / screen):0.00} | {Median(s => s.OverlayFragments / screen):0.00} | {Median(s => s.MeshDraws):0} | {Median(s => s.RunsSent):0} | {Median(s => s.MeshTriangles):0} | {Median(s => s.Hidden):0} | {Median(s => s.UiBatches):0} | {Median(s => s.Texts):0} | {Median(s => s.ScreenDraws):0} | {Median(s => s.Uploads):0} | {Median(s => s.Clears):0} |");
     }
 
     // The renderer's unit costs on this machine, each the median extra over an empty frame measured beside it:

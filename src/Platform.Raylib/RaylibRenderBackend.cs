@@ -543,6 +543,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
 
         counting.Kept = frames.KeptLast;
+        counting.RunsSent = batch.Rewritten;
         counting.Uploads = resources.Uploads - uploadsBefore;
         counting.DrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(frameStarted).TotalMilliseconds;
         LastFrameStats = counting;

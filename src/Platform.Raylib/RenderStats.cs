@@ -13,6 +13,9 @@ public struct RenderStats
 
     public int MeshTriangles;
 
+    /// <summary>Gathered runs whose vertices were sent again (in whole or from where they changed); the others drew as they were.</summary>
+    public int RunsSent;
+
     /// <summary>Screen-space batches (UI images, their text aside), each at least one draw call.</summary>
     public int UiBatches;
 
@@ -60,5 +63,5 @@ public struct RenderStats
     public long OverlayFragments;
 
     public override readonly string ToString() =>
-        $"cameras {Cameras}, mesh draws {MeshDraws} ({MeshTriangles} triangles, {Batched} meshes gathered), UI batches {UiBatches} ({UiTriangles} triangles, {ScreenDraws} draw calls with the text), texts {Texts} ({Glyphs} glyphs), uploads {Uploads}, clears {Clears}, hidden {Hidden}, kept {Kept}, drawn in {DrawMilliseconds:0.00} ms";
+        $"cameras {Cameras}, mesh draws {MeshDraws} ({MeshTriangles} triangles, {Batched} meshes gathered, {RunsSent} runs sent), UI batches {UiBatches} ({UiTriangles} triangles, {ScreenDraws} draw calls with the text), texts {Texts} ({Glyphs} glyphs), uploads {Uploads}, clears {Clears}, hidden {Hidden}, kept {Kept}, drawn in {DrawMilliseconds:0.00} ms";
 }
