@@ -160,6 +160,56 @@ public sealed class RaylibBatchingTests : IDisposable
         Assert.Empty(log.Errors);
     }
 
+    [Fact]
+    public void AGatheredRunStandingStillIsNotSentAgainAndOneThatChangesDrawsAsChanged()
+    {
+        Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
+        using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settingsPath });
+        using var window = RaylibWindow.Open(engine, 360, 640, "Runs kept");
+        using var log = new MemoryLogSink();
+
+        // 64 pixels a unit; three plain quads in one run, centres at x = 180 + 64 × their x.
+        var main = new GameObject("Main").AddComponent<Camera>();
+        main.Orthographic = true;
+        main.BackgroundColor = Color.Black;
+        var unlit = Shader.Find(Shader.UnlitName)!;
+        Quad(-1.5f, 0f, new Material(unlit) { Name = "Red", Color = new Color(1f, 0f, 0f) });
+        var green = new Material(unlit) { Name = "Green", Color = new Color(0f, 1f, 0f) };
+        Quad(0f, 0f, green);
+        Quad(1.5f, 0f, new Material(unlit) { Name = "Blue", Color = new Color(0f, 0f, 1f) });
+        int middle = 320;
+
+        engine.Step();
+        Assert.Equal(1, window.Render.LastFrameStats.RunsSent);
+        engine.Step(2);
+        Assert.Equal(1, window.Render.LastFrameStats.MeshDraws);
+        Assert.Equal(0, window.Render.LastFrameStats.RunsSent);
+
+        // The middle quad moves up, then turns yellow: each time the run is sent again and draws as it now is.
+        GameObject.Find("Green")!.Transform.Position = new Vector3(0f, 2f, 5f);
+        engine.Step();
+        Assert.Equal(1, window.Render.LastFrameStats.RunsSent);
+        using (var moved = ScreenCapture.CaptureLastFrame()!)
+        {
+            Assert.Equal(new Color32(0, 0, 0, 255), Pixel(moved, 180, middle));
+            Assert.Equal(new Color32(0, 255, 0, 255), Pixel(moved, 180, middle + 128));
+            Assert.Equal(new Color32(0, 0, 255, 255), Pixel(moved, 180 + 96, middle));
+        }
+
+        green.Color = new Color(1f, 1f, 0f);
+        engine.Step();
+        Assert.Equal(1, window.Render.LastFrameStats.RunsSent);
+        using (var recoloured = ScreenCapture.CaptureLastFrame()!)
+        {
+            Assert.Equal(new Color32(255, 255, 0, 255), Pixel(recoloured, 180, middle + 128));
+            Assert.Equal(new Color32(255, 0, 0, 255), Pixel(recoloured, 180 - 96, middle));
+        }
+
+        engine.Step();
+        Assert.Equal(0, window.Render.LastFrameStats.RunsSent);
+        Assert.Empty(log.Errors);
+    }
+
     private static Color32 Pixel(Platform.Rendering.Texture2D frame, int x, int y)
     {
         var c = frame.GetPixel(x, y).ToBytes();
