@@ -235,8 +235,19 @@ internal static class WindowFrameRatios
             }
         });
         Floor("A full-window texture upload", () => Rl.UpdateTexture(texture, pixels));
+        Floor("A second clear of the whole window", () => Rl.ClearBackground(new Raylib_cs.Color(40, 80, 120, 255)));
+        Floor("A depth clear of 256×256 pixels, scissored", () =>
+        {
+            Raylib_cs.Rlgl.EnableScissorTest();
+            Raylib_cs.Rlgl.Scissor(100, 300, 256, 256);
+            GlClear(0x00000100);
+            Raylib_cs.Rlgl.DisableScissorTest();
+        });
         Rl.UnloadTexture(texture);
     }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glClear")]
+    private static extern void GlClear(uint mask);
 
     private static void Floor(string name, Action draw)
     {

@@ -172,8 +172,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>
     /// A software renderer pays for every pixel a camera fills, seen or not. Bands of opaque UI across the camera's
     /// whole width at its top or bottom edge (the banner) shrink its scissor, so nothing there is even rasterised;
-    /// the other rectangles get the nearest depth, so the depth test turns the camera's fragments away before they
-    /// are shaded. Only pixels whose centres lie inside a rectangle count, so the picture stays the same.
+    /// the other rectangles, when large enough to be worth it, get the nearest depth, so the depth test turns the
+    /// camera's fragments away before they are shaded. Only pixels whose centres lie inside a rectangle count, so the
+    /// picture stays the same.
     /// </summary>
     public void HideCovered(ReadOnlySpan<Rect> covered)
     {
@@ -219,7 +220,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             x1 = Math.Min(x1, passX + passWidth);
             y0 = Math.Max(y0, bottom);
             y1 = Math.Min(y1, top);
-            if (x1 > x0 && y1 > y0)
+            if (x1 > x0 && y1 > y0 && (x1 - x0) * (y1 - y0) >= LeastLaidArea)
             {
                 if (!laid)
                 {
@@ -239,6 +240,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             Rlgl.Scissor(passX, bottom, passWidth, top - bottom);
         }
     }
+
+    // A scissored depth clear costs about two draw calls here; below this many pixels the fill it saves is less.
+    private const int LeastLaidArea = 48 * 1024;
 
     // The whole pixels whose centres lie inside the rectangle (x1, y1 exclusive), a hundredth of a pixel to spare.
     private static void Inside(in Rect r, out int x0, out int y0, out int x1, out int y1)

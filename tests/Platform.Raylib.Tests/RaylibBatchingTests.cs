@@ -145,9 +145,10 @@ public sealed class RaylibBatchingTests : IDisposable
         var stats = window.Render.LastFrameStats;
         using var frame = ScreenCapture.CaptureLastFrame()!;
 
-        // Red and green together; the textured one breaks the run, so half red starts another; then each variant one.
+        // Red, green and half red together (plain colours of one shader sort as one group, wherever the textured one
+        // was made among them); the textured one alone; then each variant one.
         Assert.Equal(6, stats.Batched);
-        Assert.Equal(5, stats.MeshDraws);
+        Assert.Equal(4, stats.MeshDraws);
         int upper = (frame.Height / 2) + 96;
         int lower = (frame.Height / 2) - 96;
         Assert.Equal(new Color32(255, 0, 0, 255), Pixel(frame, 180 - 141, upper));

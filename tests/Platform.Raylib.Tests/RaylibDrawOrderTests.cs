@@ -125,7 +125,8 @@ public sealed class RaylibDrawOrderTests : IDisposable
 
         rounded.SetPixels32(pixels);
         rounded.Apply();
-        Panel("Rounded", 0, new Vector2(0.1f, 0.3f), new Vector2(0.9f, 0.7f), new Color(0f, 0.8f, 0.2f)).Texture = rounded;
+        Panel("Rounded", 0, new Vector2(0f, 0.15f), new Vector2(1f, 0.85f), new Color(0f, 0.8f, 0.2f)).Texture = rounded;
+        Panel("Small", 0, new Vector2(0.4f, 0.9f), new Vector2(0.6f, 0.95f), new Color(0f, 0f, 0f));
 
         window.Render.Profiling = true;
         window.Render.HidesCovered = false;
@@ -137,13 +138,14 @@ public sealed class RaylibDrawOrderTests : IDisposable
         var hidden = window.Render.LastFrameStats;
         using var hiddenFrame = ScreenCapture.CaptureLastFrame()!;
 
-        // The banner (360×64) goes by the scissor; the panel's cross (288×102.4 and 115.2×256, overlapping by
-        // 115.2×102.4) by depth; the translucent strip and the panel's corners are drawn under as before.
+        // The banner (360×64) goes by the scissor; the panel's cross (360×179.2 and 144×448, overlapping by
+        // 144×179.2) by depth; the translucent strip, the panel's corners and what is under the small image (too
+        // little to be worth a depth clear) are drawn under as before.
         Assert.Equal(0, filled.Hidden);
         Assert.Equal(2, hidden.Hidden);
-        Assert.InRange(filled.CameraFragments - hidden.CameraFragments, 69_000, 70_400);
+        Assert.InRange(filled.CameraFragments - hidden.CameraFragments, 126_000, 126_500);
         Assert.True(filledFrame.Pixels32.SequenceEqual(hiddenFrame.Pixels32), "hiding what the UI covers changed the picture");
-        var corner = hiddenFrame.GetPixel(37, 193).ToBytes();
+        var corner = hiddenFrame.GetPixel(1, 97).ToBytes();
         Assert.True(corner.R > 200 && corner.G < 60, $"the panel's transparent corner should show the quad, is {corner}");
         Assert.Empty(log.Errors);
     }
