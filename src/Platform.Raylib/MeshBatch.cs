@@ -10,8 +10,9 @@ namespace Platform.Raylib;
 /// coins sharing a handful of materials. Each gathered run goes into a GPU mesh of its own for the frame, so no
 /// buffer the frame has already drawn from is written again before it is shown. Plain opaque materials (a colour
 /// and nothing else) of one shader share a run: their colours go into the vertices, and the run draws with white.
-/// A run made of the same meshes in the same places as the one drawn from its GPU mesh the frame before (a course
-/// standing still while the camera moves) is neither gathered nor sent again; where it first differs, from there on.
+/// A mesh gathered to the same place of a run's GPU mesh as the frame before, unchanged and unmoved (a course standing
+/// still while the camera moves), is neither gathered nor sent again: only the stretch between the first and the last
+/// mesh that changed (the racers) is.
 /// </summary>
 internal sealed unsafe class MeshBatch : IDisposable
 {
@@ -28,10 +29,11 @@ internal sealed unsafe class MeshBatch : IDisposable
     private int indexCount;
     private int usedThisFrame;
 
-    // Whether every mesh of the run so far is the one its GPU mesh was last written with, and where it first was not.
-    private bool unchanged;
-    private int changedVertex;
-    private int changedIndex;
+    // The stretch of the run's vertices and indices gathered anew this time, to be sent; empty while none is.
+    private int dirtyVertexFrom;
+    private int dirtyVertexTo;
+    private int dirtyIndexFrom;
+    private int dirtyIndexTo;
 
     /// <summary>The material of the meshes gathered so far; null while nothing is.</summary>
     public Platform.Rendering.Material? Material { get; private set; }
@@ -77,27 +79,28 @@ internal sealed unsafe class MeshBatch : IDisposable
             }
 
             current = runs[usedThisFrame];
-            unchanged = true;
+            dirtyVertexFrom = dirtyIndexFrom = int.MaxValue;
+            dirtyVertexTo = dirtyIndexTo = 0;
         }
 
         var r = current!;
         Material = run;
-        var key = new Entry(mesh, mesh.Version, submesh, world, tint, run);
+        var key = new Entry(mesh, mesh.Version, submesh, world, tint, run, vertexCount, indexCount);
         int entry = Count++;
-        if (unchanged && entry < r.EntryCount && r.Entries[entry].Same(key))
+
+        // Where the mesh was gathered to the same place last time, its vertices are still there: no other mesh of
+        // the run has been written over them since (each writes only its own stretch).
+        if (entry < r.EntryCount && r.Entries[entry].Same(key))
         {
             vertexCount += n;
             indexCount += tris.Length;
             return true;
         }
 
-        if (unchanged)
-        {
-            unchanged = false;
-            changedVertex = vertexCount;
-            changedIndex = indexCount;
-        }
-
+        dirtyVertexFrom = Math.Min(dirtyVertexFrom, vertexCount);
+        dirtyVertexTo = vertexCount + n;
+        dirtyIndexFrom = Math.Min(dirtyIndexFrom, indexCount);
+        dirtyIndexTo = indexCount + tris.Length;
         if (entry == r.Entries.Length)
         {
             Array.Resize(ref r.Entries, r.Entries.Length * 2);
@@ -202,21 +205,17 @@ internal sealed unsafe class MeshBatch : IDisposable
     {
         var r = current!;
         usedThisFrame++;
-        if (!unchanged || Count != r.EntryCount || vertexCount != r.Gpu.VertexCount)
+        if (dirtyVertexTo > dirtyVertexFrom || dirtyIndexTo > dirtyIndexFrom)
         {
-            if (unchanged)
-            {
-                changedVertex = vertexCount;
-                changedIndex = indexCount;
-            }
-
-            int v0 = Math.Min(changedVertex, vertexCount);
-            int i0 = Math.Min(changedIndex, indexCount);
-            Send(r.Gpu, 0, r.Positions.AsSpan(v0 * 3, (vertexCount - v0) * 3), v0 * 3 * sizeof(float));
-            Send(r.Gpu, 1, r.Uvs.AsSpan(v0 * 2, (vertexCount - v0) * 2), v0 * 2 * sizeof(float));
-            Send(r.Gpu, 2, r.Normals.AsSpan(v0 * 3, (vertexCount - v0) * 3), v0 * 3 * sizeof(float));
-            Send(r.Gpu, 3, r.Colors.AsSpan(v0 * 4, (vertexCount - v0) * 4), v0 * 4);
-            Send(r.Gpu, 6, r.Indices.AsSpan(i0, indexCount - i0), i0 * sizeof(ushort));
+            int v0 = dirtyVertexFrom;
+            int i0 = dirtyIndexFrom;
+            int vn = dirtyVertexTo - v0;
+            int ni = dirtyIndexTo - i0;
+            Send(r.Gpu, 0, r.Positions.AsSpan(v0 * 3, vn * 3), v0 * 3 * sizeof(float));
+            Send(r.Gpu, 1, r.Uvs.AsSpan(v0 * 2, vn * 2), v0 * 2 * sizeof(float));
+            Send(r.Gpu, 2, r.Normals.AsSpan(v0 * 3, vn * 3), v0 * 3 * sizeof(float));
+            Send(r.Gpu, 3, r.Colors.AsSpan(v0 * 4, vn * 4), v0 * 4);
+            Send(r.Gpu, 6, r.Indices.AsSpan(i0, ni), i0 * sizeof(ushort));
             Rewritten++;
         }
 
@@ -282,11 +281,13 @@ internal sealed unsafe class MeshBatch : IDisposable
         }
     }
 
-    // A mesh as gathered: the same one at the same version, pose, tint and run gathers to the same vertices.
-    private readonly record struct Entry(Platform.Rendering.Mesh Mesh, int Version, int Submesh, Matrix4x4 World, Color32 Tint, Platform.Rendering.Material Run)
+    // A mesh as gathered: the same one at the same version, pose, tint and run, from the same first vertex and index,
+    // gathers to the same vertices in the same place.
+    private readonly record struct Entry(Platform.Rendering.Mesh Mesh, int Version, int Submesh, Matrix4x4 World, Color32 Tint, Platform.Rendering.Material Run, int FirstVertex, int FirstIndex)
     {
         public bool Same(in Entry other) =>
-            ReferenceEquals(Mesh, other.Mesh) && Version == other.Version && Submesh == other.Submesh && World == other.World
-            && Tint.R == other.Tint.R && Tint.G == other.Tint.G && Tint.B == other.Tint.B && Tint.A == other.Tint.A && ReferenceEquals(Run, other.Run);
+            ReferenceEquals(Mesh, other.Mesh) && Version == other.Version && Submesh == other.Submesh && FirstVertex == other.FirstVertex
+            && FirstIndex == other.FirstIndex && World == other.World && Tint.R == other.Tint.R && Tint.G == other.Tint.G
+            && Tint.B == other.Tint.B && Tint.A == other.Tint.A && ReferenceEquals(Run, other.Run);
     }
 }
