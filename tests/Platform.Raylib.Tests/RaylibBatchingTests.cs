@@ -206,6 +206,17 @@ public sealed class RaylibBatchingTests : IDisposable
             Assert.Equal(new Color32(255, 0, 0, 255), Pixel(recoloured, 180 - 96, middle));
         }
 
+        // The middle one's mesh grows (a box of 24 vertices for the quad's 4): the one after it moves along the run
+        // and is gathered again where it now lies.
+        GameObject.Find("Green")!.GetComponent<MeshFilter>()!.SharedMesh = PrimitiveMeshes.Box(new Vector3(1f, 1f, 0.1f));
+        engine.Step();
+        using (var grown = ScreenCapture.CaptureLastFrame()!)
+        {
+            Assert.Equal(new Color32(255, 255, 0, 255), Pixel(grown, 180, middle + 128));
+            Assert.Equal(new Color32(0, 0, 255, 255), Pixel(grown, 180 + 96, middle));
+            Assert.Equal(new Color32(255, 0, 0, 255), Pixel(grown, 180 - 96, middle));
+        }
+
         engine.Step();
         Assert.Equal(0, window.Render.LastFrameStats.RunsSent);
         Assert.Empty(log.Errors);
