@@ -47,12 +47,14 @@ internal static class WindowFrameRatios
             render = window.Render;
             Measure("Race, mid-race", engine, 360);
             Shoot("race", engine);
+            Hiding("Race, mid-race", engine, 240);
 
             GameObject.FindFirstObjectByType<LevelFinisher>()!.FinishGame(true);
             engine.StepUntil(() => GameObject.Find("Publisher Interstitial") is null && GameObject.Find("WinPanel") is { ActiveInHierarchy: true }, 900);
             engine.Step(30);
             Measure("Win panel", engine, 240);
             Shoot("win-panel", engine);
+            Hiding("Win panel", engine, 240);
 
             // Five level changes from the result, the first 60 frames of each transition's cover.
             var transition = new List<double>();
@@ -175,6 +177,27 @@ internal static class WindowFrameRatios
         profiles.Add((name, Profile(engine, 60)));
     }
 
+    // The same moment with the cameras filling what opaque UI hides and leaving it, in turn two frames at a time (so each
+    // way gets odd and even frames alike: some of the game's work comes every other frame), each with an empty frame
+    // after it: what leaving hidden pixels unfilled gains, under one load.
+    private static void Hiding(string name, Engine engine, int frames)
+    {
+        var filled = new List<double>();
+        var hidden = new List<double>();
+        var emptyFilled = new List<double>();
+        var emptyHidden = new List<double>();
+        for (int i = 0; i < frames; i++)
+        {
+            render!.HidesCovered = (i + 1) / 2 % 2 == 1;
+            Interleave(engine, 1, render.HidesCovered ? hidden : filled, render.HidesCovered ? emptyHidden : emptyFilled);
+        }
+
+        render!.HidesCovered = true;
+        drawing.Clear();
+        Print(name + ", hidden pixels filled", emptyFilled, filled);
+        Print(name + ", hidden pixels left", emptyHidden, hidden);
+    }
+
     // Medians of each profiled figure over the frames; fills in screenfuls (fragments over the window's pixels).
     private static string Profile(Engine engine, int frames)
     {
@@ -235,6 +258,8 @@ internal static class WindowFrameRatios
             }
         });
         Floor("A full-window texture upload", () => Rl.UpdateTexture(texture, pixels));
+        Floor("A screenful of opaque fill, depth-tested", () => DepthTested(width, height, 1.0));
+        Floor("A screenful turned away by the depth test", () => DepthTested(width, height, 0.0));
         Floor("A second clear of the whole window", () => Rl.ClearBackground(new Raylib_cs.Color(40, 80, 120, 255)));
         Floor("A depth clear of 256×256 pixels, scissored", () =>
         {
@@ -248,6 +273,21 @@ internal static class WindowFrameRatios
 
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glClear")]
     private static extern void GlClear(uint mask);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glClearDepth")]
+    private static extern void GlClearDepth(double depth);
+
+    // A screenful drawn with the depth test on, over depth cleared to far (all of it drawn) or to near (none of it).
+    private static void DepthTested(int width, int height, double depth)
+    {
+        GlClearDepth(depth);
+        GlClear(0x00000100);
+        GlClearDepth(1.0);
+        Raylib_cs.Rlgl.EnableDepthTest();
+        Rl.DrawRectangle(0, 0, width, height, new Raylib_cs.Color(40, 80, 120, 255));
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Rlgl.DisableDepthTest();
+    }
 
     private static void Floor(string name, Action draw)
     {
