@@ -305,12 +305,24 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var shader = resources.ShaderFor(material.Shader, untextured: main is null || ReferenceEquals(main, Platform.Rendering.Texture2D.White));
         scratch.Shader = shader.Program;
         Bind(material, shader);
+        // A transparent overlay at the nearest depth passes the test anyway: a software renderer spares its depth reads.
+        bool overAll = material.IsTransparent && shader.NearestDepth;
         if (material.IsTransparent)
         {
             Rlgl.DisableDepthMask();
         }
 
+        if (overAll)
+        {
+            Rlgl.DisableDepthTest();
+        }
+
         Rl.DrawMesh(part, scratch, transform);
+        if (overAll)
+        {
+            Rlgl.EnableDepthTest();
+        }
+
         if (material.IsTransparent)
         {
             Rlgl.EnableDepthMask();

@@ -150,6 +150,54 @@ public sealed class RaylibDrawOrderTests : IDisposable
         Assert.Empty(log.Errors);
     }
 
+    [Fact]
+    public void AnOverlayAtTheNearestDepthDrawsOverAllWithoutTheDepthTestAndWhatFollowsItIsStillTested()
+    {
+        Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
+        using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settings.File });
+        using var window = RaylibWindow.Open(engine, 360, 640, "Nearest depth");
+        using var log = new MemoryLogSink();
+        var overlayShader = Shader.Register(
+            "Draw order test: nearest depth",
+            null,
+            """
+            #version 330
+            #pragma nearest_depth
+            in vec2 fragTexCoord;
+            uniform vec4 colDiffuse;
+            out vec4 finalColor;
+            void main() { finalColor = colDiffuse; gl_FragDepth = 0.0; }
+            """);
+
+        // 64 pixels a unit. Back to front: the overlay's wide strip (farthest, so first), then a red transparent quad
+        // behind the blue opaque one, which must stay hidden there; the strip covers the blue quad's lower half.
+        var main = new GameObject("Main").AddComponent<Camera>();
+        main.Orthographic = true;
+        main.BackgroundColor = Color.Black;
+        var unlit = Shader.Find(Shader.UnlitName)!;
+        Solid("Blue", new Vector3(0f, 0f, 4f), new Vector2(2f, 2f), new Material(unlit) { Color = new Color(0f, 0f, 1f) });
+        Solid("Red", new Vector3(0f, 0.5f, 5f), new Vector2(3f, 1f), new Material(unlit) { Color = new Color(1f, 0f, 0f), RenderQueue = Material.TransparentQueue });
+        Solid("Overlay", new Vector3(0f, -1f, 6f), new Vector2(5f, 1f), new Material(overlayShader) { Color = new Color(0f, 1f, 0f), RenderQueue = Material.TransparentQueue });
+
+        engine.Step(2);
+        using var frame = ScreenCapture.CaptureLastFrame()!;
+        var overBlue = frame.GetPixel(180, 320 - 48).ToBytes();
+        var redBehindBlue = frame.GetPixel(180, 320 + 48).ToBytes();
+        var redBeside = frame.GetPixel(180 + 80, 320 + 48).ToBytes();
+        Assert.True(overBlue.G > 200 && overBlue.B < 60, $"the overlay should draw over the nearer blue quad, is {overBlue}");
+        Assert.True(redBehindBlue.B > 200 && redBehindBlue.R < 60, $"the red quad behind the blue one should stay hidden, is {redBehindBlue}");
+        Assert.True(redBeside.R > 200, $"the red quad beside the blue one should show, is {redBeside}");
+        Assert.Empty(log.Errors);
+    }
+
+    private static void Solid(string name, Vector3 position, Vector2 size, Material material)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = position;
+        go.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Quad(size);
+        go.AddComponent<MeshRenderer>().SharedMaterial = material;
+    }
+
     private static Image Panel(string name, int sortingOrder, Vector2 anchorMin, Vector2 anchorMax, Color color)
     {
         var go = new GameObject(name);
