@@ -5,6 +5,11 @@ if (args.Length is 1 or 2 && args[0] == "--window-ratios")
     return Benchmarks.WindowFrameRatios.Run(args.Length == 2 ? args[1] : null);
 }
 
+if (args.Length == 2 && args[0] == "--window-race")
+{
+    return Benchmarks.WindowFrameRatios.RunRace(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));
+}
+
 if (args.Length == 1 && args[0] == "--panel-frame")
 {
     return Benchmarks.PanelFrameTimes.Run();

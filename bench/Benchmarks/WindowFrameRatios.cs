@@ -47,12 +47,14 @@ internal static class WindowFrameRatios
             render = window.Render;
             Measure("Race, mid-race", engine, 360);
             Shoot("race", engine);
+            Hiding("Race, mid-race", engine, 240);
 
             GameObject.FindFirstObjectByType<LevelFinisher>()!.FinishGame(true);
             engine.StepUntil(() => GameObject.Find("Publisher Interstitial") is null && GameObject.Find("WinPanel") is { ActiveInHierarchy: true }, 900);
             engine.Step(30);
             Measure("Win panel", engine, 240);
             Shoot("win-panel", engine);
+            Hiding("Win panel", engine, 240);
 
             // Five level changes from the result, the first 60 frames of each transition's cover.
             var transition = new List<double>();
@@ -73,8 +75,8 @@ internal static class WindowFrameRatios
 
             // Where the frames go: the same three moments again, each pass waited out and its fragments counted.
             Console.WriteLine();
-            Console.WriteLine("| Frame (profiled) | Cameras | UI | Clear + present | Camera fill | UI fill | Mesh draws | Triangles | UI batches | Texts | UI draw calls | Uploads | Clears |");
-            Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+            Console.WriteLine("| Frame (profiled) | Cameras | UI | Clear + present | Camera fill | UI fill | Mesh draws | Runs sent | Triangles | Hidden rectangles | UI batches | Texts | UI draw calls | Uploads | Clears |");
+            Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
             foreach (var (name, line) in profiles)
             {
                 Console.WriteLine($"| {name} {line}");
@@ -94,6 +96,50 @@ internal static class WindowFrameRatios
 
             Console.WriteLine();
             Floors(render!.ScreenWidth, render.ScreenHeight);
+            return 0;
+        }
+        finally
+        {
+            File.Delete(settings);
+        }
+    }
+
+    /// <summary>
+    /// Only the late race's drawn mid-race frames, <paramref name="frames"/> of them with nothing between, for a profiler
+    /// to sample (<c>--window-race N</c>); prints their median.
+    /// </summary>
+    public static int RunRace(int frames)
+    {
+        if (!DisplayCheck.IsDisplayReachable(out string reason))
+        {
+            Console.Error.WriteLine(reason);
+            return 1;
+        }
+
+        Log.WriteToConsole = false;
+        string settings = Path.Combine(Path.GetTempPath(), $"bench-race-{Environment.ProcessId}.settings");
+        try
+        {
+            using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settings });
+            using var window = RaylibWindow.Open(engine, 720, 1280, "Scribble Racer race frames");
+            if (BenchRace.StartDrawnRace(engine, LateLevel, out string failure) is null)
+            {
+                Console.Error.WriteLine(failure);
+                return 1;
+            }
+
+            var times = new List<double>(frames);
+            var clock = new Stopwatch();
+            for (int i = 0; i < frames; i++)
+            {
+                Application.TargetFrameRate = 0;
+                clock.Restart();
+                engine.Step();
+                times.Add(clock.Elapsed.TotalMilliseconds);
+            }
+
+            times.Sort();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frames} race frames: median {times[frames / 2]:0.00} ms, min {times[0]:0.00} ms"));
             return 0;
         }
         finally
@@ -131,6 +177,27 @@ internal static class WindowFrameRatios
         profiles.Add((name, Profile(engine, 60)));
     }
 
+    // The same moment with the cameras filling what opaque UI hides and leaving it, in turn two frames at a time (so each
+    // way gets odd and even frames alike: some of the game's work comes every other frame), each with an empty frame
+    // after it: what leaving hidden pixels unfilled gains, under one load.
+    private static void Hiding(string name, Engine engine, int frames)
+    {
+        var filled = new List<double>();
+        var hidden = new List<double>();
+        var emptyFilled = new List<double>();
+        var emptyHidden = new List<double>();
+        for (int i = 0; i < frames; i++)
+        {
+            render!.HidesCovered = (i + 1) / 2 % 2 == 1;
+            Interleave(engine, 1, render.HidesCovered ? hidden : filled, render.HidesCovered ? emptyHidden : emptyFilled);
+        }
+
+        render!.HidesCovered = true;
+        drawing.Clear();
+        Print(name + ", hidden pixels filled", emptyFilled, filled);
+        Print(name + ", hidden pixels left", emptyHidden, hidden);
+    }
+
     // Medians of each profiled figure over the frames; fills in screenfuls (fragments over the window's pixels).
     private static string Profile(Engine engine, int frames)
     {
@@ -154,7 +221,7 @@ internal static class WindowFrameRatios
 
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"| {Median(s => s.CameraMilliseconds):0.00} ms | {Median(s => s.OverlayMilliseconds):0.00} ms | {Median(s => s.PresentMilliseconds):0.00} ms | {Median(s => s.CameraFragments / screen):0.00} | {Median(s => s.OverlayFragments / screen):0.00} | {Median(s => s.MeshDraws):0} | {Median(s => s.MeshTriangles):0} | {Median(s => s.UiBatches):0} | {Median(s => s.Texts):0} | {Median(s => s.ScreenDraws):0} | {Median(s => s.Uploads):0} | {Median(s => s.Clears):0} |");
+            $"| {Median(s => s.CameraMilliseconds):0.00} ms | {Median(s => s.OverlayMilliseconds):0.00} ms | {Median(s => s.PresentMilliseconds):0.00} ms | {Median(s => s.CameraFragments / screen):0.00} | {Median(s => s.OverlayFragments / screen):0.00} | {Median(s => s.MeshDraws):0} | {Median(s => s.RunsSent):0} | {Median(s => s.MeshTriangles):0} | {Median(s => s.Hidden):0} | {Median(s => s.UiBatches):0} | {Median(s => s.Texts):0} | {Median(s => s.ScreenDraws):0} | {Median(s => s.Uploads):0} | {Median(s => s.Clears):0} |");
     }
 
     // The renderer's unit costs on this machine, each the median extra over an empty frame measured beside it:
@@ -191,7 +258,35 @@ internal static class WindowFrameRatios
             }
         });
         Floor("A full-window texture upload", () => Rl.UpdateTexture(texture, pixels));
+        Floor("A screenful of opaque fill, depth-tested", () => DepthTested(width, height, 1.0));
+        Floor("A screenful turned away by the depth test", () => DepthTested(width, height, 0.0));
+        Floor("A second clear of the whole window", () => Rl.ClearBackground(new Raylib_cs.Color(40, 80, 120, 255)));
+        Floor("A depth clear of 256×256 pixels, scissored", () =>
+        {
+            Raylib_cs.Rlgl.EnableScissorTest();
+            Raylib_cs.Rlgl.Scissor(100, 300, 256, 256);
+            GlClear(0x00000100);
+            Raylib_cs.Rlgl.DisableScissorTest();
+        });
         Rl.UnloadTexture(texture);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glClear")]
+    private static extern void GlClear(uint mask);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glClearDepth")]
+    private static extern void GlClearDepth(double depth);
+
+    // A screenful drawn with the depth test on, over depth cleared to far (all of it drawn) or to near (none of it).
+    private static void DepthTested(int width, int height, double depth)
+    {
+        GlClearDepth(depth);
+        GlClear(0x00000100);
+        GlClearDepth(1.0);
+        Raylib_cs.Rlgl.EnableDepthTest();
+        Rl.DrawRectangle(0, 0, width, height, new Raylib_cs.Color(40, 80, 120, 255));
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Rlgl.DisableDepthTest();
     }
 
     private static void Floor(string name, Action draw)

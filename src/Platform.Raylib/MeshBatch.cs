@@ -10,6 +10,9 @@ namespace Platform.Raylib;
 /// coins sharing a handful of materials. Each gathered run goes into a GPU mesh of its own for the frame, so no
 /// buffer the frame has already drawn from is written again before it is shown. Plain opaque materials (a colour
 /// and nothing else) of one shader share a run: their colours go into the vertices, and the run draws with white.
+/// A mesh gathered to the same place of a run's GPU mesh as the frame before, unchanged and unmoved (a course standing
+/// still while the camera moves), is neither gathered nor sent again: only the stretch between the first and the last
+/// mesh that changed (the racers) is.
 /// </summary>
 internal sealed unsafe class MeshBatch : IDisposable
 {
@@ -17,18 +20,20 @@ internal sealed unsafe class MeshBatch : IDisposable
     public const int MostVerticesEach = 1024;
 
     private const int Vertices = 8192;
-    private const int Indices = Vertices * 3;
+    private const int IndexCount = Vertices * 3;
 
-    private readonly List<RlMesh> gpu = [];
+    private readonly List<Run> runs = [];
     private readonly Dictionary<Platform.Rendering.Shader, Platform.Rendering.Material> plain = new(ReferenceEqualityComparer.Instance);
-    private readonly float[] positions = new float[Vertices * 3];
-    private readonly float[] normals = new float[Vertices * 3];
-    private readonly float[] uvs = new float[Vertices * 2];
-    private readonly byte[] colors = new byte[Vertices * 4];
-    private readonly ushort[] indices = new ushort[Indices];
+    private Run? current;
     private int vertexCount;
     private int indexCount;
     private int usedThisFrame;
+
+    // The stretch of the run's vertices and indices gathered anew this time, to be sent; empty while none is.
+    private int dirtyVertexFrom;
+    private int dirtyVertexTo;
+    private int dirtyIndexFrom;
+    private int dirtyIndexTo;
 
     /// <summary>The material of the meshes gathered so far; null while nothing is.</summary>
     public Platform.Rendering.Material? Material { get; private set; }
@@ -39,7 +44,14 @@ internal sealed unsafe class MeshBatch : IDisposable
     public static bool Takes(Platform.Rendering.Mesh mesh, int submesh) =>
         mesh.VertexCount <= MostVerticesEach && mesh.GetTriangleSpan(submesh).Length <= MostVerticesEach * 3;
 
-    public void BeginFrame() => usedThisFrame = 0;
+    /// <summary>Runs whose vertices had to be gathered and sent, at least in part, since the frame began.</summary>
+    public int Rewritten { get; private set; }
+
+    public void BeginFrame()
+    {
+        usedThisFrame = 0;
+        Rewritten = 0;
+    }
 
     /// <summary>Adds the mesh in world space; false when the run is full (or of another material) and must be drawn first.</summary>
     public bool TryAdd(Platform.Rendering.Mesh mesh, int submesh, Platform.Rendering.Material material, in Matrix4x4 world)
@@ -54,13 +66,52 @@ internal sealed unsafe class MeshBatch : IDisposable
             tint = material.Color.ToBytes();
         }
 
-        if ((Material is not null && !ReferenceEquals(Material, run)) || vertexCount + n > Vertices || indexCount + tris.Length > Indices)
+        if ((Material is not null && !ReferenceEquals(Material, run)) || vertexCount + n > Vertices || indexCount + tris.Length > IndexCount)
         {
             return false;
         }
 
+        if (Count == 0)
+        {
+            if (usedThisFrame == runs.Count)
+            {
+                runs.Add(new Run());
+            }
+
+            current = runs[usedThisFrame];
+            dirtyVertexFrom = dirtyIndexFrom = int.MaxValue;
+            dirtyVertexTo = dirtyIndexTo = 0;
+        }
+
+        var r = current!;
         Material = run;
-        Count++;
+        var key = new Entry(mesh, mesh.Version, submesh, world, tint, run, vertexCount, indexCount);
+        int entry = Count++;
+
+        // Where the mesh was gathered to the same place last time, its vertices are still there: no other mesh of
+        // the run has been written over them since (each writes only its own stretch).
+        if (entry < r.EntryCount && r.Entries[entry].Same(key))
+        {
+            vertexCount += n;
+            indexCount += tris.Length;
+            return true;
+        }
+
+        dirtyVertexFrom = Math.Min(dirtyVertexFrom, vertexCount);
+        dirtyVertexTo = vertexCount + n;
+        dirtyIndexFrom = Math.Min(dirtyIndexFrom, indexCount);
+        dirtyIndexTo = indexCount + tris.Length;
+        if (entry == r.Entries.Length)
+        {
+            Array.Resize(ref r.Entries, r.Entries.Length * 2);
+        }
+
+        r.Entries[entry] = key;
+        var positions = r.Positions;
+        var normals = r.Normals;
+        var uvs = r.Uvs;
+        var colors = r.Colors;
+        var indices = r.Indices;
 
         // Normals go through the inverse transpose, so a scaled piece still lights as it does drawn alone.
         var toNormal = Matrix4x4.Invert(world, out var inverse) ? Matrix4x4.Transpose(inverse) : world;
@@ -149,49 +200,94 @@ internal sealed unsafe class MeshBatch : IDisposable
 
     private static byte Tint(byte value, byte tint) => tint == 255 ? value : (byte)(((value * tint) + 127) / 255);
 
-    /// <summary>Sends the gathered run to a GPU mesh of its own and empties the run; the mesh to draw with the identity pose.</summary>
+    /// <summary>Sends the gathered run to its GPU mesh (what changed of it) and empties the run; the mesh to draw with the identity pose.</summary>
     public RlMesh Take()
     {
-        if (usedThisFrame == gpu.Count)
+        var r = current!;
+        usedThisFrame++;
+        if (dirtyVertexTo > dirtyVertexFrom || dirtyIndexTo > dirtyIndexFrom)
         {
-            var mesh = new RlMesh(Vertices, Indices / 3);
-            mesh.AllocVertices();
-            mesh.AllocTexCoords();
-            mesh.AllocNormals();
-            mesh.AllocColors();
-            mesh.AllocIndices();
-            Rl.UploadMesh(ref mesh, true);
-            gpu.Add(mesh);
+            int v0 = dirtyVertexFrom;
+            int i0 = dirtyIndexFrom;
+            int vn = dirtyVertexTo - v0;
+            int ni = dirtyIndexTo - i0;
+            Send(r.Gpu, 0, r.Positions.AsSpan(v0 * 3, vn * 3), v0 * 3 * sizeof(float));
+            Send(r.Gpu, 1, r.Uvs.AsSpan(v0 * 2, vn * 2), v0 * 2 * sizeof(float));
+            Send(r.Gpu, 2, r.Normals.AsSpan(v0 * 3, vn * 3), v0 * 3 * sizeof(float));
+            Send(r.Gpu, 3, r.Colors.AsSpan(v0 * 4, vn * 4), v0 * 4);
+            Send(r.Gpu, 6, r.Indices.AsSpan(i0, ni), i0 * sizeof(ushort));
+            Rewritten++;
         }
 
-        var part = gpu[usedThisFrame++];
-        Rl.UpdateMeshBuffer<float>(part, 0, positions.AsSpan(0, vertexCount * 3), 0);
-        Rl.UpdateMeshBuffer<float>(part, 1, uvs.AsSpan(0, vertexCount * 2), 0);
-        Rl.UpdateMeshBuffer<float>(part, 2, normals.AsSpan(0, vertexCount * 3), 0);
-        Rl.UpdateMeshBuffer<byte>(part, 3, colors.AsSpan(0, vertexCount * 4), 0);
-        Rl.UpdateMeshBuffer<ushort>(part, 6, indices.AsSpan(0, indexCount), 0);
-        part.VertexCount = vertexCount;
-        part.TriangleCount = indexCount / 3;
+        r.EntryCount = Count;
+        r.Gpu.VertexCount = vertexCount;
+        r.Gpu.TriangleCount = indexCount / 3;
         vertexCount = 0;
         indexCount = 0;
         Count = 0;
         Material = null;
-        return part;
+        current = null;
+        return r.Gpu;
+    }
+
+    private static void Send<T>(RlMesh mesh, int buffer, Span<T> data, int offset)
+        where T : unmanaged
+    {
+        if (!data.IsEmpty)
+        {
+            Rl.UpdateMeshBuffer(mesh, buffer, data, offset);
+        }
     }
 
     public void Dispose()
     {
-        foreach (var mesh in gpu)
+        foreach (var run in runs)
         {
-            Rl.UnloadMesh(mesh);
+            Rl.UnloadMesh(run.Gpu);
         }
 
-        gpu.Clear();
+        runs.Clear();
         foreach (var white in plain.Values)
         {
             white.Dispose();
         }
 
         plain.Clear();
+    }
+
+    // One GPU mesh of a frame's runs, with the vertices it was last sent and the meshes they were gathered from.
+    private sealed class Run
+    {
+        public readonly float[] Positions = new float[Vertices * 3];
+        public readonly float[] Normals = new float[Vertices * 3];
+        public readonly float[] Uvs = new float[Vertices * 2];
+        public readonly byte[] Colors = new byte[Vertices * 4];
+        public readonly ushort[] Indices = new ushort[IndexCount];
+        public Entry[] Entries = new Entry[64];
+        public int EntryCount;
+        public RlMesh Gpu;
+
+        public Run()
+        {
+            Gpu = new RlMesh(Vertices, IndexCount / 3);
+            Gpu.AllocVertices();
+            Gpu.AllocTexCoords();
+            Gpu.AllocNormals();
+            Gpu.AllocColors();
+            Gpu.AllocIndices();
+            Rl.UploadMesh(ref Gpu, true);
+            Gpu.VertexCount = 0;
+            Gpu.TriangleCount = 0;
+        }
+    }
+
+    // A mesh as gathered: the same one at the same version, pose, tint and run, from the same first vertex and index,
+    // gathers to the same vertices in the same place.
+    private readonly record struct Entry(Platform.Rendering.Mesh Mesh, int Version, int Submesh, Matrix4x4 World, Color32 Tint, Platform.Rendering.Material Run, int FirstVertex, int FirstIndex)
+    {
+        public bool Same(in Entry other) =>
+            ReferenceEquals(Mesh, other.Mesh) && Version == other.Version && Submesh == other.Submesh && FirstVertex == other.FirstVertex
+            && FirstIndex == other.FirstIndex && World == other.World && Tint.R == other.Tint.R && Tint.G == other.Tint.G
+            && Tint.B == other.Tint.B && Tint.A == other.Tint.A && ReferenceEquals(Run, other.Run);
     }
 }

@@ -50,6 +50,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private uint fragmentQuery;
     private long segmentStarted;
     private bool profiling;
+    private int passX;
+    private int passY;
+    private int passWidth;
+    private int passHeight;
 
     public RaylibRenderBackend() => frames = new RaylibFrameKeeper(ReportOnce);
 
@@ -134,6 +138,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.Viewport(x, y, w, h);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
+        passX = x;
+        passY = y;
+        passWidth = w;
+        passHeight = h;
         switch (pass.ClearFlags)
         {
             case CameraClearFlags.SolidColor:
@@ -157,6 +165,94 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.SetCullFace(CullFront);
     }
 
+
+    /// <summary>Whether a camera leaves unfilled what the UI drawn after it paints opaque; off only to compare pictures.</summary>
+    public bool HidesCovered { get; set; } = true;
+
+    /// <summary>
+    /// A software renderer pays for every pixel a camera fills, seen or not. Bands of opaque UI across the camera's
+    /// whole width at its top or bottom edge (the banner) shrink its scissor, so nothing there is even rasterised;
+    /// the other rectangles, when large enough to be worth it, get the nearest depth, so the depth test turns the
+    /// camera's fragments away before they are shaded. Only pixels whose centres lie inside a rectangle count, so the
+    /// picture stays the same.
+    /// </summary>
+    public void HideCovered(ReadOnlySpan<Rect> covered)
+    {
+        if (!HidesCovered)
+        {
+            return;
+        }
+
+        int bottom = passY;
+        int top = passY + passHeight;
+        for (bool shrunk = true; shrunk;)
+        {
+            shrunk = false;
+            foreach (var r in covered)
+            {
+                Inside(r, out int x0, out int y0, out int x1, out int y1);
+                if (x0 > passX || x1 < passX + passWidth || y0 >= y1)
+                {
+                    continue;
+                }
+
+                if (y0 <= bottom && y1 > bottom)
+                {
+                    bottom = y1;
+                    shrunk = true;
+                }
+
+                if (y1 >= top && y0 < top)
+                {
+                    top = y0;
+                    shrunk = true;
+                }
+            }
+        }
+
+        top = Math.Max(top, bottom);
+        Rlgl.Scissor(passX, bottom, passWidth, top - bottom);
+        bool laid = false;
+        foreach (var r in covered)
+        {
+            Inside(r, out int x0, out int y0, out int x1, out int y1);
+            x0 = Math.Max(x0, passX);
+            x1 = Math.Min(x1, passX + passWidth);
+            y0 = Math.Max(y0, bottom);
+            y1 = Math.Min(y1, top);
+            if (x1 > x0 && y1 > y0 && (x1 - x0) * (y1 - y0) >= LeastLaidArea)
+            {
+                if (!laid)
+                {
+                    GlNative.ClearDepth(0.0);
+                    laid = true;
+                }
+
+                Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
+                GlNative.Clear(GlNative.DepthBufferBit);
+                counting.Hidden++;
+            }
+        }
+
+        if (laid)
+        {
+            GlNative.ClearDepth(1.0);
+            Rlgl.Scissor(passX, bottom, passWidth, top - bottom);
+        }
+    }
+
+    // A scissored depth clear costs about two draw calls here; below this many pixels the fill it saves is less.
+    private const int LeastLaidArea = 48 * 1024;
+
+    // The whole pixels whose centres lie inside the rectangle (x1, y1 exclusive), a hundredth of a pixel to spare.
+    private static void Inside(in Rect r, out int x0, out int y0, out int x1, out int y1)
+    {
+        const float spare = 0.01f;
+        x0 = (int)MathF.Ceiling(r.XMin - 0.5f + spare);
+        y0 = (int)MathF.Ceiling(r.YMin - 0.5f + spare);
+        x1 = (int)MathF.Floor(r.XMax - 0.5f - spare) + 1;
+        y1 = (int)MathF.Floor(r.YMax - 0.5f - spare) + 1;
+    }
 
     public void DrawMesh(Platform.Rendering.Mesh mesh, int submesh, Platform.Rendering.Material material, in Matrix4x4 world)
     {
@@ -209,12 +305,24 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var shader = resources.ShaderFor(material.Shader, untextured: main is null || ReferenceEquals(main, Platform.Rendering.Texture2D.White));
         scratch.Shader = shader.Program;
         Bind(material, shader);
+        // A transparent overlay at the nearest depth passes the test anyway: a software renderer spares its depth reads.
+        bool overAll = material.IsTransparent && shader.NearestDepth;
         if (material.IsTransparent)
         {
             Rlgl.DisableDepthMask();
         }
 
+        if (overAll)
+        {
+            Rlgl.DisableDepthTest();
+        }
+
         Rl.DrawMesh(part, scratch, transform);
+        if (overAll)
+        {
+            Rlgl.EnableDepthTest();
+        }
+
         if (material.IsTransparent)
         {
             Rlgl.EnableDepthMask();
@@ -451,6 +559,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
 
         counting.Kept = frames.KeptLast;
+        counting.RunsSent = batch.Rewritten;
         counting.Uploads = resources.Uploads - uploadsBefore;
         counting.DrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(frameStarted).TotalMilliseconds;
         LastFrameStats = counting;

@@ -30,6 +30,12 @@ public sealed unsafe class RaylibResourceCache : IDisposable
     /// <summary>Defined in the variant of a shader drawn for materials without a texture of their own, if its source asks for it.</summary>
     public const string UntexturedDefine = "NO_MAIN_TEXTURE";
 
+    /// <summary>
+    /// Marks a fragment shader whose every fragment is at the nearest depth: drawn with a transparent material (which
+    /// writes no depth) it always passes the depth test, so the test is left out and its depth reads cost nothing.
+    /// </summary>
+    public const string NearestDepthPragma = "#pragma nearest_depth";
+
     private readonly Dictionary<Platform.Rendering.Shader, GpuShader> shaders = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Platform.Rendering.Shader, GpuShader> untexturedShaders = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Platform.Rendering.Font, RlFont> fonts = new(ReferenceEqualityComparer.Instance);
@@ -187,7 +193,10 @@ public sealed unsafe class RaylibResourceCache : IDisposable
             }
         }
 
-        gpu = new GpuShader(program, shader.Version, owned);
+        gpu = new GpuShader(program, shader.Version, owned)
+        {
+            NearestDepth = shader.FragmentSource?.Contains(NearestDepthPragma, StringComparison.Ordinal) == true,
+        };
         cache[shader] = gpu;
         return gpu;
     }
@@ -593,6 +602,9 @@ public sealed unsafe class RaylibResourceCache : IDisposable
         public int[] OriginalLocs { get; } = new int[RaylibRenderBackend.LastExtraMap + 1];
 
         public int ExtraMapsBound { get; set; }
+
+        /// <summary>Whether the fragment source carries <see cref="NearestDepthPragma"/>.</summary>
+        public bool NearestDepth { get; init; }
 
         public int Location(int propertyId)
         {

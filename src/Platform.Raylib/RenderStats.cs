@@ -13,6 +13,9 @@ public struct RenderStats
 
     public int MeshTriangles;
 
+    /// <summary>Gathered runs whose vertices were sent again (in whole or from where they changed); the others drew as they were.</summary>
+    public int RunsSent;
+
     /// <summary>Screen-space batches (UI images, their text aside), each at least one draw call.</summary>
     public int UiBatches;
 
@@ -41,6 +44,9 @@ public struct RenderStats
     /// <summary>Whole-view clears (the frame's own and the cameras' solid-colour ones), each a screenful of fill.</summary>
     public int Clears;
 
+    /// <summary>Rectangles of cameras' views given the nearest depth because opaque UI drawn later hides them.</summary>
+    public int Hidden;
+
     /// <summary>Profiled frames only: the cameras' passes, waited out, in milliseconds.</summary>
     public double CameraMilliseconds;
 
@@ -57,5 +63,5 @@ public struct RenderStats
     public long OverlayFragments;
 
     public override readonly string ToString() =>
-        $"cameras {Cameras}, mesh draws {MeshDraws} ({MeshTriangles} triangles, {Batched} meshes gathered), UI batches {UiBatches} ({UiTriangles} triangles, {ScreenDraws} draw calls with the text), texts {Texts} ({Glyphs} glyphs), uploads {Uploads}, clears {Clears}, kept {Kept}, drawn in {DrawMilliseconds:0.00} ms";
+        $"cameras {Cameras}, mesh draws {MeshDraws} ({MeshTriangles} triangles, {Batched} meshes gathered, {RunsSent} runs sent), UI batches {UiBatches} ({UiTriangles} triangles, {ScreenDraws} draw calls with the text), texts {Texts} ({Glyphs} glyphs), uploads {Uploads}, clears {Clears}, hidden {Hidden}, kept {Kept}, drawn in {DrawMilliseconds:0.00} ms";
 }

@@ -145,9 +145,10 @@ public sealed class RaylibBatchingTests : IDisposable
         var stats = window.Render.LastFrameStats;
         using var frame = ScreenCapture.CaptureLastFrame()!;
 
-        // Red and green together; the textured one breaks the run, so half red starts another; then each variant one.
+        // Red, green and half red together (plain colours of one shader sort as one group, wherever the textured one
+        // was made among them); the textured one alone; then each variant one.
         Assert.Equal(6, stats.Batched);
-        Assert.Equal(5, stats.MeshDraws);
+        Assert.Equal(4, stats.MeshDraws);
         int upper = (frame.Height / 2) + 96;
         int lower = (frame.Height / 2) - 96;
         Assert.Equal(new Color32(255, 0, 0, 255), Pixel(frame, 180 - 141, upper));
@@ -157,6 +158,67 @@ public sealed class RaylibBatchingTests : IDisposable
         Assert.True(half.R is >= 126 and <= 129 && half.G == 0 && half.B == 0, $"half red is {half}");
         Assert.Equal(new Color32(255, 0, 255, 255), Pixel(frame, 180 - 51, lower));
         Assert.Equal(new Color32(0, 255, 0, 255), Pixel(frame, 180 + 51, lower));
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void AGatheredRunStandingStillIsNotSentAgainAndOneThatChangesDrawsAsChanged()
+    {
+        Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
+        using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settingsPath });
+        using var window = RaylibWindow.Open(engine, 360, 640, "Runs kept");
+        using var log = new MemoryLogSink();
+
+        // 64 pixels a unit; three plain quads in one run, centres at x = 180 + 64 × their x.
+        var main = new GameObject("Main").AddComponent<Camera>();
+        main.Orthographic = true;
+        main.BackgroundColor = Color.Black;
+        var unlit = Shader.Find(Shader.UnlitName)!;
+        Quad(-1.5f, 0f, new Material(unlit) { Name = "Red", Color = new Color(1f, 0f, 0f) });
+        var green = new Material(unlit) { Name = "Green", Color = new Color(0f, 1f, 0f) };
+        Quad(0f, 0f, green);
+        Quad(1.5f, 0f, new Material(unlit) { Name = "Blue", Color = new Color(0f, 0f, 1f) });
+        int middle = 320;
+
+        engine.Step();
+        Assert.Equal(1, window.Render.LastFrameStats.RunsSent);
+        engine.Step(2);
+        Assert.Equal(1, window.Render.LastFrameStats.MeshDraws);
+        Assert.Equal(0, window.Render.LastFrameStats.RunsSent);
+
+        // The middle quad moves up, then turns yellow: each time the run is sent again and draws as it now is.
+        GameObject.Find("Green")!.Transform.Position = new Vector3(0f, 2f, 5f);
+        engine.Step();
+        Assert.Equal(1, window.Render.LastFrameStats.RunsSent);
+        using (var moved = ScreenCapture.CaptureLastFrame()!)
+        {
+            Assert.Equal(new Color32(0, 0, 0, 255), Pixel(moved, 180, middle));
+            Assert.Equal(new Color32(0, 255, 0, 255), Pixel(moved, 180, middle + 128));
+            Assert.Equal(new Color32(0, 0, 255, 255), Pixel(moved, 180 + 96, middle));
+        }
+
+        green.Color = new Color(1f, 1f, 0f);
+        engine.Step();
+        Assert.Equal(1, window.Render.LastFrameStats.RunsSent);
+        using (var recoloured = ScreenCapture.CaptureLastFrame()!)
+        {
+            Assert.Equal(new Color32(255, 255, 0, 255), Pixel(recoloured, 180, middle + 128));
+            Assert.Equal(new Color32(255, 0, 0, 255), Pixel(recoloured, 180 - 96, middle));
+        }
+
+        // The middle one's mesh grows (a box of 24 vertices for the quad's 4): the one after it moves along the run
+        // and is gathered again where it now lies.
+        GameObject.Find("Green")!.GetComponent<MeshFilter>()!.SharedMesh = PrimitiveMeshes.Box(new Vector3(1f, 1f, 0.1f));
+        engine.Step();
+        using (var grown = ScreenCapture.CaptureLastFrame()!)
+        {
+            Assert.Equal(new Color32(255, 255, 0, 255), Pixel(grown, 180, middle + 128));
+            Assert.Equal(new Color32(0, 0, 255, 255), Pixel(grown, 180 + 96, middle));
+            Assert.Equal(new Color32(255, 0, 0, 255), Pixel(grown, 180 - 96, middle));
+        }
+
+        engine.Step();
+        Assert.Equal(0, window.Render.LastFrameStats.RunsSent);
         Assert.Empty(log.Errors);
     }
 

@@ -87,7 +87,8 @@ public sealed class RaylibDrawOrderTests : IDisposable
         using var profiledFrame = ScreenCapture.CaptureLastFrame()!;
 
         Assert.Equal(0, plain.CameraFragments + plain.OverlayFragments);
-        Assert.InRange(profiled.CameraFragments, 128 * 127, 128 * 129);
+        // The opaque panel hides the quad's left half: the camera leaves it unfilled.
+        Assert.InRange(profiled.CameraFragments, 128 * 63, 128 * 65);
         Assert.InRange(profiled.OverlayFragments, 180 * 640, 181 * 640);
         Assert.True(profiled.CameraMilliseconds > 0 && profiled.OverlayMilliseconds > 0 && profiled.PresentMilliseconds > 0, profiled.ToString());
         Assert.Equal(2, profiled.Clears);
@@ -95,7 +96,109 @@ public sealed class RaylibDrawOrderTests : IDisposable
         Assert.Empty(log.Errors);
     }
 
-    private static void Panel(string name, int sortingOrder, Vector2 anchorMin, Vector2 anchorMax, Color color)
+    [Fact]
+    public void TheCameraLeavesWhatOpaqueUIHidesUnfilledAndThePictureStaysTheSame()
+    {
+        Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
+        using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settings.File });
+        using var window = RaylibWindow.Open(engine, 360, 640, "Hidden by the UI");
+        using var log = new MemoryLogSink();
+
+        // A red quad over the whole view; over it an opaque banner across the bottom, an opaque rounded panel (its
+        // 2×2-texel corners of 10 transparent) and a translucent strip across the top.
+        var main = new GameObject("Main").AddComponent<Camera>();
+        main.Orthographic = true;
+        main.BackgroundColor = new Color(0f, 0f, 1f);
+        var quad = new GameObject("Quad");
+        quad.Transform.Position = new Vector3(0f, 0f, 5f);
+        quad.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Quad(new Vector2(6f, 10f));
+        quad.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find(Shader.UnlitName)!) { Color = new Color(1f, 0f, 0f) };
+        Panel("Banner", 0, Vector2.Zero, new Vector2(1f, 0.1f), new Color(0.15f, 0.15f, 0.2f));
+        Panel("Strip", 0, new Vector2(0f, 0.85f), Vector2.One, new Color(1f, 1f, 1f, 0.94f));
+        var rounded = new Platform.Rendering.Texture2D(10, 10);
+        var pixels = new Color32[100];
+        Array.Fill(pixels, new Color32(255, 255, 255, 255));
+        foreach (int at in (ReadOnlySpan<int>)[0, 8, 80, 88])
+        {
+            pixels[at] = pixels[at + 1] = pixels[at + 10] = pixels[at + 11] = default;
+        }
+
+        rounded.SetPixels32(pixels);
+        rounded.Apply();
+        Panel("Rounded", 0, new Vector2(0f, 0.15f), new Vector2(1f, 0.85f), new Color(0f, 0.8f, 0.2f)).Texture = rounded;
+        Panel("Small", 0, new Vector2(0.4f, 0.9f), new Vector2(0.6f, 0.95f), new Color(0f, 0f, 0f));
+
+        window.Render.Profiling = true;
+        window.Render.HidesCovered = false;
+        engine.Step(2);
+        var filled = window.Render.LastFrameStats;
+        using var filledFrame = ScreenCapture.CaptureLastFrame()!;
+        window.Render.HidesCovered = true;
+        engine.Step();
+        var hidden = window.Render.LastFrameStats;
+        using var hiddenFrame = ScreenCapture.CaptureLastFrame()!;
+
+        // The banner (360×64) goes by the scissor; the panel's cross (360×179.2 and 144×448, overlapping by
+        // 144×179.2) by depth; the translucent strip, the panel's corners and what is under the small image (too
+        // little to be worth a depth clear) are drawn under as before.
+        Assert.Equal(0, filled.Hidden);
+        Assert.Equal(2, hidden.Hidden);
+        Assert.InRange(filled.CameraFragments - hidden.CameraFragments, 126_000, 126_500);
+        Assert.True(filledFrame.Pixels32.SequenceEqual(hiddenFrame.Pixels32), "hiding what the UI covers changed the picture");
+        var corner = hiddenFrame.GetPixel(1, 97).ToBytes();
+        Assert.True(corner.R > 200 && corner.G < 60, $"the panel's transparent corner should show the quad, is {corner}");
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void AnOverlayAtTheNearestDepthDrawsOverAllWithoutTheDepthTestAndWhatFollowsItIsStillTested()
+    {
+        Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
+        using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settings.File });
+        using var window = RaylibWindow.Open(engine, 360, 640, "Nearest depth");
+        using var log = new MemoryLogSink();
+        var overlayShader = Shader.Register(
+            "Draw order test: nearest depth",
+            null,
+            """
+            #version 330
+            #pragma nearest_depth
+            in vec2 fragTexCoord;
+            uniform vec4 colDiffuse;
+            out vec4 finalColor;
+            void main() { finalColor = colDiffuse; gl_FragDepth = 0.0; }
+            """);
+
+        // 64 pixels a unit. Back to front: the overlay's wide strip (farthest, so first), then a red transparent quad
+        // behind the blue opaque one, which must stay hidden there; the strip covers the blue quad's lower half.
+        var main = new GameObject("Main").AddComponent<Camera>();
+        main.Orthographic = true;
+        main.BackgroundColor = Color.Black;
+        var unlit = Shader.Find(Shader.UnlitName)!;
+        Solid("Blue", new Vector3(0f, 0f, 4f), new Vector2(2f, 2f), new Material(unlit) { Color = new Color(0f, 0f, 1f) });
+        Solid("Red", new Vector3(0f, 0.5f, 5f), new Vector2(3f, 1f), new Material(unlit) { Color = new Color(1f, 0f, 0f), RenderQueue = Material.TransparentQueue });
+        Solid("Overlay", new Vector3(0f, -1f, 6f), new Vector2(5f, 1f), new Material(overlayShader) { Color = new Color(0f, 1f, 0f), RenderQueue = Material.TransparentQueue });
+
+        engine.Step(2);
+        using var frame = ScreenCapture.CaptureLastFrame()!;
+        var overBlue = frame.GetPixel(180, 320 - 48).ToBytes();
+        var redBehindBlue = frame.GetPixel(180, 320 + 48).ToBytes();
+        var redBeside = frame.GetPixel(180 + 80, 320 + 48).ToBytes();
+        Assert.True(overBlue.G > 200 && overBlue.B < 60, $"the overlay should draw over the nearer blue quad, is {overBlue}");
+        Assert.True(redBehindBlue.B > 200 && redBehindBlue.R < 60, $"the red quad behind the blue one should stay hidden, is {redBehindBlue}");
+        Assert.True(redBeside.R > 200, $"the red quad beside the blue one should show, is {redBeside}");
+        Assert.Empty(log.Errors);
+    }
+
+    private static void Solid(string name, Vector3 position, Vector2 size, Material material)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = position;
+        go.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Quad(size);
+        go.AddComponent<MeshRenderer>().SharedMaterial = material;
+    }
+
+    private static Image Panel(string name, int sortingOrder, Vector2 anchorMin, Vector2 anchorMax, Color color)
     {
         var go = new GameObject(name);
         go.AddComponent<Canvas>().SortingOrder = sortingOrder;
@@ -104,5 +207,6 @@ public sealed class RaylibDrawOrderTests : IDisposable
         image.RectTransform.AnchorMin = anchorMin;
         image.RectTransform.AnchorMax = anchorMax;
         image.Color = color;
+        return image;
     }
 }

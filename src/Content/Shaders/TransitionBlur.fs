@@ -1,5 +1,8 @@
 #version 330
 
+// Every fragment is at the nearest depth (below), so the window's renderer may leave the depth test out.
+#pragma nearest_depth
+
 // A Gaussian blur of the captured screen; "_BlurSize" is the kernel's reach in texture units (0 is sharp).
 
 in vec2 fragTexCoord;

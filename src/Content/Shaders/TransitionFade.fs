@@ -1,5 +1,8 @@
 #version 330
 
+// Every fragment is at the nearest depth (below), so the window's renderer may leave the depth test out.
+#pragma nearest_depth
+
 // The captured screen mixed into the material colour as "_Progress" goes from 0 to 1. The overlay draws
 // over everything, so it writes the nearest depth whatever the scene left in the depth buffer. The capture
 // lies pixel for pixel on the screen, so each pixel reads its own texel: filtering would change nothing

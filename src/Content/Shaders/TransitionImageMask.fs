@@ -1,5 +1,8 @@
 #version 330
 
+// Every fragment is at the nearest depth (below), so the window's renderer may leave the depth test out.
+#pragma nearest_depth
+
 // Covers with the material colour wherever the mask's value is at most "_Progress": at 0 only the mask's
 // darkest texels are covered, at 1 all of the screen.
 

@@ -1,5 +1,8 @@
 #version 330
 
+// Every fragment is at the nearest depth (below), so the window's renderer may leave the depth test out.
+#pragma nearest_depth
+
 // Rings run out from the centre and wash the captured screen away: at "_Progress" 0 the picture is the
 // capture itself, at 1 it is fully transparent. "_Amplitude" sets how close the rings lie, "_Speed" how
 // fast they travel as the progress runs.

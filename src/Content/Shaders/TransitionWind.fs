@@ -1,5 +1,8 @@
 #version 330
 
+// Every fragment is at the nearest depth (below), so the window's renderer may leave the depth test out.
+#pragma nearest_depth
+
 // The captured screen blows off to the right in "_WindVerticalSegments" horizontal strips, each setting
 // off up to "_Size" later than the others: at "_Progress" 0 the picture is the capture itself, at 1 every
 // strip is gone.

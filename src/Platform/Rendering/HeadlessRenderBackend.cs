@@ -66,6 +66,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         uiVertices.Clear();
         labelCorners.Clear();
         Passes.Clear();
+        Hidden.Clear();
         UITriangleCount = 0;
         cameraIndex = -1;
         clearColor = Color.Black;
@@ -78,6 +79,17 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         if (pass.ClearFlags == CameraClearFlags.SolidColor)
         {
             clearColor = pass.Background;
+        }
+    }
+
+    /// <summary>The screen rectangles each camera drawn this frame (by its place in the frame) was told opaque UI covers.</summary>
+    public List<(int Camera, Rect Rect)> Hidden { get; } = [];
+
+    public void HideCovered(ReadOnlySpan<Rect> covered)
+    {
+        foreach (var r in covered)
+        {
+            Hidden.Add((cameraIndex, r));
         }
     }
 

@@ -17,6 +17,14 @@ public interface IRenderBackend
 
     void BeginCamera(in CameraPass pass, in LightingState lighting);
 
+    /// <summary>
+    /// Called after <see cref="BeginCamera"/> with screen rectangles (pixels, y up) that what is drawn after the
+    /// camera paints opaque: the camera's drawing may leave them unfilled. A backend that gains nothing ignores it.
+    /// </summary>
+    void HideCovered(ReadOnlySpan<Rect> covered)
+    {
+    }
+
     void DrawMesh(Mesh mesh, int submesh, Material material, in Matrix4x4 world);
 
     /// <summary>Text in the world: the text's top-left corner at the origin of <paramref name="world"/>, one unit per <paramref name="size"/> pixels, facing −z.</summary>

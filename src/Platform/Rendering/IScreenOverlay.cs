@@ -13,6 +13,12 @@ internal interface IScreenOverlay
     /// <summary>Whether something the overlay draws hides the whole screen beneath it (the cameras drawn before it).</summary>
     bool CoversScreen(int width, int height);
 
+    /// <summary>
+    /// Adds to <paramref name="into"/> screen rectangles (pixels, y up) the overlay will surely paint opaque when it
+    /// draws, so the cameras drawn before it need not fill them.
+    /// </summary>
+    void FindHidden(List<Rect> into);
+
     /// <summary>The overlay's frame when a full-screen cover hides it: whatever it does besides drawing still runs.</summary>
     void SkipOverlay();
 

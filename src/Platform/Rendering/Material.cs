@@ -52,6 +52,46 @@ public sealed class Material : IDisposable
 
     public bool IsTransparent => RenderQueue >= TransparentQueue;
 
+    private int colourOnlyVersion = -1;
+    private bool colourOnly;
+
+    /// <summary>
+    /// Which opaque draws can go together: the material's own <see cref="SortKey"/>, or, for a plain colour of the
+    /// built-in lit or unlit shader (nothing set but an opaque colour), one group for every such material of that
+    /// shader, as a backend can draw them with one white material and the colours in the vertices. Inside a group
+    /// the draws go front to back, so a group of many colours still hides what lies behind before shading it.
+    /// </summary>
+    internal long DrawGroup
+    {
+        get
+        {
+            if (RenderQueue != OpaqueQueue)
+            {
+                return SortKey;
+            }
+
+            long shader = Shader.Name == Shader.StandardName ? -2 : Shader.Name == Shader.UnlitName ? -1 : 0;
+            return shader != 0 && IsColourOnly() ? shader : SortKey;
+        }
+    }
+
+    private bool IsColourOnly()
+    {
+        if (colourOnlyVersion != Version)
+        {
+            colourOnly = true;
+            foreach (var p in Properties)
+            {
+                var c = p.Value;
+                colourOnly &= p.Id == ColorId && c.X is >= 0f and <= 1f && c.Y is >= 0f and <= 1f && c.Z is >= 0f and <= 1f && c.W is >= 0f and <= 1f;
+            }
+
+            colourOnlyVersion = Version;
+        }
+
+        return colourOnly;
+    }
+
     public bool IsDisposed { get; private set; }
 
     /// <summary>Changes with every write, so a backend can tell when to reset its uniforms.</summary>

@@ -96,8 +96,9 @@ internal sealed class RenderCollector
     private readonly record struct TextItem(string Text, Font? Font, float Size, Matrix4x4 World, Color Color);
 
     /// <summary>
-    /// Queue first; opaque by material (so a backend can draw one material's meshes together; the depth test makes
-    /// their order free), then front to back (less overdraw); transparent back to front (correct blending).
+    /// Queue first; opaque by material, or by the group of plain colours a material belongs to (so a backend can draw
+    /// them together; the depth test makes their order free), then front to back (less overdraw); transparent back to
+    /// front (correct blending).
     /// </summary>
     private static class ItemOrder
     {
@@ -113,9 +114,14 @@ internal sealed class RenderCollector
             }
 
             bool transparent = qa >= Material.TransparentQueue;
-            if (!transparent && a.Material.SortKey != b.Material.SortKey)
+            if (!transparent)
             {
-                return a.Material.SortKey.CompareTo(b.Material.SortKey);
+                long ga = a.Material.DrawGroup;
+                long gb = b.Material.DrawGroup;
+                if (ga != gb)
+                {
+                    return ga.CompareTo(gb);
+                }
             }
 
             int byDepth = transparent ? b.Depth.CompareTo(a.Depth) : a.Depth.CompareTo(b.Depth);

@@ -22,6 +22,8 @@ public sealed class RenderModule : EngineModule
     private readonly List<IScreenOverlay> overlays = [];
     private readonly List<VirtualCamera> virtualCameras = [];
     private readonly RenderCollector collector = new();
+    private readonly List<Rect> hidden = [];
+    private readonly List<int> hiddenFrom = [];
     private bool watching;
     private int stamp;
 
@@ -143,6 +145,7 @@ public sealed class RenderModule : EngineModule
             int overlay = 0;
             int first = FirstSeenCamera();
             float coveredUpTo = CoveringOverlayDepth(first);
+            FindHidden();
             for (int i = 0; i < cameras.Count; i++)
             {
                 var camera = cameras[i];
@@ -169,7 +172,9 @@ public sealed class RenderModule : EngineModule
                     continue;
                 }
 
-                DrawCamera(camera, lighting);
+                // Whatever the overlays still to come paint opaque covers this camera's pixels there.
+                var hiddenSpan = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(hidden);
+                DrawCamera(camera, lighting, overlay < overlays.Count ? hiddenSpan[hiddenFrom[overlay]..] : default);
             }
 
             for (; overlay < overlays.Count; overlay++)
@@ -220,12 +225,29 @@ public sealed class RenderModule : EngineModule
         return -1;
     }
 
-    private void DrawCamera(Camera camera, in LightingState lighting)
+    // Each overlay's opaque rectangles, in drawing order: hiddenFrom[k] is where overlay k's begin.
+    private void FindHidden()
+    {
+        hidden.Clear();
+        hiddenFrom.Clear();
+        for (int i = 0; i < overlays.Count; i++)
+        {
+            hiddenFrom.Add(hidden.Count);
+            overlays[i].FindHidden(hidden);
+        }
+    }
+
+    private void DrawCamera(Camera camera, in LightingState lighting, ReadOnlySpan<Rect> hiddenBelow)
     {
         var pass = camera.MakePass();
         Backend.BeginCamera(pass, lighting);
         try
         {
+            if (!hiddenBelow.IsEmpty)
+            {
+                Backend.HideCovered(hiddenBelow);
+            }
+
             collector.Begin(Backend, camera.Transform.Position, camera.Transform.Forward, pass.View * pass.Projection);
             for (int r = 0; r < renderers.Count; r++)
             {

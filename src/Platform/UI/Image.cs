@@ -70,6 +70,46 @@ public sealed class Image : Graphic
             && c[0].X <= 0f && c[0].Y <= 0f && c[2].X >= width && c[2].Y >= height;
     }
 
+    /// <summary>
+    /// Where the image, drawn, surely paints every pixel opaque, in screen pixels (y up): its whole rectangle when plain,
+    /// else the bands of its texture that are opaque edge to edge (a rounded rectangle's cross, its corners left out).
+    /// Writes none, one or two rectangles into <paramref name="into"/> and returns how many; none unless the image is
+    /// drawn whole, opaque, without a material and square to the screen.
+    /// </summary>
+    internal int HiddenUnder(Span<Rect> into, int pass)
+    {
+        if (Material is not null || (Type != ImageType.Simple && FillAmount < 1f) || DrawColor.A != 255)
+        {
+            return 0;
+        }
+
+        Span<Vector2> c = stackalloc Vector2[4];
+        RectTransform.GetScreenCorners(c, pass);
+        if (c[0].X != c[1].X || c[2].X != c[3].X || c[0].Y != c[3].Y || c[1].Y != c[2].Y)
+        {
+            return 0;
+        }
+
+        float x0 = c[0].X, width = c[2].X - x0, y0 = c[0].Y, height = c[1].Y - y0;
+        var bands = Texture is null || ReferenceEquals(Texture, Texture2D.White) ? new Vector4(0f, 1f, 0f, 1f) : Texture.OpaqueBands;
+        int n = 0;
+        if (bands.Y > bands.X)
+        {
+            into[n++] = Normalised(x0 + (width * bands.X), y0, x0 + (width * bands.Y), y0 + height);
+        }
+
+        if (bands.W > bands.Z && (bands.X > 0f || bands.Y < 1f || n == 0))
+        {
+            into[n++] = Normalised(x0, y0 + (height * bands.Z), x0 + width, y0 + (height * bands.W));
+        }
+
+        return n;
+    }
+
+    // A mirrored image has its corners the other way round; the rectangle is the same.
+    private static Rect Normalised(float xa, float ya, float xb, float yb) =>
+        Rect.MinMax(MathF.Min(xa, xb), MathF.Min(ya, yb), MathF.Max(xa, xb), MathF.Max(ya, yb));
+
     internal override void Populate(UIMeshBuffer buffer, Rect local)
     {
         var color = DrawColor;

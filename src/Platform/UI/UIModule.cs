@@ -136,6 +136,53 @@ public sealed class UIModule : EngineModule, IScreenOverlay
         }
     }
 
+    // Smaller opaque images are not worth a rectangle of their own: hiding what is under them saves less than it costs.
+    private const float LeastHiddenArea = 64f * 64f;
+
+    void IScreenOverlay.FindHidden(List<Rect> into)
+    {
+        SortCanvases();
+        NextPass();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            if (canvases[i].IsActiveAndEnabled)
+            {
+                FindHidden(canvases[i].Transform, into);
+            }
+        }
+    }
+
+    private void FindHidden(Transform t, List<Rect> into)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        Span<Rect> found = stackalloc Rect[2];
+        for (int i = 0; i < go.ComponentCount; i++)
+        {
+            if (go.GetComponentAt(i) is Image image && image.IsActiveAndEnabled)
+            {
+                int n = image.HiddenUnder(found, pass);
+                for (int k = 0; k < n; k++)
+                {
+                    if (found[k].Width * found[k].Height >= LeastHiddenArea)
+                    {
+                        into.Add(found[k]);
+                    }
+                }
+            }
+        }
+
+        var children = t.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            FindHidden(children[i], into);
+        }
+    }
+
     // Immediate handlers are where buttons are asked for and clicks answered, so they run even under a cover.
     void IScreenOverlay.SkipOverlay() => RunImmediateHandlers();
 

@@ -77,6 +77,80 @@ public sealed class ScreenCoverTests : IDisposable
         Assert.Equal(drawnImages * 2, render.UITriangleCount);
     }
 
+    // 72..648 × 256..640 on the 720×1280 screen; a rounded texture's opaque cross is columns 2..7 and rows 2..7 of 10.
+    public static TheoryData<string, float[]> Hides => new()
+    {
+        { "plain", [72f, 256f, 648f, 640f] },
+        { "rounded", [244.8f, 256f, 475.2f, 640f, 72f, 371.2f, 648f, 524.8f] },
+        { "translucent", [] },
+        { "turned", [] },
+        { "part filled", [] },
+        { "with a material", [] },
+        { "small", [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Hides))]
+    public void OpaqueUITellsTheCamerasBeneathWhatItHidesOfThemAndNothingToACameraAboveIt(string image, float[] corners)
+    {
+        new GameObject("Scene camera").AddComponent<Camera>();
+        var overlay = new GameObject("Overlay camera").AddComponent<Camera>();
+        overlay.Depth = float.MaxValue;
+        overlay.ClearFlags = CameraClearFlags.Nothing;
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var panel = Image(canvas.Transform, "Panel");
+        panel.RectTransform.AnchorMin = new Vector2(0.1f, 0.2f);
+        panel.RectTransform.AnchorMax = new Vector2(0.9f, 0.5f);
+        panel.Color = new Color(0.2f, 0.6f, 0.3f);
+        switch (image)
+        {
+            case "rounded":
+                var texture = new Texture2D(10, 10);
+                var pixels = new Color32[100];
+                Array.Fill(pixels, new Color32(255, 255, 255, 255));
+                foreach (int corner in (ReadOnlySpan<int>)[0, 8, 80, 88])
+                {
+                    pixels[corner] = pixels[corner + 1] = pixels[corner + 10] = pixels[corner + 11] = new Color32(255, 255, 255, 250);
+                }
+
+                texture.SetPixels32(pixels);
+                texture.Apply();
+                panel.Texture = texture;
+                break;
+            case "translucent":
+                panel.Color = new Color(0.2f, 0.6f, 0.3f, 0.94f);
+                break;
+            case "turned":
+                panel.Transform.LocalRotation = Rotations.Euler(0f, 0f, 1f);
+                break;
+            case "part filled":
+                panel.Type = ImageType.Filled;
+                panel.FillAmount = 0.99f;
+                break;
+            case "with a material":
+                panel.Material = new Material(Shader.Find(Shader.UnlitName)!);
+                break;
+            case "small":
+                panel.RectTransform.AnchorMax = new Vector2(0.1f + (63f / 720f), 0.2f + (63f / 1280f));
+                break;
+        }
+
+        engine.Step();
+        var hidden = backends.Render.Hidden;
+
+        Assert.Equal(2, backends.Render.CamerasDrawn);
+        Assert.Equal(corners.Length / 4, hidden.Count);
+        for (int i = 0; i < hidden.Count; i++)
+        {
+            var (camera, r) = hidden[i];
+            Assert.Equal(0, camera);
+            Assert.Equal(corners[i * 4], r.XMin, 0.01f);
+            Assert.Equal(corners[(i * 4) + 1], r.YMin, 0.01f);
+            Assert.Equal(corners[(i * 4) + 2], r.XMax, 0.01f);
+            Assert.Equal(corners[(i * 4) + 3], r.YMax, 0.01f);
+        }
+    }
+
     private static Image Image(Transform parent, string name)
     {
         var image = new GameObject(name, parent).AddComponent<Image>();
