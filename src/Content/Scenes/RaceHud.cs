@@ -21,7 +21,8 @@ public static class RaceHud
     /// <summary>The pad's lower edge stands this far above the publisher's banner, so no stroke is drawn under it.</summary>
     public const float PadClearance = 30f;
 
-    public static readonly Color PadColor = new(0.97f, 0.97f, 0.95f, 0.94f);
+    // Opaque, so the race is not drawn under the pad's body at all (only its rounded corners let the race show).
+    public static readonly Color PadColor = new(0.97f, 0.97f, 0.95f);
     public static readonly Color PanelColor = new(0.12f, 0.16f, 0.25f, 0.55f);
     public static readonly Color CoinColor = new(1f, 0.8f, 0.15f);
 
