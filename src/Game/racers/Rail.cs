@@ -1,6 +1,7 @@
 using Platform.Core;
 using Platform.Logging;
 using Platform.Mathematics;
+using Platform.Simulation;
 using Platform.Splines;
 using Platform.Tweening;
 
@@ -30,9 +31,8 @@ public class Rail : Behaviour
     };
 
     /// <summary>
-    /// Builds this shape's tube now, while it waits switched off, so the swap that first shows it does not: whole,
-    /// as the spline's first rebuild would have built it. Its colliders' shapes are still made at that swap, as
-    /// the order in which the physics engine numbers shapes orders its contacts.
+    /// Builds this shape's tube and its colliders' physics shapes now, while it waits switched off, so the swap
+    /// that first shows it does not: the tube whole, as the spline's first rebuild would have built it.
     /// </summary>
     public void Prepare()
     {
@@ -40,6 +40,11 @@ public class Rail : Behaviour
         {
             spline.Rebuild();
             splineMesh?.Rebuild();
+        }
+
+        foreach (var collider in GetComponentsInChildren<Collider>(true))
+        {
+            collider.PrepareShape();
         }
     }
 

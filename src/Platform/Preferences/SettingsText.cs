@@ -14,6 +14,9 @@ internal sealed class SettingsText
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
+    // Sorting by a comparer makes a delegate of it at every sort; the comparison is made once.
+    private static readonly Comparison<string> Ordinal = string.CompareOrdinal;
+
     private readonly List<string> sortedKeys = [];
     private readonly StringBuilder text = new();
     private readonly Encoder encoder = StrictUtf8.GetEncoder();
@@ -28,7 +31,7 @@ internal sealed class SettingsText
             sortedKeys.Add(key);
         }
 
-        sortedKeys.Sort(StringComparer.Ordinal);
+        sortedKeys.Sort(Ordinal);
         text.Clear();
         text.Append(Header).Append('\n');
         foreach (string key in sortedKeys)
