@@ -10,14 +10,13 @@ namespace Content.Tests.Course;
 /// </summary>
 public sealed class SteadyRaceFrameTests
 {
-    // What these 600 frames still allocate, about 22 KB, measured: most of it (about 13 KB) in the one frame where
-    // the opponent first swaps to a shape it has not worn yet and its 64 colliders get their physics shapes, two
-    // objects each (its tube is built with the course; the shapes are not, as the physics engine numbers shapes
-    // from one counter as they are made and orders contacts by those numbers, so making them early would change
-    // every race); the physics step's first contacts of new pairs; each credited coin's sequence, balance and
-    // settings write (about 3 KB); and the listener arrays of scenery switched by the culling. A change that
-    // allocates per frame, or per pickup, shows above it.
-    private const long Budget = 26 * 1024;
+    // What these 600 frames still allocate, 952 B measured: each credited coin's settings write hands the file's
+    // text on with about 96 B (five here); the physics engine's own first contact of a new pair of bodies in one
+    // step (152 B); the engine's first switching-on of an opponent's shape that was never active (112 B); and one
+    // destruction late in the window (152 B). Some runs carry up to about 600 B more in a single frame that is not
+    // the game's (the runtime's own work on this thread). An allocation in every frame (600 of at least 24 B)
+    // shows far above it.
+    private const long Budget = 2 * 1024;
 
     [Fact]
     public void SixHundredFramesMidRaceOverEverySpecialPieceStayWithinTheirAllocationBudget()
