@@ -34,10 +34,14 @@ internal sealed class SettingsText
         sortedKeys.Sort(Ordinal);
         text.Clear();
         text.Append(Header).Append('\n');
+        Span<char> number = stackalloc char[11];
         foreach (string key in sortedKeys)
         {
             AppendEscaped(text, key);
-            text.Append('=').Append(CultureInfo.InvariantCulture, $"{values[key]}").Append('\n');
+
+            // Formatted into a span: the interpolated append boxes the number.
+            values[key].TryFormat(number, out int written, default, CultureInfo.InvariantCulture);
+            text.Append('=').Append(number[..written]).Append('\n');
         }
 
         int most = StrictUtf8.GetMaxByteCount(text.Length);
