@@ -114,6 +114,14 @@ internal sealed class ColliderShapes
             return;
         }
 
+        if (c is SphereCollider && c.SpareShape is { } regrown && !SyncTolerance.Near(scale, c.SpareScale) && c.TryResize(regrown.OriginalShape, scale))
+        {
+            // A wheel back from nothing (lava shrinks it away and it grows again) would make every collider's
+            // shape anew: its spare, resized, goes in as that new shape would, with the numbers it would draw.
+            c.SpareScale = scale;
+            regrown.Unnumbered = true;
+        }
+
         ColliderShape shape;
         if (c.SpareShape is { } spare && SyncTolerance.Near(scale, c.SpareScale) && (!spare.Unnumbered || Fits(c, spare, scale)))
         {

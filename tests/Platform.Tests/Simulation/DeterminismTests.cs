@@ -87,4 +87,35 @@ public sealed class DeterminismTests
         string poses = $"{BitConverter.SingleToInt32Bits(p.Y)},{BitConverter.SingleToInt32Bits(p.Z)},{BitConverter.SingleToInt32Bits(q.X)},{BitConverter.SingleToInt32Bits(q.W)}";
         return (poses, colliders[0].Shape!.ShapeId, between.GetComponent<SphereCollider>()!.Shape!.ShapeId, bytes);
     }
+
+    /// <summary>
+    /// A sphere switched off and back on at another size takes its kept shape, resized, with the numbers a new one
+    /// would draw then: after a shape made in between, and without making shapes anew.
+    /// </summary>
+    [Fact]
+    public void ASphereBackAtAnotherSizeTakesItsKeptShapeWithFreshNumbers()
+    {
+        using var engine = new Engine(EngineOptions.Headless());
+        PhysicsScene.Ground();
+        var wheel = PhysicsScene.Ball(new Vector3(0f, 1.5f, 0f), 0.4f, "wheel");
+        var piece = new GameObject("piece", wheel.Transform);
+        piece.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        var sphere = piece.AddComponent<SphereCollider>();
+        sphere.Radius = 0.2f;
+        engine.Step(5);
+        var kept = sphere.Shape;
+        Assert.NotNull(kept);
+
+        piece.SetActive(false);
+        engine.Step(5);
+        var between = PhysicsScene.Ball(new Vector3(2f, 1f, 0f), 0.3f, "between");
+        engine.Step();
+        piece.Transform.LocalScale = new Vector3(0.5f);
+        piece.SetActive(true);
+        engine.Step();
+
+        Assert.Same(kept, sphere.Shape);
+        Assert.Equal(0.1f, ((Jitter2.Collision.Shapes.SphereShape)kept!.OriginalShape).Radius, 6);
+        Assert.True(kept.ShapeId > between.GetComponent<SphereCollider>()!.Shape!.ShapeId, "the kept shape went in with its old number");
+    }
 }
