@@ -14,9 +14,13 @@ internal sealed class ObjectLifecycle(Engine engine)
     private readonly DestructionQueue destructions = new();
     private readonly List<GameObject> pendingWake = [];
 
-    // The lists the destruction of an object walks its tree with, kept for the next: a pickup destroyed mid-race
-    // makes no garbage. A stack, as a destruction handler may destroy another object while one is walked.
-    private readonly Stack<List<GameObject>> spareTrees = new();
+    // Made with the engine: a lambda's delegate is made at its first call, which for a destruction is often mid-race.
+    private static readonly Action<Behaviour> CallOnDestroy = static x => x.OnDestroy();
+
+    // The lists the destruction of an object walks its tree with, kept for the next (the first made with the
+    // engine): a pickup destroyed mid-race makes no garbage. A stack, as a destruction handler may destroy
+    // another object while one is walked.
+    private readonly Stack<List<GameObject>> spareTrees = new([new List<GameObject>(16)]);
     private int nextSerial;
     private int suspendWake;
 
@@ -345,7 +349,7 @@ internal sealed class ObjectLifecycle(Engine engine)
                     engine.Routines.StopAll(b);
                     if (b.awoken)
                     {
-                        Invoke(b, static x => x.OnDestroy(), nameof(Behaviour.OnDestroy));
+                        Invoke(b, CallOnDestroy, nameof(Behaviour.OnDestroy));
                     }
                 }
             }
@@ -411,7 +415,7 @@ internal sealed class ObjectLifecycle(Engine engine)
             engine.Routines.StopAll(b);
             if (b.awoken)
             {
-                Invoke(b, static x => x.OnDestroy(), nameof(Behaviour.OnDestroy));
+                Invoke(b, CallOnDestroy, nameof(Behaviour.OnDestroy));
             }
 
             Updates.Leave(b);

@@ -10,12 +10,11 @@ namespace Content.Tests.Course;
 /// </summary>
 public sealed class SteadyRaceFrameTests
 {
-    // What these 600 frames still allocate, 360 B measured, none of it the game's own: the physics engine's step
-    // the first time two of its bodies meet (152 B, in a collection of its own made after its substeps), and the
-    // first destruction of a component in the process, where the runtime makes the cached delegate and comparer it
-    // uses at their first use. Runs probed allocation by allocation also showed up to about 300 B more in a single
-    // frame that was not the game's (the runtime's own work on this thread). An allocation in every frame (600 of
-    // at least 24 B) shows far above it, and one in every pickup of a run of coins above about 60 B does too.
+    // What these 600 frames still allocate, 152 B measured, is none of the game's own: the physics engine's step
+    // the first time two of its bodies meet, in a collection of its own filled after its substeps. Some runs
+    // carry up to about 600 B more in a single frame that is not the game's either (the runtime's own work on
+    // this thread). An allocation in every frame (600 of at least 24 B) shows far above it, and so does one in
+    // every pickup of a run of coins from about 60 B each.
     private const long Budget = 1024;
 
     [Fact]
