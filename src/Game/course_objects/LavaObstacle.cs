@@ -16,7 +16,8 @@ public class LavaObstacle : Behaviour
     public float downScaleAmount = 0.05f;
     public GameEvent<Vector3>? OnBurning = new();
 
-    private readonly Dictionary<RailScaler, double> railsByTime = [];
+    // Sized for the race's wheel shapes up front, so the first burn of each makes no room mid-race.
+    private readonly Dictionary<RailScaler, double> railsByTime = new(4);
 
     public void OnActorStay(Collider collider)
     {

@@ -1,6 +1,7 @@
 using Platform.Core;
 using Platform.Logging;
 using Platform.Mathematics;
+using Platform.Simulation;
 using Platform.Splines;
 using Platform.Tweening;
 
@@ -16,32 +17,35 @@ public class Rail : Behaviour
     public float animDuration = 0.25f;
     public Ease animEase = Ease.Linear;
 
+    [NonSerialized]
     private Action? switchOff;
 
     public Spline? Spline => spline;
 
     /// <summary>Switches this shape's object off; kept as one delegate so a shrink ending in it makes no garbage.</summary>
-    public Action SwitchOff => switchOff ??= () =>
-    {
-        if (Exists(this))
-        {
-            GameObject.SetActive(false);
-        }
-    };
+    public Action SwitchOff => switchOff ??= SwitchOffNow;
 
     /// <summary>
-    /// Builds this shape's tube now, while it waits switched off, so the swap that first shows it does not: whole,
-    /// as the spline's first rebuild would have built it. Its colliders' shapes are still made at that swap, as
-    /// the order in which the physics engine numbers shapes orders its contacts.
+    /// Builds this shape's tube and its colliders' physics shapes now, while it waits switched off, so the swap
+    /// that first shows it does not: the tube whole, as the spline's first rebuild would have built it.
     /// </summary>
     public void Prepare()
     {
+        // Made with the course too: the swap away from this shape is its first use.
+        switchOff ??= SwitchOffNow;
         if (spline is not null && !spline.IsBuilt && spline.PointCount > 0)
         {
             spline.Rebuild();
             splineMesh?.Rebuild();
         }
+
+        foreach (var collider in GetComponentsInChildren<Collider>(true))
+        {
+            collider.PrepareShape();
+        }
     }
+
+    protected override void Awake() => switchOff ??= SwitchOffNow;
 
     /// <summary>Plays the reveal of the mesh along the spline.</summary>
     public void AnimateMesh()
@@ -60,6 +64,14 @@ public class Rail : Behaviour
 
     /// <summary>From nothing to full size over <see cref="animDuration"/>; the tween, or none without a mesh.</summary>
     public Tween AnimateScaleUp() => AnimateScale(Vector3.Zero, Vector3.One);
+
+    private void SwitchOffNow()
+    {
+        if (Exists(this))
+        {
+            GameObject.SetActive(false);
+        }
+    }
 
     private Tween AnimateScale(Vector3 from, Vector3 to)
     {

@@ -1,9 +1,7 @@
-using System.Collections;
 using Platform.Core;
 using Platform.Events;
 using Platform.Logging;
 using Platform.Mathematics;
-using Platform.Routines;
 using Platform.Simulation;
 
 namespace Quendral.Sovanth;
@@ -24,8 +22,12 @@ public class WheelPlatform : Behaviour
     public bool forcesEnabled = true;
 
     private float targetSpeed;
-    private Routine? boostRoutine;
     private bool boosting;
+
+    // A boost ends as a wait of its length from its start would: on the first frame after the start whose time
+    // has reached the end. Kept as two numbers, so a boost makes no garbage.
+    private double boostUntil;
+    private int boostFromFrame;
     private float startXPos;
 
     public GameEvent OnBoostStarted = new();
@@ -83,7 +85,18 @@ public class WheelPlatform : Behaviour
         ClampPos();
     }
 
-    protected override void Update() => ClampPos();
+    protected override void Update()
+    {
+        ClampPos();
+        if (boosting)
+        {
+            var time = Engine.RequireCurrent().Time;
+            if (time.FrameCount >= boostFromFrame && time.TimeAsDouble >= boostUntil)
+            {
+                EndBoost();
+            }
+        }
+    }
 
     private void AddForce()
     {
@@ -132,16 +145,12 @@ public class WheelPlatform : Behaviour
             return;
         }
 
-        boostRoutine = StartRoutine(BoostRoutine(boostSpeed, duration));
+        var time = Engine.RequireCurrent().Time;
+        boostUntil = time.TimeAsDouble + duration;
+        boostFromFrame = time.FrameCount + 1;
         targetSpeed = boostSpeed;
         OnBoostStarted.Invoke();
         boosting = true;
-    }
-
-    private IEnumerator BoostRoutine(float boostSpeed, float duration)
-    {
-        yield return new WaitForSeconds(duration);
-        EndBoost();
     }
 
     private void EndBoost()
@@ -151,8 +160,6 @@ public class WheelPlatform : Behaviour
             return;
         }
 
-        StopRoutine(boostRoutine);
-        boostRoutine = null;
         targetSpeed = forwardSpeed;
         OnBoostEnded.Invoke();
         boosting = false;

@@ -99,9 +99,11 @@ public sealed class Animator : Behaviour
 
     private void Apply()
     {
-        var clip = current!;
-        foreach (var tween in clip.Tweens)
+        // By index: the clip's list goes out as an interface, whose enumerator would be boxed every frame.
+        var tweens = current!.Tweens;
+        for (int i = 0; i < tweens.Count; i++)
         {
+            var tween = tweens[i];
             if (time < tween.Start)
             {
                 continue;

@@ -10,7 +10,8 @@ namespace Platform.Audio;
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
-    private readonly List<(int Voice, float Scale)> oneShots = [];
+    // Room for a few overlapping one-shots from the start: a pickup's first sound mid-race makes no room then.
+    private readonly List<(int Voice, float Scale)> oneShots = new(4);
     private int mainVoice;
     private float volume = 1f;
 

@@ -6,8 +6,9 @@ namespace Platform.Core;
 /// </summary>
 internal sealed class DestructionQueue
 {
-    private readonly List<EngineObject> pending = [];
-    private readonly List<(EngineObject Target, double Due)> delayed = [];
+    // Room from the start: the first pickup of a race that destroys something should not grow the list mid-race.
+    private readonly List<EngineObject> pending = new(16);
+    private readonly List<(EngineObject Target, double Due)> delayed = new(16);
 
     public void Add(EngineObject obj, float delay, double now)
     {

@@ -214,7 +214,17 @@ public sealed class GameObject : EngineObject
 
     internal void RemoveComponent(Component component)
     {
-        components.Remove(component);
+        // Found by reference: the list's own search makes the runtime's equality comparer for components at its
+        // first use, which is often a pickup destroyed mid-race.
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (ReferenceEquals(components[i], component))
+            {
+                components.RemoveAt(i);
+                break;
+            }
+        }
+
         Engine.ComponentChanges++;
     }
 

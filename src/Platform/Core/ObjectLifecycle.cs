@@ -13,6 +13,14 @@ internal sealed class ObjectLifecycle(Engine engine)
     private readonly List<Behaviour> pendingStarts = [];
     private readonly DestructionQueue destructions = new();
     private readonly List<GameObject> pendingWake = [];
+
+    // Made with the engine: a lambda's delegate is made at its first call, which for a destruction is often mid-race.
+    private static readonly Action<Behaviour> CallOnDestroy = static x => x.OnDestroy();
+
+    // The lists the destruction of an object walks its tree with, kept for the next (the first made with the
+    // engine): a pickup destroyed mid-race makes no garbage. A stack, as a destruction handler may destroy
+    // another object while one is walked.
+    private readonly Stack<List<GameObject>> spareTrees = new([new List<GameObject>(16)]);
     private int nextSerial;
     private int suspendWake;
 
@@ -302,7 +310,20 @@ internal sealed class ObjectLifecycle(Engine engine)
         // The tree is taken as it stands now, so handlers that re-parent or destroy objects while it goes
         // cannot make the walk skip one. Disable handlers of the whole tree run first, then destruction
         // handlers, parent before children.
-        var tree = new List<GameObject>();
+        var tree = spareTrees.Count > 0 ? spareTrees.Pop() : new List<GameObject>(16);
+        try
+        {
+            DestroyTree(go, tree);
+        }
+        finally
+        {
+            tree.Clear();
+            spareTrees.Push(tree);
+        }
+    }
+
+    private void DestroyTree(GameObject go, List<GameObject> tree)
+    {
         CollectTree(go.Transform, tree);
         foreach (var node in tree)
         {
@@ -328,7 +349,7 @@ internal sealed class ObjectLifecycle(Engine engine)
                     engine.Routines.StopAll(b);
                     if (b.awoken)
                     {
-                        Invoke(b, static x => x.OnDestroy(), nameof(Behaviour.OnDestroy));
+                        Invoke(b, CallOnDestroy, nameof(Behaviour.OnDestroy));
                     }
                 }
             }
@@ -394,7 +415,7 @@ internal sealed class ObjectLifecycle(Engine engine)
             engine.Routines.StopAll(b);
             if (b.awoken)
             {
-                Invoke(b, static x => x.OnDestroy(), nameof(Behaviour.OnDestroy));
+                Invoke(b, CallOnDestroy, nameof(Behaviour.OnDestroy));
             }
 
             Updates.Leave(b);

@@ -4,7 +4,9 @@ namespace Platform.Logging;
 public sealed class MemoryLogSink : ILogSink, IDisposable
 {
     private readonly object gate = new();
-    private readonly List<(LogLevel Level, string Message)> lines = [];
+    // Room for the lines of a whole test run, so a frame that logs one does not grow the list under a measure of
+    // its allocations.
+    private readonly List<(LogLevel Level, string Message)> lines = new(1024);
 
     public MemoryLogSink(bool attach = true)
     {

@@ -14,6 +14,9 @@ internal sealed class SettingsText
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
+    // Sorting by a comparer makes a delegate of it at every sort; the comparison is made once.
+    private static readonly Comparison<string> Ordinal = string.CompareOrdinal;
+
     private readonly List<string> sortedKeys = [];
     private readonly StringBuilder text = new();
     private readonly Encoder encoder = StrictUtf8.GetEncoder();
@@ -28,13 +31,17 @@ internal sealed class SettingsText
             sortedKeys.Add(key);
         }
 
-        sortedKeys.Sort(StringComparer.Ordinal);
+        sortedKeys.Sort(Ordinal);
         text.Clear();
         text.Append(Header).Append('\n');
+        Span<char> number = stackalloc char[11];
         foreach (string key in sortedKeys)
         {
             AppendEscaped(text, key);
-            text.Append('=').Append(CultureInfo.InvariantCulture, $"{values[key]}").Append('\n');
+
+            // Formatted into a span: the interpolated append boxes the number.
+            values[key].TryFormat(number, out int written, default, CultureInfo.InvariantCulture);
+            text.Append('=').Append(number[..written]).Append('\n');
         }
 
         int most = StrictUtf8.GetMaxByteCount(text.Length);

@@ -44,6 +44,10 @@ internal sealed class BodySync
         }
 
         var r = world.CreateRigidBody();
+        // A wheel of many colliders touches the ground and a hazard at many points at once: room for them now,
+        // not at the first touch of each new piece mid-race.
+        JitterRoom.ForContacts(r, 64);
+        JitterRoom.ForConnections(r, 16);
         r.Tag = b;
         r.BeginCollide += beginCollide;
         b.Rigid = r;

@@ -135,6 +135,12 @@ public abstract class Collider : Behaviour
     /// <summary>Triangle-mesh colliders build a proxy of their own instead of a shape.</summary>
     internal virtual bool UsesMeshProxy => false;
 
+    /// <summary>
+    /// Makes the physics shape of this collider, while it waits switched off, at its present scale: the frame that
+    /// first switches it on then allocates nothing for it, and the simulation goes on as if it had been made then.
+    /// </summary>
+    public void PrepareShape() => ColliderShapes.Prepare(this);
+
     internal void MarkShapeDirty()
     {
         ShapeDirty = true;

@@ -13,4 +13,7 @@ internal sealed class ColliderShape : TransformedShape
     }
 
     public Collider Owner { get; }
+
+    /// <summary>Made ahead with numbers given back: it draws its own and its inner shape's when it goes in.</summary>
+    public bool Unnumbered { get; set; }
 }

@@ -16,6 +16,9 @@ internal sealed class ColliderShapes
     // before does not grow them mid-race.
     private const int RoomForWheels = 512;
 
+    // A piece both racers' wheels cross at once: room for their contacts from the start, not at the first touch.
+    private const int ContactsOnAStatic = 40;
+
     private readonly World world;
     private readonly Dictionary<ulong, Collider> shapeOwners;
     private readonly List<TriangleMeshProxy> movingMeshes;
@@ -35,6 +38,9 @@ internal sealed class ColliderShapes
         this.beginCollide = beginCollide;
         this.upkeep = upkeep;
         this.bodies = bodies;
+
+        // Both racers' wheels leaving at once free two tree nodes a collider.
+        JitterRoom.ForFreedNodes(world.DynamicTree, 2 * RoomForWheels);
     }
 
     /// <summary>Whether shapes of colliders that left still wait to be taken off.</summary>
@@ -68,6 +74,7 @@ internal sealed class ColliderShapes
             if (c.OwnStatic is null)
             {
                 var s = world.CreateRigidBody();
+                JitterRoom.ForContacts(s, ContactsOnAStatic);
                 s.MotionType = MotionType.Static;
                 s.BeginCollide += beginCollide;
                 c.OwnStatic = s;
@@ -107,13 +114,28 @@ internal sealed class ColliderShapes
             return;
         }
 
+        if (c is SphereCollider && c.SpareShape is { } regrown && !SyncTolerance.Near(scale, c.SpareScale) && c.TryResize(regrown.OriginalShape, scale))
+        {
+            // A wheel back from nothing (lava shrinks it away and it grows again) would make every collider's
+            // shape anew: its spare, resized, goes in as that new shape would, with the numbers it would draw.
+            c.SpareScale = scale;
+            regrown.Unnumbered = true;
+        }
+
         ColliderShape shape;
-        if (c.SpareShape is { } spare && SyncTolerance.Near(scale, c.SpareScale))
+        if (c.SpareShape is { } spare && SyncTolerance.Near(scale, c.SpareScale) && (!spare.Unnumbered || Fits(c, spare, scale)))
         {
             // Moved to another body or switched on again with its geometry unchanged: the shape it had will do.
             shape = spare;
             shape.Translation = c.Center * scale;
             shape.Transformation = JMatrix.CreateFromQuaternion(c.ShapeRotation);
+            if (shape.Unnumbered)
+            {
+                // Made ahead: it takes the numbers it would have taken being made now, inner shape first.
+                ShapeNumbers.Renumber(shape.OriginalShape);
+                ShapeNumbers.Renumber(shape);
+                shape.Unnumbered = false;
+            }
         }
         else
         {
@@ -136,6 +158,32 @@ internal sealed class ColliderShapes
         {
             upkeep.WakeAround(c);
         }
+    }
+
+    /// <summary>
+    /// Makes the shape of a collider that waits switched off now, at the scale it has, so the frame that first
+    /// brings it in does not; it goes in then as if made in that frame (see <see cref="ShapeNumbers"/>).
+    /// </summary>
+    public static void Prepare(Collider c)
+    {
+        if (c.Shape is not null || c.SpareShape is not null || c.UsesMeshProxy)
+        {
+            return;
+        }
+
+        var scale = c.Transform.LossyScale;
+        ulong last = ShapeNumbers.Last;
+        var baseShape = c.BuildShape(scale, out var shapeRot);
+        if (baseShape is null)
+        {
+            return;
+        }
+
+        var shape = new ColliderShape(c, baseShape, c.Center * scale, JMatrix.CreateFromQuaternion(shapeRot)) { Unnumbered = true };
+        ShapeNumbers.GiveBack(last, 2);
+        c.ShapeRotation = shapeRot;
+        c.SpareShape = shape;
+        c.SpareScale = scale;
     }
 
     /// <summary>
@@ -324,4 +372,9 @@ internal sealed class ColliderShapes
             movingMeshes.Remove(p);
         }
     }
+
+    // A shape made ahead must come out as the one made now would: the same size to the bit, which a resize gives
+    // where the scale has moved by a rounding since.
+    private static bool Fits(Collider c, ColliderShape made, Vector3 scale) =>
+        scale == c.SpareScale || c.TryResize(made.OriginalShape, scale);
 }

@@ -26,8 +26,10 @@ public sealed class Spline : Behaviour
     private SplinePoint[] points = [];
     private int sampleRate = DefaultSampleRate;
 
+    // A spline rarely has more than a couple of consumers: room for them with the spline, so one that is switched
+    // on for the first time mid-race (a waiting wheel shape's tube) signs up without growing the list.
     [NonSerialized]
-    private readonly List<SplineUser> users = [];
+    private readonly List<SplineUser> users = new(2);
     [NonSerialized]
     private SplineSample[] samples = [];
     [NonSerialized]

@@ -14,7 +14,10 @@ public sealed class HapticsModule : EngineModule
 
     public const int RecordCapacity = 256;
 
-    private readonly List<HapticPulse> pulses = [];
+    // The line of each pattern is made once: a coin's pulse writes one, and a race frame allocates nothing.
+    private static readonly string[] PatternLines = MakePatternLines();
+
+    private readonly List<HapticPulse> pulses = new(RecordCapacity);
 
     public IReadOnlyList<HapticPulse> Pulses => pulses;
 
@@ -38,9 +41,20 @@ public sealed class HapticsModule : EngineModule
         Count++;
         Log.Info(source switch
         {
-            HapticSource.Pattern => $"Haptics: {pattern} (the desktop plays nothing)",
+            HapticSource.Pattern => (uint)pattern < (uint)PatternLines.Length ? PatternLines[(int)pattern] : $"Haptics: {pattern} (the desktop plays nothing)",
             HapticSource.Vibration => "Haptics: vibrate (the desktop plays nothing)",
             _ => "Handheld: vibrate (the desktop plays nothing)",
         });
+    }
+
+    private static string[] MakePatternLines()
+    {
+        var lines = new string[(int)HapticPattern.None];
+        for (int i = 0; i < lines.Length; i++)
+        {
+            lines[i] = $"Haptics: {(HapticPattern)i} (the desktop plays nothing)";
+        }
+
+        return lines;
     }
 }

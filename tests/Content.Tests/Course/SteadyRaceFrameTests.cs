@@ -10,14 +10,12 @@ namespace Content.Tests.Course;
 /// </summary>
 public sealed class SteadyRaceFrameTests
 {
-    // What these 600 frames still allocate, about 22 KB, measured: most of it (about 13 KB) in the one frame where
-    // the opponent first swaps to a shape it has not worn yet and its 64 colliders get their physics shapes, two
-    // objects each (its tube is built with the course; the shapes are not, as the physics engine numbers shapes
-    // from one counter as they are made and orders contacts by those numbers, so making them early would change
-    // every race); the physics step's first contacts of new pairs; each credited coin's sequence, balance and
-    // settings write (about 3 KB); and the listener arrays of scenery switched by the culling. A change that
-    // allocates per frame, or per pickup, shows above it.
-    private const long Budget = 26 * 1024;
+    // What these 600 frames still allocate, 152 B measured, is none of the game's own: the physics engine's step
+    // the first time two of its bodies meet, in a collection of its own filled after its substeps. Some runs
+    // carry up to about 600 B more in a single frame that is not the game's either (the runtime's own work on
+    // this thread). An allocation in every frame (600 of at least 24 B) shows far above it, and so does one in
+    // every pickup of a run of coins from about 60 B each.
+    private const long Budget = 1024;
 
     [Fact]
     public void SixHundredFramesMidRaceOverEverySpecialPieceStayWithinTheirAllocationBudget()

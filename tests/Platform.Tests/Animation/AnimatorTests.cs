@@ -42,4 +42,16 @@ public sealed class AnimatorTests : IDisposable
         animator.SetTrigger("Missing");
         Assert.Single(log.Errors);
     }
+
+    [Fact]
+    public void APlayingClipAllocatesNothingPerFrame()
+    {
+        var root = new GameObject("character");
+        _ = new GameObject("Arm", root.Transform);
+        var animator = root.AddComponent<Animator>();
+        animator.AddClip(new AnimationClip("Idle") { Loop = true }.Rotation("Arm", Vector3.Zero, new Vector3(0f, 0f, 30f), 0f, 1f, Ease.Linear), "Idle");
+        animator.SetTrigger("Idle");
+        engine.Step(5);
+        Assert.Equal(0, AllocationMeter.Fewest(() => engine.Step(30)));
+    }
 }
