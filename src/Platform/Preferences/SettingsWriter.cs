@@ -50,9 +50,16 @@ internal sealed class SettingsWriter(ISettingsSink sink) : IDisposable
                 return;
             }
 
+            // Both buffers get room for the text to double, so a text that grows by a digit or a key mid-race
+            // (a balance passing 99) makes no garbage; the one being written is replaced only while idle.
             if (waiting.Length < bytes.Length)
             {
-                waiting = new byte[Math.Max(bytes.Length, waiting.Length * 2)];
+                waiting = new byte[Math.Max(bytes.Length, waiting.Length) * 2];
+            }
+
+            if (!busy && writing.Length < waiting.Length)
+            {
+                writing = new byte[waiting.Length];
             }
 
             bytes.CopyTo(waiting);

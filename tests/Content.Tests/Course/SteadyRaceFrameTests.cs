@@ -11,11 +11,13 @@ namespace Content.Tests.Course;
 public sealed class SteadyRaceFrameTests
 {
     // What these 600 frames still allocate, 152 B measured, is none of the game's own: the physics engine's step
-    // the first time two of its bodies meet, in a collection of its own filled after its substeps. Some runs
-    // carry up to about 600 B more in a single frame that is not the game's either (the runtime's own work on
-    // this thread). An allocation in every frame (600 of at least 24 B) shows far above it, and so does one in
-    // every pickup of a run of coins from about 60 B each.
-    private const long Budget = 1024;
+    // the first time two of its bodies meet, in a collection of its own filled after its substeps. Beside the
+    // other tests, up to three more frames a run carry 304 B each at no fixed frame, with or without a collection
+    // in them and also with the code fully compiled from the start; not traced to the game's code. So the test
+    // holds both the bytes and the number of frames that allocate at all: an allocation in every frame shows in
+    // hundreds of frames, one in every pickup in at least the five pickups of these frames.
+    private const long Budget = 2048;
+    private const int MostAllocatingFrames = 4;
 
     [Fact]
     public void SixHundredFramesMidRaceOverEverySpecialPieceStayWithinTheirAllocationBudget()
@@ -37,17 +39,31 @@ public sealed class SteadyRaceFrameTests
         race.Engine.Step(240);
 
         int coinsBefore = coins;
+        var perFrame = new long[600];
         int frames = 0;
-        long bytes = AllocationMeter.Bytes(() =>
+        for (; frames < 600 && race.Results.Count == 0; frames++)
         {
-            for (; frames < 600 && race.Results.Count == 0; frames++)
-            {
-                race.Engine.Step();
-            }
-        });
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            race.Engine.Step();
+            perFrame[frames] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
         Assert.Empty(race.Log.Errors);
         Assert.Equal(600, frames);
-        Assert.True(coins > coinsBefore, "no coin was picked up in the measured frames");
-        Assert.True(bytes <= Budget, $"600 race frames allocated {bytes} B");
+        Assert.True(coins - coinsBefore >= 5, $"{coins - coinsBefore} coins were picked up in the measured frames, not five or more");
+        long bytes = 0;
+        var allocating = new List<string>();
+        for (int i = 0; i < frames; i++)
+        {
+            bytes += perFrame[i];
+            if (perFrame[i] > 0)
+            {
+                allocating.Add($"{i}: {perFrame[i]} B");
+            }
+        }
+
+        string seen = $"600 race frames allocated {bytes} B, in frames {string.Join(", ", allocating)}";
+        Assert.True(bytes <= Budget, seen);
+        Assert.True(allocating.Count <= MostAllocatingFrames, seen);
     }
 }
