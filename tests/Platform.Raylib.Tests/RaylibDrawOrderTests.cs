@@ -69,13 +69,7 @@ public sealed class RaylibDrawOrderTests : IDisposable
         using var log = new MemoryLogSink();
 
         // 64 pixels a unit: the camera's 2×2 quad fills 128×128 pixels, the canvas's image the left half.
-        var main = new GameObject("Main").AddComponent<Camera>();
-        main.Orthographic = true;
-        main.BackgroundColor = new Color(0f, 0f, 1f);
-        var quad = new GameObject("Quad");
-        quad.Transform.Position = new Vector3(0f, 0f, 5f);
-        quad.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Quad(new Vector2(2f, 2f));
-        quad.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find(Shader.UnlitName)!) { Color = new Color(1f, 0f, 0f) };
+        RedQuadBeforeABlueBackground(new Vector2(2f, 2f));
         Panel("Left", 0, Vector2.Zero, new Vector2(0.5f, 1f), new Color(0f, 1f, 0f));
 
         engine.Step(2);
@@ -106,13 +100,7 @@ public sealed class RaylibDrawOrderTests : IDisposable
 
         // A red quad over the whole view; over it an opaque banner across the bottom, an opaque rounded panel (its
         // 2×2-texel corners of 10 transparent) and a translucent strip across the top.
-        var main = new GameObject("Main").AddComponent<Camera>();
-        main.Orthographic = true;
-        main.BackgroundColor = new Color(0f, 0f, 1f);
-        var quad = new GameObject("Quad");
-        quad.Transform.Position = new Vector3(0f, 0f, 5f);
-        quad.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Quad(new Vector2(6f, 10f));
-        quad.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find(Shader.UnlitName)!) { Color = new Color(1f, 0f, 0f) };
+        RedQuadBeforeABlueBackground(new Vector2(6f, 10f));
         Panel("Banner", 0, Vector2.Zero, new Vector2(1f, 0.1f), new Color(0.15f, 0.15f, 0.2f));
         Panel("Strip", 0, new Vector2(0f, 0.85f), Vector2.One, new Color(1f, 1f, 1f, 0.94f));
         var rounded = new Platform.Rendering.Texture2D(10, 10);
@@ -208,5 +196,17 @@ public sealed class RaylibDrawOrderTests : IDisposable
         image.RectTransform.AnchorMax = anchorMax;
         image.Color = color;
         return image;
+    }
+
+    // An orthographic main camera clearing to blue, looking at a red unlit quad of the given size 5 units ahead.
+    private static void RedQuadBeforeABlueBackground(Vector2 size)
+    {
+        var main = new GameObject("Main").AddComponent<Camera>();
+        main.Orthographic = true;
+        main.BackgroundColor = new Color(0f, 0f, 1f);
+        var quad = new GameObject("Quad");
+        quad.Transform.Position = new Vector3(0f, 0f, 5f);
+        quad.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Quad(size);
+        quad.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find(Shader.UnlitName)!) { Color = new Color(1f, 0f, 0f) };
     }
 }
