@@ -12,8 +12,8 @@ public sealed class SteadyRaceFrameTests
 {
     // What these 600 frames still allocate, 152 B measured, is none of the game's own: the physics engine's step
     // the first time two of its bodies meet, in a collection of its own filled after its substeps. Beside the
-    // other tests, up to three more frames a run carry 304 B each at no fixed frame, with or without a collection
-    // in them and also with the code fully compiled from the start; not traced to the game's code. So the test
+    // other tests, up to three more frames a run carry 304 B each at no fixed frame, also inside that engine's
+    // step, with or without a collection in them and also with the code fully compiled from the start. So the test
     // holds both the bytes and the number of frames that allocate at all: an allocation in every frame shows in
     // hundreds of frames, one in every pickup in at least the five pickups of these frames.
     private const long Budget = 2048;
