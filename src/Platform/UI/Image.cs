@@ -57,17 +57,15 @@ public sealed class Image : Graphic
     /// <summary>Whether the image, drawn, leaves nothing beneath it visible: opaque, plain and over the whole screen.</summary>
     internal bool CoversScreen(int width, int height, int pass)
     {
-        if (Material is not null || (Texture is not null && !ReferenceEquals(Texture, Texture2D.White))
-            || (Type != ImageType.Simple && FillAmount < 1f) || DrawColor.A != 255)
+        if (Texture is not null && !ReferenceEquals(Texture, Texture2D.White))
         {
             return false;
         }
 
-        // Corners lower-left, upper-left, upper-right, lower-right: square to the screen and past its edges.
-        Span<Vector2> c = stackalloc Vector2[4];
-        RectTransform.GetScreenCorners(c, pass);
-        return c[0].X == c[1].X && c[2].X == c[3].X && c[0].Y == c[3].Y && c[1].Y == c[2].Y
-            && c[0].X <= 0f && c[0].Y <= 0f && c[2].X >= width && c[2].Y >= height;
+        // A plain image hides at most its one whole rectangle.
+        Span<Rect> hidden = stackalloc Rect[2];
+        return HiddenUnder(hidden, pass) > 0
+            && hidden[0].XMin <= 0f && hidden[0].YMin <= 0f && hidden[0].XMax >= width && hidden[0].YMax >= height;
     }
 
     /// <summary>
