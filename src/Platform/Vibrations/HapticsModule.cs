@@ -41,7 +41,7 @@ public sealed class HapticsModule : EngineModule
         Count++;
         Log.Info(source switch
         {
-            HapticSource.Pattern => (uint)pattern < (uint)PatternLines.Length ? PatternLines[(int)pattern] : $"Haptics: {pattern} (the desktop plays nothing)",
+            HapticSource.Pattern => (uint)pattern < (uint)PatternLines.Length ? PatternLines[(int)pattern] : PatternLine(pattern),
             HapticSource.Vibration => "Haptics: vibrate (the desktop plays nothing)",
             _ => "Handheld: vibrate (the desktop plays nothing)",
         });
@@ -52,9 +52,11 @@ public sealed class HapticsModule : EngineModule
         var lines = new string[(int)HapticPattern.None];
         for (int i = 0; i < lines.Length; i++)
         {
-            lines[i] = $"Haptics: {(HapticPattern)i} (the desktop plays nothing)";
+            lines[i] = PatternLine((HapticPattern)i);
         }
 
         return lines;
     }
+
+    private static string PatternLine(HapticPattern pattern) => $"Haptics: {pattern} (the desktop plays nothing)";
 }
