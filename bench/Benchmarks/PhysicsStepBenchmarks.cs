@@ -21,8 +21,7 @@ public class PhysicsStepBenchmarks
     private static readonly float[] Lanes = [0f, -4f, 4f];
 
     private Engine _engine = null!;
-    private Transform[] _vehicles = null!;
-    private int _restarts;
+    private VehicleLaps _laps = null!;
 
     /// <summary>
     /// False: the course is fresh, as in a race's first lap. True: it has been driven until a whole lap allocated
@@ -48,7 +47,8 @@ public class PhysicsStepBenchmarks
             }
         }
 
-        _vehicles = [PhysicsScene.Vehicle(new Vector3(Lanes[0], 1.5f, 3f)).Root.Transform, PhysicsScene.Vehicle(new Vector3(Lanes[1], 1.5f, 3f)).Root.Transform];
+        Transform[] vehicles = [PhysicsScene.Vehicle(new Vector3(Lanes[0], 1.5f, 3f)).Root.Transform, PhysicsScene.Vehicle(new Vector3(Lanes[1], 1.5f, 3f)).Root.Transform];
+        _laps = new VehicleLaps(_engine, vehicles, CourseEnd, restartHeight: 1.5f, restartZ: 3f);
         for (int i = 0; i < 50; i++)
         {
             WeldedPair(new Vector3(Lanes[2] + ((i % 2) - 0.5f), 0.2f, 2f + (i * 5.5f)));
@@ -59,17 +59,7 @@ public class PhysicsStepBenchmarks
         if (CourseDriven)
         {
             // Rarely four wheel pieces meet one box at once, so the last sets grow late: about 15 laps here.
-            AllocationMeter.RunUntilQuiet(Lap, most: 30);
-        }
-    }
-
-    // Every vehicle round its loop once.
-    private void Lap()
-    {
-        int target = _restarts + _vehicles.Length;
-        while (_restarts < target)
-        {
-            PhysicsStep();
+            AllocationMeter.RunUntilQuiet(_laps.Lap, most: 30);
         }
     }
 
@@ -77,21 +67,7 @@ public class PhysicsStepBenchmarks
     public void Cleanup() => _engine.Dispose();
 
     [Benchmark]
-    public void PhysicsStep()
-    {
-        _engine.Step();
-        for (int i = 0; i < _vehicles.Length; i++)
-        {
-            // A vehicle at the course's end starts it again, so the scene stays the same however long the run.
-            var t = _vehicles[i];
-            var p = t.Position;
-            if (p.Z > CourseEnd)
-            {
-                t.Position = new Vector3(p.X, 1.5f, 3f);
-                _restarts++;
-            }
-        }
-    }
+    public void PhysicsStep() => _laps.Step();
 
     private static void WeldedPair(Vector3 position)
     {

@@ -27,8 +27,7 @@ public class VehicleStepBenchmarks
     private static readonly float CourseEnd = (PiecesPerLane * PieceLength) - 10f;
 
     private Engine _engine = null!;
-    private Transform[] _vehicles = null!;
-    private int _restarts;
+    private VehicleLaps _laps = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -53,42 +52,18 @@ public class VehicleStepBenchmarks
         var opponent = VehicleTemplate.Opponent(RaceScene.OpponentLaneX, new Material(lit), events);
         player.MountCircle(0.85f, new Material(lit));
         opponent.MountCircle(0.85f, new Material(lit));
-        _vehicles = [player.Root.Transform, opponent.Root.Transform];
+        _laps = new VehicleLaps(_engine, [player.Root.Transform, opponent.Root.Transform], CourseEnd, VehicleTemplate.WheelHeight, restartZ: 0f);
         _engine.Step();
         events.TriggerPlayEvent();
 
         // Drive laps until a whole lap allocates nothing: the physics keeps contact sets that grow on first contacts.
         _engine.Step(100);
-        AllocationMeter.RunUntilQuiet(Lap, most: 30);
-    }
-
-    // Every vehicle round its loop once.
-    private void Lap()
-    {
-        int target = _restarts + _vehicles.Length;
-        while (_restarts < target)
-        {
-            PhysicsStep();
-        }
+        AllocationMeter.RunUntilQuiet(_laps.Lap, most: 30);
     }
 
     [GlobalCleanup]
     public void Cleanup() => _engine.Dispose();
 
     [Benchmark]
-    public void PhysicsStep()
-    {
-        _engine.Step();
-        for (int i = 0; i < _vehicles.Length; i++)
-        {
-            // A vehicle at the course's end starts it again, so the scene stays the same however long the run.
-            var t = _vehicles[i];
-            var p = t.Position;
-            if (p.Z > CourseEnd)
-            {
-                t.Position = new Vector3(p.X, VehicleTemplate.WheelHeight, 0f);
-                _restarts++;
-            }
-        }
-    }
+    public void PhysicsStep() => _laps.Step();
 }
