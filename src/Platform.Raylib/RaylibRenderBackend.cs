@@ -106,7 +106,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         frameHeight = ScreenHeight;
         frames.ProbeSwap(frameWidth, frameHeight);
         Rl.BeginDrawing();
-        Rl.ClearBackground(new RlColor(0, 0, 0, 255));
+        ClearWhole(0, 0, 0);
         counting.Clears++;
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         if (profiling)
@@ -146,12 +146,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             case CameraClearFlags.SolidColor:
                 var c = pass.Background.ToBytes();
-                Rlgl.ClearColor(c.R, c.G, c.B, 255);
-                Rlgl.ClearScreenBuffers();
+                ClearWhole(c.R, c.G, c.B);
                 counting.Clears++;
                 break;
             case CameraClearFlags.Depth:
-                GlNative.Clear(GlNative.DepthBufferBit);
+                GlNative.Clear(GlNative.DepthBufferBit | GlNative.StencilBufferBit);
                 break;
         }
 
@@ -165,6 +164,15 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.SetCullFace(CullFront);
     }
 
+
+    // The stencil shares its words with depth and nothing here uses it: cleared together, a software renderer fills the
+    // words outright, where clearing depth alone has it read and mask every one to keep the stencil bits (about a
+    // sixteenth of a race frame's work on llvmpipe); a GPU clears both at once as cheaply as either.
+    private static void ClearWhole(byte r, byte g, byte b)
+    {
+        Rlgl.ClearColor(r, g, b, 255);
+        GlNative.Clear(GlNative.ColorBufferBit | GlNative.DepthBufferBit | GlNative.StencilBufferBit);
+    }
 
     /// <summary>Whether a camera leaves unfilled what the UI drawn after it paints opaque; off only to compare pictures.</summary>
     public bool HidesCovered { get; set; } = true;
@@ -551,6 +559,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
 
         frames.BeforePresent(KeepFrameForCapture || AlwaysKeepFrames, frameWidth, frameHeight);
+        counting.SubmitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(frameStarted).TotalMilliseconds;
         Rl.EndDrawing();
         if (profiling)
         {

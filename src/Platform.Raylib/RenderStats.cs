@@ -41,6 +41,9 @@ public struct RenderStats
     /// <summary>Wall time from the frame's start of drawing to its present, in milliseconds.</summary>
     public double DrawMilliseconds;
 
+    /// <summary>Wall time from the frame's start of drawing until it is handed to the present, in milliseconds: what the CPU spends issuing it.</summary>
+    public double SubmitMilliseconds;
+
     /// <summary>Whole-view clears (the frame's own and the cameras' solid-colour ones), each a screenful of fill.</summary>
     public int Clears;
 
