@@ -266,6 +266,19 @@ internal static class WindowFrameRatios
         Floor("A full-window texture upload", () => Rl.UpdateTexture(texture, pixels));
         Floor("A screenful of opaque fill, depth-tested", () => DepthTested(width, height, 1.0));
         Floor("A screenful turned away by the depth test", () => DepthTested(width, height, 0.0));
+        // Whether a flush waits for the rasteriser (then nothing the CPU does next overlaps the frame's fill) or only
+        // hands the pixels over: its own time beside the screenful's.
+        var flushes = new List<double>();
+        Floor("A screenful of opaque fill, then a flush", () =>
+        {
+            Rl.DrawRectangle(0, 0, width, height, new Raylib_cs.Color(40, 80, 120, 255));
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            long started = Stopwatch.GetTimestamp();
+            GlFlush();
+            flushes.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        });
+        flushes.Sort();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| The flush alone, after a screenful of fill | {flushes[flushes.Count / 2]:0.00} ms | {flushes[0]:0.00} ms | |"));
         Floor("A second clear of the whole window", () => Rl.ClearBackground(new Raylib_cs.Color(40, 80, 120, 255)));
         Floor("A depth clear of 256×256 pixels, scissored", () =>
         {
@@ -279,6 +292,9 @@ internal static class WindowFrameRatios
 
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glClear")]
     private static extern void GlClear(uint mask);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static extern void GlFlush();
 
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glClearDepth")]
     private static extern void GlClearDepth(double depth);

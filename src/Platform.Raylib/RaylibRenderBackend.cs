@@ -41,6 +41,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private int frameWidth = 1;
     private int frameHeight = 1;
     private bool hasScratch;
+    private bool clearPending;
     private int appliedFrameRate = int.MinValue;
     private LightingState lighting;
     private Vector3 cameraPosition;
@@ -106,8 +107,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         frameHeight = ScreenHeight;
         frames.ProbeSwap(frameWidth, frameHeight);
         Rl.BeginDrawing();
-        ClearWhole(0, 0, 0);
-        counting.Clears++;
+        clearPending = true;
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         if (profiling)
         {
@@ -135,6 +135,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         int y = (int)MathF.Round(r.Y);
         int w = Math.Max(1, (int)MathF.Round(r.Width));
         int h = Math.Max(1, (int)MathF.Round(r.Height));
+
+        // A camera that clears the whole window to its colour clears it in the frame's place.
+        clearPending &= pass.ClearFlags != CameraClearFlags.SolidColor || x != 0 || y != 0 || w != frameWidth || h != frameHeight;
+        ResolveClear();
         Rlgl.Viewport(x, y, w, h);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
@@ -164,6 +168,18 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.SetCullFace(CullFront);
     }
 
+
+    // The frame's own clear waits for what is drawn first: where that is a camera clearing the whole window to its
+    // colour, the one clear does for both (a software renderer would merge the two anyway, a GPU would fill twice).
+    private void ResolveClear()
+    {
+        if (clearPending)
+        {
+            clearPending = false;
+            ClearWhole(0, 0, 0);
+            counting.Clears++;
+        }
+    }
 
     // The stencil shares its words with depth and nothing here uses it: cleared together, a software renderer fills the
     // words outright, where clearing depth alone has it read and mask every one to keep the stencil bits (about a
@@ -264,6 +280,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void DrawMesh(Platform.Rendering.Mesh mesh, int submesh, Platform.Rendering.Material material, in Matrix4x4 world)
     {
+        ResolveClear();
         if (screenSpace)
         {
             LeaveScreenSpace();
@@ -388,6 +405,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             return;
         }
 
+        ResolveClear();
         counting.UiBatches++;
         counting.UiTriangles += vertices.Length / 3;
         RaylibResourceCache.GpuShader? shader = null;
@@ -503,6 +521,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     // turn either way once y is flipped), so nothing between them has to go out early.
     private void EnterScreenSpace()
     {
+        ResolveClear();
         if (!screenSpace)
         {
             DrawBatch();
@@ -550,6 +569,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void EndFrame()
     {
+        ResolveClear();
         LeaveScreenSpace();
         long presentStarted = 0;
         if (profiling)
