@@ -78,7 +78,7 @@ internal static class WindowFrameRatios
 
             // Where the frames go: the same three moments again, each pass waited out and its fragments counted.
             Console.WriteLine();
-            Console.WriteLine("| Frame (profiled) | Cameras | UI | Clear + present | Camera fill | UI fill | Mesh draws | Runs sent | Triangles | Hidden rectangles | UI batches | Texts | UI draw calls | Uploads | Clears |");
+            Console.WriteLine("| Frame (profiled) | Cameras (the first with the frame's clear) | UI | Present | Camera fill | UI fill | Mesh draws | Runs sent | Triangles | Hidden rectangles | UI batches | Texts | UI draw calls | Uploads | Clears |");
             Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
             foreach (var (name, line) in profiles)
             {
