@@ -13,7 +13,9 @@ namespace Benchmarks;
 /// <summary>
 /// The window figures as ratios measured frame by frame in one window: each game frame is followed by an empty raylib
 /// frame (clear and present), so both see the same load on the machine, and the ratio of their medians holds where
-/// a busy machine makes separate runs useless. Run with <c>--window-ratios</c> under
+/// a busy machine makes separate runs useless. Beside the wall times go the CPU times of all the process's threads
+/// (a software renderer's rasterising threads included): on a machine shared with other work, a frame's wall time
+/// follows the CPU it takes, and that figure hardly moves with the load. Run with <c>--window-ratios</c> under
 /// <c>xvfb-run -a -s "-screen 0 720x1280x24"</c>; a folder after it gets a PNG of each moment, to compare the look.
 /// </summary>
 internal static class WindowFrameRatios
@@ -42,8 +44,8 @@ internal static class WindowFrameRatios
                 return 1;
             }
 
-            Console.WriteLine("| Frame | Empty min | Empty median | Frame min | Frame median | Ratio of mins | Ratio of medians | Drawing median |");
-            Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|");
+            Console.WriteLine("| Frame | Empty min | Empty median | Frame min | Frame median | Ratio of mins | Ratio of medians | Drawing median | Submitting median | Empty CPU median | Frame CPU median |");
+            Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
             render = window.Render;
             Measure("Race, mid-race", engine, 360);
             Shoot("race", engine);
@@ -57,9 +59,10 @@ internal static class WindowFrameRatios
             Hiding("Win panel", engine, 240);
 
             // Five level changes from the result, the first 60 frames of each transition's cover.
-            var transition = new List<double>();
-            var empty = new List<double>();
+            var transition = new Timings();
+            var empty = new Timings();
             drawing.Clear();
+            submitting.Clear();
             for (int i = 0; i < 5; i++)
             {
                 engine.StepUntil(() => !data.LevelSystem.IsLoading && !LoadingUI.Instance.loadingPanel!.ActiveInHierarchy, 900);
@@ -75,7 +78,7 @@ internal static class WindowFrameRatios
 
             // Where the frames go: the same three moments again, each pass waited out and its fragments counted.
             Console.WriteLine();
-            Console.WriteLine("| Frame (profiled) | Cameras | UI | Clear + present | Camera fill | UI fill | Mesh draws | Runs sent | Triangles | Hidden rectangles | UI batches | Texts | UI draw calls | Uploads | Clears |");
+            Console.WriteLine("| Frame (profiled) | Cameras (the first with the frame's clear) | UI | Present | Camera fill | UI fill | Mesh draws | Runs sent | Triangles | Hidden rectangles | UI batches | Texts | UI draw calls | Uploads | Clears |");
             Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
             foreach (var (name, line) in profiles)
             {
@@ -164,14 +167,16 @@ internal static class WindowFrameRatios
     }
 
     private static readonly List<double> drawing = [];
+    private static readonly List<double> submitting = [];
     private static readonly List<(string Name, string Line)> profiles = [];
     private static RaylibRenderBackend? render;
 
     private static void Measure(string name, Engine engine, int frames)
     {
         drawing.Clear();
-        var game = new List<double>();
-        var empty = new List<double>();
+        submitting.Clear();
+        var game = new Timings();
+        var empty = new Timings();
         Interleave(engine, frames, game, empty);
         Print(name, empty, game);
         profiles.Add((name, Profile(engine, 60)));
@@ -182,10 +187,10 @@ internal static class WindowFrameRatios
     // after it: what leaving hidden pixels unfilled gains, under one load.
     private static void Hiding(string name, Engine engine, int frames)
     {
-        var filled = new List<double>();
-        var hidden = new List<double>();
-        var emptyFilled = new List<double>();
-        var emptyHidden = new List<double>();
+        var filled = new Timings();
+        var hidden = new Timings();
+        var emptyFilled = new Timings();
+        var emptyHidden = new Timings();
         for (int i = 0; i < frames; i++)
         {
             render!.HidesCovered = (i + 1) / 2 % 2 == 1;
@@ -194,6 +199,7 @@ internal static class WindowFrameRatios
 
         render!.HidesCovered = true;
         drawing.Clear();
+        submitting.Clear();
         Print(name + ", hidden pixels filled", emptyFilled, filled);
         Print(name + ", hidden pixels left", emptyHidden, hidden);
     }
@@ -228,8 +234,8 @@ internal static class WindowFrameRatios
     // a screenful of opaque fill, a screenful blended, 100 draw calls of a few pixels, a full-window texture upload.
     private static void Floors(int width, int height)
     {
-        Console.WriteLine("| Unit cost | Extra over the empty frame, median | min |");
-        Console.WriteLine("|---|---:|---:|");
+        Console.WriteLine("| Unit cost | Extra over the empty frame, median | min | Extra CPU, all threads, median |");
+        Console.WriteLine("|---|---:|---:|---:|");
         var pixels = new byte[width * height * 4];
         var texture = Rl.LoadTextureFromImage(Rl.GenImageColor(width, height, new Raylib_cs.Color(10, 20, 30, 255)));
         Floor("A screenful of opaque fill", () => Rl.DrawRectangle(0, 0, width, height, new Raylib_cs.Color(40, 80, 120, 255)));
@@ -260,6 +266,19 @@ internal static class WindowFrameRatios
         Floor("A full-window texture upload", () => Rl.UpdateTexture(texture, pixels));
         Floor("A screenful of opaque fill, depth-tested", () => DepthTested(width, height, 1.0));
         Floor("A screenful turned away by the depth test", () => DepthTested(width, height, 0.0));
+        // Whether a flush waits for the rasteriser (then nothing the CPU does next overlaps the frame's fill) or only
+        // hands the pixels over: its own time beside the screenful's.
+        var flushes = new List<double>();
+        Floor("A screenful of opaque fill, then a flush", () =>
+        {
+            Rl.DrawRectangle(0, 0, width, height, new Raylib_cs.Color(40, 80, 120, 255));
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            long started = Stopwatch.GetTimestamp();
+            GlFlush();
+            flushes.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        });
+        flushes.Sort();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| The flush alone, after a screenful of fill | {flushes[flushes.Count / 2]:0.00} ms | {flushes[0]:0.00} ms | |"));
         Floor("A second clear of the whole window", () => Rl.ClearBackground(new Raylib_cs.Color(40, 80, 120, 255)));
         Floor("A depth clear of 256×256 pixels, scissored", () =>
         {
@@ -273,6 +292,9 @@ internal static class WindowFrameRatios
 
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glClear")]
     private static extern void GlClear(uint mask);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static extern void GlFlush();
 
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glClearDepth")]
     private static extern void GlClearDepth(double depth);
@@ -293,53 +315,87 @@ internal static class WindowFrameRatios
     {
         var clock = new Stopwatch();
         var extra = new List<double>();
+        var extraCpu = new List<double>();
         for (int i = 0; i < 120; i++)
         {
+            double cpu0 = CpuMilliseconds();
             clock.Restart();
             Rl.BeginDrawing();
             Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
             Rl.EndDrawing();
             double empty = clock.Elapsed.TotalMilliseconds;
+            double cpu1 = CpuMilliseconds();
             clock.Restart();
             Rl.BeginDrawing();
             Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
             draw();
             Rl.EndDrawing();
             extra.Add(clock.Elapsed.TotalMilliseconds - empty);
+            extraCpu.Add(CpuMilliseconds() - cpu1 - (cpu1 - cpu0));
         }
 
         extra.Sort();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {name} | {extra[extra.Count / 2]:0.00} ms | {extra[0]:0.00} ms |"));
+        extraCpu.Sort();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {name} | {extra[extra.Count / 2]:0.00} ms | {extra[0]:0.00} ms | {extraCpu[extraCpu.Count / 2]:0.0} ms |"));
     }
 
-    private static void Interleave(Engine engine, int frames, List<double> game, List<double> empty)
+    // Wall time and the CPU time of every thread (the renderer's included) of each frame measured.
+    private sealed class Timings
+    {
+        public readonly List<double> Wall = [];
+        public readonly List<double> Cpu = [];
+    }
+
+    private static readonly Process Self = Process.GetCurrentProcess();
+
+    private static double CpuMilliseconds()
+    {
+        Self.Refresh();
+        return Self.TotalProcessorTime.TotalMilliseconds;
+    }
+
+    private static void Interleave(Engine engine, int frames, Timings game, Timings empty)
     {
         var clock = new Stopwatch();
         for (int i = 0; i < frames; i++)
         {
             Application.TargetFrameRate = 0;
+            double cpu = CpuMilliseconds();
             clock.Restart();
             engine.Step();
-            game.Add(clock.Elapsed.TotalMilliseconds);
+            game.Wall.Add(clock.Elapsed.TotalMilliseconds);
+            double stepped = CpuMilliseconds();
+            game.Cpu.Add(stepped - cpu);
             drawing.Add(render!.LastFrameStats.DrawMilliseconds);
+            submitting.Add(render.LastFrameStats.SubmitMilliseconds);
             clock.Restart();
             Rl.BeginDrawing();
             Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
             Rl.EndDrawing();
-            empty.Add(clock.Elapsed.TotalMilliseconds);
+            empty.Wall.Add(clock.Elapsed.TotalMilliseconds);
+            empty.Cpu.Add(CpuMilliseconds() - stepped);
         }
     }
 
-    private static void Print(string name, List<double> empty, List<double> game)
+    private static double Median(List<double> values)
     {
-        empty.Sort();
-        game.Sort();
-        double emptyMedian = empty[empty.Count / 2];
-        double gameMedian = game[game.Count / 2];
-        drawing.Sort();
-        double drawMedian = drawing.Count > 0 ? drawing[drawing.Count / 2] : 0;
+        if (values.Count == 0)
+        {
+            return 0;
+        }
+
+        values.Sort();
+        return values[values.Count / 2];
+    }
+
+    private static void Print(string name, Timings empty, Timings game)
+    {
+        double emptyMedian = Median(empty.Wall);
+        double gameMedian = Median(game.Wall);
+        double drawMedian = Median(drawing);
+        double submitMedian = Median(submitting);
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"| {name} | {empty[0]:0.00} ms | {emptyMedian:0.00} ms | {game[0]:0.00} ms | {gameMedian:0.00} ms | {game[0] / empty[0]:0.00} | {gameMedian / emptyMedian:0.00} | {drawMedian:0.00} ms |"));
+            $"| {name} | {empty.Wall[0]:0.00} ms | {emptyMedian:0.00} ms | {game.Wall[0]:0.00} ms | {gameMedian:0.00} ms | {game.Wall[0] / empty.Wall[0]:0.00} | {gameMedian / emptyMedian:0.00} | {drawMedian:0.00} ms | {submitMedian:0.00} ms | {Median(empty.Cpu):0.0} ms | {Median(game.Cpu):0.0} ms |"));
     }
 }

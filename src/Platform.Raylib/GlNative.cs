@@ -3,13 +3,15 @@ using System.Runtime.InteropServices;
 namespace Platform.Raylib;
 
 /// <summary>
-/// The GL calls raylib does not expose: clearing depth alone (cameras that clear depth only, and the nearest depth laid where opaque UI hides a camera), copying the finished
+/// The GL calls raylib does not expose: clearing chosen buffers (the frame's and the cameras' clears, depth with its stencil, and the nearest depth laid where opaque UI hides a camera), copying the finished
 /// frame into a texture (the frame kept for capture), reading pixels back (a few, or a whole kept frame), and the fragment counts and waits
 /// a profiled frame is measured with.
 /// </summary>
 internal static unsafe partial class GlNative
 {
     public const uint DepthBufferBit = 0x00000100;
+    public const uint StencilBufferBit = 0x00000400;
+    public const uint ColorBufferBit = 0x00004000;
     public const uint Texture2D = 0x0DE1;
     public const uint Rgba = 0x1908;
     public const uint UnsignedByte = 0x1401;

@@ -41,6 +41,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private int frameWidth = 1;
     private int frameHeight = 1;
     private bool hasScratch;
+    private bool clearPending;
     private int appliedFrameRate = int.MinValue;
     private LightingState lighting;
     private Vector3 cameraPosition;
@@ -106,8 +107,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         frameHeight = ScreenHeight;
         frames.ProbeSwap(frameWidth, frameHeight);
         Rl.BeginDrawing();
-        Rl.ClearBackground(new RlColor(0, 0, 0, 255));
-        counting.Clears++;
+        clearPending = true;
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         if (profiling)
         {
@@ -135,6 +135,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         int y = (int)MathF.Round(r.Y);
         int w = Math.Max(1, (int)MathF.Round(r.Width));
         int h = Math.Max(1, (int)MathF.Round(r.Height));
+
+        // A camera that clears the whole window to its colour clears it in the frame's place.
+        clearPending &= pass.ClearFlags != CameraClearFlags.SolidColor || x != 0 || y != 0 || w != frameWidth || h != frameHeight;
+        ResolveClear();
         Rlgl.Viewport(x, y, w, h);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
@@ -146,12 +150,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             case CameraClearFlags.SolidColor:
                 var c = pass.Background.ToBytes();
-                Rlgl.ClearColor(c.R, c.G, c.B, 255);
-                Rlgl.ClearScreenBuffers();
+                ClearWhole(c.R, c.G, c.B);
                 counting.Clears++;
                 break;
             case CameraClearFlags.Depth:
-                GlNative.Clear(GlNative.DepthBufferBit);
+                GlNative.Clear(GlNative.DepthBufferBit | GlNative.StencilBufferBit);
                 break;
         }
 
@@ -165,6 +168,27 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.SetCullFace(CullFront);
     }
 
+
+    // The frame's own clear waits for what is drawn first: where that is a camera clearing the whole window to its
+    // colour, the one clear does for both (a software renderer would merge the two anyway, a GPU would fill twice).
+    private void ResolveClear()
+    {
+        if (clearPending)
+        {
+            clearPending = false;
+            ClearWhole(0, 0, 0);
+            counting.Clears++;
+        }
+    }
+
+    // The stencil shares its words with depth and nothing here uses it: cleared together, a software renderer fills the
+    // words outright, where clearing depth alone has it read and mask every one to keep the stencil bits (about a
+    // sixteenth of a race frame's work on llvmpipe); a GPU clears both at once as cheaply as either.
+    private static void ClearWhole(byte r, byte g, byte b)
+    {
+        Rlgl.ClearColor(r, g, b, 255);
+        GlNative.Clear(GlNative.ColorBufferBit | GlNative.DepthBufferBit | GlNative.StencilBufferBit);
+    }
 
     /// <summary>Whether a camera leaves unfilled what the UI drawn after it paints opaque; off only to compare pictures.</summary>
     public bool HidesCovered { get; set; } = true;
@@ -256,6 +280,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void DrawMesh(Platform.Rendering.Mesh mesh, int submesh, Platform.Rendering.Material material, in Matrix4x4 world)
     {
+        ResolveClear();
         if (screenSpace)
         {
             LeaveScreenSpace();
@@ -380,6 +405,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             return;
         }
 
+        ResolveClear();
         counting.UiBatches++;
         counting.UiTriangles += vertices.Length / 3;
         RaylibResourceCache.GpuShader? shader = null;
@@ -495,6 +521,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     // turn either way once y is flipped), so nothing between them has to go out early.
     private void EnterScreenSpace()
     {
+        ResolveClear();
         if (!screenSpace)
         {
             DrawBatch();
@@ -542,6 +569,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void EndFrame()
     {
+        ResolveClear();
         LeaveScreenSpace();
         long presentStarted = 0;
         if (profiling)
@@ -551,6 +579,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
 
         frames.BeforePresent(KeepFrameForCapture || AlwaysKeepFrames, frameWidth, frameHeight);
+        counting.SubmitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(frameStarted).TotalMilliseconds;
         Rl.EndDrawing();
         if (profiling)
         {

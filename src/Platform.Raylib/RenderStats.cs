@@ -41,7 +41,13 @@ public struct RenderStats
     /// <summary>Wall time from the frame's start of drawing to its present, in milliseconds.</summary>
     public double DrawMilliseconds;
 
-    /// <summary>Whole-view clears (the frame's own and the cameras' solid-colour ones), each a screenful of fill.</summary>
+    /// <summary>Wall time from the frame's start of drawing until it is handed to the present, in milliseconds: what the CPU spends issuing it.</summary>
+    public double SubmitMilliseconds;
+
+    /// <summary>
+    /// Whole-view clears, each a screenful of fill: the frame's own (left out where the first camera clears the whole
+    /// window to its colour) and the cameras' solid-colour ones.
+    /// </summary>
     public int Clears;
 
     /// <summary>Rectangles of cameras' views given the nearest depth because opaque UI drawn later hides them.</summary>
@@ -53,7 +59,7 @@ public struct RenderStats
     /// <summary>Profiled frames only: what is drawn in screen space between and after the cameras (the UI), waited out.</summary>
     public double OverlayMilliseconds;
 
-    /// <summary>Profiled frames only: the frame's clear, its copy for capture and its present, waited out.</summary>
+    /// <summary>Profiled frames only: the frame's copy for capture and its present, waited out (its clear goes with what is drawn first).</summary>
     public double PresentMilliseconds;
 
     /// <summary>Profiled frames only: fragments the cameras' passes wrote (blended ones included, clears not).</summary>

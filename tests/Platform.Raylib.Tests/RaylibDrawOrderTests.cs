@@ -85,8 +85,44 @@ public sealed class RaylibDrawOrderTests : IDisposable
         Assert.InRange(profiled.CameraFragments, 128 * 63, 128 * 65);
         Assert.InRange(profiled.OverlayFragments, 180 * 640, 181 * 640);
         Assert.True(profiled.CameraMilliseconds > 0 && profiled.OverlayMilliseconds > 0 && profiled.PresentMilliseconds > 0, profiled.ToString());
-        Assert.Equal(2, profiled.Clears);
+        // The camera clears the whole window, which does for the frame's own clear.
+        Assert.Equal(1, profiled.Clears);
         Assert.True(plainFrame.Pixels32.SequenceEqual(profiledFrame.Pixels32), "profiling changed the picture");
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void TheFrameIsClearedOnceWhereTheFirstCameraClearsTheWholeWindowAndBlackBesideACameraThatDoesNot()
+    {
+        Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
+        using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settings.File });
+        using var window = RaylibWindow.Open(engine, 360, 640, "Frame clear");
+        using var log = new MemoryLogSink();
+        var camera = new GameObject("Main").AddComponent<Camera>();
+        camera.BackgroundColor = new Color(0f, 0f, 1f);
+
+        engine.Step(2);
+        var whole = window.Render.LastFrameStats;
+        using (var frame = ScreenCapture.CaptureLastFrame()!)
+        {
+            var right = frame.GetPixel(frame.Width - 10, frame.Height / 2).ToBytes();
+            Assert.True(right.B > 200 && right.R < 60 && right.G < 60, $"the whole window should be the camera's colour, is {right}");
+        }
+
+        // After a whole blue frame, so a frame left uncleared beside the camera would show blue there.
+        camera.Rect = new Rect(0f, 0f, 0.5f, 1f);
+        engine.Step(2);
+        var half = window.Render.LastFrameStats;
+        using (var frame = ScreenCapture.CaptureLastFrame()!)
+        {
+            var left = frame.GetPixel(10, frame.Height / 2).ToBytes();
+            var right = frame.GetPixel(frame.Width - 10, frame.Height / 2).ToBytes();
+            Assert.True(left.B > 200 && left.R < 60 && left.G < 60, $"the camera's half should be its colour, is {left}");
+            Assert.True(right.R < 10 && right.G < 10 && right.B < 10, $"beside the camera the frame should be cleared black, is {right}");
+        }
+
+        Assert.Equal(1, whole.Clears);
+        Assert.Equal(2, half.Clears);
         Assert.Empty(log.Errors);
     }
 
