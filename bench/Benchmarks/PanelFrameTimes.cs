@@ -5,6 +5,7 @@ using Platform.Logging;
 using Platform.Raylib;
 using QuendralCore.Managers;
 using Rl = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
 
 namespace Benchmarks;
 
@@ -12,12 +13,227 @@ namespace Benchmarks;
 /// The frame in which the loading panel goes, set against the race frames that follow it, in the window at a late
 /// level: the race is not drawn under the opaque panel, so that frame is the one that uploads the new course. Also
 /// the bytes each frame of a transition's cover allocates, to tell the capture from the level's build. Run with
-/// <c>--panel-frame</c> under <c>xvfb-run -a -s "-screen 0 720x1280x24"</c>.
+/// <c>--panel-frame</c> under <c>xvfb-run -a -s "-screen 0 720x1280x24"</c>. With <c>--win-panel N</c>, the win panel
+/// instead: its frames with the large images' plain parts drawn flat and drawn from their textures in turn, each beside an
+/// empty frame, the UI's profiled share of each, and what the UI's kinds of drawing cost the renderer.
 /// </summary>
 internal static class PanelFrameTimes
 {
     private const int LateLevel = 200;
     private const int Changes = 8;
+
+    public static int RunWinPanel(int frames)
+    {
+        if (!DisplayCheck.IsDisplayReachable(out string reason))
+        {
+            Console.Error.WriteLine(reason);
+            return 1;
+        }
+
+        Log.WriteToConsole = false;
+        string settings = Path.Combine(Path.GetTempPath(), $"bench-win-{Environment.ProcessId}.settings");
+        try
+        {
+            using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settings });
+            using var window = RaylibWindow.Open(engine, 720, 1280, "Scribble Racer win panel");
+            if (BenchRace.StartDrawnRace(engine, LateLevel, out string failure) is null)
+            {
+                Console.Error.WriteLine(failure);
+                return 1;
+            }
+
+            GameObject.FindFirstObjectByType<LevelFinisher>()!.FinishGame(true);
+            engine.StepUntil(() => GameObject.Find("Publisher Interstitial") is null && GameObject.Find("WinPanel") is { ActiveInHierarchy: true }, 900);
+            engine.Step(30);
+            var render = window.Render;
+
+            // Two frames each way in turn, so both see odd and even frames alike and the same load on the machine.
+            var flat = new List<double>();
+            var textured = new List<double>();
+            var emptyFlat = new List<double>();
+            var emptyTextured = new List<double>();
+            var clock = new Stopwatch();
+            for (int i = 0; i < 2 * frames; i++)
+            {
+                render.SplitsPlainFill = (i + 1) / 2 % 2 == 1;
+                Application.TargetFrameRate = 0;
+                clock.Restart();
+                engine.Step();
+                (render.SplitsPlainFill ? flat : textured).Add(clock.Elapsed.TotalMilliseconds);
+                clock.Restart();
+                EmptyFrame();
+                (render.SplitsPlainFill ? emptyFlat : emptyTextured).Add(clock.Elapsed.TotalMilliseconds);
+            }
+
+            Console.WriteLine("| Frame | Empty min | Empty median | Frame min | Frame median | Ratio of mins | Ratio of medians | UI, profiled | UI fill | UI draw calls |");
+            Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+            render.SplitsPlainFill = true;
+            Console.WriteLine($"| Win panel, plain parts flat | {Ratios(emptyFlat, flat)} | {ProfiledUi(engine, render)} |");
+            render.SplitsPlainFill = false;
+            Console.WriteLine($"| Win panel, all from textures | {Ratios(emptyTextured, textured)} | {ProfiledUi(engine, render)} |");
+            render.SplitsPlainFill = true;
+
+            Console.WriteLine();
+            UiFloors(render.ScreenWidth, render.ScreenHeight);
+            return 0;
+        }
+        finally
+        {
+            File.Delete(settings);
+        }
+    }
+
+    private static void EmptyFrame()
+    {
+        Rl.BeginDrawing();
+        Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        Rl.EndDrawing();
+    }
+
+    private static string Ratios(List<double> empty, List<double> game)
+    {
+        empty.Sort();
+        game.Sort();
+        double e = empty[empty.Count / 2];
+        double g = game[game.Count / 2];
+        return string.Create(CultureInfo.InvariantCulture, $"{empty[0]:0.00} ms | {e:0.00} ms | {game[0]:0.00} ms | {g:0.00} ms | {game[0] / empty[0]:0.00} | {g / e:0.00}");
+    }
+
+    // Medians over 60 frames with every pass waited out: the UI's time, its fill in screenfuls and its draw calls.
+    private static string ProfiledUi(Engine engine, RaylibRenderBackend render)
+    {
+        var ui = new List<double>();
+        var fill = new List<double>();
+        var calls = new List<double>();
+        render.Profiling = true;
+        for (int i = 0; i < 60; i++)
+        {
+            Application.TargetFrameRate = 0;
+            engine.Step();
+            var stats = render.LastFrameStats;
+            ui.Add(stats.OverlayMilliseconds);
+            fill.Add(stats.OverlayFragments / ((double)render.ScreenWidth * render.ScreenHeight));
+            calls.Add(stats.ScreenDraws);
+        }
+
+        render.Profiling = false;
+        ui.Sort();
+        fill.Sort();
+        calls.Sort();
+        return string.Create(CultureInfo.InvariantCulture, $"{ui[30]:0.00} ms | {fill[30]:0.00} | {calls[30]:0}");
+    }
+
+    private const string FlatShader = "#version 330\nin vec4 fragColor;\nout vec4 finalColor;\nvoid main() { finalColor = fragColor; }\n";
+
+    // What the UI's kinds of drawing cost here, each the median extra over an empty frame measured beside it; fills are
+    // of four screenfuls, to stand out of the noise, and given per screenful.
+    private static void UiFloors(int width, int height)
+    {
+        Console.WriteLine("| UI unit cost | Extra over the empty frame, median | lower quartile |");
+        Console.WriteLine("|---|---:|---:|");
+        var white = Rl.LoadTextureFromImage(Rl.GenImageColor(1, 1, new Raylib_cs.Color(255, 255, 255, 255)));
+        var atlas = Rl.LoadTextureFromImage(Rl.GenImageColor(2048, 2048, new Raylib_cs.Color(255, 255, 255, 255)));
+        Rl.SetTextureFilter(atlas, Raylib_cs.TextureFilter.Bilinear);
+        var flat = Rl.LoadShaderFromMemory(null, FlatShader);
+        void Screenful(uint texture, float u, float v)
+        {
+            Rlgl.SetTexture(texture);
+            Rlgl.Begin((int)Raylib_cs.DrawMode.Quads);
+            Rlgl.Color4ub(40, 80, 120, 255);
+            Rlgl.TexCoord2f(0f, 0f);
+            Rlgl.Vertex2f(0f, 0f);
+            Rlgl.TexCoord2f(0f, v);
+            Rlgl.Vertex2f(0f, height);
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex2f(width, height);
+            Rlgl.TexCoord2f(u, 0f);
+            Rlgl.Vertex2f(width, 0f);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+        }
+
+        void Four(Action draw)
+        {
+            for (int k = 0; k < 4; k++)
+            {
+                draw();
+            }
+        }
+
+        UiFloor("A screenful of a panel's texture, filtered and blended (as the atlas draws it)", 4, () => Four(() => Screenful(atlas.Id, 160f / 2048f, 120f / 2048f)));
+        UiFloor("A screenful of the 1×1 white texture, blended", 4, () => Four(() => Screenful(white.Id, 1f, 1f)));
+        UiFloor("A screenful of flat colour, blended", 4, () => Four(() =>
+        {
+            Rl.BeginShaderMode(flat);
+            Screenful(white.Id, 1f, 1f);
+            Rl.EndShaderMode();
+        }));
+        UiFloor("A screenful of flat colour, unblended", 4, () => Four(() =>
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Rl.BeginShaderMode(flat);
+            Screenful(white.Id, 1f, 1f);
+            Rl.EndShaderMode();
+            Rlgl.EnableColorBlend();
+        }));
+        UiFloor("100 glyph-sized quads (12×20) in one draw call", 1, () =>
+        {
+            Rlgl.SetTexture(atlas.Id);
+            Rlgl.Begin((int)Raylib_cs.DrawMode.Quads);
+            for (int i = 0; i < 100; i++)
+            {
+                float x = i * 7 % width;
+                float y = i * 13 % height;
+                Rlgl.Color4ub(40, 80, 120, 255);
+                Rlgl.TexCoord2f(0f, 0f);
+                Rlgl.Vertex2f(x, y);
+                Rlgl.TexCoord2f(0f, 0.01f);
+                Rlgl.Vertex2f(x, y + 20f);
+                Rlgl.TexCoord2f(0.01f, 0.01f);
+                Rlgl.Vertex2f(x + 12f, y + 20f);
+                Rlgl.TexCoord2f(0.01f, 0f);
+                Rlgl.Vertex2f(x + 12f, y);
+            }
+
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+        });
+        UiFloor("10 draw calls of one 8×8 quad", 1, () =>
+        {
+            for (int i = 0; i < 10; i++)
+            {
+                Rl.DrawRectangle(i * 9, 40, 8, 8, new Raylib_cs.Color(200, 40, 40, 255));
+                Rlgl.DrawRenderBatchActive();
+            }
+        });
+        Rl.UnloadShader(flat);
+        Rl.UnloadTexture(atlas);
+        Rl.UnloadTexture(white);
+    }
+
+    private static void UiFloor(string name, int per, Action draw)
+    {
+        var clock = new Stopwatch();
+        var extra = new List<double>();
+        for (int i = 0; i < 200; i++)
+        {
+            clock.Restart();
+            EmptyFrame();
+            double empty = clock.Elapsed.TotalMilliseconds;
+            clock.Restart();
+            Rl.BeginDrawing();
+            Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            draw();
+            Rl.EndDrawing();
+            extra.Add((clock.Elapsed.TotalMilliseconds - empty) / per);
+        }
+
+        extra.Sort();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {name} | {extra[extra.Count / 2]:0.00} ms | {extra[extra.Count / 4]:0.00} ms |"));
+    }
 
     public static int Run()
     {

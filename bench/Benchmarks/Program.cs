@@ -15,6 +15,11 @@ if (args.Length == 1 && args[0] == "--panel-frame")
     return Benchmarks.PanelFrameTimes.Run();
 }
 
+if (args.Length == 2 && args[0] == "--win-panel")
+{
+    return Benchmarks.PanelFrameTimes.RunWinPanel(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));
+}
+
 if (args.Length is 1 or 2 && args[0] == "--stroke-frame")
 {
     return Benchmarks.StrokeFrameTimes.Run(args.Length == 2 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600);

@@ -29,6 +29,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private readonly RaylibResourceCache resources = new();
     private readonly MeshBatch batch = new();
+    private readonly UiPlainFill plain = new();
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
     private readonly RaylibFrameKeeper frames;
 
@@ -165,6 +166,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.SetCullFace(CullFront);
     }
 
+
+    /// <summary>Whether large UI images draw their plain white parts as flat colour; off only to compare pictures and times.</summary>
+    public bool SplitsPlainFill { get; set; } = true;
 
     /// <summary>Whether a camera leaves unfilled what the UI drawn after it paints opaque; off only to compare pictures.</summary>
     public bool HidesCovered { get; set; } = true;
@@ -406,6 +410,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
 
         EnterScreenSpace();
+        if (shader is null && SplitsPlainFill && UiPlainFill.IsWholeQuad(vertices) && DrawSplit(vertices, image, id, map))
+        {
+            return;
+        }
+
         CountScreenDraw(id, shader is not null);
         int count = vertices.Length - (vertices.Length % 3);
         const int chunk = 1024;
@@ -445,6 +454,51 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             UnbindExtraMaps(shader);
             Rl.EndShaderMode();
         }
+    }
+
+    // A large quad's plain white parts go flat, the rest from its texture as before; false if it is not worth it.
+    private bool DrawSplit(ReadOnlySpan<UIVertex> vertices, Platform.Rendering.Texture2D image, uint id, Vector4 map)
+    {
+        Span<Vector4> cells = stackalloc Vector4[4];
+        Span<Vector4> places = stackalloc Vector4[4];
+        int n = plain.DrawPlain(vertices, plain.WhiteBands(image.IsDisposed ? Platform.Rendering.Texture2D.White : image), frameHeight, cells, places);
+        if (n < 0)
+        {
+            return false;
+        }
+
+        counting.ScreenDraws++;
+        screenTexture = 0;
+        if (n == 0)
+        {
+            return true;
+        }
+
+        CountScreenDraw(id, false);
+        var color = vertices[0].Color;
+        Rlgl.CheckRenderBatchLimit(4 * n);
+        Rlgl.SetTexture(id);
+        Rlgl.Begin((int)Raylib_cs.DrawMode.Quads);
+        for (int k = 0; k < n; k++)
+        {
+            var uv = cells[k];
+            var at = places[k];
+            CellCorner(at.X, at.Y, uv.X, uv.Y, color, map);
+            CellCorner(at.X, at.W, uv.X, uv.W, color, map);
+            CellCorner(at.Z, at.W, uv.Z, uv.W, color, map);
+            CellCorner(at.Z, at.Y, uv.Z, uv.Y, color, map);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        return true;
+    }
+
+    private static void CellCorner(float x, float y, float u, float v, Platform.Mathematics.Color32 color, Vector4 map)
+    {
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f((u * map.X) + map.Z, (v * map.Y) + map.W);
+        Rlgl.Vertex2f(x, y);
     }
 
     // Only images whose corners stay inside them can come from the shared texture; beyond, they would read their neighbours.
@@ -579,12 +633,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void Release(Platform.Rendering.Mesh mesh) => resources.Release(mesh);
 
-    public void Release(Platform.Rendering.Texture2D texture) => resources.Release(texture);
+    public void Release(Platform.Rendering.Texture2D texture)
+    {
+        plain.Forget(texture);
+        resources.Release(texture);
+    }
 
     public void Dispose()
     {
         resources.Dispose();
         batch.Dispose();
+        plain.Dispose();
         frames.Dispose();
 
         if (fragmentQuery != 0)
