@@ -14,8 +14,9 @@ namespace Benchmarks;
 /// level: the race is not drawn under the opaque panel, so that frame is the one that uploads the new course. Also
 /// the bytes each frame of a transition's cover allocates, to tell the capture from the level's build. Run with
 /// <c>--panel-frame</c> under <c>xvfb-run -a -s "-screen 0 720x1280x24"</c>. With <c>--win-panel N</c>, the win panel
-/// instead: its frames with the large images' plain parts drawn flat and drawn from their textures in turn, each beside an
-/// empty frame, the UI's profiled share of each, and what the UI's kinds of drawing cost the renderer.
+/// instead, N frames each way: as drawn, with the large images wholly from their textures, and with the cameras filling
+/// what the UI hides, in turn and each beside an empty frame; the UI's profiled share of each; and what the UI's kinds
+/// of drawing cost the renderer.
 /// </summary>
 internal static class PanelFrameTimes
 {
@@ -47,31 +48,47 @@ internal static class PanelFrameTimes
             engine.Step(30);
             var render = window.Render;
 
-            // Two frames each way in turn, so both see odd and even frames alike and the same load on the machine.
-            var flat = new List<double>();
-            var textured = new List<double>();
-            var emptyFlat = new List<double>();
-            var emptyTextured = new List<double>();
-            var clock = new Stopwatch();
-            for (int i = 0; i < 2 * frames; i++)
+            // The ways in turn, two frames at a time, so each sees odd and even frames alike and the same load on the machine.
+            (string Name, bool Split, bool Hide)[] ways =
+            [
+                ("Win panel", true, true),
+                ("Win panel, all from textures", false, true),
+                ("Win panel, hidden pixels filled", true, false),
+            ];
+            var times = new List<double>[ways.Length];
+            var empties = new List<double>[ways.Length];
+            for (int k = 0; k < ways.Length; k++)
             {
-                render.SplitsPlainFill = (i + 1) / 2 % 2 == 1;
+                times[k] = [];
+                empties[k] = [];
+            }
+
+            var clock = new Stopwatch();
+            for (int i = 0; i < 2 * ways.Length * frames; i++)
+            {
+                int k = i / 2 % ways.Length;
+                render.SplitsPlainFill = ways[k].Split;
+                render.HidesCovered = ways[k].Hide;
                 Application.TargetFrameRate = 0;
                 clock.Restart();
                 engine.Step();
-                (render.SplitsPlainFill ? flat : textured).Add(clock.Elapsed.TotalMilliseconds);
+                times[k].Add(clock.Elapsed.TotalMilliseconds);
                 clock.Restart();
                 EmptyFrame();
-                (render.SplitsPlainFill ? emptyFlat : emptyTextured).Add(clock.Elapsed.TotalMilliseconds);
+                empties[k].Add(clock.Elapsed.TotalMilliseconds);
             }
 
             Console.WriteLine("| Frame | Empty min | Empty median | Frame min | Frame median | Ratio of mins | Ratio of medians | UI, profiled | UI fill | UI draw calls |");
             Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+            for (int k = 0; k < ways.Length; k++)
+            {
+                render.SplitsPlainFill = ways[k].Split;
+                render.HidesCovered = ways[k].Hide;
+                Console.WriteLine($"| {ways[k].Name} | {Ratios(empties[k], times[k])} | {ProfiledUi(engine, render)} |");
+            }
+
             render.SplitsPlainFill = true;
-            Console.WriteLine($"| Win panel, plain parts flat | {Ratios(emptyFlat, flat)} | {ProfiledUi(engine, render)} |");
-            render.SplitsPlainFill = false;
-            Console.WriteLine($"| Win panel, all from textures | {Ratios(emptyTextured, textured)} | {ProfiledUi(engine, render)} |");
-            render.SplitsPlainFill = true;
+            render.HidesCovered = true;
 
             Console.WriteLine();
             UiFloors(render.ScreenWidth, render.ScreenHeight);
@@ -81,6 +98,91 @@ internal static class PanelFrameTimes
         {
             File.Delete(settings);
         }
+    }
+
+    /// <summary>
+    /// The race, the settings opened over it, the win panel and the fail panel at the late level, each shot in two frames
+    /// one after the other, the large images' plain parts drawn flat in the first and from their textures in the second
+    /// (<c>--ui-shots DIR</c>): PNGs into the folder, and how many pixels differ between the two (only still moments
+    /// compare equal). With <c>textured</c> after the folder, both frames of each are drawn from the textures, for a
+    /// run to set the first against.
+    /// </summary>
+    public static int RunShots(string folder, bool allTextured)
+    {
+        texturedOnly = allTextured;
+        if (!DisplayCheck.IsDisplayReachable(out string reason))
+        {
+            Console.Error.WriteLine(reason);
+            return 1;
+        }
+
+        Log.WriteToConsole = false;
+        Directory.CreateDirectory(folder);
+        string settings = Path.Combine(Path.GetTempPath(), $"bench-shots-{Environment.ProcessId}.settings");
+        try
+        {
+            using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settings });
+            using var window = RaylibWindow.Open(engine, 720, 1280, "Scribble Racer shots");
+            var data = BenchRace.StartDrawnRace(engine, LateLevel, out string failure);
+            if (data is null)
+            {
+                Console.Error.WriteLine(failure);
+                return 1;
+            }
+
+            int differing = Shoot(engine, window.Render, folder, "race");
+            var panel = GameObject.FindFirstObjectByType<Quendral.UI.SettingsPanel>()!;
+            panel.ToggleSettingsPanel();
+            engine.Step(60);
+            differing += Shoot(engine, window.Render, folder, "settings");
+            panel.ToggleSettingsPanel();
+            engine.Step(60);
+
+            GameObject.FindFirstObjectByType<LevelFinisher>()!.FinishGame(true);
+            engine.StepUntil(() => GameObject.Find("Publisher Interstitial") is null && GameObject.Find("WinPanel") is { ActiveInHierarchy: true }, 900);
+            engine.Step(30);
+            differing += Shoot(engine, window.Render, folder, "win-panel");
+
+            data.LevelSystem.RestartLevel();
+            engine.StepUntil(() => !data.LevelSystem.IsLoading && !LoadingUI.Instance.loadingPanel!.ActiveInHierarchy, 900);
+            engine.Step(30);
+            GameObject.FindFirstObjectByType<GameStateManager>()!.GameOver();
+            engine.StepUntil(() => GameObject.Find("FailPanel") is { ActiveInHierarchy: true }, 900);
+            engine.Step(90);
+            differing += Shoot(engine, window.Render, folder, "fail-panel");
+            return differing == 0 ? 0 : 1;
+        }
+        finally
+        {
+            File.Delete(settings);
+        }
+    }
+
+    private static bool texturedOnly;
+
+    private static int Shoot(Engine engine, RaylibRenderBackend render, string folder, string name)
+    {
+        render.AlwaysKeepFrames = true;
+        render.SplitsPlainFill = !texturedOnly;
+        engine.Step();
+        using var flat = render.CaptureFrame()!;
+        render.SaveLastFrame(Path.Combine(folder, name + ".png"));
+        render.SplitsPlainFill = false;
+        engine.Step();
+        using var textured = render.CaptureFrame()!;
+        render.SaveLastFrame(Path.Combine(folder, name + "-textured.png"));
+        render.SplitsPlainFill = true;
+        render.AlwaysKeepFrames = false;
+        var a = flat.Pixels32;
+        var b = textured.Pixels32;
+        int differing = 0;
+        for (int i = 0; i < a.Length; i++)
+        {
+            differing += a[i].R != b[i].R || a[i].G != b[i].G || a[i].B != b[i].B ? 1 : 0;
+        }
+
+        Console.WriteLine($"{name}: {differing} pixels differ between the two ways");
+        return differing;
     }
 
     private static void EmptyFrame()

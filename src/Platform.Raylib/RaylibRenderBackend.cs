@@ -456,12 +456,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
     }
 
-    // A large quad's plain white parts go flat, the rest from its texture as before; false if it is not worth it.
+    // A large quad's plain white band goes flat, the rest from its texture as before, the quad drawn as it came through a
+    // scissor on either side of the band; false if it is not worth it.
     private bool DrawSplit(ReadOnlySpan<UIVertex> vertices, Platform.Rendering.Texture2D image, uint id, Vector4 map)
     {
-        Span<Vector4> cells = stackalloc Vector4[4];
-        Span<Vector4> places = stackalloc Vector4[4];
-        int n = plain.DrawPlain(vertices, plain.WhiteBands(image.IsDisposed ? Platform.Rendering.Texture2D.White : image), frameHeight, cells, places);
+        Span<(int X, int Y, int Width, int Height)> rest = stackalloc (int, int, int, int)[2];
+        int n = plain.DrawPlain(vertices, plain.WhiteBands(image.IsDisposed ? Platform.Rendering.Texture2D.White : image), frameHeight, rest);
         if (n < 0)
         {
             return false;
@@ -474,31 +474,33 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             return true;
         }
 
-        CountScreenDraw(id, false);
-        var color = vertices[0].Color;
-        Rlgl.CheckRenderBatchLimit(4 * n);
-        Rlgl.SetTexture(id);
-        Rlgl.Begin((int)Raylib_cs.DrawMode.Quads);
+        float h = frameHeight;
+        Rlgl.EnableScissorTest();
         for (int k = 0; k < n; k++)
         {
-            var uv = cells[k];
-            var at = places[k];
-            CellCorner(at.X, at.Y, uv.X, uv.Y, color, map);
-            CellCorner(at.X, at.W, uv.X, uv.W, color, map);
-            CellCorner(at.Z, at.W, uv.Z, uv.W, color, map);
-            CellCorner(at.Z, at.Y, uv.Z, uv.Y, color, map);
+            var r = rest[k];
+            if (r.Width <= 0 || r.Height <= 0)
+            {
+                continue;
+            }
+
+            counting.ScreenDraws++;
+
+            // Raylib draws the screen top down; the scissor counts from the bottom.
+            Rlgl.Scissor(r.X, frameHeight - r.Y - r.Height, r.Width, r.Height);
+            Rlgl.SetTexture(id);
+            Rlgl.Begin((int)Raylib_cs.DrawMode.Quads);
+            Corner(vertices[0], h, map);
+            Corner(vertices[1], h, map);
+            Corner(vertices[2], h, map);
+            Corner(vertices[5], h, map);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
         }
 
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        Rlgl.DisableScissorTest();
         return true;
-    }
-
-    private static void CellCorner(float x, float y, float u, float v, Platform.Mathematics.Color32 color, Vector4 map)
-    {
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.TexCoord2f((u * map.X) + map.Z, (v * map.Y) + map.W);
-        Rlgl.Vertex2f(x, y);
     }
 
     // Only images whose corners stay inside them can come from the shared texture; beyond, they would read their neighbours.

@@ -76,49 +76,39 @@ internal sealed class UiPlainFill : IDisposable
     }
 
     /// <summary>
-    /// Draws the plain parts of the quad <paramref name="q"/> (one <see cref="IsWholeQuad"/> accepts) and writes the
-    /// cells still to draw from the texture into <paramref name="textured"/> as ranges of texture coordinates
-    /// (u0, v0, u1, v1) and into <paramref name="places"/> as the matching screen positions (GL's, y up from the
-    /// bottom); returns how many, or −1 when the quad is to be drawn whole as before (too little plain, or no shader).
+    /// Draws the flat part of the quad <paramref name="q"/> (one <see cref="IsWholeQuad"/> accepts) and writes what is
+    /// left to draw from the texture into <paramref name="rest"/>: up to two rectangles (x, y, width, height in whole
+    /// pixels from the top left, as raylib draws the screen) through which the quad, as it came, is to be drawn again. Returns how many; −1 when the quad
+    /// is to be drawn whole as before (too little of it plain, or no shader).
     /// </summary>
-    public int DrawPlain(ReadOnlySpan<UIVertex> q, Vector4 white, float height, Span<Vector4> textured, Span<Vector4> places)
+    public int DrawPlain(ReadOnlySpan<UIVertex> q, Vector4 white, float height, Span<(int X, int Y, int Width, int Height)> rest)
     {
         var a = q[0];
         var c = q[2];
-        float width = MathF.Abs(c.Position.X - a.Position.X);
-        float tall = MathF.Abs(c.Position.Y - a.Position.Y);
-        bool columns = white.Y > white.X;
-        bool rows = white.W > white.Z;
-        float plain = (columns ? (white.Y - white.X) * tall * width : 0f) + (rows ? (white.W - white.Z) * width * tall : 0f);
-        if (columns && rows)
+
+        // The flat band runs the whole length of one side, between whole pixel lines inside the white band: the pixels on
+        // either side are then exactly those the scissored quad covers, and what it samples there is what it always did.
+        float ax = a.Position.X, cx = c.Position.X, ay = height - a.Position.Y, cy = height - c.Position.Y;
+        bool whole = (white.X <= 0f && white.Y >= 1f) || (white.Z <= 0f && white.W >= 1f);
+        int x0 = 0, x1 = 0, y0 = 0, y1 = 0;
+        float columnsArea = 0f, rowsArea = 0f;
+        if (!whole && white.Y > white.X)
         {
-            plain -= (white.Y - white.X) * (white.W - white.Z) * width * tall;
+            Band(ax, cx, a.Uv.X, white.X, white.Y, out x0, out x1);
+            columnsArea = (x1 - x0) * MathF.Abs(cy - ay);
         }
 
-        if (plain < LeastPlainArea || !EnsureShader())
+        if (!whole && white.W > white.Z)
+        {
+            Band(ay, cy, a.Uv.Y, white.Z, white.W, out y0, out y1);
+            rowsArea = (y1 - y0) * MathF.Abs(cx - ax);
+        }
+
+        float area = whole ? MathF.Abs((cx - ax) * (cy - ay)) : MathF.Max(columnsArea, rowsArea);
+        if (area < LeastPlainArea || !EnsureShader())
         {
             return -1;
         }
-
-        // Cuts in texture coordinates; a band that is the whole texture leaves its outer cells empty.
-        Span<float> us = stackalloc float[4];
-        Span<float> vs = stackalloc float[4];
-        int nu = Cuts(columns, white.X, white.Y, us);
-        int nv = Cuts(rows, white.Z, white.W, vs);
-
-        // Screen positions of the cuts, each worked out once so that neighbouring cells share their edges exactly.
-        Span<float> xs = stackalloc float[4];
-        Span<float> ys = stackalloc float[4];
-        for (int i = 0; i < nu; i++)
-        {
-            xs[i] = Along(a.Position.X, c.Position.X, a.Uv.X, us[i]);
-        }
-
-        for (int j = 0; j < nv; j++)
-        {
-            ys[j] = height - Along(a.Position.Y, c.Position.Y, a.Uv.Y, vs[j]);
-        }
-
 
         var color = a.Color;
         Rlgl.DrawRenderBatchActive();
@@ -132,31 +122,32 @@ internal sealed class UiPlainFill : IDisposable
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin((int)Raylib_cs.DrawMode.Quads);
         int count = 0;
-        for (int i = 0; i + 1 < nu; i++)
+        if (whole)
         {
-            bool plainColumn = columns && nu == 4 && i == 1;
-            if (plainColumn)
+            // All of it white: the quad itself, corner for corner.
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            for (int i = 0; i < 3; i++)
             {
-                Cell(xs[i], ys[0], xs[i + 1], ys[nv - 1], color);
-                continue;
+                Rlgl.Vertex2f(q[i].Position.X, height - q[i].Position.Y);
             }
 
-            for (int j = 0; j + 1 < nv; j++)
+            Rlgl.Vertex2f(q[5].Position.X, height - q[5].Position.Y);
+        }
+        else
+        {
+            int left = (int)MathF.Floor(MathF.Min(ax, cx)), right = (int)MathF.Ceiling(MathF.Max(ax, cx));
+            int bottom = (int)MathF.Floor(MathF.Min(ay, cy)), top = (int)MathF.Ceiling(MathF.Max(ay, cy));
+            if (columnsArea >= rowsArea)
             {
-                if (us[i] == us[i + 1] || vs[j] == vs[j + 1])
-                {
-                    continue;
-                }
-
-                if (rows && nv == 4 && j == 1)
-                {
-                    Cell(xs[i], ys[j], xs[i + 1], ys[j + 1], color);
-                }
-                else
-                {
-                    textured[count] = new Vector4(us[i], vs[j], us[i + 1], vs[j + 1]);
-                    places[count++] = new Vector4(xs[i], ys[j], xs[i + 1], ys[j + 1]);
-                }
+                Cell(x0, ay, x1, cy, color);
+                rest[count++] = (left, bottom, x0 - left, top - bottom);
+                rest[count++] = (x1, bottom, right - x1, top - bottom);
+            }
+            else
+            {
+                Cell(ax, y0, cx, y1, color);
+                rest[count++] = (left, bottom, right - left, y0 - bottom);
+                rest[count++] = (left, y1, right - left, top - y1);
             }
         }
 
@@ -172,14 +163,14 @@ internal sealed class UiPlainFill : IDisposable
         return count;
     }
 
-    /// <summary>
-    /// Where texture coordinate <paramref name="t"/> falls between two opposite corners, the first at
-    /// <paramref name="tFirst"/> (0 or 1); the corners themselves exactly, so the quad's outline does not move.
-    /// </summary>
-    public static float Along(float first, float second, float tFirst, float t)
+    // The whole pixel lines [from, to) whose centres lie inside the white band start..end of texture coordinates, along a
+    // side running from first (at texture coordinate tFirst, 0 or 1) to second.
+    private static void Band(float first, float second, float tFirst, float start, float end, out int from, out int to)
     {
-        float s = tFirst == 0f ? t : 1f - t;
-        return s == 0f ? first : s == 1f ? second : first + ((second - first) * s);
+        float p = first + ((second - first) * (tFirst == 0f ? start : 1f - start));
+        float r = first + ((second - first) * (tFirst == 0f ? end : 1f - end));
+        from = (int)MathF.Ceiling(MathF.Min(p, r));
+        to = Math.Max(from, (int)MathF.Floor(MathF.Max(p, r)));
     }
 
     private static bool Unit(float first, float second) => (first == 0f && second == 1f) || (first == 1f && second == 0f);
@@ -197,22 +188,6 @@ internal sealed class UiPlainFill : IDisposable
         }
 
         bands.Clear();
-    }
-
-    private static int Cuts(bool band, float start, float end, Span<float> into)
-    {
-        if (!band)
-        {
-            into[0] = 0f;
-            into[1] = 1f;
-            return 2;
-        }
-
-        into[0] = 0f;
-        into[1] = start;
-        into[2] = end;
-        into[3] = 1f;
-        return 4;
     }
 
     private static void Cell(float x0, float y0, float x1, float y1, Color32 color)

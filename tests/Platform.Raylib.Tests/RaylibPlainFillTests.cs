@@ -48,9 +48,9 @@ public sealed class RaylibPlainFillTests : IDisposable
         int wholeDraws = window.Render.LastFrameStats.ScreenDraws;
         using var whole = ScreenCapture.CaptureLastFrame()!;
 
-        // The panel, the mirrored one and the white image each go flat (one draw call more apiece, and the textured
-        // rest in a call of its own after each); the tinted one and the bar do not.
-        Assert.Equal(wholeDraws + 5, splitDraws);
+        // The panel and the mirrored one each go flat in a call of their own and draw their rounded ends again through
+        // two scissors; the white image goes flat whole; the tinted one and the bar do not, and share the last call.
+        Assert.Equal(wholeDraws + 7, splitDraws);
         var a = split.Pixels32;
         var b = whole.Pixels32;
         Assert.Equal(b.Length, a.Length);
