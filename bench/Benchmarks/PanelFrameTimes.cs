@@ -13,17 +13,17 @@ namespace Benchmarks;
 /// The frame in which the loading panel goes, set against the race frames that follow it, in the window at a late
 /// level: the race is not drawn under the opaque panel, so that frame is the one that uploads the new course. Also
 /// the bytes each frame of a transition's cover allocates, to tell the capture from the level's build. Run with
-/// <c>--panel-frame</c> under <c>xvfb-run -a -s "-screen 0 720x1280x24"</c>. With <c>--win-panel N</c>, the win panel
-/// instead, N frames each way: as drawn, with the large images wholly from their textures, and with the cameras filling
-/// what the UI hides, in turn and each beside an empty frame; the UI's profiled share of each; and what the UI's kinds
-/// of drawing cost the renderer.
+/// <c>--panel-frame</c> under <c>xvfb-run -a -s "-screen 0 720x1280x24"</c>. With <c>--ui-share N</c>, the UI's share
+/// instead: the late race mid-race, then its win panel, N frames each way (as drawn, with the large images wholly from
+/// their textures, with the cameras filling what the UI hides, and without the UI), in turn and each beside an empty
+/// frame; the UI's profiled share of each; and what the UI's kinds of drawing cost the renderer.
 /// </summary>
 internal static class PanelFrameTimes
 {
     private const int LateLevel = 200;
     private const int Changes = 8;
 
-    public static int RunWinPanel(int frames)
+    public static int RunUiShare(int frames)
     {
         if (!DisplayCheck.IsDisplayReachable(out string reason))
         {
@@ -43,52 +43,20 @@ internal static class PanelFrameTimes
                 return 1;
             }
 
+            var render = window.Render;
+            Console.WriteLine("| Frame | Empty min | Empty median | Frame min | Frame median | Ratio of mins | Ratio of medians | UI, profiled | UI fill | UI draw calls |");
+            Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+            Compare(engine, render, "Race, mid-race", frames);
+            if (GameObject.FindFirstObjectByType<GameStateManager>()!.Finished)
+            {
+                Console.Error.WriteLine("The race ended while it was measured: ask for fewer frames.");
+                return 1;
+            }
+
             GameObject.FindFirstObjectByType<LevelFinisher>()!.FinishGame(true);
             engine.StepUntil(() => GameObject.Find("Publisher Interstitial") is null && GameObject.Find("WinPanel") is { ActiveInHierarchy: true }, 900);
             engine.Step(30);
-            var render = window.Render;
-
-            // The ways in turn, two frames at a time, so each sees odd and even frames alike and the same load on the machine.
-            (string Name, bool Split, bool Hide)[] ways =
-            [
-                ("Win panel", true, true),
-                ("Win panel, all from textures", false, true),
-                ("Win panel, hidden pixels filled", true, false),
-            ];
-            var times = new List<double>[ways.Length];
-            var empties = new List<double>[ways.Length];
-            for (int k = 0; k < ways.Length; k++)
-            {
-                times[k] = [];
-                empties[k] = [];
-            }
-
-            var clock = new Stopwatch();
-            for (int i = 0; i < 2 * ways.Length * frames; i++)
-            {
-                int k = i / 2 % ways.Length;
-                render.SplitsPlainFill = ways[k].Split;
-                render.HidesCovered = ways[k].Hide;
-                Application.TargetFrameRate = 0;
-                clock.Restart();
-                engine.Step();
-                times[k].Add(clock.Elapsed.TotalMilliseconds);
-                clock.Restart();
-                EmptyFrame();
-                empties[k].Add(clock.Elapsed.TotalMilliseconds);
-            }
-
-            Console.WriteLine("| Frame | Empty min | Empty median | Frame min | Frame median | Ratio of mins | Ratio of medians | UI, profiled | UI fill | UI draw calls |");
-            Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
-            for (int k = 0; k < ways.Length; k++)
-            {
-                render.SplitsPlainFill = ways[k].Split;
-                render.HidesCovered = ways[k].Hide;
-                Console.WriteLine($"| {ways[k].Name} | {Ratios(empties[k], times[k])} | {ProfiledUi(engine, render)} |");
-            }
-
-            render.SplitsPlainFill = true;
-            render.HidesCovered = true;
+            Compare(engine, render, "Win panel", frames);
 
             Console.WriteLine();
             UiFloors(render.ScreenWidth, render.ScreenHeight);
@@ -183,6 +151,60 @@ internal static class PanelFrameTimes
 
         Console.WriteLine($"{name}: {differing} pixels differ between the two ways");
         return differing;
+    }
+
+    // The moment drawn four ways in turn, two frames at a time (so each sees odd and even frames alike and the same load
+    // on the machine), each frame beside an empty one: as the game draws it, with the large images wholly from their
+    // textures, with the cameras filling what the UI hides, and with no UI at all (its canvases off).
+    private static void Compare(Engine engine, RaylibRenderBackend render, string moment, int frames)
+    {
+        (string Name, bool Split, bool Hide, bool Ui)[] ways =
+        [
+            (moment, true, true, true),
+            (moment + ", all from textures", false, true, true),
+            (moment + ", hidden pixels filled", true, false, true),
+            (moment + ", no UI", true, true, false),
+        ];
+        var canvases = new List<Platform.UI.Canvas>(Platform.UI.UIModule.For(engine).Canvases);
+        var times = new List<double>[ways.Length];
+        var empties = new List<double>[ways.Length];
+        for (int k = 0; k < ways.Length; k++)
+        {
+            times[k] = [];
+            empties[k] = [];
+        }
+
+        var clock = new Stopwatch();
+        for (int i = 0; i < 2 * ways.Length * frames; i++)
+        {
+            int k = i / 2 % ways.Length;
+            Set(render, canvases, ways[k].Split, ways[k].Hide, ways[k].Ui);
+            Application.TargetFrameRate = 0;
+            clock.Restart();
+            engine.Step();
+            times[k].Add(clock.Elapsed.TotalMilliseconds);
+            clock.Restart();
+            EmptyFrame();
+            empties[k].Add(clock.Elapsed.TotalMilliseconds);
+        }
+
+        for (int k = 0; k < ways.Length; k++)
+        {
+            Set(render, canvases, ways[k].Split, ways[k].Hide, ways[k].Ui);
+            Console.WriteLine($"| {ways[k].Name} | {Ratios(empties[k], times[k])} | {ProfiledUi(engine, render)} |");
+        }
+
+        Set(render, canvases, true, true, true);
+    }
+
+    private static void Set(RaylibRenderBackend render, List<Platform.UI.Canvas> canvases, bool split, bool hide, bool ui)
+    {
+        render.SplitsPlainFill = split;
+        render.HidesCovered = hide;
+        foreach (var canvas in canvases)
+        {
+            canvas.Enabled = ui;
+        }
     }
 
     private static void EmptyFrame()
@@ -311,9 +333,34 @@ internal static class PanelFrameTimes
                 Rlgl.DrawRenderBatchActive();
             }
         });
+        // The win panel's opaque cross (573×827 pixels, corners of 61×117 left out) cleared to the nearest depth as the
+        // cameras behind it are, its two bands overlapping; and one band alone.
+        UiFloor("The win panel's opaque cross cleared to the nearest depth (two scissored clears)", 1, () =>
+            DepthClear([(134, 224, 451, 827), (73, 341, 573, 593)]));
+        UiFloor("One band of it (451×827) cleared to the nearest depth", 1, () => DepthClear([(134, 224, 451, 827)]));
         Rl.UnloadShader(flat);
         Rl.UnloadTexture(atlas);
         Rl.UnloadTexture(white);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glClear")]
+    private static extern void GlClear(uint mask);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glClearDepth")]
+    private static extern void GlClearDepth(double depth);
+
+    private static void DepthClear((int X, int Y, int Width, int Height)[] parts)
+    {
+        Rlgl.EnableScissorTest();
+        GlClearDepth(0.0);
+        foreach (var (px, py, pw, ph) in parts)
+        {
+            Rlgl.Scissor(px, py, pw, ph);
+            GlClear(0x00000100);
+        }
+
+        GlClearDepth(1.0);
+        Rlgl.DisableScissorTest();
     }
 
     private static void UiFloor(string name, int per, Action draw)

@@ -15,9 +15,9 @@ if (args.Length == 1 && args[0] == "--panel-frame")
     return Benchmarks.PanelFrameTimes.Run();
 }
 
-if (args.Length == 2 && args[0] == "--win-panel")
+if (args.Length == 2 && args[0] == "--ui-share")
 {
-    return Benchmarks.PanelFrameTimes.RunWinPanel(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));
+    return Benchmarks.PanelFrameTimes.RunUiShare(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));
 }
 
 if (args.Length is 2 or 3 && args[0] == "--ui-shots")
