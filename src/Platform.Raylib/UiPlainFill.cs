@@ -15,8 +15,11 @@ namespace Platform.Raylib;
 /// </summary>
 internal sealed class UiPlainFill : IDisposable
 {
-    /// <summary>Below this many plain pixels an image is drawn whole from its texture: the two draw calls cost more.</summary>
-    public const float LeastPlainArea = 32f * 1024f;
+    /// <summary>
+    /// Below this many flat pixels an image is drawn whole from its texture: the draw calls a split adds (about 16 µs each
+    /// here) cost more than the flat pixels save (about 0.8 ns each).
+    /// </summary>
+    public const float LeastPlainArea = 48f * 1024f;
 
     private const string FragmentSource =
         "#version 330\nin vec2 fragTexCoord;\nin vec4 fragColor;\nout vec4 finalColor;\nvoid main() { finalColor = fragColor; }\n";

@@ -30,9 +30,9 @@ public sealed class RaylibPlainFillTests : IDisposable
         canvas.AddComponent<Canvas>();
         var rounded = RoundedRect(40, 30, 8f, new Color32(255, 255, 255, 255));
         Image(canvas, rounded, new Vector2(0.05f, 0.45f), new Vector2(0.95f, 0.95f), new Color(0.2f, 0.6f, 0.3f, 1f));
-        var mirrored = Image(canvas, rounded, new Vector2(0.3f, 0.05f), new Vector2(0.95f, 0.6f), new Color(0.9f, 0.3f, 0.1f, 0.5f));
+        var mirrored = Image(canvas, rounded, new Vector2(0.25f, 0.02f), new Vector2(0.98f, 0.62f), new Color(0.9f, 0.3f, 0.1f, 0.5f));
         mirrored.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
-        Image(canvas, null, new Vector2(0.05f, 0.05f), new Vector2(0.5f, 0.4f), new Color(0.1f, 0.2f, 0.9f, 1f));
+        Image(canvas, null, new Vector2(0.05f, 0.05f), new Vector2(0.6f, 0.45f), new Color(0.1f, 0.2f, 0.9f, 1f));
         Image(canvas, RoundedRect(40, 30, 8f, new Color32(200, 220, 255, 255)), new Vector2(0.5f, 0.3f), new Vector2(1f, 0.8f), Color.White);
         var bar = Image(canvas, rounded, new Vector2(0f, 0.6f), new Vector2(1f, 0.75f), new Color(1f, 0.84f, 0.2f, 1f));
         bar.Type = ImageType.Filled;
