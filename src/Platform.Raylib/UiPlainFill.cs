@@ -24,7 +24,8 @@ internal sealed class UiPlainFill : IDisposable
     private const string FragmentSource =
         "#version 330\nin vec2 fragTexCoord;\nin vec4 fragColor;\nout vec4 finalColor;\nvoid main() { finalColor = fragColor; }\n";
 
-    private readonly Dictionary<Platform.Rendering.Texture2D, (int Version, Vector4 Bands)> bands = new(ReferenceEqualityComparer.Instance);
+    // Held weakly: a texture nobody draws any more is not kept alive by what was once worked out from it.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Platform.Rendering.Texture2D, Known> bands = [];
     private RlShader shader;
     private bool loaded;
     private bool failed;
@@ -43,17 +44,22 @@ internal sealed class UiPlainFill : IDisposable
             return new Vector4(0f, 1f, 0f, 1f);
         }
 
-        if (bands.TryGetValue(texture, out var known) && known.Version == texture.Version)
+        if (!bands.TryGetValue(texture, out var known))
         {
-            return known.Bands;
+            known = new Known();
+            bands.Add(texture, known);
         }
 
-        var pixels = texture.Pixels32;
-        var (u0, u1) = WhiteRun(texture.Width, texture.Height, 1, texture.Width, pixels);
-        var (v0, v1) = WhiteRun(texture.Height, texture.Width, texture.Width, 1, pixels);
-        var found = new Vector4(u0, u1, v0, v1);
-        bands[texture] = (texture.Version, found);
-        return found;
+        if (known.Version != texture.Version)
+        {
+            var pixels = texture.Pixels32;
+            var (u0, u1) = WhiteRun(texture.Width, texture.Height, 1, texture.Width, pixels);
+            var (v0, v1) = WhiteRun(texture.Height, texture.Width, texture.Width, 1, pixels);
+            known.Bands = new Vector4(u0, u1, v0, v1);
+            known.Version = texture.Version;
+        }
+
+        return known.Bands;
     }
 
     /// <summary>
@@ -191,6 +197,13 @@ internal sealed class UiPlainFill : IDisposable
         }
 
         bands.Clear();
+    }
+
+    private sealed class Known
+    {
+        public int Version { get; set; } = int.MinValue;
+
+        public Vector4 Bands { get; set; }
     }
 
     private static void Cell(float x0, float y0, float x1, float y1, Color32 color)
