@@ -10,7 +10,8 @@ namespace Platform.Raylib;
 /// Draws the parts of large UI images where the texture is plain white with a shader that samples nothing: a software
 /// renderer pays about three times as much for a filtered, blended pixel as for one of flat colour, and a panel or the
 /// drawing pad is mostly flat colour. Where the texel is exactly opaque white the default shader's result is the
-/// vertex colour itself, so the picture does not change; opaque parts are written without blending as well.
+/// vertex colour itself, so the picture does not change; opaque parts are written without blending as well. The rest
+/// of the image is its own quad drawn again through scissors, so its filtered edges sample exactly as they did.
 /// Only images big enough to repay the extra draw calls are split.
 /// </summary>
 internal sealed class UiPlainFill : IDisposable
