@@ -15,6 +15,16 @@ if (args.Length == 1 && args[0] == "--panel-frame")
     return Benchmarks.PanelFrameTimes.Run();
 }
 
+if (args.Length == 2 && args[0] == "--ui-share")
+{
+    return Benchmarks.PanelFrameTimes.RunUiShare(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));
+}
+
+if (args.Length is 2 or 3 && args[0] == "--ui-shots")
+{
+    return Benchmarks.PanelFrameTimes.RunShots(args[1], args.Length == 3 && args[2] == "textured");
+}
+
 if (args.Length is 1 or 2 && args[0] == "--stroke-frame")
 {
     return Benchmarks.StrokeFrameTimes.Run(args.Length == 2 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600);

@@ -29,6 +29,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private readonly RaylibResourceCache resources = new();
     private readonly MeshBatch batch = new();
+    private readonly UiPlainFill plain = new();
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
     private readonly RaylibFrameKeeper frames;
 
@@ -189,6 +190,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.ClearColor(r, g, b, 255);
         GlNative.Clear(GlNative.ColorBufferBit | GlNative.DepthBufferBit | GlNative.StencilBufferBit);
     }
+
+    /// <summary>Whether large UI images draw their plain white parts as flat colour; off only to compare pictures and times.</summary>
+    public bool SplitsPlainFill { get; set; } = true;
 
     /// <summary>Whether a camera leaves unfilled what the UI drawn after it paints opaque; off only to compare pictures.</summary>
     public bool HidesCovered { get; set; } = true;
@@ -432,6 +436,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
 
         EnterScreenSpace();
+        if (shader is null && SplitsPlainFill && UiPlainFill.IsWholeQuad(vertices) && DrawSplit(vertices, image, id, map))
+        {
+            return;
+        }
+
         CountScreenDraw(id, shader is not null);
         int count = vertices.Length - (vertices.Length % 3);
         const int chunk = 1024;
@@ -471,6 +480,53 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             UnbindExtraMaps(shader);
             Rl.EndShaderMode();
         }
+    }
+
+    // A large quad's plain white band goes flat, the rest from its texture as before, the quad drawn as it came through a
+    // scissor on either side of the band; false if it is not worth it.
+    private bool DrawSplit(ReadOnlySpan<UIVertex> vertices, Platform.Rendering.Texture2D image, uint id, Vector4 map)
+    {
+        Span<(int X, int Y, int Width, int Height)> rest = stackalloc (int, int, int, int)[2];
+        int n = plain.DrawPlain(vertices, plain.WhiteBands(image.IsDisposed ? Platform.Rendering.Texture2D.White : image), frameHeight, rest);
+        if (n < 0)
+        {
+            return false;
+        }
+
+        counting.ScreenDraws++;
+        screenTexture = 0;
+        if (n == 0)
+        {
+            return true;
+        }
+
+        float h = frameHeight;
+        Rlgl.EnableScissorTest();
+        for (int k = 0; k < n; k++)
+        {
+            var r = rest[k];
+            if (r.Width <= 0 || r.Height <= 0)
+            {
+                continue;
+            }
+
+            counting.ScreenDraws++;
+
+            // Raylib draws the screen top down; the scissor counts from the bottom.
+            Rlgl.Scissor(r.X, frameHeight - r.Y - r.Height, r.Width, r.Height);
+            Rlgl.SetTexture(id);
+            Rlgl.Begin((int)Raylib_cs.DrawMode.Quads);
+            Corner(vertices[0], h, map);
+            Corner(vertices[1], h, map);
+            Corner(vertices[2], h, map);
+            Corner(vertices[5], h, map);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+        }
+
+        Rlgl.DisableScissorTest();
+        return true;
     }
 
     // Only images whose corners stay inside them can come from the shared texture; beyond, they would read their neighbours.
@@ -608,12 +664,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void Release(Platform.Rendering.Mesh mesh) => resources.Release(mesh);
 
-    public void Release(Platform.Rendering.Texture2D texture) => resources.Release(texture);
+    public void Release(Platform.Rendering.Texture2D texture)
+    {
+        plain.Forget(texture);
+        resources.Release(texture);
+    }
 
     public void Dispose()
     {
         resources.Dispose();
         batch.Dispose();
+        plain.Dispose();
         frames.Dispose();
 
         if (fragmentQuery != 0)

@@ -48,8 +48,17 @@ internal sealed class RenderCollector
         items.Add(new Item(mesh, submesh, material, world, depth, items.Count));
     }
 
-    public void AddText(string text, Font? font, float size, in Matrix4x4 world, Color color) =>
+    /// <summary>A text whose glyphs lie inside <paramref name="local"/> (in the space <paramref name="world"/> carries); left out like a mesh when that box is outside the view.</summary>
+    public void AddText(string text, Font? font, float size, in Matrix4x4 world, Color color, in Bounds local)
+    {
+        if (OutsideView(local, world * viewProjection))
+        {
+            Culled++;
+            return;
+        }
+
         texts.Add(new TextItem(text, font, size, world, color));
+    }
 
     public void Draw(IRenderBackend backend)
     {

@@ -24,6 +24,22 @@ public sealed class TextMesh : Renderer
 
     public Font? Font { get; set; }
 
+    // Glyphs reach a little past the measured line (their padding, descenders); this much of a line around it is kept
+    // when deciding whether the text is in view at all.
+    private const float GlyphMargin = 0.5f;
+
+    // The size as last measured: measuring walks the glyphs, and a label in the world seldom changes.
+    [NonSerialized]
+    private IRenderBackend? measuredBy;
+    [NonSerialized]
+    private string? measuredText;
+    [NonSerialized]
+    private Font? measuredFont;
+    [NonSerialized]
+    private float measuredSize;
+    [NonSerialized]
+    private Vector2 measuredPixels;
+
     internal override void Collect(RenderCollector collector, Camera camera)
     {
         if (string.IsNullOrEmpty(Text) || FontSize <= 0f)
@@ -31,12 +47,30 @@ public sealed class TextMesh : Renderer
             return;
         }
 
-        var measured = collector.Backend.MeasureText(Text, Font, FontSize) / FontSize;
+        var measured = Measure(collector.Backend) / FontSize;
         int column = (int)Anchor % 3;
         int row = (int)Anchor / 3;
         float left = column switch { 0 => 0f, 1 => -measured.X * 0.5f, _ => -measured.X };
         float top = row switch { 0 => 0f, 1 => measured.Y * 0.5f, _ => measured.Y };
         var local = Matrix4x4.CreateTranslation(left, top, 0f) * Matrix4x4.CreateScale(CharacterSize);
-        collector.AddText(Text, Font, FontSize, local * Transform.WorldMatrixNumerics, Color);
+
+        // The glyphs run right and down from the text's top-left corner, one unit a line.
+        var glyphs = Bounds.FromMinMax(new Vector3(-GlyphMargin, -measured.Y - GlyphMargin, 0f), new Vector3(measured.X + GlyphMargin, GlyphMargin, 0f));
+        collector.AddText(Text, Font, FontSize, local * Transform.WorldMatrixNumerics, Color, glyphs);
+    }
+
+    private Vector2 Measure(IRenderBackend backend)
+    {
+        if (!ReferenceEquals(backend, measuredBy) || !ReferenceEquals(Font, measuredFont) || FontSize != measuredSize
+            || !string.Equals(Text, measuredText, StringComparison.Ordinal))
+        {
+            measuredPixels = backend.MeasureText(Text, Font, FontSize);
+            measuredBy = backend;
+            measuredText = Text;
+            measuredFont = Font;
+            measuredSize = FontSize;
+        }
+
+        return measuredPixels;
     }
 }

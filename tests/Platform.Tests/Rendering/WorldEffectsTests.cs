@@ -106,11 +106,32 @@ public sealed class WorldEffectsTests : IDisposable
     {
         new GameObject("camera").AddComponent<Camera>().CullingMask = 1;
         var text = new GameObject("label").AddComponent<TextMesh>();
+        text.Transform.Position = new Vector3(0f, 0f, 5f);
         text.Text = "x2";
         engine.Step();
         Assert.Equal(["x2"], backends.Render.Texts);
         text.GameObject.Layer = 4;
         engine.Step();
         Assert.Empty(backends.Render.Texts);
+    }
+
+    // The view is 2.81 units to either side (orthographic, 5 units up and down at 720×1280); "x2" is one unit wide.
+    [Theory]
+    [InlineData(0f, 0f, true)]
+    [InlineData(3.2f, 0f, true)] // straddles the edge: part of it shows
+    [InlineData(-3.2f, 0f, true)]
+    [InlineData(5f, 0f, false)] // wholly beside the view
+    [InlineData(0f, 7f, false)] // wholly above it
+    [InlineData(0f, 0f, false, -20f)] // behind the camera
+    public void WorldTextIsLeftOutOnlyWhenWhollyOutOfView(float x, float y, bool drawn, float z = 0f)
+    {
+        var camera = new GameObject("camera").AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        var text = new GameObject("label").AddComponent<TextMesh>();
+        text.Text = "x2";
+        text.Transform.Position = new Vector3(x, y, z);
+        engine.Step();
+        Assert.Equal(drawn ? ["x2"] : [], backends.Render.Texts);
     }
 }
