@@ -4,9 +4,7 @@ using Platform.Rendering;
 using Rl = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 using Rlgl = Raylib_cs.Rlgl;
-using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
-using RlShader = Raylib_cs.Shader;
 
 namespace Platform.Raylib;
 
@@ -22,18 +20,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    // Texture units 1..6 carry a material's extra textures; 0 is the main texture, 7..9 are cube maps in raylib.
-    internal const int FirstExtraMap = 1;
-    internal const int LastExtraMap = 6;
-    internal const int MapDiffuseLoc = 15;
-
     private readonly RaylibResourceCache resources = new();
     private readonly MeshBatch batch = new();
     private readonly UiPlainFill plain = new();
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
     private readonly RaylibFrameKeeper frames;
+    private readonly MaterialBinder binder;
 
-    private RlMaterial scratch;
     private bool screenSpace;
     private uint screenTexture;
     private RenderStats counting;
@@ -41,11 +34,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private long frameStarted;
     private int frameWidth = 1;
     private int frameHeight = 1;
-    private bool hasScratch;
     private bool clearPending;
     private int appliedFrameRate = int.MinValue;
-    private LightingState lighting;
-    private Vector3 cameraPosition;
     private Matrix4x4 savedProjection;
     private Matrix4x4 savedModelView;
     private byte[] textBuffer = new byte[256];
@@ -57,7 +47,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private int passWidth;
     private int passHeight;
 
-    public RaylibRenderBackend() => frames = new RaylibFrameKeeper(ReportOnce);
+    public RaylibRenderBackend()
+    {
+        frames = new RaylibFrameKeeper(ReportOnce);
+        binder = new MaterialBinder(resources, ReportOnce);
+    }
 
     /// <summary>The GPU copies of meshes, textures, shaders and fonts, and their release.</summary>
     public RaylibResourceCache Resources => resources;
@@ -120,8 +114,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void BeginCamera(in CameraPass pass, in LightingState lightingState)
     {
-        lighting = lightingState;
-        cameraPosition = pass.Position;
+        binder.SetCamera(lightingState, pass.Position);
         counting.Cameras++;
         Rlgl.DrawRenderBatchActive();
         if (profiling)
@@ -327,13 +320,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private void Draw(RlMesh part, Platform.Rendering.Material material, Matrix4x4 transform)
     {
-        EnsureScratch();
         counting.MeshDraws++;
         counting.MeshTriangles += part.TriangleCount;
         var main = material.MainTexture;
         var shader = resources.ShaderFor(material.Shader, untextured: main is null || ReferenceEquals(main, Platform.Rendering.Texture2D.White));
-        scratch.Shader = shader.Program;
-        Bind(material, shader);
+        var drawn = binder.BindMesh(material, shader);
         // A transparent overlay at the nearest depth passes the test anyway: a software renderer spares its depth reads.
         bool overAll = material.IsTransparent && shader.NearestDepth;
         if (material.IsTransparent)
@@ -346,7 +337,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             Rlgl.DisableDepthTest();
         }
 
-        Rl.DrawMesh(part, scratch, transform);
+        Rl.DrawMesh(part, drawn, transform);
         if (overAll)
         {
             Rlgl.EnableDepthTest();
@@ -357,7 +348,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             Rlgl.EnableDepthMask();
         }
 
-        UnbindExtraMaps(shader);
+        binder.Unbind(shader);
     }
 
     public void DrawWorldText(string text, Platform.Rendering.Font? font, float size, in Matrix4x4 world, Platform.Mathematics.Color color)
@@ -418,7 +409,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             Rlgl.DrawRenderBatchActive();
             shader = resources.ShaderFor(material.Shader);
             Rl.BeginShaderMode(shader.Program);
-            SetUniforms(material, shader, isUi: true);
+            binder.BindBatched(material, shader);
         }
 
         float h = frameHeight;
@@ -477,7 +468,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if (shader is not null)
         {
             Rlgl.DrawRenderBatchActive();
-            UnbindExtraMaps(shader);
+            binder.Unbind(shader);
             Rl.EndShaderMode();
         }
     }
@@ -684,15 +675,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             fragmentQuery = 0;
         }
 
-        if (hasScratch)
-        {
-            // The scratch material's shader belongs to the shader cache; only its map array is ours.
-            Rl.MemFree(scratch.Maps);
-            hasScratch = false;
-        }
+        binder.Dispose();
     }
 
-    private static RlColor ToRl(Platform.Mathematics.Color c)
+    internal static RlColor ToRl(Platform.Mathematics.Color c)
     {
         var b = c.ToBytes();
         return new RlColor(b.R, b.G, b.B, b.A);
@@ -723,122 +709,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         uint passed;
         GlNative.GetQueryObjectuiv(fragmentQuery, GlNative.QueryResult, &passed);
         fragments += passed;
-    }
-
-    private void EnsureScratch()
-    {
-        if (!hasScratch)
-        {
-            scratch = Rl.LoadMaterialDefault();
-            hasScratch = true;
-        }
-    }
-
-    private void Bind(Platform.Rendering.Material material, RaylibResourceCache.GpuShader shader)
-    {
-        var main = material.MainTexture ?? Platform.Rendering.Texture2D.White;
-        scratch.Maps[0].Texture = resources.TextureFor(main);
-        scratch.Maps[0].Color = ToRl(material.Color);
-        SetUniforms(material, shader, isUi: false);
-    }
-
-    private void SetUniforms(Platform.Rendering.Material material, RaylibResourceCache.GpuShader shader, bool isUi)
-    {
-        var program = shader.Program;
-        if (!isUi)
-        {
-            SetVec3(program, shader.Location("_LightDir"), lighting.Direction);
-            SetVec4(program, shader.Location("_LightColor"), lighting.Color.ToVector4());
-            SetVec4(program, shader.Location("_Ambient"), lighting.Ambient.ToVector4());
-            SetVec3(program, shader.Location("_CameraPos"), cameraPosition);
-        }
-
-        // A material that never set its tiling draws its texture once; the program may still hold the last one's.
-        SetVec4(program, shader.Location(Platform.Rendering.Material.MainTexStId), new Vector4(1f, 1f, 0f, 0f));
-        int nextMap = FirstExtraMap;
-        foreach (var p in material.Properties)
-        {
-            int loc = shader.Location(p.Id);
-            if (loc < 0)
-            {
-                continue;
-            }
-
-            switch (p.Kind)
-            {
-                case MaterialPropertyKind.Float:
-                    Rl.SetShaderValue(program, loc, p.Value.X, Raylib_cs.ShaderUniformDataType.Float);
-                    break;
-                case MaterialPropertyKind.Color:
-                case MaterialPropertyKind.Vector:
-                    SetVec4(program, loc, p.Value);
-                    break;
-                case MaterialPropertyKind.Texture:
-                    if (p.Id == Platform.Rendering.Material.MainTexId)
-                    {
-                        break;
-                    }
-
-                    if (nextMap > LastExtraMap)
-                    {
-                        ReportOnce($"Material \"{material.Name}\" has more textures than can be bound; the rest are left out.");
-                        break;
-                    }
-
-                    var tex = resources.TextureFor(p.Texture ?? Platform.Rendering.Texture2D.White);
-                    if (isUi)
-                    {
-                        // Batched draws do not go through material maps: bind the unit and the sampler directly.
-                        Rlgl.ActiveTextureSlot(nextMap);
-                        Rlgl.EnableTexture(tex.Id);
-                        Rl.SetShaderValue(program, loc, nextMap, Raylib_cs.ShaderUniformDataType.Int);
-                        Rlgl.ActiveTextureSlot(0);
-                    }
-                    else
-                    {
-                        EnsureScratch();
-                        program.Locs[MapDiffuseLoc + nextMap] = loc;
-                        scratch.Maps[nextMap].Texture = tex;
-                    }
-
-                    nextMap++;
-                    break;
-            }
-        }
-
-        shader.ExtraMapsBound = nextMap - FirstExtraMap;
-    }
-
-    private void UnbindExtraMaps(RaylibResourceCache.GpuShader shader)
-    {
-        for (int i = 0; i < shader.ExtraMapsBound; i++)
-        {
-            int map = FirstExtraMap + i;
-            if (hasScratch)
-            {
-                scratch.Maps[map].Texture = default;
-            }
-
-            shader.Program.Locs[MapDiffuseLoc + map] = shader.OriginalLocs[map];
-        }
-
-        shader.ExtraMapsBound = 0;
-    }
-
-    private static void SetVec3(RlShader program, int loc, Vector3 v)
-    {
-        if (loc >= 0)
-        {
-            Rl.SetShaderValue(program, loc, v, Raylib_cs.ShaderUniformDataType.Vec3);
-        }
-    }
-
-    private static void SetVec4(RlShader program, int loc, Vector4 v)
-    {
-        if (loc >= 0)
-        {
-            Rl.SetShaderValue(program, loc, v, Raylib_cs.ShaderUniformDataType.Vec4);
-        }
     }
 
     // Text goes to raylib as zero-terminated UTF-8 in a reused buffer, so labels cost no allocation a frame.

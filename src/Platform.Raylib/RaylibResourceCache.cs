@@ -589,7 +589,7 @@ public sealed unsafe class RaylibResourceCache : IDisposable
             Owned = owned;
             for (int i = 0; i < OriginalLocs.Length; i++)
             {
-                OriginalLocs[i] = program.Locs[RaylibRenderBackend.MapDiffuseLoc + i];
+                OriginalLocs[i] = program.Locs[MaterialBinder.MapDiffuseLoc + i];
             }
         }
 
@@ -599,7 +599,7 @@ public sealed unsafe class RaylibResourceCache : IDisposable
 
         public bool Owned { get; }
 
-        public int[] OriginalLocs { get; } = new int[RaylibRenderBackend.LastExtraMap + 1];
+        public int[] OriginalLocs { get; } = new int[MaterialBinder.LastExtraMap + 1];
 
         public int ExtraMapsBound { get; set; }
 
