@@ -21,6 +21,8 @@ public sealed class PhysicsWorld : EngineModule
 
     internal static readonly PhysicsMaterial DefaultMaterial = new("Default");
 
+    private const int TouchingPairs = 64;
+
     private readonly World world;
     private readonly PhysicsRegistry registry = new();
     private readonly CollisionLayers layers = new();
@@ -40,6 +42,9 @@ public sealed class PhysicsWorld : EngineModule
             SubstepCount = 4,
             Gravity = new JVector(0f, -9.81f, 0f),
         };
+        // A race touches about 30 shape pairs at its busiest: room for more than twice that from the start, so the first
+        // crowded contact mid-race does not grow the engine's pair tables.
+        JitterRoom.ForTouchingPairs(world, TouchingPairs);
         // Scratch lists the parts fill and empty within one call, never across two: one of each serves them all,
         // grown once.
         var candidates = new List<IDynamicTreeProxy>();
