@@ -22,6 +22,7 @@ public sealed class PhysicsWorld : EngineModule
     internal static readonly PhysicsMaterial DefaultMaterial = new("Default");
 
     private const int TouchingPairs = 64;
+    private const int ScratchRoom = 256;
 
     private readonly World world;
     private readonly PhysicsRegistry registry = new();
@@ -46,9 +47,10 @@ public sealed class PhysicsWorld : EngineModule
         // crowded contact mid-race does not grow the engine's pair tables.
         JitterRoom.ForTouchingPairs(world, TouchingPairs);
         // Scratch lists the parts fill and empty within one call, never across two: one of each serves them all,
-        // grown once.
-        var candidates = new List<IDynamicTreeProxy>();
-        var triangleScratch = new List<int>();
+        // with room from the start for more than a race finds at once, so that the first crowded query mid-race
+        // does not grow them.
+        var candidates = new List<IDynamicTreeProxy>(ScratchRoom);
+        var triangleScratch = new List<int>(ScratchRoom);
         world.BroadPhaseFilter = new PairFilter(layers, new MeshNarrowPhase(world, layers, triangleScratch));
         world.NarrowPhaseFilter = null;
 
