@@ -22,7 +22,7 @@ public sealed class PhysicsWorld : EngineModule
     internal static readonly PhysicsMaterial DefaultMaterial = new("Default");
 
     private const int TouchingPairs = 64;
-    private const int ScratchRoom = 256;
+    private const int ScratchRoom = 1024;
 
     private readonly World world;
     private readonly PhysicsRegistry registry = new();
