@@ -46,6 +46,7 @@ public sealed class PhysicsWorld : EngineModule
         // A race touches about 30 shape pairs at its busiest: room for more than twice that from the start, so the first
         // crowded contact mid-race does not grow the engine's pair tables.
         JitterRoom.ForTouchingPairs(world, TouchingPairs);
+        JitterRoom.ForIslandSearches(TouchingPairs);
         // Scratch lists the parts fill and empty within one call, never across two: one of each serves them all,
         // with room from the start for more than a race finds at once, so that the first crowded query mid-race
         // does not grow them.
