@@ -118,7 +118,7 @@ internal sealed class BodySync
         upkeep.RefreshMeshes(b);
 
         // Joints hold their anchors relative to the centres of mass: one that moved within the body would drag
-        // the body's pivot off the joint, so its joints are made anew around the pivots. Far from the origin the
+        // the body's pivot off the joint, so its joints are laid anew around the pivots. Far from the origin the
         // colliders' poses relative to the body carry rounding noise that lays the body out again; a centre that
         // moved by less than a millimetre is that noise, not a new shape.
         if (joints.Count > 0 && Vector3.DistanceSquared(b.ComLocal, previousCom) > ComShiftForJoints * ComShiftForJoints)
@@ -128,7 +128,7 @@ internal sealed class BodySync
                 var joint = joints[i];
                 if (ReferenceEquals(joint.Body, b) || ReferenceEquals(joint.ConnectedBody, b))
                 {
-                    joint.Rebuild();
+                    joint.Refit();
                 }
             }
         }

@@ -44,8 +44,9 @@ internal sealed class ContactTracker
         Exit,
     }
 
-    // Pairs in touch at once in a busy race, with room: made up front so a race never grows them.
-    private const int PairsMadeAhead = 128;
+    // Pairs in touch at once in a busy race, with room: made up front so a race never grows them. A racer
+    // among the trap balls with the other close behind touches nearly 300 at once.
+    private const int PairsMadeAhead = 384;
 
     private void MakePairsAhead()
     {

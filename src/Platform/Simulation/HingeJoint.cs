@@ -71,11 +71,41 @@ public sealed class HingeJoint : Joint
         }
     }
 
+    internal override bool CanRefit => hinge is { HingeAngle.IsValid: true, BallSocket.IsValid: true, Motor.IsValid: true };
+
     internal override void Create(World world, RigidBody first, RigidBody own, Vector3 worldAnchor, Quaternion ownRotation)
     {
         var a = axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) : Vector3.UnitX;
         worldAxis = Vector3.Transform(a, ownRotation);
         hinge = new JitterHinge(world, first, own, (JVector)worldAnchor, (JVector)worldAxis, JointDrive.Motor);
+        ApplyMotor();
+    }
+
+    // As the engine's hinge is made: its angle, its socket and its motor, in that order, about the normalised
+    // axis; what a new one starts without (carried impulses, the side of the angle it last solved on) cleared.
+    internal override void Reinitialize(Vector3 worldAnchor, Quaternion ownRotation)
+    {
+        var h = hinge!;
+        var a = axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) : Vector3.UnitX;
+        worldAxis = Vector3.Transform(a, ownRotation);
+        var hingeAxis = (JVector)worldAxis;
+        JVector.NormalizeInPlace(ref hingeAxis);
+
+        var angle = h.HingeAngle;
+        Renumber(angle);
+        angle.Initialize(hingeAxis, AngularLimit.Full);
+        angle.ResetWarmStart();
+        angle.Data.Hemisphere = 0;
+
+        var socket = h.BallSocket;
+        Renumber(socket);
+        socket.Initialize((JVector)worldAnchor);
+        socket.ResetWarmStart();
+
+        var m = h.Motor!;
+        Renumber(m);
+        m.Initialize(hingeAxis);
+        m.ResetWarmStart();
         ApplyMotor();
     }
 

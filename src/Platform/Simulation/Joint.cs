@@ -24,6 +24,7 @@ public abstract class Joint : Behaviour
     private RigidBody? builtOther;
     private bool ignoring;
     private bool needsBuild = true;
+    private bool needsRefit;
     private float peakLinear;
     private float peakAngular;
 
@@ -105,7 +106,7 @@ public abstract class Joint : Behaviour
 
     internal void EnsureBuilt()
     {
-        if (!needsBuild || IsBroken)
+        if ((!needsBuild && !needsRefit) || IsBroken)
         {
             return;
         }
@@ -121,10 +122,19 @@ public abstract class Joint : Behaviour
             return;
         }
 
-        Teardown();
-        needsBuild = false;
         var world = World!.Jitter;
         var other = connectedBody?.Rigid ?? world.NullBody;
+
+        // Between the same two bodies, constraints that can be laid anew in place are, so that following a
+        // centre of mass makes no new ones; laid in place they solve as the same constraints made anew would.
+        bool refit = !needsBuild && ReferenceEquals(builtOwn, ownRigid) && ReferenceEquals(builtOther, other) && CanRefit;
+        if (!refit)
+        {
+            Teardown();
+        }
+
+        needsBuild = false;
+        needsRefit = false;
         if (!captured)
         {
             Capture();
@@ -142,10 +152,10 @@ public abstract class Joint : Behaviour
             var pivot = ownT.Position + Vector3.Transform(capturedPosition, ownRot);
             other.Orientation = rot;
             other.Position = pivot + Vector3.Transform(c.ComLocal, rot);
-            Create(world, other, ownRigid, worldAnchor, ownRot);
+            Place(refit, world, other, ownRigid, worldAnchor, ownRot);
             other.Position = savedPos;
             other.Orientation = savedRot;
-            if (!enableCollision)
+            if (!enableCollision && !refit)
             {
                 World.IgnoreBodyPair(ownRigid, other, true);
                 ignoring = true;
@@ -153,7 +163,7 @@ public abstract class Joint : Behaviour
         }
         else
         {
-            Create(world, other, ownRigid, worldAnchor, ownRot);
+            Place(refit, world, other, ownRigid, worldAnchor, ownRot);
         }
 
         builtOwn = ownRigid;
@@ -168,6 +178,12 @@ public abstract class Joint : Behaviour
 
     /// <summary>Makes the joint anew before the next step (its relation to the connected body is kept).</summary>
     internal void Rebuild() => needsBuild = true;
+
+    /// <summary>
+    /// Lays the joint anew before the next step around where its bodies' centres of mass are now, in the
+    /// constraints it has where it can (<see cref="Rebuild"/> otherwise).
+    /// </summary>
+    internal void Refit() => needsRefit = true;
 
     /// <summary>Keeps the largest load of the step's substeps: a jolt is over by the last substep.</summary>
     internal void SampleSubstep()
@@ -231,6 +247,18 @@ public abstract class Joint : Behaviour
     /// <summary>Makes the Jitter constraints between <paramref name="first"/> (connected or world) and <paramref name="own"/>.</summary>
     internal abstract void Create(World world, RigidBody first, RigidBody own, Vector3 worldAnchor, Quaternion ownRotation);
 
+    /// <summary>Whether the built constraints can be laid anew by <see cref="Reinitialize"/>.</summary>
+    internal virtual bool CanRefit => false;
+
+    /// <summary>
+    /// Lays the built constraints anew from the bodies' poses now, leaving each as <see cref="Create"/> would have
+    /// made it: the same anchors, axes and settings, no carried impulse, and a new creation number, so the
+    /// solver takes them in the order it would take new ones.
+    /// </summary>
+    internal virtual void Reinitialize(Vector3 worldAnchor, Quaternion ownRotation)
+    {
+    }
+
     /// <summary>The magnitudes of the last substep's linear and angular impulses.</summary>
     internal abstract void Measure(out float linear, out float angular);
 
@@ -264,11 +292,37 @@ public abstract class Joint : Behaviour
         IsBroken = false;
     }
 
+    /// <summary>Gives <paramref name="c"/> the next creation number, as the world gives a constraint it makes.</summary>
+    protected static void Renumber(Constraint c)
+    {
+        ulong id = Jitter2.World.RequestId();
+        if (c.IsSmallConstraint)
+        {
+            c.SmallHandle.Data.ConstraintId = id;
+        }
+        else
+        {
+            c.Handle.Data.ConstraintId = id;
+        }
+    }
+
     protected static void RemoveConstraint(World world, Constraint? c)
     {
         if (c is { IsValid: true })
         {
             world.Remove(c);
+        }
+    }
+
+    private void Place(bool refit, World world, RigidBody first, RigidBody own, Vector3 worldAnchor, Quaternion ownRotation)
+    {
+        if (refit)
+        {
+            Reinitialize(worldAnchor, ownRotation);
+        }
+        else
+        {
+            Create(world, first, own, worldAnchor, ownRotation);
         }
     }
 

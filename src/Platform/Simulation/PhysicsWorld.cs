@@ -21,6 +21,9 @@ public sealed class PhysicsWorld : EngineModule
 
     internal static readonly PhysicsMaterial DefaultMaterial = new("Default");
 
+    private const int TouchingPairs = 64;
+    private const int ScratchRoom = 1024;
+
     private readonly World world;
     private readonly PhysicsRegistry registry = new();
     private readonly CollisionLayers layers = new();
@@ -40,10 +43,15 @@ public sealed class PhysicsWorld : EngineModule
             SubstepCount = 4,
             Gravity = new JVector(0f, -9.81f, 0f),
         };
+        // A race touches about 30 shape pairs at its busiest: room for more than twice that from the start, so the first
+        // crowded contact mid-race does not grow the engine's pair tables.
+        JitterRoom.ForTouchingPairs(world, TouchingPairs);
+        JitterRoom.ForIslandSearches(TouchingPairs);
         // Scratch lists the parts fill and empty within one call, never across two: one of each serves them all,
-        // grown once.
-        var candidates = new List<IDynamicTreeProxy>();
-        var triangleScratch = new List<int>();
+        // with room from the start for more than a race finds at once, so that the first crowded query mid-race
+        // does not grow them.
+        var candidates = new List<IDynamicTreeProxy>(ScratchRoom);
+        var triangleScratch = new List<int>(ScratchRoom);
         world.BroadPhaseFilter = new PairFilter(layers, new MeshNarrowPhase(world, layers, triangleScratch));
         world.NarrowPhaseFilter = null;
 

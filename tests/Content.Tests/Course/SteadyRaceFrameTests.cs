@@ -10,17 +10,8 @@ namespace Content.Tests.Course;
 /// </summary>
 public sealed class SteadyRaceFrameTests
 {
-    // What these 600 frames still allocate, 152 B measured, is none of the game's own: the physics engine's step
-    // the first time two of its bodies meet, in a collection of its own filled after its substeps. Beside the
-    // other tests, up to three more frames a run carry 304 B each at no fixed frame, also inside that engine's
-    // step, with or without a collection in them and also with the code fully compiled from the start. So the test
-    // holds both the bytes and the number of frames that allocate at all: an allocation in every frame shows in
-    // hundreds of frames, one in every pickup in at least the five pickups of these frames.
-    private const long Budget = 2048;
-    private const int MostAllocatingFrames = 4;
-
     [Fact]
-    public void SixHundredFramesMidRaceOverEverySpecialPieceStayWithinTheirAllocationBudget()
+    public void SixHundredFramesMidRaceOverEverySpecialPieceAllocateNothing()
     {
         using var race = new RaceDriver();
 
@@ -62,8 +53,6 @@ public sealed class SteadyRaceFrameTests
             }
         }
 
-        string seen = $"600 race frames allocated {bytes} B, in frames {string.Join(", ", allocating)}";
-        Assert.True(bytes <= Budget, seen);
-        Assert.True(allocating.Count <= MostAllocatingFrames, seen);
+        Assert.True(bytes == 0, $"600 race frames allocated {bytes} B, in frames {string.Join(", ", allocating)}");
     }
 }

@@ -354,6 +354,41 @@ public sealed class ColliderTests : IDisposable
     }
 
     [Fact]
+    public void AZoneMovedOntoACrowdOfThreeHundredBallsTellsEveryEnterWithoutAllocating()
+    {
+        // As a race's trap balls pour through their trigger beside both racers: hundreds of pairs in touch at once.
+        var balls = new List<ContactRecorder>();
+        for (int i = 0; i < 300; i++)
+        {
+            var ball = PhysicsScene.Ball(new Vector3((i % 20) * 0.5f, 1f + ((i / 20) * 0.5f), 0f), 0.2f);
+            ball.UseGravity = false;
+            balls.Add(ball.GameObject.AddComponent<ContactRecorder>());
+        }
+
+        var lone = PhysicsScene.Ball(new Vector3(-100f, 0f, 0f), 0.2f, "lone");
+        lone.UseGravity = false;
+        var zone = new GameObject("zone");
+        zone.Transform.Position = new Vector3(100f, 0f, 0f);
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.Size = new Vector3(20f, 20f, 4f);
+        trigger.IsTrigger = true;
+        engine.Step(3);
+
+        // A world's first trigger overlap costs 88 B once, whatever it meets: taken here on one ball, before the crowd.
+        zone.Transform.Position = lone.Transform.Position;
+        engine.Step();
+        zone.Transform.Position = new Vector3(100f, 0f, 0f);
+        engine.Step();
+
+        zone.Transform.Position = new Vector3(5f, 4f, 0f);
+        Assert.Equal(0, AllocationMeter.Bytes(() => engine.Step()));
+        foreach (var log in balls)
+        {
+            Assert.Equal(1, log.TriggerEnters);
+        }
+    }
+
+    [Fact]
     public void StaticTriggerMovedOntoASleepingBodyEntersAndStepsAllocateNothing()
     {
         PhysicsScene.Ground();

@@ -44,4 +44,58 @@ public sealed class JointLayoutTests : IDisposable
         Assert.InRange(Vector3.Distance(new Vector3(0f, 5f, 0f), wheelObject.Transform.Position), 0f, 1e-3f);
         Assert.Equal(0.35f, wheel.CenterOfMass.X, 3);
     }
+
+    [Fact]
+    public void AHingeLaidAnewInPlaceAsItsWheelShrinksDrivesToTheBitAsOneMadeAnewAndMakesNoConstraints()
+    {
+        var inPlace = DriveWhileTheWheelShrinks(makeAnew: false);
+        var madeAnew = DriveWhileTheWheelShrinks(makeAnew: true);
+
+        Assert.True(madeAnew.Removed > 0, "the shrinking wheel never moved its centre of mass far enough to lay its hinge anew");
+        Assert.Equal(0, inPlace.Removed);
+        Assert.Equal(madeAnew.Poses, inPlace.Poses);
+    }
+
+    /// <summary>
+    /// A motorised vehicle towing a ball on the ground, whose wheel loses a piece on one side every few frames, as a wheel
+    /// burning away does, each loss moving its centre of mass; every frame's wheel pose, and the constraints the
+    /// physics removed on the way. <paramref name="makeAnew"/> makes the hinge anew at each loss, as a change
+    /// to the joint itself does.
+    /// </summary>
+    private static (List<(Vector3, Quaternion)> Poses, int Removed) DriveWhileTheWheelShrinks(bool makeAnew)
+    {
+        using var folder = new TempFolder();
+        using var own = new Engine(EngineOptions.Headless(folder.File("settings.ini")));
+        PhysicsScene.Ground();
+        var (root, wheel, hinge) = PhysicsScene.Vehicle(new Vector3(0f, 1f, 0f));
+
+        // A second hinge on the same body, made after the wheel's: the solver takes the two in the order they
+        // were made, so a hinge laid anew must come after it as a new one would.
+        var trailer = PhysicsScene.Ball(new Vector3(0f, 0.6f, -1.5f), 0.3f, "trailer");
+        var tow = trailer.GameObject.AddComponent<HingeJoint>();
+        tow.ConnectedBody = root;
+        tow.Axis = Vector3.UnitX;
+        int removed = 0;
+        PhysicsWorld.For(own).Jitter.ConstraintRemoved += _ => removed++;
+        own.Step(30);
+
+        var pieces = wheel.Transform.Find("colliders")!;
+        var poses = new List<(Vector3, Quaternion)>();
+        for (int i = 0; i < 120; i++)
+        {
+            if (i % 10 == 0)
+            {
+                pieces.GetChild(i / 10).GameObject.GetComponent<BoxCollider>()!.Enabled = false;
+                if (makeAnew)
+                {
+                    hinge.Rebuild();
+                }
+            }
+
+            own.Step();
+            poses.Add((wheel.Transform.Position, wheel.Transform.Rotation));
+        }
+
+        return (poses, removed);
+    }
 }
