@@ -22,6 +22,9 @@ internal sealed unsafe class MeshBatch : IDisposable
     private const int Vertices = 8192;
     private const int IndexCount = Vertices * 3;
 
+    // A race frame at the late levels, with every kind of piece in view, gathers five runs.
+    private const int ReadyRuns = 6;
+
     private readonly List<Run> runs = [];
     private readonly Dictionary<Platform.Rendering.Shader, Platform.Rendering.Material> plain = new(ReferenceEqualityComparer.Instance);
     private Run? current;
@@ -75,7 +78,13 @@ internal sealed unsafe class MeshBatch : IDisposable
         {
             if (usedThisFrame == runs.Count)
             {
-                runs.Add(new Run());
+                // A run is about 350 KB of arrays on the large-object heap: the runs a late level's race frame needs are
+                // made together on the first gather, as the game starts, not the first time a course gets crowded.
+                int make = runs.Count == 0 ? ReadyRuns : 1;
+                for (int i = 0; i < make; i++)
+                {
+                    runs.Add(new Run());
+                }
             }
 
             current = runs[usedThisFrame];
@@ -263,7 +272,7 @@ internal sealed unsafe class MeshBatch : IDisposable
         public readonly float[] Uvs = new float[Vertices * 2];
         public readonly byte[] Colors = new byte[Vertices * 4];
         public readonly ushort[] Indices = new ushort[IndexCount];
-        public Entry[] Entries = new Entry[64];
+        public Entry[] Entries = new Entry[256];
         public int EntryCount;
         public RlMesh Gpu;
 
