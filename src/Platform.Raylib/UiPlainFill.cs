@@ -53,10 +53,7 @@ internal sealed class UiPlainFill : IDisposable
 
         if (known.Version != texture.Version)
         {
-            var pixels = texture.Pixels32;
-            var (u0, u1) = WhiteRun(texture.Width, texture.Height, 1, texture.Width, pixels);
-            var (v0, v1) = WhiteRun(texture.Height, texture.Width, texture.Width, 1, pixels);
-            known.Bands = new Vector4(u0, u1, v0, v1);
+            known.Bands = TextureBands.Find(texture.Width, texture.Height, texture.Pixels32, whiteOnly: true);
             known.Version = texture.Version;
         }
 
@@ -238,41 +235,5 @@ internal sealed class UiPlainFill : IDisposable
 
         loaded = true;
         return true;
-    }
-
-    // The longest run of lines (columns, or rows) wholly opaque white, cut to what it shares with its mirror image, as
-    // texture coordinates: a bilinear sample at s texels reads texels floor(s - 0.5) and the one after, so from a + 1 to
-    // b every sample reads inside lines a..b.
-    private static (float Start, float End) WhiteRun(int lines, int length, int lineStep, int alongStep, ReadOnlySpan<Color32> pixels)
-    {
-        int bestStart = 0, bestEnd = -1, start = 0;
-        for (int line = 0; line < lines; line++)
-        {
-            bool white = true;
-            for (int i = 0, at = line * lineStep; i < length && white; i++, at += alongStep)
-            {
-                var p = pixels[at];
-                white = p.R == 255 && p.G == 255 && p.B == 255 && p.A == 255;
-            }
-
-            if (!white)
-            {
-                start = line + 1;
-            }
-            else if (line - start > bestEnd - bestStart)
-            {
-                bestStart = start;
-                bestEnd = line;
-            }
-        }
-
-        if (bestStart == 0 && bestEnd == lines - 1)
-        {
-            return (0f, 1f);
-        }
-
-        int a = Math.Max(bestStart, lines - 1 - bestEnd);
-        int b = Math.Min(bestEnd, lines - 1 - bestStart);
-        return b < a + 1 ? (1f, 0f) : ((a + 1f) / lines, (float)b / lines);
     }
 }

@@ -28,17 +28,8 @@ public sealed class TextMesh : Renderer
     // when deciding whether the text is in view at all.
     private const float GlyphMargin = 0.5f;
 
-    // The size as last measured: measuring walks the glyphs, and a label in the world seldom changes.
     [NonSerialized]
-    private IRenderBackend? measuredBy;
-    [NonSerialized]
-    private string? measuredText;
-    [NonSerialized]
-    private Font? measuredFont;
-    [NonSerialized]
-    private float measuredSize;
-    [NonSerialized]
-    private Vector2 measuredPixels;
+    private TextMeasure measure;
 
     internal override void Collect(RenderCollector collector, Camera camera)
     {
@@ -47,7 +38,7 @@ public sealed class TextMesh : Renderer
             return;
         }
 
-        var measured = Measure(collector.Backend) / FontSize;
+        var measured = measure.Of(collector.Backend, Text, Font, FontSize) / FontSize;
         int column = (int)Anchor % 3;
         int row = (int)Anchor / 3;
         float left = column switch { 0 => 0f, 1 => -measured.X * 0.5f, _ => -measured.X };
@@ -57,20 +48,5 @@ public sealed class TextMesh : Renderer
         // The glyphs run right and down from the text's top-left corner, one unit a line.
         var glyphs = Bounds.FromMinMax(new Vector3(-GlyphMargin, -measured.Y - GlyphMargin, 0f), new Vector3(measured.X + GlyphMargin, GlyphMargin, 0f));
         collector.AddText(Text, Font, FontSize, local * Transform.WorldMatrixNumerics, Color, glyphs);
-    }
-
-    private Vector2 Measure(IRenderBackend backend)
-    {
-        if (!ReferenceEquals(backend, measuredBy) || !ReferenceEquals(Font, measuredFont) || FontSize != measuredSize
-            || !string.Equals(Text, measuredText, StringComparison.Ordinal))
-        {
-            measuredPixels = backend.MeasureText(Text, Font, FontSize);
-            measuredBy = backend;
-            measuredText = Text;
-            measuredFont = Font;
-            measuredSize = FontSize;
-        }
-
-        return measuredPixels;
     }
 }

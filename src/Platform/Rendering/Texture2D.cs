@@ -145,50 +145,12 @@ public sealed class Texture2D : IDisposable
         {
             if (opaqueVersion != Version)
             {
-                var (u0, u1) = OpaqueRun(Width, Height, 1, Width, pixels);
-                var (v0, v1) = OpaqueRun(Height, Width, Width, 1, pixels);
-                opaqueBands = new Vector4(u0, u1, v0, v1);
+                opaqueBands = TextureBands.Find(Width, Height, pixels, whiteOnly: false);
                 opaqueVersion = Version;
             }
 
             return opaqueBands;
         }
-    }
-
-    // The longest run of lines (columns, or rows) wholly opaque, cut to what it shares with its mirror image, as texture
-    // coordinates: a bilinear sample at s texels reads texels floor(s - 0.5) and the one after, so from a + 1 to b
-    // every sample reads inside lines a..b.
-    private static (float Start, float End) OpaqueRun(int lines, int length, int lineStep, int alongStep, Color32[] pixels)
-    {
-        int bestStart = 0, bestEnd = -1, start = 0;
-        for (int line = 0; line < lines; line++)
-        {
-            bool opaque = true;
-            for (int i = 0, at = line * lineStep; i < length && opaque; i++, at += alongStep)
-            {
-                opaque = pixels[at].A == 255;
-            }
-
-            if (!opaque)
-            {
-                start = line + 1;
-            }
-            else if (line - start > bestEnd - bestStart)
-            {
-                bestStart = start;
-                bestEnd = line;
-            }
-        }
-
-        // Wholly opaque: clamped or wrapped, every sample stays inside.
-        if (bestStart == 0 && bestEnd == lines - 1)
-        {
-            return (0f, 1f);
-        }
-
-        int a = Math.Max(bestStart, lines - 1 - bestEnd);
-        int b = Math.Min(bestEnd, lines - 1 - bestStart);
-        return b < a + 1 ? (1f, 0f) : ((a + 1f) / lines, (float)b / lines);
     }
 
     /// <summary>Releases the texture's GPU copy; the texture is no longer drawn.</summary>

@@ -16,33 +16,8 @@ public sealed class Text : Graphic
     /// <summary>Null uses <see cref="Font.Default"/>.</summary>
     public Font? Font { get; set; }
 
-    // The label's size as last measured: measuring asks the backend to walk the glyphs, and a label seldom changes.
     [NonSerialized]
-    private IRenderBackend? measuredBy;
-    [NonSerialized]
-    private string? measuredValue;
-    [NonSerialized]
-    private Font? measuredFont;
-    [NonSerialized]
-    private float measuredSize;
-    [NonSerialized]
-    private Vector2 measuredPixels;
-
-    private Vector2 Measure(IRenderBackend backend, float sizePx)
-    {
-        var font = Font;
-        if (!ReferenceEquals(backend, measuredBy) || !ReferenceEquals(font, measuredFont) || sizePx != measuredSize
-            || !string.Equals(Value, measuredValue, StringComparison.Ordinal))
-        {
-            measuredPixels = backend.MeasureText(Value, font, sizePx);
-            measuredBy = backend;
-            measuredValue = Value;
-            measuredFont = font;
-            measuredSize = sizePx;
-        }
-
-        return measuredPixels;
-    }
+    private TextMeasure measure;
 
     internal override void Populate(UIMeshBuffer buffer, Rect local)
     {
@@ -64,7 +39,7 @@ public sealed class Text : Graphic
             return;
         }
 
-        var measured = Measure(backend, sizePx) / pixelsPerUnit;
+        var measured = measure.Of(backend, Value, Font, sizePx) / pixelsPerUnit;
         int column = (int)Alignment % 3;
         int row = (int)Alignment / 3;
         float left = column switch
