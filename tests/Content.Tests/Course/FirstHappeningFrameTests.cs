@@ -11,8 +11,9 @@ namespace Content.Tests.Course;
 /// </summary>
 public sealed class FirstHappeningFrameTests
 {
-    // The few bytes such a frame still makes: the contact events' records of a new pair, not a buffer or an object tree.
-    private const long FrameBudget = 1024;
+    // Such a frame makes nothing of its own; this leaves room for the runtime's one-off work on the thread, and is
+    // still below the smallest thing that used to be made there (the trap's array of its balls, 424 B).
+    private const long FrameBudget = 256;
 
     [Fact]
     public void TheFirstBoostCoinAndTrapOfARaceAllocateNoMoreThanASmallBudget()
