@@ -1,6 +1,7 @@
 using Content.Course;
 using Content.Scenes;
 using Platform.Core;
+using Platform.Vibrations;
 
 namespace Content;
 
@@ -31,6 +32,9 @@ public static class ContentScenes
             engine.BuildList.Add(Showcase, scene => ShowcaseScene.Build(scene, data));
             engine.BuildList.Add(TransitionTest, TransitionTestScene.Build);
             CourseContent.Register(engine, data);
+
+            // The haptics record is made with the game, not by the first coin's pulse mid-race.
+            HapticsModule.For(engine);
         }
 
         return data;

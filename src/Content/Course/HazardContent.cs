@@ -106,9 +106,13 @@ internal static class HazardContent
         relay.triggerEnterEvent.AddPersistentListener(trap.DropBalls);
         var root = b.Root;
         var sound = Sound(root, "Trap Sound");
+
+        // Gathered into a list made with the piece: the drop, mid-race, makes no array of its own.
+        var bodies = new List<Body>(32);
         trap.OnDropBalls.AddPersistentListener(() =>
         {
-            foreach (var ball in root.GetComponentsInChildren<Body>(true))
+            root.GetComponentsInChildren(true, bodies);
+            foreach (var ball in bodies)
             {
                 if (ball.GameObject.Layer == ContentLayers.Props)
                 {

@@ -9,7 +9,8 @@ using Quendral.Sovanth;
 /// The player's catch-up aid, moving with the player's vehicle: while the opponent leads by more than
 /// <see cref="maxDistanceToPlayer"/> along the race and the player is not boosting, it drops a booster on the
 /// course <see cref="boosterDistanceToPlayer"/> ahead. The next one may come once that booster has been taken
-/// or <see cref="boosterCooldown"/> seconds after it was dropped, whichever is first.
+/// or <see cref="boosterCooldown"/> seconds after it was dropped, whichever is first. The first
+/// <see cref="boostersMadeAhead"/> boosters are made with the level, switched off, and dropped from that stock.
 /// </summary>
 public class BoosterCreator : Behaviour
 {
@@ -22,8 +23,11 @@ public class BoosterCreator : Behaviour
     public int platformLayerMask;
     public Template? boosterTemplate;
     public Transform? enemy;
+    public int boostersMadeAhead = 4;
 
     private readonly RaycastHit[] raycastHits = new RaycastHit[10];
+    private readonly Stack<GameObject> stock = new();
+    private GameObject? stockHolder;
     private Action? onBoosterCollected;
     private bool boosterAvailable;
     private bool reportedMissingTemplate;
@@ -37,6 +41,33 @@ public class BoosterCreator : Behaviour
         if (tagged is not null)
         {
             enemy = tagged.Transform.Root;
+        }
+
+        MakeStock();
+    }
+
+    // Building a booster mid-race costs a frame its meshes, materials and objects. The stock waits under a
+    // switched-off holder, so nothing in it wakes (and no collider of it is numbered) before it is dropped.
+    private void MakeStock()
+    {
+        if (boosterTemplate is null || boostersMadeAhead <= 0)
+        {
+            return;
+        }
+
+        stockHolder = new GameObject("Booster Stock");
+        stockHolder.SetActive(false);
+        for (int i = 0; i < boostersMadeAhead; i++)
+        {
+            stock.Push(Instantiate(boosterTemplate, stockHolder.Transform));
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (stockHolder is not null && !stockHolder.IsDestroyed)
+        {
+            Destroy(stockHolder);
         }
     }
 
@@ -72,7 +103,7 @@ public class BoosterCreator : Behaviour
             return false;
         }
 
-        var copy = Instantiate(boosterTemplate);
+        var copy = TakeFromStock() ?? Instantiate(boosterTemplate);
         copy.Transform.Position = CalculateBoosterPos();
         boosterAvailable = true;
         if (copy.GetComponent<Booster>() is { } booster)
@@ -81,6 +112,21 @@ public class BoosterCreator : Behaviour
         }
 
         return true;
+    }
+
+    private GameObject? TakeFromStock()
+    {
+        while (stock.Count > 0)
+        {
+            var copy = stock.Pop();
+            if (!copy.IsDestroyed)
+            {
+                copy.Transform.SetParent(null, false);
+                return copy;
+            }
+        }
+
+        return null;
     }
 
     private Vector3 CalculateBoosterPos()

@@ -11,7 +11,8 @@ public sealed class HeadlessRenderBackend : IRenderBackend
 {
     private readonly List<HeadlessDraw> draws = [];
     private readonly List<string> texts = [];
-    private readonly List<UIVertex> uiVertices = [];
+    // Room for a busy screen of UI from the start: the race's coin counter and pop-ups grow it otherwise.
+    private readonly List<UIVertex> uiVertices = new(4096);
     private readonly List<Vector2> labelCorners = [];
     private int cameraIndex = -1;
     private Color clearColor = Color.Black;
@@ -50,6 +51,12 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     public int ReleasedMeshes { get; private set; }
 
     public int ReleasedTextures { get; private set; }
+
+    /// <summary>
+    /// Makes room for the record of a frame that draws <paramref name="meshes"/> meshes in each of two cameras, so a
+    /// crowded frame does not grow it; the engine asks as renderers come in.
+    /// </summary>
+    public void Reserve(int meshes) => draws.EnsureCapacity(2 * meshes);
 
     public void SetScreenSize(int width, int height)
     {

@@ -30,6 +30,9 @@ internal sealed class RenderCollector
         cameraForward = forward;
     }
 
+    /// <summary>Makes room for <paramref name="draws"/> meshes a camera, ahead of the frame that first needs it.</summary>
+    public void Reserve(int draws) => items.EnsureCapacity(draws);
+
     public void Add(Mesh mesh, int submesh, Material? material, in Matrix4x4 world)
     {
         if (material is null || material.IsDisposed || mesh.VertexCount == 0 || mesh.GetTriangleSpan(submesh).Length == 0)

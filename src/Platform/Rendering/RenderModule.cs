@@ -26,6 +26,7 @@ public sealed class RenderModule : EngineModule
     private readonly List<int> hiddenFrom = [];
     private bool watching;
     private int stamp;
+    private int drawRoomFor;
 
     public RenderModule(IRenderBackend backend)
     {
@@ -73,6 +74,15 @@ public sealed class RenderModule : EngineModule
 
         renderer.RenderSlot = renderers.Count;
         renderers.Add(renderer);
+
+        // The draw lists get their room as the renderers come in (with the course, as it is laid), so the first
+        // crowded view mid-race, far along a long course, does not grow them.
+        if (renderers.Capacity != drawRoomFor)
+        {
+            drawRoomFor = renderers.Capacity;
+            collector.Reserve(drawRoomFor);
+            (Backend as HeadlessRenderBackend)?.Reserve(drawRoomFor);
+        }
     }
 
     internal void Remove(Renderer renderer)

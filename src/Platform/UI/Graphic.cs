@@ -25,6 +25,18 @@ public abstract class Graphic : Behaviour
     private int builtContent = -1;
     private int contentChanges;
 
+    /// <summary>
+    /// Makes the graphic's triangle buffer with room for <paramref name="vertexRoom"/> vertices now, with the scene,
+    /// so the first frame that shows it (a coin flying to the counter mid-race) does not; 0 leaves it to the first draw.
+    /// </summary>
+    protected Graphic(int vertexRoom = 64)
+    {
+        if (vertexRoom > 0)
+        {
+            built = new UIMeshBuffer(vertexRoom);
+        }
+    }
+
     public Color Color
     {
         get => color;

@@ -6,6 +6,12 @@ namespace Platform.UI;
 /// <summary>A label in its rectangle, placed by <see cref="Alignment"/>; its size is in canvas units.</summary>
 public sealed class Text : Graphic
 {
+    // A label is drawn by the backend from its string: it builds no triangles.
+    public Text()
+        : base(0)
+    {
+    }
+
     public string Value { get; set; } = string.Empty;
 
     /// <summary>Line height in canvas units.</summary>

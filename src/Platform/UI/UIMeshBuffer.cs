@@ -6,9 +6,11 @@ namespace Platform.UI;
 /// <summary>Triangles of one graphic in screen pixels, built from local-space points; reused every frame.</summary>
 internal sealed class UIMeshBuffer
 {
-    private UIVertex[] vertices = new UIVertex[256];
+    private UIVertex[] vertices;
     private int count;
     private Matrix3x2 toScreen = Matrix3x2.Identity;
+
+    public UIMeshBuffer(int room = 256) => vertices = new UIVertex[room];
 
     public ReadOnlySpan<UIVertex> Vertices => vertices.AsSpan(0, count);
 
