@@ -10,10 +10,12 @@ using Quendral.Sovanth;
 /// <see cref="maxDistanceToPlayer"/> along the race and the player is not boosting, it drops a booster on the
 /// course <see cref="boosterDistanceToPlayer"/> ahead. The next one may come once that booster has been taken
 /// or <see cref="boosterCooldown"/> seconds after it was dropped, whichever is first. The first
-/// <see cref="boostersMadeAhead"/> boosters are made with the level, switched off, and dropped from that stock.
+/// <see cref="BoostersMadeAhead"/> boosters are made with the level, switched off, and dropped from that stock.
 /// </summary>
 public class BoosterCreator : Behaviour
 {
+    private const int BoostersMadeAhead = 4;
+
     public string enemyTag = "Enemy";
     public WheelPlatform? wheelPlatform;
     public float maxDistanceToPlayer = 15f;
@@ -23,7 +25,6 @@ public class BoosterCreator : Behaviour
     public int platformLayerMask;
     public Template? boosterTemplate;
     public Transform? enemy;
-    public int boostersMadeAhead = 4;
 
     private readonly RaycastHit[] raycastHits = new RaycastHit[10];
     private readonly Stack<GameObject> stock = new();
@@ -50,14 +51,14 @@ public class BoosterCreator : Behaviour
     // switched-off holder, so nothing in it wakes (and no collider of it is numbered) before it is dropped.
     private void MakeStock()
     {
-        if (boosterTemplate is null || boostersMadeAhead <= 0)
+        if (boosterTemplate is null)
         {
             return;
         }
 
         stockHolder = new GameObject("Booster Stock");
         stockHolder.SetActive(false);
-        for (int i = 0; i < boostersMadeAhead; i++)
+        for (int i = 0; i < BoostersMadeAhead; i++)
         {
             stock.Push(Instantiate(boosterTemplate, stockHolder.Transform));
         }
