@@ -14,15 +14,24 @@ public static class HelperUtil
     public static List<Vector3> ReorganizePoints(IReadOnlyList<Vector3> points, float spacing)
     {
         var result = new List<Vector3>(points?.Count ?? 0);
+        ReorganizePoints(points, spacing, result);
+        return result;
+    }
+
+    /// <summary>Clears <paramref name="result"/> and fills it with the resampled points, as the list-making overload does.</summary>
+    public static void ReorganizePoints(IReadOnlyList<Vector3>? points, float spacing, List<Vector3> result)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        result.Clear();
         if (points is null)
         {
-            return result;
+            return;
         }
 
         if (!(spacing > 0f) || float.IsInfinity(spacing))
         {
             Log.Error($"The points cannot be resampled with a spacing of {spacing}; it must be a positive number.");
-            return result;
+            return;
         }
 
         for (int i = 0; i + 1 < points.Count; i++)
@@ -41,7 +50,5 @@ public static class HelperUtil
                 }
             }
         }
-
-        return result;
     }
 }

@@ -20,6 +20,16 @@ public static class PadPoints
     public static List<Vector3> CentredIn3D(RectTransform rect, List<Vector2> points, float scaleFactorX, float scaleFactorY)
     {
         var result = new List<Vector3>(points.Count);
+        CentredIn3D(rect, points, scaleFactorX, scaleFactorY, result);
+        return result;
+    }
+
+    /// <summary>Clears <paramref name="result"/> and fills it with the points centred on <paramref name="rect"/>, as the list-making overload does.</summary>
+    public static void CentredIn3D(RectTransform rect, List<Vector2> points, float scaleFactorX, float scaleFactorY, List<Vector3> result)
+    {
+        ArgumentNullException.ThrowIfNull(points);
+        ArgumentNullException.ThrowIfNull(result);
+        result.Clear();
         var size = rect.Size;
         float aspect = size.X / size.Y;
         foreach (var p in points)
@@ -27,7 +37,5 @@ public static class PadPoints
             var ratio = RatioInRect(rect, p);
             result.Add(new Vector3((ratio.X - 0.5f) * 2f * aspect * scaleFactorX, (ratio.Y - 0.5f) * 2f * scaleFactorY, 0f));
         }
-
-        return result;
     }
 }

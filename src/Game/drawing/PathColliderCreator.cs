@@ -28,6 +28,10 @@ public class PathColliderCreator : Behaviour
     [NonSerialized]
     private PathCollidersData? collidersData;
 
+    // The resampled points, kept from one drawing to the next.
+    [NonSerialized]
+    private readonly List<Vector3> resampled = [];
+
     /// <summary>The set laid last, if any.</summary>
     public PathCollidersData? CollidersData => collidersData;
 
@@ -52,16 +56,16 @@ public class PathColliderCreator : Behaviour
             return;
         }
 
-        List<Vector3> pts;
+        var pts = resampled;
         if (!(spacing > 0f) || float.IsInfinity(spacing))
         {
             // The resampling would never advance; lay nothing so the vehicle is not left on a stale set.
             Log.Error($"'{Name}' cannot lay colliders {spacing} apart; the spacing must be a positive number.");
-            pts = [];
+            pts.Clear();
         }
         else
         {
-            pts = HelperUtil.ReorganizePoints(pathData?.Points ?? [], spacing);
+            HelperUtil.ReorganizePoints(pathData?.Points, spacing, pts);
         }
 
         collidersData?.Clear(pool);
@@ -88,7 +92,9 @@ public class PathColliderCreator : Behaviour
         var holderTransform = holder.Transform;
         holderTransform.SetParent(null, true);
         holderTransform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
-        var colliders = new List<Collider>(points.Count);
+        // The set laid before was returned to the pool already: its list takes the new one.
+        var colliders = collidersData?.List ?? new List<Collider>(points.Count);
+        colliders.Clear();
         foreach (var point in points)
         {
             var instance = pool!.Spawn(holderTransform);
@@ -104,6 +110,6 @@ public class PathColliderCreator : Behaviour
             colliders.Add(collider);
         }
 
-        return new PathCollidersData(holderTransform, colliders);
+        return collidersData is not null && ReferenceEquals(collidersData.Parent, holderTransform) ? collidersData : new PathCollidersData(holderTransform, colliders);
     }
 }

@@ -20,6 +20,9 @@ public class PathCollidersData
 
     public Transform Parent => parent;
 
+    // The list itself, for the creator that refills it when it lays the next set.
+    internal List<Collider> List => colliders;
+
     /// <summary>Returns the pooled instances of this set (each collider's parent object) to <paramref name="pool"/>, at once.</summary>
     public void Clear(ObjectPool pool)
     {

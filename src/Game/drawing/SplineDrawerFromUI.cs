@@ -41,12 +41,23 @@ public class SplineDrawerFromUI : Behaviour
 
     public GameEvent<Spline> OnSplineGenerated = new();
 
-    /// <summary>The new shape's control points in world space, after mounting.</summary>
+    /// <summary>The new shape's control points in world space, after mounting; refilled at the next stroke, so a listener copies what it keeps.</summary>
     public GameEvent<PathData> OnPointsGenerated = new();
 
     // The control points on their way into a new spline, which copies them: kept from one stroke to the next.
     [NonSerialized]
     private readonly List<SplinePoint> controlPoints = [];
+
+    // The stroke on its way to a shape, and the shape's world points handed on, kept from one stroke to the next:
+    // a drawing then makes only what the new wheel keeps.
+    [NonSerialized]
+    private readonly List<Vector3> centred = [];
+    [NonSerialized]
+    private readonly List<Vector3> spaced = [];
+    [NonSerialized]
+    private readonly List<Vector3> world = [];
+    [NonSerialized]
+    private PathData? worldPath;
 
     public void OnEndDrawing(List<Vector2> points)
     {
@@ -60,10 +71,12 @@ public class SplineDrawerFromUI : Behaviour
             return;
         }
 
-        var pts = uiPathDrawer.CalculatePointsIn3D(points, scaleFactorX, scaleFactorY);
+        uiPathDrawer.CalculatePointsIn3D(points, scaleFactorX, scaleFactorY, centred);
+        var pts = centred;
         if (useCustomSpacing)
         {
-            pts = HelperUtil.ReorganizePoints(pts, spacing);
+            HelperUtil.ReorganizePoints(centred, spacing, spaced);
+            pts = spaced;
 
             // Only a refused spacing gives nothing back (its error line says so); an empty wheel would start the race.
             if (pts.Count == 0)
@@ -82,13 +95,13 @@ public class SplineDrawerFromUI : Behaviour
         OnSplineGenerated.Invoke(spline);
 
         int count = spline.PointCount;
-        var world = new List<Vector3>(count);
+        world.Clear();
         for (int i = 0; i < count; i++)
         {
             world.Add(spline.GetPoint(i, SplineSpace.World).Position);
         }
 
-        OnPointsGenerated.Invoke(new PathData(world));
+        OnPointsGenerated.Invoke(worldPath ??= new PathData(world));
         if (animate)
         {
             AnimateCreate(spline.Transform);

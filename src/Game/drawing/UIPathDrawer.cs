@@ -79,6 +79,17 @@ public class UIPathDrawer : Behaviour, IPointerDownHandler, IPointerEnterHandler
     public List<Vector3> CalculatePointsIn3D(List<Vector2> points, float scaleFactorX, float scaleFactorY) =>
         points is not null && Rect is { } r ? PadPoints.CentredIn3D(r, points, scaleFactorX, scaleFactorY) : [];
 
+    /// <summary>Clears <paramref name="result"/> and fills it with the stroke centred on the pad, as <see cref="CalculatePointsIn3D(List{Vector2}, float, float)"/> does.</summary>
+    public void CalculatePointsIn3D(List<Vector2> points, float scaleFactorX, float scaleFactorY, List<Vector3> result)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        result.Clear();
+        if (points is not null && Rect is { } r)
+        {
+            PadPoints.CentredIn3D(r, points, scaleFactorX, scaleFactorY, result);
+        }
+    }
+
     public void OnPointerDown(PointerEventData eventData)
     {
         StartDrawing();

@@ -214,7 +214,8 @@ public sealed class ObjectPool
     {
         if (!idle.TryGetValue(from, out var list))
         {
-            list = [];
+            // Room for every instance made so far: a whole set given back at once does not grow the list step by step.
+            list = new List<GameObject>(entries.Count);
             idle.Add(from, list);
         }
 
@@ -288,6 +289,7 @@ public sealed class ObjectPool
 
         var holder = new GameObject($"{Name} (idle)");
         holder.SetActive(false);
+        holder.Transform.ChildList.EnsureCapacity(entries.Count);
         if (scene.IsValid && holder.Scene != scene)
         {
             SceneManager.MoveGameObjectToScene(holder, scene);

@@ -24,6 +24,7 @@ public sealed class Spline : Behaviour
     private static readonly double[] GaussWeights = [0.2369268850561891, 0.4786286704993665, 0.5688888888888889, 0.4786286704993665, 0.2369268850561891];
 
     private SplinePoint[] points = [];
+    private int pointCount;
     private int sampleRate = DefaultSampleRate;
 
     // A spline rarely has more than a couple of consumers: room for them with the spline, so one that is switched
@@ -42,8 +43,15 @@ public sealed class Spline : Behaviour
     [NonSerialized]
     private bool samplesCurrent;
 
+    // The arrays of splines that were destroyed, for the next ones made on the thread: a wheel drawn anew takes the
+    // points and samples of the one it replaced instead of making its own. A few are kept, the largest last.
+    [ThreadStatic]
+    private static List<SplinePoint[]>? sparePoints;
+    [ThreadStatic]
+    private static List<SplineSample[]>? spareSamples;
+
     /// <summary>Number of control points.</summary>
-    public int PointCount => points.Length;
+    public int PointCount => pointCount;
 
     /// <summary>Samples per segment that <see cref="Rebuild"/> makes (at least 1).</summary>
     public int SampleRate
@@ -75,10 +83,12 @@ public sealed class Spline : Behaviour
     public void SetPoints(ReadOnlySpan<SplinePoint> newPoints, SplineSpace space = SplineSpace.Local)
     {
         samplesCurrent = false;
-        if (points.Length != newPoints.Length)
+        if (points.Length < newPoints.Length)
         {
-            points = new SplinePoint[newPoints.Length];
+            points = TakeSpare(sparePoints, newPoints.Length) ?? new SplinePoint[newPoints.Length];
         }
+
+        pointCount = newPoints.Length;
 
         for (int i = 0; i < newPoints.Length; i++)
         {
@@ -95,8 +105,8 @@ public sealed class Spline : Behaviour
     /// <summary>A new array of the control points in <paramref name="space"/>.</summary>
     public SplinePoint[] GetPoints(SplineSpace space = SplineSpace.Local)
     {
-        var result = new SplinePoint[points.Length];
-        for (int i = 0; i < points.Length; i++)
+        var result = new SplinePoint[pointCount];
+        for (int i = 0; i < pointCount; i++)
         {
             result[i] = GetPoint(i, space);
         }
@@ -109,7 +119,7 @@ public sealed class Spline : Behaviour
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        for (int i = 0; i < points.Length; i++)
+        for (int i = 0; i < pointCount; i++)
         {
             results.Add(GetPoint(i, space));
         }
@@ -117,12 +127,14 @@ public sealed class Spline : Behaviour
 
     public SplinePoint GetPoint(int index, SplineSpace space = SplineSpace.Local)
     {
+        CheckIndex(index);
         var p = points[index];
         return space == SplineSpace.World ? ToWorld(p) : p;
     }
 
     public void SetPoint(int index, SplinePoint point, SplineSpace space = SplineSpace.Local)
     {
+        CheckIndex(index);
         points[index] = space == SplineSpace.World ? ToLocal(point) : point;
         samplesCurrent = false;
     }
@@ -138,7 +150,7 @@ public sealed class Spline : Behaviour
         }
 
         samplesCurrent = true;
-        int n = points.Length;
+        int n = pointCount;
         sampleCount = n switch
         {
             0 => 0,
@@ -147,7 +159,7 @@ public sealed class Spline : Behaviour
         };
         if (samples.Length < sampleCount)
         {
-            samples = new SplineSample[Math.Max(sampleCount, samples.Length * 2)];
+            samples = TakeSpare(spareSamples, sampleCount) ?? new SplineSample[Math.Max(sampleCount, samples.Length * 2)];
         }
 
         for (int i = 0; i < sampleCount; i++)
@@ -184,7 +196,7 @@ public sealed class Spline : Behaviour
     /// <summary>The world length of the curve between two fractions (in either order), computed afresh.</summary>
     public double CalculateLength(double from = 0, double to = 1)
     {
-        int n = points.Length;
+        int n = pointCount;
         if (n < 2)
         {
             return 0;
@@ -237,11 +249,75 @@ public sealed class Spline : Behaviour
 
     internal void RemoveUser(SplineUser user) => users.Remove(user);
 
+    protected internal override void OnDestroy()
+    {
+        // Nothing evaluates a destroyed spline: its arrays go to the next one made.
+        Give(ref sparePoints, points);
+        Give(ref spareSamples, samples);
+        points = [];
+        pointCount = 0;
+        samples = [];
+        sampleCount = 0;
+        samplesCurrent = false;
+    }
+
     protected internal override void Start()
     {
-        if (!built && points.Length > 0)
+        if (!built && pointCount > 0)
         {
             Rebuild();
+        }
+    }
+
+    // The arrays may be longer than the points they hold.
+    private void CheckIndex(int index)
+    {
+        if ((uint)index >= (uint)pointCount)
+        {
+            throw new IndexOutOfRangeException($"The spline has {pointCount} points; there is no point {index}.");
+        }
+    }
+
+    private static T[]? TakeSpare<T>(List<T[]>? spares, int length)
+    {
+        if (spares is null)
+        {
+            return null;
+        }
+
+        for (int i = 0; i < spares.Count; i++)
+        {
+            if (spares[i].Length >= length)
+            {
+                var array = spares[i];
+                spares.RemoveAt(i);
+                return array;
+            }
+        }
+
+        return null;
+    }
+
+    private static void Give<T>(ref List<T[]>? spares, T[] array)
+    {
+        const int Kept = 4;
+        if (array.Length == 0)
+        {
+            return;
+        }
+
+        spares ??= new List<T[]>(Kept + 1);
+        int at = 0;
+        while (at < spares.Count && spares[at].Length <= array.Length)
+        {
+            at++;
+        }
+
+        spares.Insert(at, array);
+        if (spares.Count > Kept)
+        {
+            // The smallest goes: the large ones fit every stroke.
+            spares.RemoveAt(0);
         }
     }
 
@@ -273,7 +349,7 @@ public sealed class Spline : Behaviour
 
     private SplineSample EvaluateLocal(double percent)
     {
-        int n = points.Length;
+        int n = pointCount;
         if (n == 0)
         {
             return new SplineSample(Vector3.Zero, Vector3.UnitZ, Vector3.UnitZ, 1f, 0);
@@ -315,7 +391,7 @@ public sealed class Spline : Behaviour
     private void Handles(int i, out Vector3 incoming, out Vector3 outgoing)
     {
         var p = points[i];
-        var next = points[Math.Min(i + 1, points.Length - 1)].Position;
+        var next = points[Math.Min(i + 1, pointCount - 1)].Position;
         var previous = points[Math.Max(i - 1, 0)].Position;
         var derived = (next - previous) / 6f;
         bool hasIn = p.Tangent != Vector3.Zero;

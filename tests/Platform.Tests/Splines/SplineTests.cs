@@ -324,6 +324,40 @@ public sealed class SplineTests : IDisposable
 
     private static SplinePoint[] Points(Vector3[] positions) => Array.ConvertAll(positions, p => new SplinePoint(p));
 
+    [Fact]
+    public void ASplineMadeAfterALongerOneWasDestroyedTakesItsArraysAndKeepsOnlyItsOwnPoints()
+    {
+        var fresh = MakeSpline(Zigzag);
+        double freshLength = fresh.CalculateLength();
+        var freshEnd = fresh.Evaluate(1, SplineSpace.Local);
+        EngineObject.DestroyImmediate(fresh.GameObject);
+
+        var longer = new Vector3[40];
+        for (int i = 0; i < longer.Length; i++)
+        {
+            longer[i] = new Vector3(i, (i % 3) - 7, 2);
+        }
+
+        EngineObject.DestroyImmediate(MakeSpline(longer).GameObject);
+
+        var spline = new GameObject("Spline").AddComponent<Spline>();
+        var points = Points(Zigzag);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        spline.SetPoints(points);
+        spline.Rebuild();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // Nothing of the longer curve shows past this one's own points.
+        Assert.Equal(Zigzag.Length, spline.PointCount);
+        Assert.Equal(Zigzag.Length, spline.GetPoints().Length);
+        Assert.Equal(((Zigzag.Length - 1) * spline.SampleRate) + 1, spline.SampleCount);
+        Assert.Equal(freshLength, spline.CalculateLength(), 9);
+        MathAssert.Near(freshEnd.Position, spline.Evaluate(1, SplineSpace.Local).Position);
+        MathAssert.Near(freshEnd.Position, spline.GetSample(spline.SampleCount - 1).Position);
+        Assert.Throws<IndexOutOfRangeException>(() => spline.GetPoint(Zigzag.Length));
+        Assert.Throws<ArgumentOutOfRangeException>(() => spline.GetSample(spline.SampleCount));
+    }
+
     private static Spline MakeSpline(Vector3[] positions)
     {
         var spline = new GameObject("Spline").AddComponent<Spline>();
