@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Platform.Core;
-using Platform.Logging;
 using Platform.Raylib;
 using QuendralCore.Managers;
 using Rl = Raylib_cs.Raylib;
@@ -20,29 +19,12 @@ namespace Benchmarks;
 /// </summary>
 internal static class PanelFrameTimes
 {
-    private const int LateLevel = 200;
     private const int Changes = 8;
 
     public static int RunUiShare(int frames)
     {
-        if (!DisplayCheck.IsDisplayReachable(out string reason))
+        return WindowBench.RaceLateLevel("Scribble Racer win panel", (engine, window, _) =>
         {
-            Console.Error.WriteLine(reason);
-            return 1;
-        }
-
-        Log.WriteToConsole = false;
-        string settings = Path.Combine(Path.GetTempPath(), $"bench-win-{Environment.ProcessId}.settings");
-        try
-        {
-            using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settings });
-            using var window = RaylibWindow.Open(engine, 720, 1280, "Scribble Racer win panel");
-            if (BenchRace.StartDrawnRace(engine, LateLevel, out string failure) is null)
-            {
-                Console.Error.WriteLine(failure);
-                return 1;
-            }
-
             var render = window.Render;
             Console.WriteLine("| Frame | Empty min | Empty median | Frame min | Frame median | Ratio of mins | Ratio of medians | UI, profiled | UI fill | UI draw calls |");
             Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
@@ -53,19 +35,14 @@ internal static class PanelFrameTimes
                 return 1;
             }
 
-            GameObject.FindFirstObjectByType<LevelFinisher>()!.FinishGame(true);
-            engine.StepUntil(() => GameObject.Find("Publisher Interstitial") is null && GameObject.Find("WinPanel") is { ActiveInHierarchy: true }, 900);
+            WindowBench.ShowWinPanel(engine);
             engine.Step(30);
             Compare(engine, render, "Win panel", frames);
 
             Console.WriteLine();
             UiFloors(render.ScreenWidth, render.ScreenHeight);
             return 0;
-        }
-        finally
-        {
-            File.Delete(settings);
-        }
+        });
     }
 
     /// <summary>
@@ -78,26 +55,9 @@ internal static class PanelFrameTimes
     public static int RunShots(string folder, bool allTextured)
     {
         texturedOnly = allTextured;
-        if (!DisplayCheck.IsDisplayReachable(out string reason))
-        {
-            Console.Error.WriteLine(reason);
-            return 1;
-        }
-
-        Log.WriteToConsole = false;
         Directory.CreateDirectory(folder);
-        string settings = Path.Combine(Path.GetTempPath(), $"bench-shots-{Environment.ProcessId}.settings");
-        try
+        return WindowBench.RaceLateLevel("Scribble Racer shots", (engine, window, data) =>
         {
-            using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settings });
-            using var window = RaylibWindow.Open(engine, 720, 1280, "Scribble Racer shots");
-            var data = BenchRace.StartDrawnRace(engine, LateLevel, out string failure);
-            if (data is null)
-            {
-                Console.Error.WriteLine(failure);
-                return 1;
-            }
-
             int differing = Shoot(engine, window.Render, folder, "race");
             var panel = GameObject.FindFirstObjectByType<Quendral.UI.SettingsPanel>()!;
             panel.ToggleSettingsPanel();
@@ -106,8 +66,7 @@ internal static class PanelFrameTimes
             panel.ToggleSettingsPanel();
             engine.Step(60);
 
-            GameObject.FindFirstObjectByType<LevelFinisher>()!.FinishGame(true);
-            engine.StepUntil(() => GameObject.Find("Publisher Interstitial") is null && GameObject.Find("WinPanel") is { ActiveInHierarchy: true }, 900);
+            WindowBench.ShowWinPanel(engine);
             engine.Step(30);
             differing += Shoot(engine, window.Render, folder, "win-panel");
 
@@ -119,11 +78,7 @@ internal static class PanelFrameTimes
             engine.Step(90);
             differing += Shoot(engine, window.Render, folder, "fail-panel");
             return differing == 0 ? 0 : 1;
-        }
-        finally
-        {
-            File.Delete(settings);
-        }
+        });
     }
 
     private static bool texturedOnly;
@@ -386,25 +341,8 @@ internal static class PanelFrameTimes
 
     public static int Run()
     {
-        if (!DisplayCheck.IsDisplayReachable(out string reason))
+        return WindowBench.RaceLateLevel("Scribble Racer panel frame", (engine, window, data) =>
         {
-            Console.Error.WriteLine(reason);
-            return 1;
-        }
-
-        Log.WriteToConsole = false;
-        string settings = Path.Combine(Path.GetTempPath(), $"bench-panel-{Environment.ProcessId}.settings");
-        try
-        {
-            using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settings });
-            using var window = RaylibWindow.Open(engine, 720, 1280, "Scribble Racer panel frame");
-            var data = BenchRace.StartDrawnRace(engine, LateLevel, out string failure);
-            if (data is null)
-            {
-                Console.Error.WriteLine(failure);
-                return 1;
-            }
-
 
             var render = window.Render;
             var clock = new Stopwatch();
@@ -480,10 +418,6 @@ internal static class PanelFrameTimes
                 CultureInfo.InvariantCulture,
                 $"| Median | | {first[Changes / 2]:0.00} ms | | {after[Changes / 2]:0.00} ms | {empty[Changes / 2]:0.00} ms | |"));
             return 0;
-        }
-        finally
-        {
-            File.Delete(settings);
-        }
+        });
     }
 }

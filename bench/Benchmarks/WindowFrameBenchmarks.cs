@@ -29,7 +29,7 @@ public class WindowFrameBenchmarks : IDisposable
 
     private const int Width = 720;
     private const int Height = 1280;
-    private const int LateLevel = 200;
+    private const int LateLevel = WindowBench.LateLevel;
 
     private string settingsPath = string.Empty;
     private Engine? engine;
@@ -70,11 +70,10 @@ public class WindowFrameBenchmarks : IDisposable
     public void SetupWinPanel()
     {
         BootDrawnRace();
-        GameObject.FindFirstObjectByType<LevelFinisher>()!.FinishGame(true);
 
         // The interstitial that follows a level's end covers the panel for a few seconds.
-        Require(engine!.StepUntil(() => GameObject.Find("Publisher Interstitial") is null && GameObject.Find("WinPanel") is { ActiveInHierarchy: true }, 900), "The win panel never came into view.");
-        engine.Step(30);
+        Require(WindowBench.ShowWinPanel(engine!), "The win panel never came into view.");
+        engine!.Step(30);
     }
 
     [GlobalSetup(Target = nameof(TransitionFrame))]

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using Content;
 using Platform.Core;
-using Platform.Logging;
 using Platform.Raylib;
 using Platform.Rendering;
 using QuendralCore.Managers;
@@ -20,30 +19,11 @@ namespace Benchmarks;
 /// </summary>
 internal static class WindowFrameRatios
 {
-    private const int LateLevel = 200;
-
     public static int Run(string? pictures = null)
     {
         shots = pictures;
-        if (!DisplayCheck.IsDisplayReachable(out string reason))
+        return WindowBench.RaceLateLevel("Scribble Racer ratios", (engine, window, data) =>
         {
-            Console.Error.WriteLine(reason);
-            return 1;
-        }
-
-        Log.WriteToConsole = false;
-        string settings = Path.Combine(Path.GetTempPath(), $"bench-ratios-{Environment.ProcessId}.settings");
-        try
-        {
-            using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settings });
-            using var window = RaylibWindow.Open(engine, 720, 1280, "Scribble Racer ratios");
-            var data = BenchRace.StartDrawnRace(engine, LateLevel, out string failure);
-            if (data is null)
-            {
-                Console.Error.WriteLine(failure);
-                return 1;
-            }
-
             Console.WriteLine("| Frame | Empty min | Empty median | Frame min | Frame median | Ratio of mins | Ratio of medians | Drawing median | Submitting median | Empty CPU median | Frame CPU median |");
             Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
             render = window.Render;
@@ -51,8 +31,7 @@ internal static class WindowFrameRatios
             Shoot("race", engine);
             Hiding("Race, mid-race", engine, 240);
 
-            GameObject.FindFirstObjectByType<LevelFinisher>()!.FinishGame(true);
-            engine.StepUntil(() => GameObject.Find("Publisher Interstitial") is null && GameObject.Find("WinPanel") is { ActiveInHierarchy: true }, 900);
+            WindowBench.ShowWinPanel(engine);
             engine.Step(30);
             Measure("Win panel", engine, 240);
             Shoot("win-panel", engine);
@@ -100,11 +79,7 @@ internal static class WindowFrameRatios
             Console.WriteLine();
             Floors(render!.ScreenWidth, render.ScreenHeight);
             return 0;
-        }
-        finally
-        {
-            File.Delete(settings);
-        }
+        });
     }
 
     /// <summary>
@@ -113,24 +88,8 @@ internal static class WindowFrameRatios
     /// </summary>
     public static int RunRace(int frames)
     {
-        if (!DisplayCheck.IsDisplayReachable(out string reason))
+        return WindowBench.RaceLateLevel("Scribble Racer race frames", (engine, _, _) =>
         {
-            Console.Error.WriteLine(reason);
-            return 1;
-        }
-
-        Log.WriteToConsole = false;
-        string settings = Path.Combine(Path.GetTempPath(), $"bench-race-{Environment.ProcessId}.settings");
-        try
-        {
-            using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settings });
-            using var window = RaylibWindow.Open(engine, 720, 1280, "Scribble Racer race frames");
-            if (BenchRace.StartDrawnRace(engine, LateLevel, out string failure) is null)
-            {
-                Console.Error.WriteLine(failure);
-                return 1;
-            }
-
             var times = new List<double>(frames);
             var clock = new Stopwatch();
             for (int i = 0; i < frames; i++)
@@ -144,11 +103,7 @@ internal static class WindowFrameRatios
             times.Sort();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frames} race frames: median {times[frames / 2]:0.00} ms, min {times[0]:0.00} ms"));
             return 0;
-        }
-        finally
-        {
-            File.Delete(settings);
-        }
+        });
     }
 
     private static string? shots;
