@@ -1,5 +1,6 @@
 using Platform.Core;
 using Platform.Mathematics;
+using Platform.Publisher;
 using Platform.UI;
 using QuendralCore;
 using QuendralCore.Managers;
@@ -16,8 +17,11 @@ public static class BootScene
 {
     public static readonly Color LoadingBackground = new(0.12f, 0.16f, 0.25f, 1f);
 
-    /// <summary>Above every other canvas, so the panel hides the scene change beneath it.</summary>
-    public const int LoadingSortingOrder = 100;
+    /// <summary>
+    /// Above every other canvas, the publisher's too, so the panel hides the scene change beneath it and no tile
+    /// or banner of the new scene shows (or takes a press) over it before the race is there.
+    /// </summary>
+    public const int LoadingSortingOrder = LocalPublisherSdk.SortingOrder + 100;
 
     public static void Build(Scene scene, ContentData data)
     {

@@ -2,6 +2,8 @@ using Content.Scenes;
 using Platform.Core;
 using Platform.Logging;
 using Platform.Publisher;
+using Platform.UI;
+using QuendralCore.Managers;
 
 namespace Content.Tests.Scenes;
 
@@ -54,6 +56,43 @@ public sealed class PublisherGlueTests : IDisposable
                 "ShowInterstitial(callback, false, null)",
             ],
             reports);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void TheLoadingPanelHidesThePublishersTileAndBannerAndTakesTheirPresses()
+    {
+        using var log = new MemoryLogSink();
+        using var engine = new Engine(EngineOptions.Headless(settings.File));
+        var data = ContentBoot.Register(engine);
+        var sdk = LocalPublisherSdk.For(engine);
+        var ui = engine.GetModule<UIModule>()!;
+        SceneManager.LoadSceneAsync(0);
+
+        // The race scene shows the tile and the banner as it starts, while the panel still covers the level change.
+        Assert.True(engine.StepUntil(() => sdk.IsCrossPromoShown && sdk.IsBannerShown, 30), "the race never showed the tile");
+        var panel = LoadingUI.Instance.loadingPanel!;
+        Assert.True(panel.ActiveInHierarchy);
+        foreach (string name in (string[])["Publisher Cross Promo", "Publisher Banner"])
+        {
+            var hit = ui.Raycast(GameObject.Find(name)!.GetComponent<RectTransform>()!.ScreenRect.Center);
+            Assert.True(hit is not null && hit.Transform.IsChildOf(panel.Transform), $"a press on {name} under the loading panel reaches {hit?.Name}");
+        }
+
+        PadPointer.Tap(engine, "Publisher Cross Promo", heldFrames: 2);
+        Assert.False(sdk.IsCrossPromoPageShown, "the tile opened its page over the loading panel");
+
+        // Once the panel has gone the tile is the player's again, and the next level change covers it once more.
+        Assert.True(engine.StepUntil(() => !panel.ActiveInHierarchy, 120));
+        PadPointer.Tap(engine, "Publisher Cross Promo", heldFrames: 2);
+        Assert.True(sdk.IsCrossPromoPageShown);
+        PadPointer.Tap(engine, "Publisher Cross Promo Page Close", heldFrames: 2);
+        data.LevelSystem.LoadNextLevel(false);
+        Assert.True(engine.StepUntil(() => !data.LevelSystem.IsLoading, 30));
+        engine.Step();
+        Assert.True(panel.ActiveInHierarchy);
+        PadPointer.Tap(engine, "Publisher Cross Promo", heldFrames: 2);
+        Assert.False(sdk.IsCrossPromoPageShown, "the tile opened its page over the loading panel of a level change");
         Assert.Empty(log.Errors);
     }
 
