@@ -33,10 +33,16 @@ public static class RaceHud
         var canvas = go.AddComponent<Canvas>();
         var pad = Picture("DrawingPad", go.Transform, ContentTextures.RoundedRect(200, 74, 14f), PadColor);
         // Anchored at the canvas's lower-left corner, where the pad's stroke mapping measures from, and centred by its offset.
-        var offset = new Vector2(MathF.Max(0f, (canvas.RectTransform.Size.X - PadSize.X) * 0.5f), LocalPublisherSdk.BannerHeight + PadClearance);
+        var offset = new Vector2(PadOffsetX(canvas.RectTransform.Size.X), LocalPublisherSdk.BannerHeight + PadClearance);
         pad.RectTransform.Set(Vector2.Zero, Vector2.Zero, offset, PadSize);
+        var centring = pad.GameObject.AddComponent<PadCentring>();
+        centring.pad = pad.RectTransform;
+        centring.canvas = canvas.RectTransform;
         return canvas;
     }
+
+    /// <summary>The pad's offset from the canvas's left edge that centres it on a canvas <paramref name="canvasWidth"/> units wide.</summary>
+    public static float PadOffsetX(float canvasWidth) => MathF.Max(0f, (canvasWidth - PadSize.X) * 0.5f);
 
     private static Image Picture(string name, Transform parent, Texture2D? texture, Color color)
     {

@@ -112,6 +112,13 @@ public sealed class ResultScreenLayoutTests
         var banner = GameObject.Find("Publisher Banner")!.GetComponent<RectTransform>()!.ScreenRect;
         Assert.False(pad.Overlaps(banner), $"the banner ({banner}) covers the pad ({pad})");
 
+        // The window took its shape mid-level: the pad follows it to the middle, and a wheel drawn there still counts.
+        Assert.True(MathF.Abs(pad.Center.X - (width * 0.5f)) < 1f, $"the pad ({pad}) is not centred in the {width}x{height} window");
+        var plays = 0;
+        race.Data.GameStateEvents.OnPlay.AddListener(() => plays++);
+        race.Draw(DrawnShape.Circle);
+        Assert.Equal(1, plays);
+
         race.Manager.Play();
         race.Manager.Win();
         race.Engine.Step(4 * FramesPerSecond);
