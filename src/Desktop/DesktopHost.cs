@@ -9,8 +9,8 @@ namespace Desktop;
 /// <summary>
 /// The program: boots the engine with the raylib window and the first scene, and runs frames until the window
 /// closes. Every way a player ends the game (the window's close, SIGTERM at a logout or shutdown, SIGINT from a
-/// terminal) ends through the engine's quit, so the application-quit notifications run and the last settings
-/// are written. The game takes no command line; an automated check steers a run through the test variables of
+/// terminal, SIGHUP when the terminal it was started from closes) ends through the engine's quit, so the
+/// application-quit notifications run and the last settings are written. The game takes no command line; an automated check steers a run through the test variables of
 /// <see cref="DesktopRunOptions"/>, and all it adds to this path goes through <see cref="IHostSteering"/>.
 /// </summary>
 public static class DesktopHost
@@ -47,6 +47,7 @@ public static class DesktopHost
         quitSignalled = false;
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnQuitSignal);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnQuitSignal);
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnQuitSignal);
         using var engine = new Engine(steering?.EngineOptions ?? new EngineOptions { SettingsFolderName = SettingsFolderName });
         var publisher = PublisherSdk.Install(engine, new LocalPublisherSdk());
         using var window = RaylibWindow.Open(engine, steering?.Width ?? Width, steering?.Height ?? Height, "Scribble Racer");

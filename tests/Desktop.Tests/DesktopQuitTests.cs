@@ -18,6 +18,7 @@ public sealed class DesktopQuitTests : IDisposable
     [Theory]
     [InlineData("TERM")]
     [InlineData("INT")]
+    [InlineData("HUP")]
     [InlineData("close")]
     public void ASignalOrTheWindowsCloseEndsTheRunThroughTheEnginesQuitAndTheLastSettingsAreWritten(string signal)
     {
@@ -230,15 +231,15 @@ public sealed class DesktopQuitTests : IDisposable
         {
             string dll = Path.Combine(AppContext.BaseDirectory, "ScribbleRacer.dll");
 
-            // A test run launched in the background inherits an ignored SIGINT, and the child would too:
-            // the child starts with the system's default handling of both quit signals, as from a terminal.
+            // A test run launched in the background inherits an ignored SIGINT (and, under nohup, SIGHUP), and the
+            // child would too: the child starts with the system's default handling of the quit signals, as from a terminal.
             var start = new ProcessStartInfo("env")
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
                 UseShellExecute = false,
             };
-            start.ArgumentList.Add("--default-signal=INT,TERM");
+            start.ArgumentList.Add("--default-signal=INT,TERM,HUP");
             start.ArgumentList.Add("dotnet");
             start.ArgumentList.Add(dll);
             foreach (var pair in SoundForWindowTests.Device.ClientEnvironment)
