@@ -43,6 +43,11 @@ public sealed class Spline : Behaviour
     [NonSerialized]
     private bool samplesCurrent;
 
+    // The last rebuild's samples are worked out when first read: a wheel drawn over another shows nothing in its
+    // first frame, and by the next the replaced wheel has gone and left its arrays for them.
+    [NonSerialized]
+    private bool samplesPending;
+
     // The arrays of splines that were destroyed, for the next ones made on the thread: a wheel drawn anew takes the
     // points and samples of the one it replaced instead of making its own. A few are kept, the largest last.
     [ThreadStatic]
@@ -60,6 +65,11 @@ public sealed class Spline : Behaviour
         set
         {
             int rate = Math.Max(1, value);
+            if (rate != sampleRate)
+            {
+                FillPendingSamples();
+            }
+
             samplesCurrent &= rate == sampleRate;
             sampleRate = rate;
         }
@@ -76,12 +86,14 @@ public sealed class Spline : Behaviour
     {
         ArgumentOutOfRangeException.ThrowIfNegative(index);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, sampleCount);
+        FillPendingSamples();
         return samples[index];
     }
 
     /// <summary>Replaces the control points; positions, tangents and normals are taken in <paramref name="space"/>.</summary>
     public void SetPoints(ReadOnlySpan<SplinePoint> newPoints, SplineSpace space = SplineSpace.Local)
     {
+        FillPendingSamples();
         samplesCurrent = false;
         if (points.Length < newPoints.Length)
         {
@@ -135,11 +147,15 @@ public sealed class Spline : Behaviour
     public void SetPoint(int index, SplinePoint point, SplineSpace space = SplineSpace.Local)
     {
         CheckIndex(index);
+        FillPendingSamples();
         points[index] = space == SplineSpace.World ? ToLocal(point) : point;
         samplesCurrent = false;
     }
 
-    /// <summary>Recomputes the samples (unless the points and the rate are as they were at the last rebuild) and runs every consumer's build step, now.</summary>
+    /// <summary>
+    /// Renews the samples (unless the points and the rate are as they were at the last rebuild; they are worked out
+    /// when first read) and runs every consumer's build step, now.
+    /// </summary>
     public void Rebuild()
     {
         built = true;
@@ -157,17 +173,7 @@ public sealed class Spline : Behaviour
             1 => 1,
             _ => ((n - 1) * sampleRate) + 1,
         };
-        if (samples.Length < sampleCount)
-        {
-            samples = TakeSpare(spareSamples, sampleCount) ?? new SplineSample[Math.Max(sampleCount, samples.Length * 2)];
-        }
-
-        for (int i = 0; i < sampleCount; i++)
-        {
-            double percent = sampleCount == 1 ? 0 : (double)i / (sampleCount - 1);
-            samples[i] = EvaluateLocal(percent);
-        }
-
+        samplesPending = true;
         RunUsers();
     }
 
@@ -259,6 +265,7 @@ public sealed class Spline : Behaviour
         samples = [];
         sampleCount = 0;
         samplesCurrent = false;
+        samplesPending = false;
     }
 
     protected internal override void Start()
@@ -318,6 +325,27 @@ public sealed class Spline : Behaviour
         {
             // The smallest goes: the large ones fit every stroke.
             spares.RemoveAt(0);
+        }
+    }
+
+    // Before the points or the rate change, so the samples stay those of the last rebuild.
+    private void FillPendingSamples()
+    {
+        if (!samplesPending)
+        {
+            return;
+        }
+
+        samplesPending = false;
+        if (samples.Length < sampleCount)
+        {
+            samples = TakeSpare(spareSamples, sampleCount) ?? new SplineSample[Math.Max(sampleCount, samples.Length * 2)];
+        }
+
+        for (int i = 0; i < sampleCount; i++)
+        {
+            double percent = sampleCount == 1 ? 0 : (double)i / (sampleCount - 1);
+            samples[i] = EvaluateLocal(percent);
         }
     }
 
