@@ -20,6 +20,9 @@ public sealed class Spline : Behaviour
 {
     private const int DefaultSampleRate = 4;
 
+    // Destroyed splines' arrays kept for the next ones, of each kind.
+    private const int SparesKept = 4;
+
     private static readonly double[] GaussNodes = [-0.9061798459386640, -0.5384693101056831, 0, 0.5384693101056831, 0.9061798459386640];
     private static readonly double[] GaussWeights = [0.2369268850561891, 0.4786286704993665, 0.5688888888888889, 0.4786286704993665, 0.2369268850561891];
 
@@ -98,6 +101,10 @@ public sealed class Spline : Behaviour
         if (points.Length < newPoints.Length)
         {
             points = TakeSpare(sparePoints, newPoints.Length) ?? new SplinePoint[newPoints.Length];
+
+            // Where this spline's arrays will wait once it is destroyed: made with the first spline, not mid-race.
+            sparePoints ??= new List<SplinePoint[]>(SparesKept + 1);
+            spareSamples ??= new List<SplineSample[]>(SparesKept + 1);
         }
 
         pointCount = newPoints.Length;
@@ -307,13 +314,12 @@ public sealed class Spline : Behaviour
 
     private static void Give<T>(ref List<T[]>? spares, T[] array)
     {
-        const int Kept = 4;
         if (array.Length == 0)
         {
             return;
         }
 
-        spares ??= new List<T[]>(Kept + 1);
+        spares ??= new List<T[]>(SparesKept + 1);
         int at = 0;
         while (at < spares.Count && spares[at].Length <= array.Length)
         {
@@ -321,7 +327,7 @@ public sealed class Spline : Behaviour
         }
 
         spares.Insert(at, array);
-        if (spares.Count > Kept)
+        if (spares.Count > SparesKept)
         {
             // The smallest goes: the large ones fit every stroke.
             spares.RemoveAt(0);

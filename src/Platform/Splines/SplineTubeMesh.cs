@@ -88,7 +88,8 @@ public sealed class SplineTubeMesh : SplineUser
             int wholeRings = CollectRings(spline, buffers, 0, 1);
             if (wholeRings >= 2)
             {
-                mesh.Reserve(wholeRings * (sides + 1), (wholeRings - 1) * sides * 6, spareMesh);
+                // Made with the first tube that takes room: the place a destroyed tube leaves its room in.
+                mesh.Reserve(wholeRings * (sides + 1), (wholeRings - 1) * sides * 6, spareMesh ??= new MeshBuffers());
             }
         }
 
@@ -172,9 +173,9 @@ public sealed class SplineTubeMesh : SplineUser
         base.OnDestroy();
 
         // Only a tube going with its object: one removed on its own leaves a mesh that is still drawn.
-        if (GameObject.BeingDestroyed && builtInto is { IsDisposed: false } mesh && GetComponent<MeshFilter>() is { } filter && ReferenceEquals(filter.SharedMesh, mesh))
+        if (GameObject.BeingDestroyed && spareMesh is not null && builtInto is { IsDisposed: false } mesh && GetComponent<MeshFilter>() is { } filter && ReferenceEquals(filter.SharedMesh, mesh))
         {
-            mesh.GiveBuffers(spareMesh ??= new MeshBuffers());
+            mesh.GiveBuffers(spareMesh);
         }
 
         builtInto = null;
