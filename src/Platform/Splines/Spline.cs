@@ -260,7 +260,18 @@ public sealed class Spline : Behaviour
         }
     }
 
-    internal void RemoveUser(SplineUser user) => users.Remove(user);
+    internal void RemoveUser(SplineUser user)
+    {
+        // By reference, as the list was filled: the first wheel destroyed mid-race then makes no comparer.
+        for (int i = 0; i < users.Count; i++)
+        {
+            if (ReferenceEquals(users[i], user))
+            {
+                users.RemoveAt(i);
+                return;
+            }
+        }
+    }
 
     protected internal override void OnDestroy()
     {

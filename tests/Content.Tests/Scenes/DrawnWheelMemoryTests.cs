@@ -28,12 +28,12 @@ public sealed class DrawnWheelMemoryTests
         Assert.True(later <= OwnBytes, $"a later drawing and its second allocated {later} B against a mesh of {meshBytes} B");
     }
 
-    // A drawing makes the new wheel's object with its transform, parts, range tweens' delegates and its mesh without
-    // room of its own (about 1.95 KB), the copy of the stroke the pad hands out (384 B), the routine that lets the
-    // new colliders in (200 B), the grip rating's log line (120 B) and two 24 B records of the old wheel's
-    // destruction and of the drawing sound's fade; in the later drawing's second a course piece's culling adds
-    // 280 B. 2,992 B measured; a planted allocation of a few hundred bytes a frame, or one of the mesh's arrays, is
-    // far over it.
+    // A drawing makes the new wheel's object with its transform, parts, its range tweens' delegates and an empty mesh
+    // (1,960 B), the copy of the stroke the pad hands out (384 B), the routine that lets the new colliders in
+    // (200 B), the grip rating's log line (120 B) and the drawing sound's fade-out (24 B): 2,688 B. The first
+    // redrawing adds its control points (2,952 B and the array's 24), the later drawing's second a course piece's
+    // culling (280 B): 5,664 B and 2,968 B measured. A planted allocation of a few hundred bytes a frame, or any
+    // array of the mesh, is far over it.
     private const long OwnBytes = 3_100;
 
     private static long DrawAndRunASecond(RaceDriver race)
