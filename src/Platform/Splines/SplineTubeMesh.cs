@@ -12,7 +12,7 @@ namespace Platform.Splines;
 /// buffers shared by the tubes of a thread, and its mesh is given room for the whole tube at the first build that
 /// shows something after the spline's samples change, so a range that widens frame by frame (a reveal) allocates
 /// nothing after that build. A tube destroyed with its object leaves its mesh's arrays to the next tube that
-/// needs room on the thread.
+/// needs room on the thread, and the emptied mesh itself to the next tube whose filter has no mesh yet.
 /// </summary>
 public sealed class SplineTubeMesh : SplineUser
 {
@@ -31,6 +31,10 @@ public sealed class SplineTubeMesh : SplineUser
     // arrays of the one it replaced.
     [ThreadStatic]
     private static MeshBuffers? spareMesh;
+
+    // The emptied mesh of the last tube destroyed on the thread, for the next tube whose filter has none yet.
+    [ThreadStatic]
+    private static Mesh? parkedMesh;
 
     [NonSerialized]
     private int reservedForSamples = -1;
@@ -73,6 +77,13 @@ public sealed class SplineTubeMesh : SplineUser
         }
 
         var filter = GetComponent<MeshFilter>() ?? GameObject.AddComponent<MeshFilter>();
+        if (filter.SharedMesh is null && parkedMesh is { IsDisposed: false } parked)
+        {
+            parkedMesh = null;
+            parked.Name = "Mesh (Instance)";
+            filter.Mesh = parked;
+        }
+
         var mesh = filter.Mesh;
         builtInto = mesh;
         var spline = Spline!;
@@ -175,7 +186,9 @@ public sealed class SplineTubeMesh : SplineUser
         // Only a tube going with its object: one removed on its own leaves a mesh that is still drawn.
         if (GameObject.BeingDestroyed && spareMesh is not null && builtInto is { IsDisposed: false } mesh && GetComponent<MeshFilter>() is { } filter && ReferenceEquals(filter.SharedMesh, mesh))
         {
+            // The filter lets its GPU copy go as it is destroyed, so the next filter that takes the mesh uploads it anew.
             mesh.GiveBuffers(spareMesh);
+            parkedMesh = mesh;
         }
 
         builtInto = null;

@@ -15,8 +15,8 @@ public sealed class DrawnWheelMemoryTests
         race.Draw(DrawnShape.Circle);
         race.Engine.Step(120);
 
-        // The first wheel drawn over another still makes its control points' array: the wheel it replaces goes only
-        // at the end of that frame, and leaves its arrays to the wheels after.
+        // The first wheel drawn over another still makes its control points' array and its mesh: the wheel it replaces
+        // goes only at the end of that frame, and leaves them to the wheels after.
         long first = DrawAndRunASecond(race);
         var (meshBytes, pointBytes) = NewWheel(race);
         Assert.True(first <= pointBytes + OwnBytes, $"the first redrawing and its second allocated {first} B against a mesh of {meshBytes} B and control points of {pointBytes} B");
@@ -28,13 +28,13 @@ public sealed class DrawnWheelMemoryTests
         Assert.True(later <= OwnBytes, $"a later drawing and its second allocated {later} B against a mesh of {meshBytes} B");
     }
 
-    // A drawing makes the new wheel's object with its transform, parts, its range tweens' delegates and an empty mesh
-    // (1,960 B), the copy of the stroke the pad hands out (384 B), the routine that lets the new colliders in
-    // (200 B), the grip rating's log line (120 B) and the drawing sound's fade-out (24 B): 2,688 B. The first
-    // redrawing adds its control points (2,952 B and the array's 24), the later drawing's second a course piece's
-    // culling (280 B): 5,664 B and 2,968 B measured. A planted allocation of a few hundred bytes a frame, or any
-    // array of the mesh, is far over it.
-    private const long OwnBytes = 3_100;
+    // A drawing makes the new wheel's object with its transform, parts and its range tweens' delegates (1,696 B), the
+    // copy of the stroke the pad hands out (384 B), the routine that lets the new colliders in (200 B), the grip
+    // rating's log line (120 B) and the drawing sound's fade-out (24 B): 2,424 B. The first redrawing adds its
+    // control points (2,952 B and the array's 24) and an empty mesh (264 B), which later wheels take from the wheel
+    // destroyed before them; the later drawing's second a course piece's culling (280 B): 5,664 B and 2,704 B
+    // measured. A planted allocation of a few hundred bytes a frame, or any array of the mesh, is far over it.
+    private const long OwnBytes = 2_900;
 
     private static long DrawAndRunASecond(RaceDriver race)
     {

@@ -202,7 +202,7 @@ public sealed class SplineTests : IDisposable
     }
 
     [Fact]
-    public void ATubeDestroyedWithItsObjectLeavesItsMeshRoomToTheNextTubeWhichBuildsTheSameMesh()
+    public void ATubeDestroyedWithItsObjectLeavesItsMeshToTheNextTubeWhichBuildsTheSameTubeInIt()
     {
         var first = MakeSpline(Zigzag).GameObject.AddComponent<SplineTubeMesh>();
         first.Rebuild();
@@ -233,7 +233,9 @@ public sealed class SplineTests : IDisposable
         next.SetClipRange(0, 1);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
 
+        // Its filter had no mesh yet: it takes the emptied one, which its old filter gave up on the GPU.
         var mesh = next.Mesh!;
+        Assert.Same(firstMesh, mesh);
         Assert.Equal(vertices, mesh.Vertices);
         Assert.Equal(normals, mesh.Normals);
         Assert.Equal(uv, mesh.Uv);
