@@ -50,6 +50,44 @@ public sealed class DrawnWheelWindowTests : IDisposable
         Assert.True(wheel.Y < height * 2 / 3, "The wheel is drawn over the pad, not on the vehicle.");
     }
 
+    [Fact]
+    public void AWheelDrawnOverAnotherTwiceShowsAsTheFirstDid()
+    {
+        // The later wheels are written into what the wheels they replace leave behind; each must reach the screen whole.
+        Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
+        int[] presses = [Press, Press + 160, Press + 320];
+        int[] shots = [Press - 10, Press + 130, Press + 290, Press + 450];
+        string pattern = folder.File("shot-{0}.png");
+        var run = DesktopWindowTests.RunGameSeparately(new Dictionary<string, string>
+        {
+            [DesktopRunOptions.FramesVariable] = (shots[^1] + 1).ToString(CultureInfo.InvariantCulture),
+            [DesktopRunOptions.PngFramesVariable] = string.Join(',', shots),
+            [DesktopRunOptions.PngPatternVariable] = pattern,
+            [DesktopRunOptions.PointerVariable] = PadScript.Circles(2, 125f * 720f / 1080f, presses),
+        });
+        Assert.True(run.ExitCode == 0, run.Stdout + run.Stderr);
+        string[] errors = Array.FindAll(
+            run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
+            line => !line.StartsWith("ALSA lib ", StringComparison.Ordinal));
+        Assert.True(errors.Length == 0, "Error lines were logged: " + string.Join(" | ", errors));
+
+        var (width, height, plainPixels) = Read(string.Format(CultureInfo.InvariantCulture, pattern, shots[0]));
+        Centroid(plainPixels, width, height, (i, c) => IsPlayerBlue(c), out int body);
+        var wheels = new int[presses.Length];
+        for (int k = 0; k < presses.Length; k++)
+        {
+            var (_, _, pixels) = Read(string.Format(CultureInfo.InvariantCulture, pattern, shots[k + 1]));
+            Centroid(pixels, width, height, (i, c) => IsPlayerBlue(c), out int blue);
+            wheels[k] = blue - body;
+        }
+
+        Assert.True(wheels[0] > 150, $"Only {wheels[0]} pixels of the first wheel's blue were added.");
+        for (int k = 1; k < wheels.Length; k++)
+        {
+            Assert.True(Math.Abs(wheels[k] - wheels[0]) < wheels[0] * 0.35f, $"Wheel {k + 1} added {wheels[k]} blue pixels against the first's {wheels[0]}.");
+        }
+    }
+
     private static bool IsPlayerBlue(Color32 c) => c.B > 150 && c.R < 90 && c.G < 150;
 
     private static unsafe (int Width, int Height, Color32[] Pixels) Read(string png)

@@ -24,4 +24,18 @@ internal static class PadScript
         script.Append(CultureInfo.InvariantCulture, $"; {strokeStart + (framesApart * 42)} {points[0].X:F1} {centre.Y:F1} 0");
         return script;
     }
+
+    /// <summary>The same circle drawn once from each of <paramref name="strokeStarts"/> (in order, far enough apart).</summary>
+    public static string Circles(int framesApart, float radius, params int[] strokeStarts)
+    {
+        var script = Circle(strokeStarts[0], framesApart, radius);
+        for (int i = 1; i < strokeStarts.Length; i++)
+        {
+            // Each later circle without the first circle's opening step at frame 0.
+            string next = Circle(strokeStarts[i], framesApart, radius).ToString();
+            script.Append(next.AsSpan(next.IndexOf(';', StringComparison.Ordinal)));
+        }
+
+        return script.ToString();
+    }
 }

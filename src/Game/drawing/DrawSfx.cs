@@ -34,6 +34,16 @@ public class DrawSfx : Behaviour
     [NonSerialized]
     private readonly SeededRandom random = new(RandomSeed);
 
+    // The fades' reach into the source, made once for it: a stroke's release then makes no garbage.
+    [NonSerialized]
+    private AudioSource? fadedSource;
+    [NonSerialized]
+    private Func<float>? readVolume;
+    [NonSerialized]
+    private Action<float>? writeVolume;
+    [NonSerialized]
+    private Action? stopSource;
+
     public void StartPlaying()
     {
         FadeInAudio();
@@ -43,14 +53,7 @@ public class DrawSfx : Behaviour
     public void StopPlaying()
     {
         StopAllRoutines();
-        var source = audioPlayer;
-        FadeAudio(false)?.OnComplete(() =>
-        {
-            if (Exists(source))
-            {
-                source!.Stop();
-            }
-        });
+        FadeAudio(false)?.OnComplete(stopSource);
     }
 
     private Tween? FadeInAudio()
@@ -67,10 +70,31 @@ public class DrawSfx : Behaviour
         }
 
         var source = audioPlayer;
+        Reach(source);
         source.Volume = fadeIn ? 0f : maxVolume;
         float target = fadeIn ? maxVolume : 0f;
-        fadeTween = Tweens.To(() => source.Volume, v => source.Volume = v, target, volumeFadeDuration);
+        fadeTween = Tweens.To(readVolume!, writeVolume!, target, volumeFadeDuration);
         return fadeTween;
+    }
+
+    // A fade already running on another source keeps its own.
+    private void Reach(AudioSource source)
+    {
+        if (ReferenceEquals(source, fadedSource))
+        {
+            return;
+        }
+
+        fadedSource = source;
+        readVolume = () => source.Volume;
+        writeVolume = v => source.Volume = v;
+        stopSource = () =>
+        {
+            if (Exists(source))
+            {
+                source.Stop();
+            }
+        };
     }
 
     private IEnumerator PlayRandom()

@@ -71,6 +71,9 @@ public class PathColliderCreator : Behaviour
         collidersData?.Clear(pool);
         collidersData = GenerateColliders(pts, CollidersParent);
         AttachCollidersToPivot(parent, collidersData);
+
+        // The set goes back at the next drawing, mid-race: where it waits is made now, with the set.
+        pool.PrepareIdle(collidersData.Parent.GameObject.Scene);
         OnCollidersGenerated.Invoke(collidersData);
     }
 

@@ -144,7 +144,7 @@ public class SplineDrawerFromUI : Behaviour
             return;
         }
 
-        AnimateDestroy(spline.Transform, () => Destroy(spline));
+        ShrinkAndDestroy(spline);
     }
 
     public void AnimateCreate(Transform pivot)
@@ -159,4 +159,7 @@ public class SplineDrawerFromUI : Behaviour
     protected override void OnEnable() => uiPathDrawer?.OnDrawEnd.AddListener(OnEndDrawing);
 
     protected override void OnDisable() => uiPathDrawer?.OnDrawEnd.RemoveListener(OnEndDrawing);
+
+    // Apart, so a shape destroyed without the shrink makes no closure for it.
+    private void ShrinkAndDestroy(GameObject spline) => AnimateDestroy(spline.Transform, () => Destroy(spline));
 }

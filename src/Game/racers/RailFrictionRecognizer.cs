@@ -116,7 +116,8 @@ public class RailFrictionRecognizer : Behaviour
         frictionPercent = Clamp01(frictionMultiplier * weighted);
         if (log)
         {
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "Friction : {0}, FrictionClassifyPercent : {1}", frictionPercent, likeness));
+            // Written straight into the line, without boxing the numbers: one string a wheel.
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Friction : {frictionPercent}, FrictionClassifyPercent : {likeness}"));
         }
 
         UpdateCollidersFriction();

@@ -124,6 +124,20 @@ public sealed class ObjectPool
         IdleList(entry.Source).Add(instance);
     }
 
+    /// <summary>
+    /// Makes now what the first despawn into <paramref name="scene"/> would make: the holder that instances wait
+    /// under there and the idle list of the pool's own source, each with room for every instance made so far. A set
+    /// spawned at a quiet moment then goes back later without making either. Once made, they are kept.
+    /// </summary>
+    public void PrepareIdle(Scene scene)
+    {
+        _ = HolderFor(scene);
+        if (source is not null)
+        {
+            _ = IdleList(source);
+        }
+    }
+
     /// <summary>Despawns every instance the pool has out.</summary>
     public void DespawnAll()
     {

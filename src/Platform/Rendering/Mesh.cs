@@ -353,26 +353,77 @@ public sealed class Mesh : IDisposable, ICloneResource
     /// <paramref name="indexCount"/> indices of submesh 0, so a mesh that grows frame by frame towards a size known
     /// ahead is not copied at every doubling. What the mesh holds stays as it is.
     /// </summary>
-    public void Reserve(int vertexCount, int indexCount)
+    public void Reserve(int vertexCount, int indexCount) => Reserve(vertexCount, indexCount, null);
+
+    /// <summary>
+    /// As <see cref="Reserve(int, int)"/>, taking each stream's room from <paramref name="spare"/> where the spare's
+    /// is large enough; the spare gets this mesh's smaller array in its place.
+    /// </summary>
+    internal void Reserve(int vertexCount, int indexCount, MeshBuffers? spare)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(vertexCount);
         ArgumentOutOfRangeException.ThrowIfNegative(indexCount);
-        Keep(ref vertices, vertexCount, this.vertexCount);
-        Keep(ref normals, vertexCount, normalCount);
-        Keep(ref uv, vertexCount, uvCount);
+        var ownVertices = vertices;
+        var ownNormals = normals;
+        var ownUv = uv;
+        var ownIndices = submeshes[0];
+        Keep(ref vertices, vertexCount, this.vertexCount, spare?.Vertices);
+        Keep(ref normals, vertexCount, normalCount, spare?.Normals);
+        Keep(ref uv, vertexCount, uvCount, spare?.Uv);
         var buffer = submeshes[0];
-        Keep(ref buffer, indexCount, submeshCounts[0]);
+        Keep(ref buffer, indexCount, submeshCounts[0], spare?.Indices);
+        submeshes[0] = buffer;
+        if (spare is not null)
+        {
+            // What was taken from the spare is replaced by what it replaced, so no array is held twice.
+            Trade(ref spare.Vertices, vertices, ownVertices);
+            Trade(ref spare.Normals, normals, ownNormals);
+            Trade(ref spare.Uv, uv, ownUv);
+            Trade(ref spare.Indices, buffer, ownIndices);
+        }
+    }
+
+    /// <summary>
+    /// Empties this mesh and hands its position, normal, uv and first-submesh index arrays to
+    /// <paramref name="spare"/> wherever they are larger than the spare's own, which this mesh takes instead. For a
+    /// mesh nothing will draw or read again: the next mesh reserved from the spare writes into those arrays.
+    /// </summary>
+    internal void GiveBuffers(MeshBuffers spare)
+    {
+        Clear();
+        Swap(ref vertices, ref spare.Vertices);
+        Swap(ref normals, ref spare.Normals);
+        Swap(ref uv, ref spare.Uv);
+        var buffer = submeshes[0];
+        Swap(ref buffer, ref spare.Indices);
         submeshes[0] = buffer;
     }
 
-    // Grows to exactly the size asked, keeping the first count items.
-    private static void Keep<T>(ref T[] buffer, int size, int count)
+    // Grows to exactly the size asked, keeping the first count items, into the spare's array if that one is large enough.
+    private static void Keep<T>(ref T[] buffer, int size, int count, T[]? spare)
     {
         if (buffer.Length < size)
         {
-            var grown = new T[size];
+            var grown = spare is not null && spare.Length >= size ? spare : new T[size];
             buffer.AsSpan(0, count).CopyTo(grown);
             buffer = grown;
+        }
+    }
+
+    private static void Trade<T>(ref T[] spare, T[] now, T[] before)
+    {
+        if (ReferenceEquals(spare, now))
+        {
+            spare = before;
+        }
+    }
+
+    // The larger array goes to the spare.
+    private static void Swap<T>(ref T[] own, ref T[] spare)
+    {
+        if (own.Length > spare.Length)
+        {
+            (own, spare) = (spare, own);
         }
     }
 

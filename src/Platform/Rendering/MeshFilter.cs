@@ -29,7 +29,9 @@ public sealed class MeshFilter : Component
             if (instance is null)
             {
                 instance = shared?.Copy() ?? new Mesh();
-                instance.Name = (shared?.Name ?? "Mesh") + " (Instance)";
+
+                // Without a shared mesh the name is always the same: it is not made anew for every filter.
+                instance.Name = shared is null ? "Mesh (Instance)" : shared.Name + " (Instance)";
                 EnsureWatched();
             }
 

@@ -20,6 +20,9 @@ public sealed class Spline : Behaviour
 {
     private const int DefaultSampleRate = 4;
 
+    // Destroyed splines' arrays kept for the next ones, of each kind.
+    private const int SparesKept = 4;
+
     private static readonly double[] GaussNodes = [-0.9061798459386640, -0.5384693101056831, 0, 0.5384693101056831, 0.9061798459386640];
     private static readonly double[] GaussWeights = [0.2369268850561891, 0.4786286704993665, 0.5688888888888889, 0.4786286704993665, 0.2369268850561891];
 
@@ -43,6 +46,11 @@ public sealed class Spline : Behaviour
     [NonSerialized]
     private bool samplesCurrent;
 
+    // The last rebuild's samples are worked out when first read: a wheel drawn over another shows nothing in its
+    // first frame, and by the next the replaced wheel has gone and left its arrays for them.
+    [NonSerialized]
+    private bool samplesPending;
+
     // The arrays of splines that were destroyed, for the next ones made on the thread: a wheel drawn anew takes the
     // points and samples of the one it replaced instead of making its own. A few are kept, the largest last.
     [ThreadStatic]
@@ -60,6 +68,11 @@ public sealed class Spline : Behaviour
         set
         {
             int rate = Math.Max(1, value);
+            if (rate != sampleRate)
+            {
+                FillPendingSamples();
+            }
+
             samplesCurrent &= rate == sampleRate;
             sampleRate = rate;
         }
@@ -76,16 +89,22 @@ public sealed class Spline : Behaviour
     {
         ArgumentOutOfRangeException.ThrowIfNegative(index);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, sampleCount);
+        FillPendingSamples();
         return samples[index];
     }
 
     /// <summary>Replaces the control points; positions, tangents and normals are taken in <paramref name="space"/>.</summary>
     public void SetPoints(ReadOnlySpan<SplinePoint> newPoints, SplineSpace space = SplineSpace.Local)
     {
+        FillPendingSamples();
         samplesCurrent = false;
         if (points.Length < newPoints.Length)
         {
             points = TakeSpare(sparePoints, newPoints.Length) ?? new SplinePoint[newPoints.Length];
+
+            // Where this spline's arrays will wait once it is destroyed: made with the first spline, not mid-race.
+            sparePoints ??= new List<SplinePoint[]>(SparesKept + 1);
+            spareSamples ??= new List<SplineSample[]>(SparesKept + 1);
         }
 
         pointCount = newPoints.Length;
@@ -135,11 +154,15 @@ public sealed class Spline : Behaviour
     public void SetPoint(int index, SplinePoint point, SplineSpace space = SplineSpace.Local)
     {
         CheckIndex(index);
+        FillPendingSamples();
         points[index] = space == SplineSpace.World ? ToLocal(point) : point;
         samplesCurrent = false;
     }
 
-    /// <summary>Recomputes the samples (unless the points and the rate are as they were at the last rebuild) and runs every consumer's build step, now.</summary>
+    /// <summary>
+    /// Renews the samples (unless the points and the rate are as they were at the last rebuild; they are worked out
+    /// when first read) and runs every consumer's build step, now.
+    /// </summary>
     public void Rebuild()
     {
         built = true;
@@ -157,17 +180,7 @@ public sealed class Spline : Behaviour
             1 => 1,
             _ => ((n - 1) * sampleRate) + 1,
         };
-        if (samples.Length < sampleCount)
-        {
-            samples = TakeSpare(spareSamples, sampleCount) ?? new SplineSample[Math.Max(sampleCount, samples.Length * 2)];
-        }
-
-        for (int i = 0; i < sampleCount; i++)
-        {
-            double percent = sampleCount == 1 ? 0 : (double)i / (sampleCount - 1);
-            samples[i] = EvaluateLocal(percent);
-        }
-
+        samplesPending = true;
         RunUsers();
     }
 
@@ -247,7 +260,18 @@ public sealed class Spline : Behaviour
         }
     }
 
-    internal void RemoveUser(SplineUser user) => users.Remove(user);
+    internal void RemoveUser(SplineUser user)
+    {
+        // By reference, as the list was filled: the first wheel destroyed mid-race then makes no comparer.
+        for (int i = 0; i < users.Count; i++)
+        {
+            if (ReferenceEquals(users[i], user))
+            {
+                users.RemoveAt(i);
+                return;
+            }
+        }
+    }
 
     protected internal override void OnDestroy()
     {
@@ -259,6 +283,7 @@ public sealed class Spline : Behaviour
         samples = [];
         sampleCount = 0;
         samplesCurrent = false;
+        samplesPending = false;
     }
 
     protected internal override void Start()
@@ -300,13 +325,12 @@ public sealed class Spline : Behaviour
 
     private static void Give<T>(ref List<T[]>? spares, T[] array)
     {
-        const int Kept = 4;
         if (array.Length == 0)
         {
             return;
         }
 
-        spares ??= new List<T[]>(Kept + 1);
+        spares ??= new List<T[]>(SparesKept + 1);
         int at = 0;
         while (at < spares.Count && spares[at].Length <= array.Length)
         {
@@ -314,10 +338,31 @@ public sealed class Spline : Behaviour
         }
 
         spares.Insert(at, array);
-        if (spares.Count > Kept)
+        if (spares.Count > SparesKept)
         {
             // The smallest goes: the large ones fit every stroke.
             spares.RemoveAt(0);
+        }
+    }
+
+    // Before the points or the rate change, so the samples stay those of the last rebuild.
+    private void FillPendingSamples()
+    {
+        if (!samplesPending)
+        {
+            return;
+        }
+
+        samplesPending = false;
+        if (samples.Length < sampleCount)
+        {
+            samples = TakeSpare(spareSamples, sampleCount) ?? new SplineSample[Math.Max(sampleCount, samples.Length * 2)];
+        }
+
+        for (int i = 0; i < sampleCount; i++)
+        {
+            double percent = sampleCount == 1 ? 0 : (double)i / (sampleCount - 1);
+            samples[i] = EvaluateLocal(percent);
         }
     }
 

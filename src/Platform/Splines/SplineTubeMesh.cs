@@ -9,8 +9,10 @@ namespace Platform.Splines;
 /// spline's object without a rebuild: put this on the spline's object or on a child at the identity pose (a
 /// scale on that child then scales the tube about the spline's origin). An empty range gives an empty mesh.
 /// Rings come from the spline's samples, no closer together than half the radius. The tube is written into
-/// buffers shared by the tubes of a thread, and its mesh is given room for the whole tube when the spline's
-/// samples change, so a range that widens frame by frame (a reveal) allocates nothing after its first build.
+/// buffers shared by the tubes of a thread, and its mesh is given room for the whole tube at the first build that
+/// shows something after the spline's samples change, so a range that widens frame by frame (a reveal) allocates
+/// nothing after that build. A tube destroyed with its object leaves its mesh's arrays to the next tube that
+/// needs room on the thread, and the emptied mesh itself to the next tube whose filter has no mesh yet.
 /// </summary>
 public sealed class SplineTubeMesh : SplineUser
 {
@@ -25,8 +27,20 @@ public sealed class SplineTubeMesh : SplineUser
     [ThreadStatic]
     private static Scratch? scratch;
 
+    // The mesh room of tubes destroyed on the thread, for the next tube built: a wheel drawn anew writes into the
+    // arrays of the one it replaced.
+    [ThreadStatic]
+    private static MeshBuffers? spareMesh;
+
+    // The emptied mesh of the last tube destroyed on the thread, for the next tube whose filter has none yet.
+    [ThreadStatic]
+    private static Mesh? parkedMesh;
+
     [NonSerialized]
     private int reservedForSamples = -1;
+
+    [NonSerialized]
+    private Mesh? builtInto;
 
     /// <summary>Radius of the tube in the spline's units (not negative).</summary>
     public float Radius
@@ -63,18 +77,30 @@ public sealed class SplineTubeMesh : SplineUser
         }
 
         var filter = GetComponent<MeshFilter>() ?? GameObject.AddComponent<MeshFilter>();
+        if (filter.SharedMesh is null && parkedMesh is { IsDisposed: false } parked)
+        {
+            parkedMesh = null;
+            parked.Name = "Mesh (Instance)";
+            filter.Mesh = parked;
+        }
+
         var mesh = filter.Mesh;
+        builtInto = mesh;
         var spline = Spline!;
         var buffers = scratch ??= new Scratch();
-        if (spline.SampleCount != reservedForSamples)
+        bool empty = ClipTo <= ClipFrom || spline.PointCount < 2;
+        if (!empty && spline.SampleCount != reservedForSamples)
         {
             // A reveal widens the range a little every frame: the mesh is given room for the whole tube once, so
-            // it is not copied again and again as the range grows.
+            // it is not copied again and again as the range grows. That waits for the first tube that shows: a
+            // wheel drawn over another starts its reveal empty, and by its next frame the replaced wheel has gone
+            // and left its mesh's room for this one.
             reservedForSamples = spline.SampleCount;
             int wholeRings = CollectRings(spline, buffers, 0, 1);
             if (wholeRings >= 2)
             {
-                mesh.Reserve(wholeRings * (sides + 1), (wholeRings - 1) * sides * 6);
+                // Made with the first tube that takes room: the place a destroyed tube leaves its room in.
+                mesh.Reserve(wholeRings * (sides + 1), (wholeRings - 1) * sides * 6, spareMesh ??= new MeshBuffers());
             }
         }
 
@@ -151,6 +177,21 @@ public sealed class SplineTubeMesh : SplineUser
         mesh.SetNormals(normals.AsSpan(0, vertexCount));
         mesh.SetUv(uvs.AsSpan(0, vertexCount));
         mesh.SetTriangles(triangles.AsSpan(0, indexCount), 0);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        base.OnDestroy();
+
+        // Only a tube going with its object: one removed on its own leaves a mesh that is still drawn.
+        if (GameObject.BeingDestroyed && spareMesh is not null && builtInto is { IsDisposed: false } mesh && GetComponent<MeshFilter>() is { } filter && ReferenceEquals(filter.SharedMesh, mesh))
+        {
+            // The filter lets its GPU copy go as it is destroyed, so the next filter that takes the mesh uploads it anew.
+            mesh.GiveBuffers(spareMesh);
+            parkedMesh = mesh;
+        }
+
+        builtInto = null;
     }
 
     // Keeps what the buffer holds: the rings are gathered into it one by one while it grows.

@@ -76,6 +76,32 @@ public sealed class ObjectPoolTests : IDisposable
     }
 
     [Fact]
+    public void APreparedPoolTakesItsWholeSetBackWithoutMakingAnything()
+    {
+        var pool = new ObjectPool(BallTemplate());
+        var parent = new GameObject("Parent").Transform;
+        var set = new List<GameObject>();
+        for (int i = 0; i < 40; i++)
+        {
+            set.Add(pool.Spawn(parent));
+        }
+
+        pool.PrepareIdle(parent.GameObject.Scene);
+        pool.PrepareIdle(parent.GameObject.Scene);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var ball in set)
+        {
+            pool.Despawn(ball);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((0, 40), (pool.CountActive, pool.CountInactive));
+        var holder = set[0].Transform.Parent!;
+        Assert.Equal("Ball pool (idle)", holder.Name);
+        Assert.Equal(40, holder.ChildCount);
+    }
+
+    [Fact]
     public void InstancesDestroyedElsewhereAreDroppedAndForeignObjectsRefused()
     {
         var pool = new ObjectPool(BallTemplate());

@@ -139,7 +139,9 @@ public sealed class SplineTests : IDisposable
         spline.Rebuild();
         MathAssert.Near(Zigzag[3], spline.GetSample(12).Position);
 
+        // Points changed without a rebuild leave the last rebuild's samples, though they are worked out late.
         spline.SetPoint(3, new SplinePoint(new Vector3(4, 0, 0)));
+        MathAssert.Near(Zigzag[3], spline.GetSample(12).Position);
         spline.Rebuild();
         MathAssert.Near(new Vector3(4, 0, 0), spline.GetSample(12).Position);
 
@@ -196,7 +198,48 @@ public sealed class SplineTests : IDisposable
         EngineObject.Destroy(spline.GameObject);
         engine.Step();
         Assert.Equal(1.0, tube.ClipTo);
-        Assert.Equal(version, mesh.Version);
+        Assert.Equal(version, finisher.VersionAfter);
+    }
+
+    [Fact]
+    public void ATubeDestroyedWithItsObjectLeavesItsMeshToTheNextTubeWhichBuildsTheSameTubeInIt()
+    {
+        var first = MakeSpline(Zigzag).GameObject.AddComponent<SplineTubeMesh>();
+        first.Rebuild();
+        var vertices = first.Mesh!.Vertices;
+        var normals = first.Mesh.Normals;
+        var uv = first.Mesh.Uv;
+        var triangles = first.Mesh.Triangles;
+
+        // A tube taken off an object that stays leaves the mesh that is still drawn as it was.
+        var kept = MakeSpline(Zigzag).GameObject.AddComponent<SplineTubeMesh>();
+        kept.Rebuild();
+        var keptMesh = kept.Mesh!;
+        EngineObject.DestroyImmediate(kept);
+        Assert.Equal(vertices, keptMesh.Vertices);
+
+        var firstMesh = first.Mesh;
+        EngineObject.Destroy(first.GameObject);
+        engine.Step();
+        Assert.Equal(0, firstMesh.VertexCount);
+
+        // The next tube reveals from nothing, as a drawn wheel does, and its first visible build takes that room.
+        var spline = new GameObject("Spline").AddComponent<Spline>();
+        var next = spline.GameObject.AddComponent<SplineTubeMesh>();
+        next.SetClipRange(0, 0);
+        spline.SetPoints(Points(Zigzag));
+        spline.Rebuild();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        next.SetClipRange(0, 1);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // Its filter had no mesh yet: it takes the emptied one, which its old filter gave up on the GPU.
+        var mesh = next.Mesh!;
+        Assert.Same(firstMesh, mesh);
+        Assert.Equal(vertices, mesh.Vertices);
+        Assert.Equal(normals, mesh.Normals);
+        Assert.Equal(uv, mesh.Uv);
+        Assert.Equal(triangles, mesh.Triangles);
     }
 
     [Fact]
@@ -408,6 +451,13 @@ public sealed class SplineTests : IDisposable
     {
         public SplineTubeMesh? Tube;
 
-        protected internal override void OnDisable() => Tube!.ClipTo = 1.0;
+        /// <summary>The tube's mesh version just after the fractions were set, before the destruction hands the mesh's room on.</summary>
+        public int VersionAfter { get; private set; } = -1;
+
+        protected internal override void OnDisable()
+        {
+            Tube!.ClipTo = 1.0;
+            VersionAfter = Tube.Mesh!.Version;
+        }
     }
 }
