@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Platform.Core;
 
@@ -80,6 +81,7 @@ public sealed class Spline : Behaviour
     }
 
     /// <summary>Replaces the control points; positions, tangents and normals are taken in <paramref name="space"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SetPoints(ReadOnlySpan<SplinePoint> newPoints, SplineSpace space = SplineSpace.Local)
     {
         samplesCurrent = false;
@@ -140,6 +142,7 @@ public sealed class Spline : Behaviour
     }
 
     /// <summary>Recomputes the samples (unless the points and the rate are as they were at the last rebuild) and runs every consumer's build step, now.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Rebuild()
     {
         built = true;
@@ -347,6 +350,7 @@ public sealed class Spline : Behaviour
         return 3 * ((s * s * (b1 - b0)) + (2 * s * t * (b2 - b1)) + (t * t * (b3 - b2)));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private SplineSample EvaluateLocal(double percent)
     {
         int n = pointCount;
@@ -377,6 +381,7 @@ public sealed class Spline : Behaviour
     }
 
     /// <summary>The four cubic control positions of segment <paramref name="i"/>, in the spline's own space.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Controls(int i, out Vector3 b0, out Vector3 b1, out Vector3 b2, out Vector3 b3)
     {
         Handles(i, out _, out var outgoing);
@@ -388,6 +393,7 @@ public sealed class Spline : Behaviour
     }
 
     /// <summary>The incoming and outgoing tangents of point <paramref name="i"/> as the curve uses them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Handles(int i, out Vector3 incoming, out Vector3 outgoing)
     {
         var p = points[i];
