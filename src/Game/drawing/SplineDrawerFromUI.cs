@@ -159,6 +159,9 @@ public class SplineDrawerFromUI : Behaviour
     public void AnimateDestroy(Transform pivot, Action onComplete) =>
         pivot.DoScale(Vector3.Zero, animDuration).SetEase(animEase).OnComplete(onComplete);
 
+    // The drawer is made with the level, behind the loading panel: the first stroke then finds its code compiled.
+    protected override void Awake() => MountPathWarmup.Prepare();
+
     protected override void OnEnable() => uiPathDrawer?.OnDrawEnd.AddListener(OnEndDrawing);
 
     protected override void OnDisable() => uiPathDrawer?.OnDrawEnd.RemoveListener(OnEndDrawing);
