@@ -35,7 +35,5 @@ public sealed class MountPathWarmupTests
         // A marked method the warmup leaves out is compiled, fully, in the frame of the first stroke.
         Assert.Empty(missed);
         Assert.True(marked > 0);
-        MountPathWarmup.Prepare();
-        MountPathWarmup.Prepare();
     }
 }
