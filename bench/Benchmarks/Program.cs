@@ -25,9 +25,11 @@ if (args.Length is 2 or 3 && args[0] == "--ui-shots")
     return Benchmarks.PanelFrameTimes.RunShots(args[1], args.Length == 3 && args[2] == "textured");
 }
 
-if (args.Length is 1 or 2 && args[0] == "--stroke-frame")
+if (args.Length is >= 1 and <= 3 && args[0] == "--stroke-frame")
 {
-    return Benchmarks.StrokeFrameTimes.Run(args.Length == 2 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600);
+    bool burst = args[^1] == "burst";
+    int counted = args.Length - (burst ? 1 : 0);
+    return Benchmarks.StrokeFrameTimes.Run(counted == 2 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600, !burst);
 }
 
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

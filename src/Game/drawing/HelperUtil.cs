@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Platform.Logging;
 
 namespace Quendral.Draw;
@@ -19,6 +20,7 @@ public static class HelperUtil
     }
 
     /// <summary>Clears <paramref name="result"/> and fills it with the resampled points, as the list-making overload does.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void ReorganizePoints(IReadOnlyList<Vector3>? points, float spacing, List<Vector3> result)
     {
         ArgumentNullException.ThrowIfNull(result);

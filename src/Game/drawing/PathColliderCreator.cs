@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Platform.Core;
 using Platform.Events;
 using Platform.Logging;
@@ -48,6 +49,7 @@ public class PathColliderCreator : Behaviour
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void GenerateColliders(PathData pathData)
     {
         if (pool is null)
@@ -90,6 +92,7 @@ public class PathColliderCreator : Behaviour
 
     private void CreateParent() => collidersParent = new GameObject("Colliders Parent");
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private PathCollidersData GenerateColliders(List<Vector3> points, GameObject holder)
     {
         var holderTransform = holder.Transform;

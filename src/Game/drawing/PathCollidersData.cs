@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Platform.Core;
 using Platform.Pooling;
 using Platform.Simulation;
@@ -24,6 +25,7 @@ public class PathCollidersData
     internal List<Collider> List => colliders;
 
     /// <summary>Returns the pooled instances of this set (each collider's parent object) to <paramref name="pool"/>, at once.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Clear(ObjectPool pool)
     {
         if (colliders.Count == 0 || pool is null)

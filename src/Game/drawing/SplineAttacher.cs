@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Platform.Core;
 using Platform.Events;
 using Platform.Logging;
@@ -28,6 +29,7 @@ public class SplineAttacher : Behaviour
 
     public bool CanUseAttachPos() => !useCenterForAttach;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Attach(Spline spline)
     {
         if (attachParent is null || attachPivotRef is null)
@@ -39,6 +41,7 @@ public class SplineAttacher : Behaviour
         AttachSplineToPivot(attachParent, attachPivotRef, spline);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AttachSplineToPivot(Transform parent, Transform pivotRef, Spline spline)
     {
         var p = pivotRef.Position;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Platform.Core;
 using Platform.Events;
 using Platform.Logging;
@@ -59,6 +60,7 @@ public class SplineDrawerFromUI : Behaviour
     [NonSerialized]
     private PathData? worldPath;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void OnEndDrawing(List<Vector2> points)
     {
         if (removePrevious && Exists(lastSpline))
@@ -108,6 +110,7 @@ public class SplineDrawerFromUI : Behaviour
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Spline? CreateNewSpline(List<Vector3> points)
     {
         if (splineTemplate is null)
@@ -155,6 +158,9 @@ public class SplineDrawerFromUI : Behaviour
 
     public void AnimateDestroy(Transform pivot, Action onComplete) =>
         pivot.DoScale(Vector3.Zero, animDuration).SetEase(animEase).OnComplete(onComplete);
+
+    // The drawer is made with the level, behind the loading panel: the first stroke then finds its code compiled.
+    protected override void Awake() => MountPathWarmup.Prepare();
 
     protected override void OnEnable() => uiPathDrawer?.OnDrawEnd.AddListener(OnEndDrawing);
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Platform.Core;
 using Platform.Events;
 using Platform.UI;
@@ -80,6 +81,7 @@ public class UIPathDrawer : Behaviour, IPointerDownHandler, IPointerEnterHandler
         points is not null && Rect is { } r ? PadPoints.CentredIn3D(r, points, scaleFactorX, scaleFactorY) : [];
 
     /// <summary>Clears <paramref name="result"/> and fills it with the stroke centred on the pad, as <see cref="CalculatePointsIn3D(List{Vector2}, float, float)"/> does.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void CalculatePointsIn3D(List<Vector2> points, float scaleFactorX, float scaleFactorY, List<Vector3> result)
     {
         ArgumentNullException.ThrowIfNull(result);

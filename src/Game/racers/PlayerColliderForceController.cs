@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Platform.Core;
 using Platform.Logging;
 using Platform.Mathematics;
@@ -26,6 +27,7 @@ public class PlayerColliderForceController : Behaviour
     public Body? body;
     public float maxCollidersActivationDelay = 0.5f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void OnCollidersCreated(PathCollidersData collidersData)
     {
         if (collidersData is null)
@@ -60,6 +62,7 @@ public class PlayerColliderForceController : Behaviour
     private Vector3 GetNearestRailPosition() => railFinder is { RaycastHitCount: > 0 } finder ? finder.FirstHit.Point : Vector3.Zero;
 
     // The lowest collider near the centre line; of equal heights the earlier one in the list.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Collider? GetNearestTransform(IReadOnlyList<Collider> colliders, Vector3 railPos)
     {
         float centreX = rayPos is null ? Transform.Position.X : rayPos.Position.X;
@@ -90,6 +93,7 @@ public class PlayerColliderForceController : Behaviour
         return lowest;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float CalculateNearestDistRatio(IReadOnlyList<Collider> colliders, Vector3 railPos)
     {
         var nearest = GetNearestTransform(colliders, railPos);

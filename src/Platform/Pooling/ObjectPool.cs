@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Platform.Core;
 using Platform.Logging;
 
@@ -91,6 +92,7 @@ public sealed class ObjectPool
         SpawnFrom(Checked(prefab), parent, true, position, rotation);
 
     /// <summary>Switches the instance off and keeps it for reuse. Despawning an idle instance again does nothing.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Despawn(GameObject instance)
     {
         ArgumentNullException.ThrowIfNull(instance);
@@ -159,6 +161,7 @@ public sealed class ObjectPool
     private object RequireSource() =>
         source ?? throw new InvalidOperationException($"The pool '{Name}' was made without a template; name one when spawning.");
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private GameObject SpawnFrom(object from, Transform? parent, bool placed, Vector3 position, Quaternion rotation)
     {
         if (parent is { IsDestroyed: true })

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Platform.Core;
 
@@ -94,6 +95,7 @@ public sealed class Spline : Behaviour
     }
 
     /// <summary>Replaces the control points; positions, tangents and normals are taken in <paramref name="space"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SetPoints(ReadOnlySpan<SplinePoint> newPoints, SplineSpace space = SplineSpace.Local)
     {
         FillPendingSamples();
@@ -163,6 +165,7 @@ public sealed class Spline : Behaviour
     /// Renews the samples (unless the points and the rate are as they were at the last rebuild; they are worked out
     /// when first read) and runs every consumer's build step, now.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Rebuild()
     {
         built = true;
@@ -346,6 +349,7 @@ public sealed class Spline : Behaviour
     }
 
     // Before the points or the rate change, so the samples stay those of the last rebuild.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FillPendingSamples()
     {
         if (!samplesPending)
@@ -392,6 +396,7 @@ public sealed class Spline : Behaviour
         return 3 * ((s * s * (b1 - b0)) + (2 * s * t * (b2 - b1)) + (t * t * (b3 - b2)));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private SplineSample EvaluateLocal(double percent)
     {
         int n = pointCount;
@@ -422,6 +427,7 @@ public sealed class Spline : Behaviour
     }
 
     /// <summary>The four cubic control positions of segment <paramref name="i"/>, in the spline's own space.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Controls(int i, out Vector3 b0, out Vector3 b1, out Vector3 b2, out Vector3 b3)
     {
         Handles(i, out _, out var outgoing);
@@ -433,6 +439,7 @@ public sealed class Spline : Behaviour
     }
 
     /// <summary>The incoming and outgoing tangents of point <paramref name="i"/> as the curve uses them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Handles(int i, out Vector3 incoming, out Vector3 outgoing)
     {
         var p = points[i];

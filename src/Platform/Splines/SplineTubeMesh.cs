@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Platform.Core;
 using Platform.Rendering;
 
@@ -67,6 +68,7 @@ public sealed class SplineTubeMesh : SplineUser
     /// <summary>The mesh the tube is written into (the filter's own mesh), once it was built.</summary>
     public Mesh? Mesh => GetComponent<MeshFilter>() is { } filter && filter.SharedMesh is not null ? filter.Mesh : null;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void Build()
     {
         // A tween finished by the object's destruction still sets its end fractions; a tube nobody will see
@@ -210,6 +212,7 @@ public sealed class SplineTubeMesh : SplineUser
     }
 
     /// <summary>Gathers the ring positions of the range from <paramref name="from"/> to <paramref name="to"/>: both ends and the samples between them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int CollectRings(Spline spline, Scratch buffers, double from, double to)
     {
         if (to <= from || spline.PointCount < 2)
