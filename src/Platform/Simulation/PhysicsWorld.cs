@@ -24,6 +24,9 @@ public sealed class PhysicsWorld : EngineModule
     private const int TouchingPairs = 64;
     private const int ScratchRoom = 1024;
 
+    // A race at the last level keeps about 400-600 pairs of overlapping boxes; the table grows at half full.
+    private const int BoxPairSlots = 4096;
+
     private readonly World world;
     private readonly PhysicsRegistry registry = new();
     private readonly CollisionLayers layers = new();
@@ -47,6 +50,7 @@ public sealed class PhysicsWorld : EngineModule
         // crowded contact mid-race does not grow the engine's pair tables.
         JitterRoom.ForTouchingPairs(world, TouchingPairs);
         JitterRoom.ForIslandSearches(TouchingPairs);
+        JitterRoom.ForBoxPairs(world.DynamicTree, BoxPairSlots);
         // Scratch lists the parts fill and empty within one call, never across two: one of each serves them all,
         // with room from the start for more than a race finds at once, so that the first crowded query mid-race
         // does not grow them.
