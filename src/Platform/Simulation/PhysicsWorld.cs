@@ -223,7 +223,7 @@ public sealed class PhysicsWorld : EngineModule
 
         stepper.Step(dt);
         contacts.CollectContacts();
-        contacts.CollectTriggers(registry.Colliders);
+        contacts.CollectTriggers(registry.Colliders, registry.Bodies);
         contacts.DeliverEvents();
         stepper.CheckJointBreaks(dt);
     }
