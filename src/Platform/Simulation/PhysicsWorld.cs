@@ -96,8 +96,11 @@ public sealed class PhysicsWorld : EngineModule
     /// <summary>Shapes moved by pose writes to bodies (a layout, a teleport, a kinematic move) since the world was made.</summary>
     public long ShapeMoveCount => poses.ShapeMoveCount;
 
-    /// <summary>Collider poses looked at again because their transform moved, since the world was made.</summary>
-    public long ColliderCheckCount => sync.ColliderCheckCount;
+    /// <summary>
+    /// Collider poses brought up to date because their transform moved, since the world was made: looked at again by
+    /// a sync, or settled with their body as a step writes the body's pose back.
+    /// </summary>
+    public long ColliderCheckCount => sync.ColliderCheckCount + stepper.SettledCount;
 
     /// <summary>Times the pending changes of the scene were brought into the simulation since the world was made.</summary>
     public long SyncCount => sync.SyncCount;
