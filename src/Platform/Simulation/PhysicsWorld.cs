@@ -50,6 +50,7 @@ public sealed class PhysicsWorld : EngineModule
         // crowded contact mid-race does not grow the engine's pair tables.
         JitterRoom.ForTouchingPairs(world, TouchingPairs);
         JitterRoom.ForIslandSearches(TouchingPairs);
+        world.DynamicTree.Filter = PairFilter.OnDifferentBodies;
         JitterRoom.ForBoxPairs(world.DynamicTree, BoxPairSlots);
         // Scratch lists the parts fill and empty within one call, never across two: one of each serves them all,
         // with room from the start for more than a race finds at once, so that the first crowded query mid-race
