@@ -36,6 +36,7 @@ public abstract class Collider : Behaviour
     internal TriangleMeshProxy? MeshProxy;
     internal bool ShapeDirty = true;
     internal int SeenVersion = int.MinValue;
+    internal bool SeenBeforeWriteBack;
     internal Vector3 RelPosition;
     internal Quaternion RelRotation = Quaternion.Identity;
     internal Vector3 ChainPosition;

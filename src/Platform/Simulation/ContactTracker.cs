@@ -1,6 +1,7 @@
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Platform.Core;
 
 namespace Platform.Simulation;
@@ -19,6 +20,11 @@ internal sealed class ContactTracker
     private readonly List<PairState> events = [];
     private readonly Stack<PairState> pairPool = new();
     private readonly List<IDynamicTreeProxy> candidates;
+
+    // Each body's colliders' boxes in one, with a margin far beyond the narrow phase's own tolerance; room for more
+    // bodies than a race holds (its trap balls are bodies).
+    private const float BodyBoxMargin = 0.05f;
+    private readonly List<JBoundingBox> bodyBoxes = new(128);
     private readonly World world;
     private readonly Dictionary<ulong, Collider> shapeOwners;
     private readonly CollisionLayers layers;
@@ -217,8 +223,9 @@ internal sealed class ContactTracker
         secondSide.Impulse = mean * impulse;
     }
 
-    public void CollectTriggers(List<Collider> colliders)
+    public void CollectTriggers(List<Collider> colliders, List<Body> bodies)
     {
+        GatherBodyBoxes(bodies);
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -228,6 +235,14 @@ internal sealed class ContactTracker
             }
 
             var box = s.WorldBoundingBox;
+
+            // A trigger of the course itself is touched only by the colliders of bodies: most of them, far from
+            // every racer, skip the search of the tree.
+            if (c.Attached is null && !NearABody(box))
+            {
+                continue;
+            }
+
             candidates.Clear();
             var sink = new ProxySink(candidates);
             world.DynamicTree.Query(ref sink, box);
@@ -251,6 +266,48 @@ internal sealed class ContactTracker
                 Touch(c, other, true);
             }
         }
+    }
+
+    private void GatherBodyBoxes(List<Body> bodies)
+    {
+        bodyBoxes.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var attached = bodies[i].Attachments;
+            bool any = false;
+            var union = default(JBoundingBox);
+            for (int j = 0; j < attached.Count; j++)
+            {
+                if (attached[j].Shape is not { RigidBody: not null } shape)
+                {
+                    continue;
+                }
+
+                var box = shape.WorldBoundingBox;
+                union = any ? JBoundingBox.CreateMerged(union, box) : box;
+                any = true;
+            }
+
+            if (any)
+            {
+                union.Min -= new JVector(BodyBoxMargin);
+                union.Max += new JVector(BodyBoxMargin);
+                bodyBoxes.Add(union);
+            }
+        }
+    }
+
+    private bool NearABody(in JBoundingBox box)
+    {
+        for (int i = 0; i < bodyBoxes.Count; i++)
+        {
+            if (!JBoundingBox.Disjoint(box, bodyBoxes[i]))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     public void DeliverEvents()

@@ -87,6 +87,24 @@ internal static class JitterRoom
         }
     }
 
+    /// <summary>
+    /// Starts the tree's table of overlapping box pairs at <paramref name="slots"/> slots (a power of two) instead of
+    /// the engine's 16,384: every step walks the whole table to find the pairs to test, and a race keeps a few
+    /// hundred. The table still doubles (to the engine's size at least) once it is half full. The order of the
+    /// walk is the table's hash order, seeded anew in every process, so it never decides a race.
+    /// </summary>
+    public static void ForBoxPairs(DynamicTree tree, int slots)
+    {
+        object pairs = Field(typeof(DynamicTree), "potentialPairs").GetValue(tree)!;
+        var table = pairs.GetType().GetField("Slots") ?? throw new MissingFieldException(pairs.GetType().FullName, "Slots");
+        var count = pairs.GetType().GetProperty("Count") ?? throw new MissingMemberException(pairs.GetType().FullName, "Count");
+        var current = (Array)table.GetValue(pairs)!;
+        if ((int)count.GetValue(pairs)! == 0 && slots < current.Length && BitOperations.IsPow2(slots))
+        {
+            table.SetValue(pairs, Array.CreateInstance(current.GetType().GetElementType()!, slots));
+        }
+    }
+
     /// <summary>Lets <paramref name="body"/> touch <paramref name="contacts"/> shapes at once without growing its set of contacts.</summary>
     public static void ForContacts(RigidBody body, int contacts) => Contacts(body).EnsureCapacity(contacts);
 

@@ -1,3 +1,4 @@
+using Jitter2;
 using Jitter2.Collision;
 
 namespace Platform.Simulation;
@@ -8,6 +9,15 @@ namespace Platform.Simulation;
 /// </summary>
 internal sealed class PairFilter(CollisionLayers layers, MeshNarrowPhase meshes) : IBroadPhaseFilter
 {
+    /// <summary>
+    /// The tree's own test of two boxes it finds overlapping, as the engine's default has it (shapes of one body
+    /// never pair), asked first of our sealed shape type: the tree asks it of every shape it passes in its searches.
+    /// </summary>
+    public static bool OnDifferentBodies(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+        proxyA is ColliderShape a && proxyB is ColliderShape b
+            ? !ReferenceEquals(a.RigidBody, b.RigidBody)
+            : World.DefaultDynamicTreeFilter(proxyA, proxyB);
+
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is TriangleMeshProxy meshA)

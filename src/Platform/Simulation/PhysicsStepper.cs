@@ -27,6 +27,9 @@ internal sealed class PhysicsStepper
         world.PostSubStep += OnPostSubStep;
     }
 
+    /// <summary>Colliders taken as seen again as their bodies' poses were written back, since the world was made.</summary>
+    public long SettledCount { get; private set; }
+
     /// <summary>Steps the simulation by <paramref name="dt"/> and writes the bodies' poses back.</summary>
     public void Step(float dt)
     {
@@ -127,6 +130,19 @@ internal sealed class PhysicsStepper
 
     private void WriteBack()
     {
+        // A collider whose pose the scene sync has seen moves with its body here, where the body's shapes already
+        // are: marked now, it is taken as seen again once the bodies are written, so the next sync does not weigh
+        // its pose against the body's once more. One that moved on its own since keeps its check.
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var attached = bodies[i].Attachments;
+            for (int j = 0; j < attached.Count; j++)
+            {
+                var c = attached[j];
+                c.SeenBeforeWriteBack = c.SeenVersion == c.Transform.Version;
+            }
+        }
+
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
@@ -164,7 +180,20 @@ internal sealed class PhysicsStepper
 
         for (int i = 0; i < bodies.Count; i++)
         {
-            bodies[i].SeenVersion = bodies[i].Transform.Version;
+            var b = bodies[i];
+            b.SeenVersion = b.Transform.Version;
+            var attached = b.Attachments;
+            for (int j = 0; j < attached.Count; j++)
+            {
+                var c = attached[j];
+                if (c.SeenBeforeWriteBack && c.Transform.Version is var v && v != c.SeenVersion)
+                {
+                    c.SeenVersion = v;
+                    SettledCount++;
+                }
+
+                c.SeenBeforeWriteBack = false;
+            }
         }
 
         for (int i = 0; i < movingMeshes.Count; i++)

@@ -24,6 +24,9 @@ public sealed class PhysicsWorld : EngineModule
     private const int TouchingPairs = 64;
     private const int ScratchRoom = 1024;
 
+    // A race at the last level keeps about 400-600 pairs of overlapping boxes; the table grows at half full.
+    private const int BoxPairSlots = 4096;
+
     private readonly World world;
     private readonly PhysicsRegistry registry = new();
     private readonly CollisionLayers layers = new();
@@ -47,6 +50,8 @@ public sealed class PhysicsWorld : EngineModule
         // crowded contact mid-race does not grow the engine's pair tables.
         JitterRoom.ForTouchingPairs(world, TouchingPairs);
         JitterRoom.ForIslandSearches(TouchingPairs);
+        world.DynamicTree.Filter = PairFilter.OnDifferentBodies;
+        JitterRoom.ForBoxPairs(world.DynamicTree, BoxPairSlots);
         // Scratch lists the parts fill and empty within one call, never across two: one of each serves them all,
         // with room from the start for more than a race finds at once, so that the first crowded query mid-race
         // does not grow them.
@@ -92,8 +97,11 @@ public sealed class PhysicsWorld : EngineModule
     /// <summary>Shapes moved by pose writes to bodies (a layout, a teleport, a kinematic move) since the world was made.</summary>
     public long ShapeMoveCount => poses.ShapeMoveCount;
 
-    /// <summary>Collider poses looked at again because their transform moved, since the world was made.</summary>
-    public long ColliderCheckCount => sync.ColliderCheckCount;
+    /// <summary>
+    /// Collider poses brought up to date because their transform moved, since the world was made: looked at again by
+    /// a sync, or settled with their body as a step writes the body's pose back.
+    /// </summary>
+    public long ColliderCheckCount => sync.ColliderCheckCount + stepper.SettledCount;
 
     /// <summary>Times the pending changes of the scene were brought into the simulation since the world was made.</summary>
     public long SyncCount => sync.SyncCount;
@@ -219,7 +227,7 @@ public sealed class PhysicsWorld : EngineModule
 
         stepper.Step(dt);
         contacts.CollectContacts();
-        contacts.CollectTriggers(registry.Colliders);
+        contacts.CollectTriggers(registry.Colliders, registry.Bodies);
         contacts.DeliverEvents();
         stepper.CheckJointBreaks(dt);
     }

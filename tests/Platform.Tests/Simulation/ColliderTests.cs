@@ -171,6 +171,33 @@ public sealed class ColliderTests : IDisposable
     }
 
     [Fact]
+    public void AChildColliderMovedRightAfterItsBodysStepIsFoundWhereItWent()
+    {
+        // A gliding body: every step writes its pose back, which moves its child collider's transform with it.
+        var glider = new GameObject("glider");
+        var body = glider.AddComponent<Body>();
+        body.UseGravity = false;
+        body.Velocity = new Vector3(0f, 0f, 1f);
+        var pad = new GameObject("pad", glider.Transform);
+        var box = pad.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1f, 0.2f, 1f);
+        var second = new GameObject("second", glider.Transform);
+        second.Transform.LocalPosition = new Vector3(-3f, 0f, 0f);
+        second.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.2f, 1f);
+        engine.Step(10);
+
+        // Moved by the game before anything reads its pose after the step, the pad must still be found moved.
+        pad.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
+        engine.Step(2);
+        float z = glider.Transform.Position.Z;
+        Assert.True(z > 0.15f, $"the glider moved to z {z}");
+        Assert.True(Physics.Raycast(new Vector3(3f, 5f, z), -Vector3.UnitY, out var hit));
+        Assert.Same(box, hit.Collider);
+        Assert.False(Physics.Raycast(new Vector3(0f, 5f, z), -Vector3.UnitY, out _));
+        Assert.True(Physics.Raycast(new Vector3(-3f, 5f, z), -Vector3.UnitY, out _), "the other collider rides along");
+    }
+
+    [Fact]
     public void ScaleResizesCollidersAndZeroScaleTakesThemOut()
     {
         PhysicsScene.Ground();
