@@ -1,7 +1,6 @@
 using System.Globalization;
 using Platform.Mathematics;
 using Platform.Raylib;
-using Rl = Raylib_cs.Raylib;
 
 namespace Desktop.Tests;
 
@@ -38,8 +37,8 @@ public sealed class DrawnWheelWindowTests : IDisposable
             line => !line.StartsWith("ALSA lib ", StringComparison.Ordinal));
         Assert.True(errors.Length == 0, "Error lines were logged: " + string.Join(" | ", errors));
 
-        var (width, height, plainPixels) = Read(plain);
-        var (_, _, drawnPixels) = Read(drawn);
+        var (width, height, plainPixels) = Screenshot.Read(plain);
+        var (_, _, drawnPixels) = Screenshot.Read(drawn);
 
         // Without a drawing the blue is the player's body; the drawn wheel adds blue where the body is not, hanging below it.
         var body = Centroid(plainPixels, width, height, (i, c) => IsPlayerBlue(c), out _);
@@ -51,21 +50,6 @@ public sealed class DrawnWheelWindowTests : IDisposable
     }
 
     private static bool IsPlayerBlue(Color32 c) => c.B > 150 && c.R < 90 && c.G < 150;
-
-    private static unsafe (int Width, int Height, Color32[] Pixels) Read(string png)
-    {
-        Assert.True(File.Exists(png), $"No PNG was written at {png}.");
-        var image = Rl.LoadImage(png);
-        try
-        {
-            Rl.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
-            return (image.Width, image.Height, new ReadOnlySpan<Color32>(image.Data, image.Width * image.Height).ToArray());
-        }
-        finally
-        {
-            Rl.UnloadImage(image);
-        }
-    }
 
     // Over the race band only: the top strip's markers and the pad share the racers' colours.
     private static Vector2 Centroid(Color32[] pixels, int width, int height, Func<int, Color32, bool> match, out int count)

@@ -2,7 +2,6 @@ using System.Globalization;
 using Content.Course;
 using Platform.Mathematics;
 using Platform.Raylib;
-using Rl = Raylib_cs.Raylib;
 
 namespace Desktop.Tests;
 
@@ -65,27 +64,20 @@ public sealed class HazardWindowTests : IDisposable
     // Pixels of the race band, between the top strip and the drawing pad, that match.
     private static int CountInRace(string png, Func<Color32, bool> match)
     {
-        var image = Rl.LoadImage(png);
-        try
+        var shot = Screenshot.Read(png);
+        var pixels = shot.Pixels;
+        int count = 0;
+        for (int y = shot.Height / 5; y < shot.Height * 2 / 3; y++)
         {
-            var pixels = DesktopWindowTests.ReadPixels(ref image);
-            int count = 0;
-            for (int y = image.Height / 5; y < image.Height * 2 / 3; y++)
+            for (int x = 0; x < shot.Width; x++)
             {
-                for (int x = 0; x < image.Width; x++)
+                if (match(pixels[(y * shot.Width) + x]))
                 {
-                    if (match(pixels[(y * image.Width) + x]))
-                    {
-                        count++;
-                    }
+                    count++;
                 }
             }
+        }
 
-            return count;
-        }
-        finally
-        {
-            Rl.UnloadImage(image);
-        }
+        return count;
     }
 }

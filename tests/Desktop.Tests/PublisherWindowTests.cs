@@ -1,7 +1,6 @@
 using System.Globalization;
 using Platform.Mathematics;
 using Platform.Raylib;
-using Rl = Raylib_cs.Raylib;
 
 namespace Desktop.Tests;
 
@@ -131,20 +130,7 @@ public sealed class PublisherWindowTests : IDisposable
 
         var (exitCode, output) = DesktopWindowTests.RunGame(environment);
         Assert.True(exitCode == 0, $"The game exited with {exitCode}: {output}");
-        var image = Rl.LoadImage(png);
-        try
-        {
-            return (ReadPixels(ref image), image.Width, image.Height, output);
-        }
-        finally
-        {
-            Rl.UnloadImage(image);
-        }
-    }
-
-    private static unsafe Color32[] ReadPixels(ref Raylib_cs.Image image)
-    {
-        Rl.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
-        return new ReadOnlySpan<Color32>(image.Data, image.Width * image.Height).ToArray();
+        var shot = Screenshot.Read(png);
+        return (shot.Pixels, shot.Width, shot.Height, output);
     }
 }

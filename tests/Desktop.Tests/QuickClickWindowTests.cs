@@ -1,5 +1,4 @@
 using System.Globalization;
-using Platform.Mathematics;
 using Platform.Raylib;
 
 namespace Desktop.Tests;
@@ -55,7 +54,7 @@ public sealed class QuickClickWindowTests : IDisposable
         Assert.True(errors.Length == 0, "Error lines were logged: " + string.Join(" | ", errors));
 
         // The next level in view, not the loading panel, with the player's vehicle on it and no result panel over it.
-        var pixels = Load(png);
+        var pixels = Screenshot.Read(png).Pixels;
         var loading = Content.Scenes.BootScene.LoadingBackground.ToBytes();
         int lit = 0;
         int blue = 0;
@@ -101,19 +100,5 @@ public sealed class QuickClickWindowTests : IDisposable
     {
         var script = PadScript.Circle(StrokeStart);
         return script.ToString();
-    }
-
-    private static unsafe Color32[] Load(string png)
-    {
-        Assert.True(File.Exists(png), $"No PNG was written at {png}.");
-        var image = Raylib_cs.Raylib.LoadImage(png);
-        try
-        {
-            return DesktopWindowTests.ReadPixels(ref image);
-        }
-        finally
-        {
-            Raylib_cs.Raylib.UnloadImage(image);
-        }
     }
 }

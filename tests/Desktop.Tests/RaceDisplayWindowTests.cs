@@ -1,7 +1,6 @@
 using System.Globalization;
 using Platform.Mathematics;
 using Platform.Raylib;
-using Rl = Raylib_cs.Raylib;
 
 namespace Desktop.Tests;
 
@@ -52,7 +51,7 @@ public sealed class RaceDisplayWindowTests : IDisposable
         int blue = Count(race, 140, 600, 150, 187, c => c.B > 200 && c.R < 80 && c.G < 130);
         int red = Count(race, 140, 600, 150, 187, c => c.R > 200 && c.G < 80 && c.B < 80);
         Assert.True(blue > 300 && red > 100, $"The bar shows {blue} pixels of the player's marker and {red} of the opponent's.");
-        Assert.True(Near(race.At(163, 100), CoinColor, 8), $"The current level's cell is {race.At(163, 100)}.");
+        Assert.True(Near(race[163, 100], CoinColor, 8), $"The current level's cell is {race[163, 100]}.");
 
         // The flying coin crosses the sky between the vehicle and the counter, where nothing of that gold is otherwise.
         int before = Count(frames[CoinFrame], 0, 580, 190, 420, c => Near(c, CoinColor, 8));
@@ -80,8 +79,8 @@ public sealed class RaceDisplayWindowTests : IDisposable
 
         // The sound switch's pill (x 33..167, y 137..203 from the top) is white only while the panel is open; its left
         // part is clear of the race bar's level number and markers.
-        static int Pill(Picture p) => Count(p, 40, 85, 140, 200, c => c.R > 235 && c.G > 235 && c.B > 235);
-        static int Mark(Picture p) => Count(p, 33, 167, 137, 203, c => c.R > 180 && c.G < 80 && c.B < 80);
+        static int Pill(Screenshot p) => Count(p, 40, 85, 140, 200, c => c.R > 235 && c.G > 235 && c.B > 235);
+        static int Mark(Screenshot p) => Count(p, 33, 167, 137, 203, c => c.R > 180 && c.G < 80 && c.B < 80);
         Assert.True(Pill(frames[open - 2]) < 100, $"the panel was open before the click ({Pill(frames[open - 2])} pixels)");
         Assert.True(Pill(frames[sound - 4]) > 1500, $"the opened panel shows {Pill(frames[sound - 4])} pixels of the sound switch");
         Assert.True(Mark(frames[sound - 4]) < 20, "the sound was marked off before it was switched off");
@@ -92,14 +91,14 @@ public sealed class RaceDisplayWindowTests : IDisposable
     private static bool Near(Color32 c, Color32 target, int tolerance) =>
         Math.Abs(c.R - target.R) <= tolerance && Math.Abs(c.G - target.G) <= tolerance && Math.Abs(c.B - target.B) <= tolerance;
 
-    private static int Count(Picture picture, int x0, int x1, int y0, int y1, Func<Color32, bool> match)
+    private static int Count(Screenshot picture, int x0, int x1, int y0, int y1, Func<Color32, bool> match)
     {
         int count = 0;
         for (int y = y0; y < y1; y++)
         {
             for (int x = x0; x < x1; x++)
             {
-                count += match(picture.At(x, y)) ? 1 : 0;
+                count += match(picture[x, y]) ? 1 : 0;
             }
         }
 
@@ -107,7 +106,7 @@ public sealed class RaceDisplayWindowTests : IDisposable
     }
 
     // Runs the game with the pointer script and extra options, and reads back the frames asked for (y from the top).
-    private Dictionary<int, Picture> Run(int frames, string pointer, Dictionary<string, string> extra, params int[] shots)
+    private Dictionary<int, Screenshot> Run(int frames, string pointer, Dictionary<string, string> extra, params int[] shots)
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
         var environment = new Dictionary<string, string>(extra)
@@ -124,27 +123,14 @@ public sealed class RaceDisplayWindowTests : IDisposable
             line => !line.StartsWith("ALSA lib ", StringComparison.Ordinal));
         Assert.True(errors.Length == 0, "Error lines were logged: " + string.Join(" | ", errors));
 
-        var pictures = new Dictionary<int, Picture>();
+        var pictures = new Dictionary<int, Screenshot>();
         foreach (int shot in shots)
         {
             string png = folder.File($"frame{shot}.png");
             Assert.True(File.Exists(png), $"Frame {shot} was not written.");
-            var image = Rl.LoadImage(png);
-            try
-            {
-                pictures[shot] = new Picture(image.Width, DesktopWindowTests.ReadPixels(ref image));
-            }
-            finally
-            {
-                Rl.UnloadImage(image);
-            }
+            pictures[shot] = Screenshot.Read(png);
         }
 
         return pictures;
-    }
-
-    private sealed record Picture(int Width, Color32[] Pixels)
-    {
-        public Color32 At(int x, int y) => Pixels[(y * Width) + x];
     }
 }

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using Platform.Mathematics;
 using Platform.Raylib;
-using Rl = Raylib_cs.Raylib;
 
 namespace Desktop.Tests;
 
@@ -58,9 +57,9 @@ public sealed class RaceFramingWindowTests : IDisposable
             line => !line.StartsWith("ALSA lib ", StringComparison.Ordinal));
         Assert.True(errors.Length == 0, "Error lines were logged: " + string.Join(" | ", errors));
 
-        var shortStroke = Load(string.Format(CultureInfo.InvariantCulture, pattern, ShortShot));
-        var counting = Load(string.Format(CultureInfo.InvariantCulture, pattern, CountsShot));
-        var race = Load(string.Format(CultureInfo.InvariantCulture, pattern, RaceShot));
+        var shortStroke = Screenshot.ReadPlayerSized(string.Format(CultureInfo.InvariantCulture, pattern, ShortShot)).Pixels;
+        var counting = Screenshot.ReadPlayerSized(string.Format(CultureInfo.InvariantCulture, pattern, CountsShot)).Pixels;
+        var race = Screenshot.ReadPlayerSized(string.Format(CultureInfo.InvariantCulture, pattern, RaceShot)).Pixels;
 
         // The banner along the bottom, the scene in a strip over it, then the pad's light surface: the pad lies wholly
         // above the banner, and the short stroke drawn along its foot shows there.
@@ -158,22 +157,5 @@ public sealed class RaceFramingWindowTests : IDisposable
         }
 
         return count;
-    }
-
-    private static unsafe Color32[] Load(string png)
-    {
-        Assert.True(File.Exists(png), $"No PNG was written at {png}.");
-        var image = Rl.LoadImage(png);
-        try
-        {
-            Assert.Equal(Width, image.Width);
-            Assert.Equal(1280, image.Height);
-            Rl.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
-            return new ReadOnlySpan<Color32>(image.Data, image.Width * image.Height).ToArray();
-        }
-        finally
-        {
-            Rl.UnloadImage(image);
-        }
     }
 }

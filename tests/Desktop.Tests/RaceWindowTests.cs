@@ -1,7 +1,6 @@
 using System.Globalization;
 using Platform.Mathematics;
 using Platform.Raylib;
-using Rl = Raylib_cs.Raylib;
 
 namespace Desktop.Tests;
 
@@ -55,19 +54,19 @@ public sealed class RaceWindowTests : IDisposable
         var button = Content.Scenes.RaceOutcome.ButtonColor.ToBytes();
 
         // The start: the racers wait at the pad, no panel.
-        var start = Load(string.Format(CultureInfo.InvariantCulture, pattern, StartFrame));
+        var start = Screenshot.ReadPlayerSized(string.Format(CultureInfo.InvariantCulture, pattern, StartFrame)).Pixels;
         Assert.True(Count(start, 0, 720, 260, 853, IsPlayerBlue) > 40, "The player's vehicle is not in view at the start.");
         Assert.True(PanelGreen(start, win) < 5000, "A panel shows before the race.");
 
         // Mid-race: both vehicles with their wheels are in the band between the top strip and the pad.
-        var mid = Load(string.Format(CultureInfo.InvariantCulture, pattern, MidFrame));
+        var mid = Screenshot.ReadPlayerSized(string.Format(CultureInfo.InvariantCulture, pattern, MidFrame)).Pixels;
         Assert.True(Count(mid, 0, 720, 260, 853, IsPlayerBlue) > 150, "Too little of the player's blue wheel and body in the middle of the race.");
         Assert.True(Count(mid, 0, 720, 260, 853, IsOpponentRed) > 100, "Too little of the opponent in the middle of the race.");
         Assert.True(PanelGreen(mid, win) < 5000, "The win panel shows in the middle of the race.");
 
         // The panel: centred, green beside the reward's claim button, its yellow "Next" button at the bottom with the
         // label's dark letters on it.
-        var panel = Load(string.Format(CultureInfo.InvariantCulture, pattern, PanelFrame));
+        var panel = Screenshot.ReadPlayerSized(string.Format(CultureInfo.InvariantCulture, pattern, PanelFrame)).Pixels;
         int green = PanelGreen(panel, win);
         Assert.True(green > 100 * 100 * 3 / 4, $"Only {green} pixels of the panel's green stand beside the claim button.");
         int yellow = Count(panel, 240, 480, 935, 1010, c => Near(c, button, 24));
@@ -79,11 +78,11 @@ public sealed class RaceWindowTests : IDisposable
         // "Next": the change is covered at once (the loading panel over the captured frame), then the fade's black
         // covers the whole window but the publisher's banner and tile, then level 2 is in view without a panel.
         var loading = Content.Scenes.BootScene.LoadingBackground.ToBytes();
-        var covered = Load(string.Format(CultureInfo.InvariantCulture, pattern, CoveredFrame));
+        var covered = Screenshot.ReadPlayerSized(string.Format(CultureInfo.InvariantCulture, pattern, CoveredFrame)).Pixels;
         Assert.True(Count(covered, 0, 720, 300, 1180, c => Near(c, loading, 12)) > 720 * 880 * 9 / 10, "The level change is not covered.");
-        var dark = Load(string.Format(CultureInfo.InvariantCulture, pattern, DarkFrame));
+        var dark = Screenshot.ReadPlayerSized(string.Format(CultureInfo.InvariantCulture, pattern, DarkFrame)).Pixels;
         Assert.True(Count(dark, 0, 720, 300, 1180, c => c.R + c.G + c.B < 40) > 720 * 880 * 9 / 10, "The fade's black does not cover the window.");
-        var next = Load(string.Format(CultureInfo.InvariantCulture, pattern, NextLevelFrame));
+        var next = Screenshot.ReadPlayerSized(string.Format(CultureInfo.InvariantCulture, pattern, NextLevelFrame)).Pixels;
         Assert.True(Count(next, 0, 720, 300, 700, c => c.R + c.G + c.B > 150 && !Near(c, loading, 12)) > 720 * 400 * 9 / 10, "The next level is not in view.");
         Assert.True(Count(next, 0, 720, 260, 853, IsPlayerBlue) > 40, "The player's vehicle is not in view on the next level.");
         Assert.True(PanelGreen(next, win) < 5000, "The win panel still shows on the next level.");
@@ -122,22 +121,5 @@ public sealed class RaceWindowTests : IDisposable
         }
 
         return count;
-    }
-
-    private static unsafe Color32[] Load(string png)
-    {
-        Assert.True(File.Exists(png), $"No PNG was written at {png}.");
-        var image = Rl.LoadImage(png);
-        try
-        {
-            Assert.Equal(720, image.Width);
-            Assert.Equal(1280, image.Height);
-            Rl.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
-            return new ReadOnlySpan<Color32>(image.Data, image.Width * image.Height).ToArray();
-        }
-        finally
-        {
-            Rl.UnloadImage(image);
-        }
     }
 }

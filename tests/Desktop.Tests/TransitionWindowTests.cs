@@ -2,7 +2,6 @@ using System.Globalization;
 using Platform.Mathematics;
 using Platform.Raylib;
 using Platform.Rendering;
-using Rl = Raylib_cs.Raylib;
 
 namespace Desktop.Tests;
 
@@ -103,7 +102,7 @@ public sealed class TransitionWindowTests : IDisposable
         Assert.True(errors.Length == 0, "Error lines were logged: " + string.Join(" | ", errors));
     }
 
-    private static void AssertRaceInView(Picture p, string when)
+    private static void AssertRaceInView(Screenshot p, string when)
     {
         // The player's blue left of the middle (the race camera shows more course ahead) and the opponent's red
         // between the top strip and the pad, the pad's light panel over the bottom third and the sky above the race.
@@ -117,13 +116,13 @@ public sealed class TransitionWindowTests : IDisposable
         Assert.True(red.Y < blue.Y, $"{when}: the picture is upside down (the opponent's red at row {red.Y}, the player's blue at row {blue.Y})");
     }
 
-    private static void AssertAll(Picture p, Color32 colour, string message) => Assert.True(IsAll(p, colour), message);
+    private static void AssertAll(Screenshot p, Color32 colour, string message) => Assert.True(IsAll(p, colour), message);
 
-    private static bool IsAll(Picture p, Color32 colour) =>
+    private static bool IsAll(Screenshot p, Color32 colour) =>
         Array.TrueForAll(p.Pixels, c => Math.Abs(c.R - colour.R) <= 2 && Math.Abs(c.G - colour.G) <= 2 && Math.Abs(c.B - colour.B) <= 2);
 
     /// <summary>The largest channel difference; rectangles are in pixels from the lower-left corner.</summary>
-    private static int MaxDifference(Picture a, Picture b, Rect? skip = null, Rect? only = null)
+    private static int MaxDifference(Screenshot a, Screenshot b, Rect? skip = null, Rect? only = null)
     {
         int max = 0;
         for (int y = 0; y < a.Height; y++)
@@ -145,7 +144,7 @@ public sealed class TransitionWindowTests : IDisposable
         return max;
     }
 
-    private static Vector2 Centroid(Picture p, int fromRow, int toRow, Func<Color32, bool> match, out int count)
+    private static Vector2 Centroid(Screenshot p, int fromRow, int toRow, Func<Color32, bool> match, out int count)
     {
         var sum = Vector2.Zero;
         count = 0;
@@ -164,22 +163,10 @@ public sealed class TransitionWindowTests : IDisposable
         return count == 0 ? new Vector2(-1f) : sum / count;
     }
 
-    private unsafe Picture Load(string name)
+    private Screenshot Load(string name)
     {
         string path = folder.File(name);
         Assert.True(File.Exists(path), $"{name} was not written.");
-        var image = Rl.LoadImage(path);
-        try
-        {
-            Rl.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
-            return new Picture(image.Width, image.Height, new ReadOnlySpan<Color32>(image.Data, image.Width * image.Height).ToArray());
-        }
-        finally
-        {
-            Rl.UnloadImage(image);
-        }
+        return Screenshot.Read(path);
     }
-
-    /// <summary>A PNG's pixels, rows from the top as image files store them.</summary>
-    private sealed record Picture(int Width, int Height, Color32[] Pixels);
 }
