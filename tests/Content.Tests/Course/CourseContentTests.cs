@@ -14,8 +14,6 @@ namespace Content.Tests.Course;
 /// <summary>The course content: the piece templates on their own, and whole levels built through the real start-up and race scene.</summary>
 public sealed class CourseContentTests : IDisposable
 {
-    private const int GroundMask = 1 << CourseContent.GroundLayer;
-
     private readonly TempSettings settings = new();
 
     public void Dispose() => settings.Dispose();
@@ -49,7 +47,7 @@ public sealed class CourseContentTests : IDisposable
             foreach (float x in (ReadOnlySpan<float>)[-1.2f, 0f, 1.2f])
             {
                 var from = new Vector3(x, 10f, 50f + z);
-                Assert.True(Physics.Raycast(from, -Vector3.UnitY, out var hit, 30f, GroundMask), $"{key} has no ground at x {x}, z {z}");
+                Assert.True(Physics.Raycast(from, -Vector3.UnitY, out var hit, 30f, ContentLayers.GroundMask), $"{key} has no ground at x {x}, z {z}");
                 Assert.InRange(hit.Point.Y, previous - 0.35f, previous + 0.35f);
                 if (x == 0f)
                 {
@@ -58,8 +56,8 @@ public sealed class CourseContentTests : IDisposable
             }
         }
 
-        Assert.True(Physics.Raycast(new Vector3(0f, 10f, 50.05f), -Vector3.UnitY, out var start, 30f, GroundMask));
-        Assert.True(Physics.Raycast(new Vector3(0f, 10f, 50f + piece.Length - 0.05f), -Vector3.UnitY, out var end, 30f, GroundMask));
+        Assert.True(Physics.Raycast(new Vector3(0f, 10f, 50.05f), -Vector3.UnitY, out var start, 30f, ContentLayers.GroundMask));
+        Assert.True(Physics.Raycast(new Vector3(0f, 10f, 50f + piece.Length - 0.05f), -Vector3.UnitY, out var end, 30f, ContentLayers.GroundMask));
         Assert.Equal(0f, start.Point.Y, 1);
         Assert.Equal(rise, end.Point.Y, 1);
         Assert.Empty(log.Errors);
