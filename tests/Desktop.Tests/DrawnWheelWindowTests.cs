@@ -29,7 +29,7 @@ public sealed class DrawnWheelWindowTests : IDisposable
         {
             [DesktopRunOptions.FramesVariable] = Frames.ToString(CultureInfo.InvariantCulture),
             [DesktopRunOptions.PngVariable] = drawn,
-            [DesktopRunOptions.PointerVariable] = PadScript.Circle(Press, framesApart: 2, radius: 125f * 720f / 1080f).ToString(),
+            [DesktopRunOptions.PointerVariable] = PadScript.Circle(Press, framesApart: 2, radius: PadScript.ToPixels(125f)).ToString(),
         });
         Assert.True(before.ExitCode == 0 && after.ExitCode == 0, before.Stdout + before.Stderr + after.Stdout + after.Stderr);
         string[] errors = Array.FindAll(

@@ -35,7 +35,7 @@ public sealed class RaceDisplayWindowTests : IDisposable
     {
         var frames = Run(
             RewardShown + 2,
-            PadScript.Circle(Press, framesApart: 2, radius: 125f * 720f / 1080f).ToString(),
+            PadScript.Circle(Press, framesApart: 2, radius: PadScript.ToPixels(125f)).ToString(),
             new Dictionary<string, string>
             {
                 [DesktopRunOptions.CoinVariable] = CoinFrame.ToString(CultureInfo.InvariantCulture),

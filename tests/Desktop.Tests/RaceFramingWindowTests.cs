@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Content.Scenes;
 using Platform.Mathematics;
+using Platform.Publisher;
 using Platform.Raylib;
 
 namespace Desktop.Tests;
@@ -12,7 +14,7 @@ namespace Desktop.Tests;
 /// </summary>
 public sealed class RaceFramingWindowTests : IDisposable
 {
-    private const int Width = 720;
+    private const int Width = DesktopHost.Width;
 
     // The race is in view from frame 90.
     private const int ShortStart = 100;
@@ -21,10 +23,10 @@ public sealed class RaceFramingWindowTests : IDisposable
     private const int CountsShot = CircleStart + 38;
     private const int RaceShot = 460;
 
-    // Pixels of the window: the pad is 372 canvas units high from 120 up (2/3 px a unit), the banner 90 units.
-    private const float PadCentreY = 204f;
-    private const float PadBottomY = 80f;
-    private const int BannerRows = 60;
+    // Pixels of the window from the bottom: the banner, then the pad above its clearance.
+    private static readonly float PadBottomY = PadScript.ToPixels(LocalPublisherSdk.BannerHeight + RaceHud.PadClearance);
+    private static readonly float PadCentreY = PadScript.ToPixels(LocalPublisherSdk.BannerHeight + RaceHud.PadClearance + (RaceHud.PadSize.Y / 2f));
+    private static readonly int BannerRows = (int)PadScript.ToPixels(LocalPublisherSdk.BannerHeight);
 
     private readonly TempFolder folder = new();
 
@@ -63,10 +65,10 @@ public sealed class RaceFramingWindowTests : IDisposable
 
         // The banner along the bottom, the scene in a strip over it, then the pad's light surface: the pad lies wholly
         // above the banner, and the short stroke drawn along its foot shows there.
-        int padTopRow = 1280 - (int)(PadBottomY + (372f * 2f / 3f));
-        int padBottomRow = 1280 - (int)PadBottomY;
-        Assert.True(Count(shortStroke, 0, Width, 1280 - BannerRows + 3, 1280 - 3, IsBanner) > Width * (BannerRows - 6) * 8 / 10, "the banner is not along the bottom");
-        Assert.True(Count(shortStroke, 60, 660, padBottomRow + 4, 1280 - BannerRows - 4, IsPadLight) < 100, "the pad reaches down to the banner");
+        int padTopRow = DesktopHost.Height - (int)(PadBottomY + PadScript.ToPixels(RaceHud.PadSize.Y));
+        int padBottomRow = DesktopHost.Height - (int)PadBottomY;
+        Assert.True(Count(shortStroke, 0, Width, DesktopHost.Height - BannerRows + 3, DesktopHost.Height - 3, IsBanner) > Width * (BannerRows - 6) * 8 / 10, "the banner is not along the bottom");
+        Assert.True(Count(shortStroke, 60, 660, padBottomRow + 4, DesktopHost.Height - BannerRows - 4, IsPadLight) < 100, "the pad reaches down to the banner");
         Assert.True(Count(shortStroke, 60, 660, padTopRow + 40, padBottomRow - 40, IsPadLight) > 600 * (padBottomRow - padTopRow - 80) * 7 / 10, "the pad is not where it should be");
 
         // Refused: pale grey, left on the pad; counting: blue. Neither picture shows the other's colour.

@@ -18,9 +18,6 @@ public sealed class ShowcasePathsWindowTests : IDisposable
 {
     private const int Frames = 620;
 
-    /// <summary>The window's pixels per canvas unit (720 wide for a canvas 1080 wide).</summary>
-    private const float Scale = 720f / 1080f;
-
     private readonly TempFolder folder = new();
 
     public void Dispose() => folder.Dispose();
@@ -38,10 +35,10 @@ public sealed class ShowcasePathsWindowTests : IDisposable
         int frame = 20;
         foreach (var stroke in StrokeShapes.HouseStrokes())
         {
-            frame = Stroke(script, frame, stroke.Select(p => p * Scale));
+            frame = Stroke(script, frame, stroke.Select(p => p * PadScript.PixelsPerUnit));
         }
 
-        var circle = Enumerable.Range(0, 61).Select(i => new Vector2(870f + (150f * MathF.Cos(MathF.Tau * i / 60f)), 210f + (150f * MathF.Sin(MathF.Tau * i / 60f))) * Scale);
+        var circle = Enumerable.Range(0, 61).Select(i => new Vector2(870f + (150f * MathF.Cos(MathF.Tau * i / 60f)), 210f + (150f * MathF.Sin(MathF.Tau * i / 60f))) * PadScript.PixelsPerUnit);
         frame = Stroke(script, frame, circle);
         frame = Stroke(script, frame, fieldLine);
         Assert.True(frame < Frames - 200, $"the script runs to frame {frame}, too late for the strokes to settle");

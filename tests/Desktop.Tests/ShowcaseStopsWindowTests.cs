@@ -60,7 +60,7 @@ public sealed class ShowcaseStopsWindowTests : IDisposable
         var emptyRun = DesktopWindowTests.RunGame(Run(before, 160, script.ToString()));
 
         // A circle of 125 canvas units round the pad's middle (canvas 540, 330), one point a frame.
-        const float scale = 720f / 1080f;
+        float scale = PadScript.PixelsPerUnit;
         var centre = new Vector2(540f, 330f) * scale;
         for (int i = 0; i <= 48; i++)
         {
