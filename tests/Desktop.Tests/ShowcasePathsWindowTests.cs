@@ -38,7 +38,7 @@ public sealed class ShowcasePathsWindowTests : IDisposable
             frame = Stroke(script, frame, stroke.Select(p => p * PadScript.PixelsPerUnit));
         }
 
-        var circle = Enumerable.Range(0, 61).Select(i => new Vector2(870f + (150f * MathF.Cos(MathF.Tau * i / 60f)), 210f + (150f * MathF.Sin(MathF.Tau * i / 60f))) * PadScript.PixelsPerUnit);
+        var circle = StrokeShapes.Circle(ShowcasePaths.SinglePadOffset + (ShowcasePaths.SinglePadSize / 2f), 150f, 60).Select(p => p * PadScript.PixelsPerUnit);
         frame = Stroke(script, frame, circle);
         frame = Stroke(script, frame, fieldLine);
         Assert.True(frame < Frames - 200, $"the script runs to frame {frame}, too late for the strokes to settle");
