@@ -71,7 +71,7 @@ internal sealed class PieceBuilder
     public GameObject Deck(string name, float fromZ, float toZ, float top = 0f, float thickness = Thickness, bool alternate = false, Material? own = null)
     {
         var size = new Vector3(Width, thickness, toZ - fromZ);
-        var mesh = data.Mesh($"Box {size.X} {size.Y} {size.Z}", n => PrimitiveMeshes.Box(size, n));
+        var mesh = CourseProps.Box(this, size);
         var solid = Solid(name, mesh, new Vector3(0f, top - (thickness * 0.5f), (fromZ + toZ) * 0.5f), alternate, own);
         solid.AddComponent<BoxCollider>().Size = size;
         return solid;
