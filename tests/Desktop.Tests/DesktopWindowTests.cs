@@ -35,8 +35,8 @@ public sealed class DesktopWindowTests : IDisposable
         // The race is drawn between the top strip and the drawing pad; the strip's markers share the racers' colours.
         int raceTop = shot.Height / 5;
         int raceBottom = shot.Height * 2 / 3;
-        var blue = Centroid(pixels, shot.Width, raceTop, raceBottom, IsPlayerBlue, out int blueCount);
-        var red = Centroid(pixels, shot.Width, raceTop, raceBottom, IsOpponentRed, out int redCount);
+        var blue = Centroid(pixels, shot.Width, raceTop, raceBottom, RacerColours.IsPlayerBlue, out int blueCount);
+        var red = Centroid(pixels, shot.Width, raceTop, raceBottom, RacerColours.IsOpponentRed, out int redCount);
         int distinct = pixels.Select(p => p).Distinct().Take(50).Count();
         Assert.True(distinct > 10, "The frame is blank.");
         Assert.True(blueCount > 150, $"Too little of the player's blue is visible ({blueCount} pixels).");
@@ -206,10 +206,6 @@ public sealed class DesktopWindowTests : IDisposable
     }
 
     private static string Frames(int count) => count.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    private static bool IsPlayerBlue(Color32 c) => c.B > 150 && c.R < 90 && c.G < 150;
-
-    private static bool IsOpponentRed(Color32 c) => c.R > 150 && c.G < 90 && c.B < 90;
 
     private static Vector2 Centroid(Color32[] pixels, int width, int fromRow, int toRow, Func<Color32, bool> match, out int count)
     {

@@ -41,15 +41,13 @@ public sealed class DrawnWheelWindowTests : IDisposable
         var (_, _, drawnPixels) = Screenshot.Read(drawn);
 
         // Without a drawing the blue is the player's body; the drawn wheel adds blue where the body is not, hanging below it.
-        var body = Centroid(plainPixels, width, height, (i, c) => IsPlayerBlue(c), out _);
-        var wheel = Centroid(drawnPixels, width, height, (i, c) => IsPlayerBlue(c) && !IsPlayerBlue(plainPixels[i]), out int added);
+        var body = Centroid(plainPixels, width, height, (i, c) => RacerColours.IsPlayerBlue(c), out _);
+        var wheel = Centroid(drawnPixels, width, height, (i, c) => RacerColours.IsPlayerBlue(c) && !RacerColours.IsPlayerBlue(plainPixels[i]), out int added);
         Assert.True(added > 150, $"Only {added} pixels of the wheel's blue were added.");
         Assert.True(Math.Abs(wheel.X - body.X) < 80f, $"The wheel (x {wheel.X}) is not under the body (x {body.X}).");
         Assert.True(wheel.Y > body.Y, $"The wheel (y {wheel.Y}) does not hang below the body (y {body.Y}).");
         Assert.True(wheel.Y < height * 2 / 3, "The wheel is drawn over the pad, not on the vehicle.");
     }
-
-    private static bool IsPlayerBlue(Color32 c) => c.B > 150 && c.R < 90 && c.G < 150;
 
     // Over the race band only: the top strip's markers and the pad share the racers' colours.
     private static Vector2 Centroid(Color32[] pixels, int width, int height, Func<int, Color32, bool> match, out int count)

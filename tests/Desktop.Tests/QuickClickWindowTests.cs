@@ -65,7 +65,7 @@ public sealed class QuickClickWindowTests : IDisposable
                 var c = pixels[(row * 720) + col];
                 bool isLoading = Math.Abs(c.R - loading.R) + Math.Abs(c.G - loading.G) + Math.Abs(c.B - loading.B) < 12;
                 lit += row >= 300 && row < 700 && c.R + c.G + c.B > 150 && !isLoading ? 1 : 0;
-                blue += c.B > 150 && c.R < 90 && c.G < 150 ? 1 : 0;
+                blue += RacerColours.IsPlayerBlue(c) ? 1 : 0;
             }
         }
 

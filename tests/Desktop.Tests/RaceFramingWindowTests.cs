@@ -82,8 +82,8 @@ public sealed class RaceFramingWindowTests : IDisposable
 
         // Mid-race, in the band between the top strip and the pad: each vehicle at least a tenth of the window's width,
         // the opponent's wholly above the player's.
-        var player = Box(race, 200, padTopRow, IsPlayerBlue);
-        var opponent = Box(race, 200, padTopRow, IsOpponentRed);
+        var player = Box(race, 200, padTopRow, RacerColours.IsPlayerBlue);
+        var opponent = Box(race, 200, padTopRow, RacerColours.IsOpponentRed);
         Assert.True(player.Pixels > 800 && opponent.Pixels > 800, $"A racer is missing: {player.Pixels} blue and {opponent.Pixels} red pixels.");
         Assert.True(player.Right - player.Left >= Width / 10, $"The player's vehicle is {player.Right - player.Left} px wide.");
         Assert.True(opponent.Right - opponent.Left >= Width / 10, $"The opponent's vehicle is {opponent.Right - opponent.Left} px wide.");
@@ -120,10 +120,6 @@ public sealed class RaceFramingWindowTests : IDisposable
     private static bool IsPaleStroke(Color32 c) => c.R is > 145 and < 200 && Math.Abs(c.R - c.G) < 14 && c.B - c.R is > 4 and < 30;
 
     private static bool IsStrokeBlue(Color32 c) => c.B > 200 && c.R < 70 && c.G < 130;
-
-    private static bool IsPlayerBlue(Color32 c) => c.B > 150 && c.R < 90 && c.G < 150;
-
-    private static bool IsOpponentRed(Color32 c) => c.R > 150 && c.G < 90 && c.B < 90;
 
     // The rows and columns (from the top left) that the matching pixels between two rows span.
     private static (int Left, int Right, int Top, int Bottom, int Pixels) Box(Color32[] pixels, int fromRow, int toRow, Func<Color32, bool> match)

@@ -55,13 +55,13 @@ public sealed class RaceWindowTests : IDisposable
 
         // The start: the racers wait at the pad, no panel.
         var start = Screenshot.ReadPlayerSized(string.Format(CultureInfo.InvariantCulture, pattern, StartFrame)).Pixels;
-        Assert.True(Count(start, 0, 720, 260, 853, IsPlayerBlue) > 40, "The player's vehicle is not in view at the start.");
+        Assert.True(Count(start, 0, 720, 260, 853, RacerColours.IsPlayerBlue) > 40, "The player's vehicle is not in view at the start.");
         Assert.True(PanelGreen(start, win) < 5000, "A panel shows before the race.");
 
         // Mid-race: both vehicles with their wheels are in the band between the top strip and the pad.
         var mid = Screenshot.ReadPlayerSized(string.Format(CultureInfo.InvariantCulture, pattern, MidFrame)).Pixels;
-        Assert.True(Count(mid, 0, 720, 260, 853, IsPlayerBlue) > 150, "Too little of the player's blue wheel and body in the middle of the race.");
-        Assert.True(Count(mid, 0, 720, 260, 853, IsOpponentRed) > 100, "Too little of the opponent in the middle of the race.");
+        Assert.True(Count(mid, 0, 720, 260, 853, RacerColours.IsPlayerBlue) > 150, "Too little of the player's blue wheel and body in the middle of the race.");
+        Assert.True(Count(mid, 0, 720, 260, 853, RacerColours.IsOpponentRed) > 100, "Too little of the opponent in the middle of the race.");
         Assert.True(PanelGreen(mid, win) < 5000, "The win panel shows in the middle of the race.");
 
         // The panel: centred, green beside the reward's claim button, its yellow "Next" button at the bottom with the
@@ -84,7 +84,7 @@ public sealed class RaceWindowTests : IDisposable
         Assert.True(Count(dark, 0, 720, 300, 1180, c => c.R + c.G + c.B < 40) > 720 * 880 * 9 / 10, "The fade's black does not cover the window.");
         var next = Screenshot.ReadPlayerSized(string.Format(CultureInfo.InvariantCulture, pattern, NextLevelFrame)).Pixels;
         Assert.True(Count(next, 0, 720, 300, 700, c => c.R + c.G + c.B > 150 && !Near(c, loading, 12)) > 720 * 400 * 9 / 10, "The next level is not in view.");
-        Assert.True(Count(next, 0, 720, 260, 853, IsPlayerBlue) > 40, "The player's vehicle is not in view on the next level.");
+        Assert.True(Count(next, 0, 720, 260, 853, RacerColours.IsPlayerBlue) > 40, "The player's vehicle is not in view on the next level.");
         Assert.True(PanelGreen(next, win) < 5000, "The win panel still shows on the next level.");
     }
 
@@ -103,10 +103,6 @@ public sealed class RaceWindowTests : IDisposable
 
     private static bool Near(Color32 c, Color32 target, int tolerance) =>
         Math.Abs(c.R - target.R) + Math.Abs(c.G - target.G) + Math.Abs(c.B - target.B) < tolerance;
-
-    private static bool IsPlayerBlue(Color32 c) => c.B > 150 && c.R < 90 && c.G < 150;
-
-    private static bool IsOpponentRed(Color32 c) => c.R > 150 && c.G < 90 && c.B < 90;
 
     // Rows counted from the top, as image files count them.
     private static int Count(Color32[] pixels, int fromX, int toX, int fromRow, int toRow, Func<Color32, bool> match)

@@ -106,8 +106,8 @@ public sealed class TransitionWindowTests : IDisposable
     {
         // The player's blue left of the middle (the race camera shows more course ahead) and the opponent's red
         // between the top strip and the pad, the pad's light panel over the bottom third and the sky above the race.
-        var blue = Centroid(p, p.Height / 5, p.Height * 2 / 3, c => c.B > 150 && c.R < 90 && c.G < 150, out int blueCount);
-        var red = Centroid(p, p.Height / 5, p.Height * 2 / 3, c => c.R > 150 && c.G < 90 && c.B < 90, out int redCount);
+        var blue = Centroid(p, p.Height / 5, p.Height * 2 / 3, RacerColours.IsPlayerBlue, out int blueCount);
+        var red = Centroid(p, p.Height / 5, p.Height * 2 / 3, RacerColours.IsOpponentRed, out int redCount);
         Assert.True(blueCount > 150 && redCount > 150, $"{when}: the racers are not in view ({blueCount} blue, {redCount} red)");
         Assert.True(blue.X > p.Width * 0.2f && blue.X < p.Width / 2f, $"{when}: the picture is mirrored (player at {blue.X})");
         _ = Centroid(p, p.Height * 3 / 4, p.Height, c => c.R > 220 && c.G > 220 && c.B > 210, out int padCount);

@@ -67,7 +67,7 @@ public sealed class VehicleWindowTests : IDisposable
             for (int x = 0; x < shot.Width; x++)
             {
                 var c = pixels[(y * shot.Width) + x];
-                if (c.B > 150 && c.R < 90 && c.G < 150)
+                if (RacerColours.IsPlayerBlue(c))
                 {
                     sum += new Vector2(x, y);
                     count++;
