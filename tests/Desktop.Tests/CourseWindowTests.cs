@@ -40,14 +40,14 @@ public sealed class CourseWindowTests : IDisposable
         var sky = environment.Sky.ToBytes();
 
         // Above the horizon, below the top strip: the environment's sky.
-        int skyCount = Count(pixels, width, 250, 450, c => Near(c, sky, 6));
+        int skyCount = shot.Count(0, width, 250, 450, c => Near(c, sky, 6));
         Assert.True(skyCount > width * 200 * 9 / 10, $"Only {skyCount} pixels show the {name} sky.");
 
         // The band of the course: lit surfaces of this environment, none of another's.
-        int own = Count(pixels, width, 560, 760, c => !Near(c, sky, 6) && SameTint(c, environment.Surface));
+        int own = shot.Count(0, width, 560, 760, c => !Near(c, sky, 6) && SameTint(c, environment.Surface));
         foreach (var other in CourseEnvironment.All.Where(e => e != environment))
         {
-            int foreign = Count(pixels, width, 560, 760, c => !Near(c, sky, 6) && SameTint(c, other.Surface) && !SameTint(c, environment.Surface));
+            int foreign = shot.Count(0, width, 560, 760, c => !Near(c, sky, 6) && SameTint(c, other.Surface) && !SameTint(c, environment.Surface));
             Assert.True(foreign < own / 5, $"{foreign} pixels look like {other.Name} surfaces against {own} of {name}.");
         }
 
@@ -56,17 +56,6 @@ public sealed class CourseWindowTests : IDisposable
         // The course's features stand out in colours of their own (coins, boosters, pools, scenery, vehicles).
         int distinct = pixels.Skip(560 * width).Take(200 * width).Select(c => (c.R / 32, c.G / 32, c.B / 32)).Distinct().Count();
         Assert.True(distinct > 12, $"The course band holds only {distinct} colours.");
-    }
-
-    private static int Count(Color32[] pixels, int width, int fromRow, int toRow, Func<Color32, bool> match)
-    {
-        int n = 0;
-        for (int i = fromRow * width; i < toRow * width; i++)
-        {
-            n += match(pixels[i]) ? 1 : 0;
-        }
-
-        return n;
     }
 
     private static bool Near(Color32 c, Color32 target, int tolerance) =>

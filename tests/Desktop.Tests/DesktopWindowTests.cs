@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Platform.Mathematics;
 using Platform.Raylib;
 
 namespace Desktop.Tests;
@@ -32,11 +31,8 @@ public sealed class DesktopWindowTests : IDisposable
 
         var shot = Screenshot.ReadPlayerSized(png);
         var pixels = shot.Pixels;
-        // The race is drawn between the top strip and the drawing pad; the strip's markers share the racers' colours.
-        int raceTop = shot.Height / 5;
-        int raceBottom = shot.Height * 2 / 3;
-        var blue = Centroid(pixels, shot.Width, raceTop, raceBottom, RacerColours.IsPlayerBlue, out int blueCount);
-        var red = Centroid(pixels, shot.Width, raceTop, raceBottom, RacerColours.IsOpponentRed, out int redCount);
+        var blue = shot.Centroid(shot.RaceTop, shot.RaceBottom, RacerColours.IsPlayerBlue, out int blueCount);
+        var red = shot.Centroid(shot.RaceTop, shot.RaceBottom, RacerColours.IsOpponentRed, out int redCount);
         int distinct = pixels.Select(p => p).Distinct().Take(50).Count();
         Assert.True(distinct > 10, "The frame is blank.");
         Assert.True(blueCount > 150, $"Too little of the player's blue is visible ({blueCount} pixels).");
@@ -206,25 +202,6 @@ public sealed class DesktopWindowTests : IDisposable
     }
 
     private static string Frames(int count) => count.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    private static Vector2 Centroid(Color32[] pixels, int width, int fromRow, int toRow, Func<Color32, bool> match, out int count)
-    {
-        var sum = Vector2.Zero;
-        count = 0;
-        for (int y = fromRow; y < toRow; y++)
-        {
-            for (int x = 0; x < width; x++)
-            {
-                if (match(pixels[(y * width) + x]))
-                {
-                    sum += new Vector2(x, y);
-                    count++;
-                }
-            }
-        }
-
-        return count == 0 ? new Vector2(-1f) : sum / count;
-    }
 
     internal static (int ExitCode, string Output) RunGame(Dictionary<string, string> environment)
     {

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Platform.Mathematics;
 using Platform.Raylib;
 
 namespace Desktop.Tests;
@@ -37,36 +36,15 @@ public sealed class DrawnWheelWindowTests : IDisposable
             line => !line.StartsWith("ALSA lib ", StringComparison.Ordinal));
         Assert.True(errors.Length == 0, "Error lines were logged: " + string.Join(" | ", errors));
 
-        var (width, height, plainPixels) = Screenshot.Read(plain);
-        var (_, _, drawnPixels) = Screenshot.Read(drawn);
+        var plainShot = Screenshot.Read(plain);
+        var drawnShot = Screenshot.Read(drawn);
 
         // Without a drawing the blue is the player's body; the drawn wheel adds blue where the body is not, hanging below it.
-        var body = Centroid(plainPixels, width, height, (i, c) => RacerColours.IsPlayerBlue(c), out _);
-        var wheel = Centroid(drawnPixels, width, height, (i, c) => RacerColours.IsPlayerBlue(c) && !RacerColours.IsPlayerBlue(plainPixels[i]), out int added);
+        var body = plainShot.Centroid(plainShot.RaceTop, plainShot.RaceBottom, RacerColours.IsPlayerBlue, out _);
+        var wheel = drawnShot.Centroid(drawnShot.RaceTop, drawnShot.RaceBottom, (i, c) => RacerColours.IsPlayerBlue(c) && !RacerColours.IsPlayerBlue(plainShot.Pixels[i]), out int added);
         Assert.True(added > 150, $"Only {added} pixels of the wheel's blue were added.");
         Assert.True(Math.Abs(wheel.X - body.X) < 80f, $"The wheel (x {wheel.X}) is not under the body (x {body.X}).");
         Assert.True(wheel.Y > body.Y, $"The wheel (y {wheel.Y}) does not hang below the body (y {body.Y}).");
-        Assert.True(wheel.Y < height * 2 / 3, "The wheel is drawn over the pad, not on the vehicle.");
-    }
-
-    // Over the race band only: the top strip's markers and the pad share the racers' colours.
-    private static Vector2 Centroid(Color32[] pixels, int width, int height, Func<int, Color32, bool> match, out int count)
-    {
-        var sum = Vector2.Zero;
-        count = 0;
-        for (int y = height / 5; y < height * 2 / 3; y++)
-        {
-            for (int x = 0; x < width; x++)
-            {
-                int i = (y * width) + x;
-                if (match(i, pixels[i]))
-                {
-                    sum += new Vector2(x, y);
-                    count++;
-                }
-            }
-        }
-
-        return count == 0 ? new Vector2(-1f) : sum / count;
+        Assert.True(wheel.Y < drawnShot.RaceBottom, "The wheel is drawn over the pad, not on the vehicle.");
     }
 }

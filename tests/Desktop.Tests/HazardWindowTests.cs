@@ -65,19 +65,6 @@ public sealed class HazardWindowTests : IDisposable
     private static int CountInRace(string png, Func<Color32, bool> match)
     {
         var shot = Screenshot.Read(png);
-        var pixels = shot.Pixels;
-        int count = 0;
-        for (int y = shot.Height / 5; y < shot.Height * 2 / 3; y++)
-        {
-            for (int x = 0; x < shot.Width; x++)
-            {
-                if (match(pixels[(y * shot.Width) + x]))
-                {
-                    count++;
-                }
-            }
-        }
-
-        return count;
+        return shot.Count(0, shot.Width, shot.RaceTop, shot.RaceBottom, match);
     }
 }

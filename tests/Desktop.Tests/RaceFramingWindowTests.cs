@@ -59,26 +59,26 @@ public sealed class RaceFramingWindowTests : IDisposable
             line => !line.StartsWith("ALSA lib ", StringComparison.Ordinal));
         Assert.True(errors.Length == 0, "Error lines were logged: " + string.Join(" | ", errors));
 
-        var shortStroke = Screenshot.ReadPlayerSized(string.Format(CultureInfo.InvariantCulture, pattern, ShortShot)).Pixels;
-        var counting = Screenshot.ReadPlayerSized(string.Format(CultureInfo.InvariantCulture, pattern, CountsShot)).Pixels;
-        var race = Screenshot.ReadPlayerSized(string.Format(CultureInfo.InvariantCulture, pattern, RaceShot)).Pixels;
+        var shortStroke = Screenshot.ReadPlayerSized(string.Format(CultureInfo.InvariantCulture, pattern, ShortShot));
+        var counting = Screenshot.ReadPlayerSized(string.Format(CultureInfo.InvariantCulture, pattern, CountsShot));
+        var race = Screenshot.ReadPlayerSized(string.Format(CultureInfo.InvariantCulture, pattern, RaceShot));
 
         // The banner along the bottom, the scene in a strip over it, then the pad's light surface: the pad lies wholly
         // above the banner, and the short stroke drawn along its foot shows there.
         int padTopRow = DesktopHost.Height - (int)(PadBottomY + PadScript.ToPixels(RaceHud.PadSize.Y));
         int padBottomRow = DesktopHost.Height - (int)PadBottomY;
-        Assert.True(Count(shortStroke, 0, Width, DesktopHost.Height - BannerRows + 3, DesktopHost.Height - 3, IsBanner) > Width * (BannerRows - 6) * 8 / 10, "the banner is not along the bottom");
-        Assert.True(Count(shortStroke, 60, 660, padBottomRow + 4, DesktopHost.Height - BannerRows - 4, IsPadLight) < 100, "the pad reaches down to the banner");
-        Assert.True(Count(shortStroke, 60, 660, padTopRow + 40, padBottomRow - 40, IsPadLight) > 600 * (padBottomRow - padTopRow - 80) * 7 / 10, "the pad is not where it should be");
+        Assert.True(shortStroke.Count(0, Width, DesktopHost.Height - BannerRows + 3, DesktopHost.Height - 3, IsBanner) > Width * (BannerRows - 6) * 8 / 10, "the banner is not along the bottom");
+        Assert.True(shortStroke.Count(60, 660, padBottomRow + 4, DesktopHost.Height - BannerRows - 4, IsPadLight) < 100, "the pad reaches down to the banner");
+        Assert.True(shortStroke.Count(60, 660, padTopRow + 40, padBottomRow - 40, IsPadLight) > 600 * (padBottomRow - padTopRow - 80) * 7 / 10, "the pad is not where it should be");
 
         // Refused: pale grey, left on the pad; counting: blue. Neither picture shows the other's colour.
-        int paleInShort = Count(shortStroke, 0, Width, padTopRow, padBottomRow, IsPaleStroke);
-        int blueInShort = Count(shortStroke, 0, Width, padTopRow, padBottomRow, IsStrokeBlue);
-        int paleInCounting = Count(counting, 0, Width, padTopRow, padBottomRow, IsPaleStroke);
-        int blueInCounting = Count(counting, 0, Width, padTopRow, padBottomRow, IsStrokeBlue);
+        int paleInShort = shortStroke.Count(0, Width, padTopRow, padBottomRow, IsPaleStroke);
+        int blueInShort = shortStroke.Count(0, Width, padTopRow, padBottomRow, IsStrokeBlue);
+        int paleInCounting = counting.Count(0, Width, padTopRow, padBottomRow, IsPaleStroke);
+        int blueInCounting = counting.Count(0, Width, padTopRow, padBottomRow, IsStrokeBlue);
         Assert.True(paleInShort > 1500 && blueInShort < 50, $"The refused stroke: {paleInShort} pale and {blueInShort} blue pixels.");
         Assert.True(blueInCounting > 2500 && paleInCounting < 50, $"The counting stroke: {blueInCounting} blue and {paleInCounting} pale pixels.");
-        Assert.True(Count(shortStroke, 0, Width, padBottomRow - 30, padBottomRow, IsPaleStroke) > 100, "the stroke along the pad's foot is hidden");
+        Assert.True(shortStroke.Count(0, Width, padBottomRow - 30, padBottomRow, IsPaleStroke) > 100, "the stroke along the pad's foot is hidden");
 
         // Mid-race, in the band between the top strip and the pad: each vehicle at least a tenth of the window's width,
         // the opponent's wholly above the player's.
@@ -122,14 +122,14 @@ public sealed class RaceFramingWindowTests : IDisposable
     private static bool IsStrokeBlue(Color32 c) => c.B > 200 && c.R < 70 && c.G < 130;
 
     // The rows and columns (from the top left) that the matching pixels between two rows span.
-    private static (int Left, int Right, int Top, int Bottom, int Pixels) Box(Color32[] pixels, int fromRow, int toRow, Func<Color32, bool> match)
+    private static (int Left, int Right, int Top, int Bottom, int Pixels) Box(Screenshot shot, int fromRow, int toRow, Func<Color32, bool> match)
     {
         int left = Width, right = -1, top = toRow, bottom = -1, count = 0;
         for (int y = fromRow; y < toRow; y++)
         {
             for (int x = 0; x < Width; x++)
             {
-                if (match(pixels[(y * Width) + x]))
+                if (match(shot[x, y]))
                 {
                     left = Math.Min(left, x);
                     right = Math.Max(right, x);
@@ -141,19 +141,5 @@ public sealed class RaceFramingWindowTests : IDisposable
         }
 
         return (left, right, top, bottom, count);
-    }
-
-    private static int Count(Color32[] pixels, int fromX, int toX, int fromRow, int toRow, Func<Color32, bool> match)
-    {
-        int count = 0;
-        for (int y = fromRow; y < toRow; y++)
-        {
-            for (int x = fromX; x < toX; x++)
-            {
-                count += match(pixels[(y * Width) + x]) ? 1 : 0;
-            }
-        }
-
-        return count;
     }
 }

@@ -106,11 +106,11 @@ public sealed class TransitionWindowTests : IDisposable
     {
         // The player's blue left of the middle (the race camera shows more course ahead) and the opponent's red
         // between the top strip and the pad, the pad's light panel over the bottom third and the sky above the race.
-        var blue = Centroid(p, p.Height / 5, p.Height * 2 / 3, RacerColours.IsPlayerBlue, out int blueCount);
-        var red = Centroid(p, p.Height / 5, p.Height * 2 / 3, RacerColours.IsOpponentRed, out int redCount);
+        var blue = p.Centroid(p.RaceTop, p.RaceBottom, RacerColours.IsPlayerBlue, out int blueCount);
+        var red = p.Centroid(p.RaceTop, p.RaceBottom, RacerColours.IsOpponentRed, out int redCount);
         Assert.True(blueCount > 150 && redCount > 150, $"{when}: the racers are not in view ({blueCount} blue, {redCount} red)");
         Assert.True(blue.X > p.Width * 0.2f && blue.X < p.Width / 2f, $"{when}: the picture is mirrored (player at {blue.X})");
-        _ = Centroid(p, p.Height * 3 / 4, p.Height, c => c.R > 220 && c.G > 220 && c.B > 210, out int padCount);
+        _ = p.Centroid(p.Height * 3 / 4, p.Height, c => c.R > 220 && c.G > 220 && c.B > 210, out int padCount);
         Assert.True(padCount > p.Width * p.Height / 8, $"{when}: the drawing pad is not at the bottom ({padCount} pixels)");
         // The race camera looks down on the course from the player's side, so the opponent's farther lane shows higher.
         Assert.True(red.Y < blue.Y, $"{when}: the picture is upside down (the opponent's red at row {red.Y}, the player's blue at row {blue.Y})");
@@ -142,25 +142,6 @@ public sealed class TransitionWindowTests : IDisposable
         }
 
         return max;
-    }
-
-    private static Vector2 Centroid(Screenshot p, int fromRow, int toRow, Func<Color32, bool> match, out int count)
-    {
-        var sum = Vector2.Zero;
-        count = 0;
-        for (int y = fromRow; y < toRow; y++)
-        {
-            for (int x = 0; x < p.Width; x++)
-            {
-                if (match(p.Pixels[(y * p.Width) + x]))
-                {
-                    sum += new Vector2(x, y);
-                    count++;
-                }
-            }
-        }
-
-        return count == 0 ? new Vector2(-1f) : sum / count;
     }
 
     private Screenshot Load(string name)

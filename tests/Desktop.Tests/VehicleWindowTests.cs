@@ -57,12 +57,10 @@ public sealed class VehicleWindowTests : IDisposable
         var shot = Screenshot.Read(png);
         var pixels = shot.Pixels;
         var sand = Content.Scenes.RaceScene.MeadowStartPad.ToBytes();
-        int top = shot.Height / 5;
-        int bottom = shot.Height * 2 / 3;
         var sum = Vector2.Zero;
         int count = 0;
         int padRight = -1;
-        for (int y = top; y < bottom; y++)
+        for (int y = shot.RaceTop; y < shot.RaceBottom; y++)
         {
             for (int x = 0; x < shot.Width; x++)
             {
