@@ -64,6 +64,45 @@ public sealed class CourseContentTests : IDisposable
     }
 
     [Fact]
+    public void EachEnvironmentsSceneryIsMadeOfItsOwnProps()
+    {
+        using var log = new MemoryLogSink();
+        using var engine = NewEngine();
+        Boot(engine, 1);
+        foreach (var (environment, parts) in new (CourseEnvironment, string[])[]
+        {
+            (CourseEnvironment.Meadow, ["Trunk", "Crown", "Bush", "Flower"]),
+            (CourseEnvironment.Desert, ["Cactus", "Arm", "Rock"]),
+            (CourseEnvironment.Snow, ["Pine", "Snowman", "Nose"]),
+        })
+        {
+            // Every piece of the course keeps the scenery of each environment, shown or not.
+            var found = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var (_, _, piece) in Pieces())
+            {
+                if (piece.Transform.Find("Scenery")?.Find(environment.Name + " Props") is not { } props)
+                {
+                    continue;
+                }
+
+                for (int i = 0; i < props.ChildCount; i++)
+                {
+                    var prop = props.GetChild(i);
+                    for (int j = 0; j < prop.ChildCount; j++)
+                    {
+                        found.Add(prop.GetChild(j).GameObject.Name);
+                    }
+                }
+            }
+
+            Assert.NotEmpty(found);
+            Assert.Subset(new HashSet<string>(parts, StringComparer.Ordinal), found);
+        }
+
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
     public void PlainPiecesOpenTheGameHazardsJoinAtLevel3AndEveryPieceFromLevel6()
     {
         using var engine = NewEngine();
