@@ -10,8 +10,8 @@ namespace Desktop.Tests;
 /// </summary>
 public sealed class CourseWindowTests : IDisposable
 {
-    // The race is in view from frame 90 on and the course is laid within a few dozen frames after that.
-    private const int CourseBuilt = 160;
+    // The course is laid within a few dozen frames of the race coming into view.
+    private const int CourseBuilt = GameStart.RaceInView + 70;
 
     private readonly TempFolder folder = new();
 

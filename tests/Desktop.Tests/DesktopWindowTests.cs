@@ -9,10 +9,6 @@ namespace Desktop.Tests;
 /// </summary>
 public sealed class DesktopWindowTests : IDisposable
 {
-    // The first scene hands over to the race, and the loading panel stays a real second (60 test frames)
-    // after the change; from this frame on the race is in view with margin to spare.
-    private const int RaceInView = 90;
-
     private readonly TempFolder folder = new();
 
     public void Dispose() => folder.Dispose();
@@ -24,7 +20,7 @@ public sealed class DesktopWindowTests : IDisposable
         string png = folder.File("race.png");
         var (exitCode, output) = RunGame(new Dictionary<string, string>
         {
-            [DesktopRunOptions.FramesVariable] = Frames(RaceInView + 2),
+            [DesktopRunOptions.FramesVariable] = Frames(GameStart.RaceInView + 2),
             [DesktopRunOptions.PngVariable] = png,
         });
         Assert.True(exitCode == 0, $"The game exited with {exitCode}: {output}");
@@ -60,7 +56,7 @@ public sealed class DesktopWindowTests : IDisposable
             var (exitCode, output) = RunGame(new Dictionary<string, string>
             {
                 ["DISPLAY"] = display,
-                [DesktopRunOptions.FramesVariable] = Frames(RaceInView + 2),
+                [DesktopRunOptions.FramesVariable] = Frames(GameStart.RaceInView + 2),
                 [DesktopRunOptions.PngVariable] = png,
             });
             Assert.True(exitCode == 0, $"The game exited with {exitCode}: {output}");
@@ -128,7 +124,7 @@ public sealed class DesktopWindowTests : IDisposable
         const int x = 30;
         const int yFromTop = 57;
         string button = $"{x} {1280 - yFromTop}";
-        const int press = RaceInView;
+        const int press = GameStart.RaceInView;
         var first = RunGame(new Dictionary<string, string>
         {
             [DesktopRunOptions.FramesVariable] = Frames(press + 4),
@@ -155,7 +151,7 @@ public sealed class DesktopWindowTests : IDisposable
 
         // The pad spans about x 27..693 and y 13..427 screen pixels (from the lower-left): press left of its
         // middle, drag right over several frames, release still inside it.
-        const int press = RaceInView + 10;
+        const int press = GameStart.RaceInView + 10;
         var script = new System.Text.StringBuilder($"0 200 220 0; {press} 200 220 1");
         for (int i = 1; i <= 6; i++)
         {

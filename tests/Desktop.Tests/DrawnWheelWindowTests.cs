@@ -7,7 +7,7 @@ namespace Desktop.Tests;
 public sealed class DrawnWheelWindowTests : IDisposable
 {
     private const int Frames = 200;
-    private const int Press = 100;
+    private const int Press = GameStart.RaceInView + 10;
 
     private readonly TempFolder folder = new();
 

@@ -8,7 +8,7 @@ namespace Desktop.Tests;
 /// <summary>The surface effects drawn in the real window while the player's vehicle is in the water and on the lava.</summary>
 public sealed class HazardWindowTests : IDisposable
 {
-    private const int Press = 100;
+    private const int Press = GameStart.RaceInView + 10;
     private const int Moves = 40;
     private const int Release = Press + Moves + 2;
 

@@ -7,9 +7,6 @@ namespace Desktop.Tests;
 /// <summary>The local publisher service's panels in the real window: over the race, at a level's end, and during a rewarded video.</summary>
 public sealed class PublisherWindowTests : IDisposable
 {
-    // The race is in view and the loading panel gone from this frame on (as the window tests of the race find).
-    private const int RaceInView = 90;
-
     // The close button of a full-screen panel: top right, 240×110 canvas units 40 in from the corner, at 2/3 px a unit.
     private const string CloseButton = "613 1216";
 
@@ -27,7 +24,7 @@ public sealed class PublisherWindowTests : IDisposable
     [Fact]
     public void TheBannerRunsAlongTheBottomOfTheRaceBelowThePad()
     {
-        var (shot, output) = Run("banner.png", RaceInView + 2, null, null);
+        var (shot, output) = Run("banner.png", GameStart.RaceInView + 2, null, null);
         Assert.Contains("Publisher: ShowBanner(null)", output, StringComparison.Ordinal);
 
         // The bottom 55 rows (the strip is 60 px high) are the banner's, apart from its label.
@@ -43,7 +40,7 @@ public sealed class PublisherWindowTests : IDisposable
     public void AWonLevelIsReportedAndTheInterstitialCoversTheWindow()
     {
         // Level 1 is one of the levels the service keeps free of interstitials: this run asks it to show every one.
-        var (shot, output) = Run("interstitial.png", RaceInView + 20, $"{RaceInView} win", null, everyInterstitial: true);
+        var (shot, output) = Run("interstitial.png", GameStart.RaceInView + 20, $"{GameStart.RaceInView} win", null, everyInterstitial: true);
         Assert.Contains("Publisher: LevelFinished(true, 0, \"1\", null, null)", output, StringComparison.Ordinal);
         Assert.Contains("Publisher: ShowInterstitial(callback, false, null)", output, StringComparison.Ordinal);
         int covered = shot.Count(0, shot.Width, 0, shot.Height, c => Near(c, InterstitialColor, 10));
@@ -53,7 +50,7 @@ public sealed class PublisherWindowTests : IDisposable
     [Fact]
     public void TheRewardedCountdownShowsAndAPressBesideItsButtonReachesNothingBeneath()
     {
-        const int request = RaceInView;
+        const int request = GameStart.RaceInView;
         var (shot, output) = Run(
             "rewarded.png",
             request + 92,
@@ -74,7 +71,7 @@ public sealed class PublisherWindowTests : IDisposable
     [Fact]
     public void TheCloseButtonEndsTheVideoUnwatchedAndThePadHearsThePointerAgain()
     {
-        const int request = RaceInView;
+        const int request = GameStart.RaceInView;
         var (_, output) = Run(
             "closed.png",
             request + 70,

@@ -10,7 +10,7 @@ namespace Desktop.Tests;
 public sealed class QuickClickWindowTests : IDisposable
 {
     // The circle is drawn by the script from this frame on; from the device frame on the pointer is the mouse's.
-    private const int StrokeStart = 110;
+    private const int StrokeStart = GameStart.RaceInView + 20;
     private const int DeviceFrame = 1200;
 
     private readonly TempFolder folder = new();

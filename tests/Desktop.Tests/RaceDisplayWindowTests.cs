@@ -11,7 +11,7 @@ namespace Desktop.Tests;
 /// </summary>
 public sealed class RaceDisplayWindowTests : IDisposable
 {
-    private const int Press = 100;
+    private const int Press = GameStart.RaceInView + 10;
     private const int CoinFrame = 470;
     private const int CoinInFlight = CoinFrame + 6;
     private const int MidRace = 680;

@@ -16,8 +16,7 @@ public sealed class RaceFramingWindowTests : IDisposable
 {
     private const int Width = DesktopHost.Width;
 
-    // The race is in view from frame 90.
-    private const int ShortStart = 100;
+    private const int ShortStart = GameStart.RaceInView + 10;
     private const int ShortShot = ShortStart + 30;
     private const int CircleStart = 140;
     private const int CountsShot = CircleStart + 38;

@@ -11,11 +11,11 @@ namespace Desktop.Tests;
 /// </summary>
 public sealed class RaceWindowTests : IDisposable
 {
-    // The race is in view from frame 90; the stroke starts a little later and takes 40 frames. Level 1 is
+    // The stroke starts a little after the race is in view and takes 40 frames. Level 1 is
     // decided about 17 s after the stroke and the win panel follows 2.5 s later; the publisher's stand-in shows
     // no interstitial over it, as level 1 is one of the levels it keeps free of them.
-    private const int StrokeStart = 110;
-    private const int StartFrame = 100;
+    private const int StrokeStart = GameStart.RaceInView + 20;
+    private const int StartFrame = GameStart.RaceInView + 10;
     private const int MidFrame = 450;
     private const int PanelFrame = 1400;
 

@@ -6,8 +6,8 @@ namespace Desktop.Tests;
 /// <summary>The player's drawn wheel rolls the vehicle along the course in the real window.</summary>
 public sealed class VehicleWindowTests : IDisposable
 {
-    // The race is in view from frame 90 on; the stroke starts a little after.
-    private const int Press = 100;
+    // The stroke starts a little after the race is in view.
+    private const int Press = GameStart.RaceInView + 10;
     private const int Moves = 40;
     private const int Release = Press + Moves + 2;
 
