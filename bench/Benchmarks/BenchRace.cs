@@ -12,17 +12,27 @@ namespace Benchmarks;
 /// </summary>
 internal static class BenchRace
 {
-    /// <summary>Boots the game at <paramref name="level"/> and runs until its course is laid and the pad is free.</summary>
-    public static Engine Boot(int level, Action<Engine>? beforeLoad = null)
+    /// <summary>A benchmark engine on the headless 720×1280 screen with the content's assets, sounds and scenes.</summary>
+    public static Engine ContentEngine()
     {
         var engine = BenchEngine.Create();
         Presentation.InstallHeadless(engine, 720, 1280);
         ContentAssets.Load();
         ContentSounds.Prepare();
         ContentScenes.Register(engine);
+        return engine;
+    }
+
+    /// <summary>The saved progress at level number <paramref name="level"/>, with the index of its level in the list.</summary>
+    public static void SaveLevel(int level) => QuendralCore.LevelSaveManager.SaveLevel(level, (level - 1) % ContentData.LevelCount);
+
+    /// <summary>Boots the game at <paramref name="level"/> and runs until its course is laid and the pad is free.</summary>
+    public static Engine Boot(int level, Action<Engine>? beforeLoad = null)
+    {
+        var engine = ContentEngine();
         beforeLoad?.Invoke(engine);
         var data = ContentData.For(engine);
-        QuendralCore.LevelSaveManager.SaveLevel(level, (level - 1) % ContentData.LevelCount);
+        SaveLevel(level);
         SceneManager.LoadSceneAsync(0);
         engine.StepUntil(() => data.LevelSystem.CurrentLevelData is not null && !data.LevelSystem.IsLoading, 200);
         var levelEnd = GameObject.Find("LevelEnd")!.Transform;
@@ -45,7 +55,7 @@ internal static class BenchRace
         ContentAssets.Load();
         ContentSounds.Prepare();
         var data = ContentScenes.Register(engine);
-        QuendralCore.LevelSaveManager.SaveLevel(level, (level - 1) % data.LevelSystem.TotalLevelCount);
+        SaveLevel(level);
         SceneManager.LoadSceneAsync(0);
         Application.TargetFrameRate = 0;
         failure = "The saved level never came in.";

@@ -5,7 +5,6 @@ using Content.Scenes;
 using Platform.Core;
 using Platform.Hosting;
 using Quendral.ParkourGeneration;
-using QuendralCore;
 
 namespace Benchmarks;
 
@@ -111,7 +110,7 @@ public class CourseBenchmarks : IDisposable
         Presentation.InstallHeadless(engine, 720, 1280);
         ContentAssets.Load();
         ContentScenes.Register(engine);
-        LevelSaveManager.SaveLevel(Level, (Level - 1) % ContentData.LevelCount);
+        BenchRace.SaveLevel(Level);
         return engine;
     }
 }

@@ -2,7 +2,6 @@ using BenchmarkDotNet.Attributes;
 using Content;
 using Content.Course;
 using Platform.Core;
-using Platform.Hosting;
 
 namespace Benchmarks;
 
@@ -26,11 +25,7 @@ public class HazardRaceBenchmarks : IDisposable
     public void Setup()
     {
         engine?.Dispose();
-        engine = BenchEngine.Create();
-        Presentation.InstallHeadless(engine, 720, 1280);
-        ContentAssets.Load();
-        ContentSounds.Prepare();
-        ContentScenes.Register(engine);
+        engine = BenchRace.ContentEngine();
         var special = new List<string>();
         foreach (var piece in CoursePieces.All)
         {
@@ -42,7 +37,7 @@ public class HazardRaceBenchmarks : IDisposable
 
         CourseChoice.OnlyPieces(engine, special);
         var data = ContentData.For(engine);
-        QuendralCore.LevelSaveManager.SaveLevel(6, 5);
+        BenchRace.SaveLevel(6);
         SceneManager.LoadSceneAsync(0);
         engine.StepUntil(() => data.LevelSystem.CurrentLevelData is not null && !data.LevelSystem.IsLoading, 200);
         var levelEnd = GameObject.Find("LevelEnd")!.Transform;

@@ -44,12 +44,7 @@ internal static class WindowFrameRatios
             submitting.Clear();
             for (int i = 0; i < 5; i++)
             {
-                engine.StepUntil(() => !data.LevelSystem.IsLoading && !LoadingUI.Instance.loadingPanel!.ActiveInHierarchy, 900);
-                engine.Step(10);
-                GameObject.FindFirstObjectByType<GameStateManager>()!.Win();
-                engine.Step();
-                data.LevelSystem.LoadNextLevel(false);
-                engine.Step(2);
+                WinIntoNextLevel(engine, data);
                 Interleave(engine, 60, transition, empty);
             }
 
@@ -64,12 +59,7 @@ internal static class WindowFrameRatios
                 Console.WriteLine($"| {name} {line}");
             }
 
-            engine.StepUntil(() => !data.LevelSystem.IsLoading && !LoadingUI.Instance.loadingPanel!.ActiveInHierarchy, 900);
-            engine.Step(10);
-            GameObject.FindFirstObjectByType<GameStateManager>()!.Win();
-            engine.Step();
-            data.LevelSystem.LoadNextLevel(false);
-            engine.Step(2);
+            WinIntoNextLevel(engine, data);
             Console.WriteLine($"| Transition, covering {Profile(engine, 28)}");
             Shoot("transition-covering", engine);
             engine.StepUntil(() => Veilshift.TransitionScreen.Instance is { Material: { } m } && m.MainTexture is not { Format: TextureFormat.RGB24 } && m.GetFloat(Veilshift.TransitionScreen.Progress) < 1f, 600);
@@ -104,6 +94,17 @@ internal static class WindowFrameRatios
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frames} race frames: median {times[frames / 2]:0.00} ms, min {times[0]:0.00} ms"));
             return 0;
         });
+    }
+
+    // Once the level is in and settled: a win, and two frames into the change to the next level.
+    private static void WinIntoNextLevel(Engine engine, ContentData data)
+    {
+        engine.StepUntil(() => !data.LevelSystem.IsLoading && !LoadingUI.Instance.loadingPanel!.ActiveInHierarchy, 900);
+        engine.Step(10);
+        GameObject.FindFirstObjectByType<GameStateManager>()!.Win();
+        engine.Step();
+        data.LevelSystem.LoadNextLevel(false);
+        engine.Step(2);
     }
 
     private static string? shots;

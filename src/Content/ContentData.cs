@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
+using Content.Course;
 using Platform.Core;
 using Quendral.Larkfell;
 using QuendralCore;
@@ -14,9 +15,7 @@ namespace Content;
 /// </summary>
 public sealed class ContentData
 {
-    /// <summary>The environments in level order; each covers <see cref="LevelsPerEnvironment"/> levels.</summary>
-    public static readonly IReadOnlyList<string> EnvironmentNames = ["Meadow", "Desert", "Snow"];
-
+    /// <summary>How many levels in a row each environment of <see cref="CourseEnvironment.All"/> covers, in its order.</summary>
     public const int LevelsPerEnvironment = 5;
 
     public const int LevelCount = 15;
@@ -36,7 +35,7 @@ public sealed class ContentData
         {
             var level = new LevelData { Name = string.Create(CultureInfo.InvariantCulture, $"Level {i + 1}") };
             levels.Add(level);
-            environments.Add(level, EnvironmentNames[i / LevelsPerEnvironment % EnvironmentNames.Count]);
+            environments.Add(level, CourseEnvironment.All[i / LevelsPerEnvironment % CourseEnvironment.All.Count].Name);
         }
 
         Levels = levels;
@@ -102,6 +101,6 @@ public sealed class ContentData
     public string EnvironmentOf(LevelData level)
     {
         ArgumentNullException.ThrowIfNull(level);
-        return environments.TryGetValue(level, out string? name) ? name : EnvironmentNames[0];
+        return environments.TryGetValue(level, out string? name) ? name : CourseEnvironment.All[0].Name;
     }
 }

@@ -82,14 +82,7 @@ public sealed class ShowcasePathsTests : IDisposable
         Assert.True(Vector3.Distance(pivotAt, path.VertexPath.GetPoint(0)) < 1e-4f);
         int before = markers.ChildCount;
 
-        var circle = new List<Vector2>();
-        for (int i = 0; i <= 60; i++)
-        {
-            float a = MathF.Tau * i / 60f;
-            circle.Add(new Vector2(870f + (150f * MathF.Cos(a)), 210f + (150f * MathF.Sin(a))));
-        }
-
-        Draw(circle);
+        Draw(StrokeShapes.Circle(ShowcasePaths.SinglePadOffset + (ShowcasePaths.SinglePadSize / 2f), 150f, 60));
 
         Assert.True(path.Path.NumAnchors > 40);
         Assert.True(Vector3.Distance(pivotAt, path.VertexPath.GetPoint(0)) < 1e-4f);

@@ -1,7 +1,6 @@
 using Content.Course;
 using Platform.Mathematics;
 using Platform.Raylib;
-using Rl = Raylib_cs.Raylib;
 
 namespace Desktop.Tests;
 
@@ -11,8 +10,8 @@ namespace Desktop.Tests;
 /// </summary>
 public sealed class CourseWindowTests : IDisposable
 {
-    // The race is in view from frame 90 on and the course is laid within a few dozen frames after that.
-    private const int CourseBuilt = 160;
+    // The course is laid within a few dozen frames of the race coming into view.
+    private const int CourseBuilt = GameStart.RaceInView + 70;
 
     private readonly TempFolder folder = new();
 
@@ -35,46 +34,28 @@ public sealed class CourseWindowTests : IDisposable
         });
         Assert.True(exitCode == 0, $"The game exited with {exitCode}: {output}");
 
-        var image = Rl.LoadImage(png);
-        try
+        var shot = Screenshot.Read(png);
+        var pixels = shot.Pixels;
+        int width = shot.Width;
+        var sky = environment.Sky.ToBytes();
+
+        // Above the horizon, below the top strip: the environment's sky.
+        int skyCount = shot.Count(0, width, 250, 450, c => Near(c, sky, 6));
+        Assert.True(skyCount > width * 200 * 9 / 10, $"Only {skyCount} pixels show the {name} sky.");
+
+        // The band of the course: lit surfaces of this environment, none of another's.
+        int own = shot.Count(0, width, 560, 760, c => !Near(c, sky, 6) && SameTint(c, environment.Surface));
+        foreach (var other in CourseEnvironment.All.Where(e => e != environment))
         {
-            var pixels = DesktopWindowTests.ReadPixels(ref image);
-            int width = image.Width;
-            var sky = environment.Sky.ToBytes();
-
-            // Above the horizon, below the top strip: the environment's sky.
-            int skyCount = Count(pixels, width, 250, 450, c => Near(c, sky, 6));
-            Assert.True(skyCount > width * 200 * 9 / 10, $"Only {skyCount} pixels show the {name} sky.");
-
-            // The band of the course: lit surfaces of this environment, none of another's.
-            int own = Count(pixels, width, 560, 760, c => !Near(c, sky, 6) && SameTint(c, environment.Surface));
-            foreach (var other in CourseEnvironment.All.Where(e => e != environment))
-            {
-                int foreign = Count(pixels, width, 560, 760, c => !Near(c, sky, 6) && SameTint(c, other.Surface) && !SameTint(c, environment.Surface));
-                Assert.True(foreign < own / 5, $"{foreign} pixels look like {other.Name} surfaces against {own} of {name}.");
-            }
-
-            Assert.True(own > 1500, $"Only {own} pixels show {name} course surfaces.");
-
-            // The course's features stand out in colours of their own (coins, boosters, pools, scenery, vehicles).
-            int distinct = pixels.Skip(560 * width).Take(200 * width).Select(c => (c.R / 32, c.G / 32, c.B / 32)).Distinct().Count();
-            Assert.True(distinct > 12, $"The course band holds only {distinct} colours.");
-        }
-        finally
-        {
-            Rl.UnloadImage(image);
-        }
-    }
-
-    private static int Count(Color32[] pixels, int width, int fromRow, int toRow, Func<Color32, bool> match)
-    {
-        int n = 0;
-        for (int i = fromRow * width; i < toRow * width; i++)
-        {
-            n += match(pixels[i]) ? 1 : 0;
+            int foreign = shot.Count(0, width, 560, 760, c => !Near(c, sky, 6) && SameTint(c, other.Surface) && !SameTint(c, environment.Surface));
+            Assert.True(foreign < own / 5, $"{foreign} pixels look like {other.Name} surfaces against {own} of {name}.");
         }
 
-        return n;
+        Assert.True(own > 1500, $"Only {own} pixels show {name} course surfaces.");
+
+        // The course's features stand out in colours of their own (coins, boosters, pools, scenery, vehicles).
+        int distinct = pixels.Skip(560 * width).Take(200 * width).Select(c => (c.R / 32, c.G / 32, c.B / 32)).Distinct().Count();
+        Assert.True(distinct > 12, $"The course band holds only {distinct} colours.");
     }
 
     private static bool Near(Color32 c, Color32 target, int tolerance) =>

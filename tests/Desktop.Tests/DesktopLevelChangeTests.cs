@@ -43,7 +43,7 @@ public sealed class DesktopLevelChangeTests
         // What was given back along the way is uploaded again: the last level draws its pictures as the first did.
         try
         {
-            var first = DesktopWindowTests.PixelAt(png, 30, 57);
+            var first = Screenshot.Read(png)[30, 57];
             Assert.True(first.R > 150 && first.G > 150 && first.B > 150, $"The settings button's disc is not drawn ({first}).");
         }
         finally

@@ -1,7 +1,5 @@
 using System.Diagnostics;
-using Platform.Mathematics;
 using Platform.Raylib;
-using Rl = Raylib_cs.Raylib;
 
 namespace Desktop.Tests;
 
@@ -11,10 +9,6 @@ namespace Desktop.Tests;
 /// </summary>
 public sealed class DesktopWindowTests : IDisposable
 {
-    // The first scene hands over to the race, and the loading panel stays a real second (60 test frames)
-    // after the change; from this frame on the race is in view with margin to spare.
-    private const int RaceInView = 90;
-
     private readonly TempFolder folder = new();
 
     public void Dispose() => folder.Dispose();
@@ -26,42 +20,29 @@ public sealed class DesktopWindowTests : IDisposable
         string png = folder.File("race.png");
         var (exitCode, output) = RunGame(new Dictionary<string, string>
         {
-            [DesktopRunOptions.FramesVariable] = Frames(RaceInView + 2),
+            [DesktopRunOptions.FramesVariable] = Frames(GameStart.RaceInView + 2),
             [DesktopRunOptions.PngVariable] = png,
         });
         Assert.True(exitCode == 0, $"The game exited with {exitCode}: {output}");
-        Assert.True(File.Exists(png), "No PNG was written.");
 
-        var image = Rl.LoadImage(png);
-        try
-        {
-            Assert.Equal(720, image.Width);
-            Assert.Equal(1280, image.Height);
-            var pixels = ReadPixels(ref image);
-            // The race is drawn between the top strip and the drawing pad; the strip's markers share the racers' colours.
-            int raceTop = image.Height / 5;
-            int raceBottom = image.Height * 2 / 3;
-            var blue = Centroid(pixels, image.Width, raceTop, raceBottom, IsPlayerBlue, out int blueCount);
-            var red = Centroid(pixels, image.Width, raceTop, raceBottom, IsOpponentRed, out int redCount);
-            int distinct = pixels.Select(p => p).Distinct().Take(50).Count();
-            Assert.True(distinct > 10, "The frame is blank.");
-            Assert.True(blueCount > 150, $"Too little of the player's blue is visible ({blueCount} pixels).");
-            Assert.True(redCount > 150, $"Too little of the opponent's red is visible ({redCount} pixels).");
+        var shot = Screenshot.ReadPlayerSized(png);
+        var pixels = shot.Pixels;
+        var blue = shot.Centroid(shot.RaceTop, shot.RaceBottom, RacerColours.IsPlayerBlue, out int blueCount);
+        var red = shot.Centroid(shot.RaceTop, shot.RaceBottom, RacerColours.IsOpponentRed, out int redCount);
+        int distinct = pixels.Select(p => p).Distinct().Take(50).Count();
+        Assert.True(distinct > 10, "The frame is blank.");
+        Assert.True(blueCount > 150, $"Too little of the player's blue is visible ({blueCount} pixels).");
+        Assert.True(redCount > 150, $"Too little of the opponent's red is visible ({redCount} pixels).");
 
-            // The race camera stands at +x looking toward −x and frames more course ahead (+z) than behind: the race
-            // runs left to right, so the player stands left of the middle; the opponent's lane is farther away,
-            // nearer the middle.
-            Assert.True(blue.X > image.Width * 0.2f && blue.X < image.Width / 2f, $"The player is at x = {blue.X}, not left of the middle: the picture is mirrored.");
-            Assert.True(red.X > blue.X, "The opponent should appear nearer the middle than the player.");
+        // The race camera stands at +x looking toward −x and frames more course ahead (+z) than behind: the race
+        // runs left to right, so the player stands left of the middle; the opponent's lane is farther away,
+        // nearer the middle.
+        Assert.True(blue.X > shot.Width * 0.2f && blue.X < shot.Width / 2f, $"The player is at x = {blue.X}, not left of the middle: the picture is mirrored.");
+        Assert.True(red.X > blue.X, "The opponent should appear nearer the middle than the player.");
 
-            // The in-game capture is the same picture the same way up.
-            var probe = pixels[(CaptureProbe.Y * image.Width) + CaptureProbe.X];
-            Assert.Contains($"Captured 720x1280 probe {probe.R} {probe.G} {probe.B}", output, StringComparison.Ordinal);
-        }
-        finally
-        {
-            Rl.UnloadImage(image);
-        }
+        // The in-game capture is the same picture the same way up.
+        var probe = pixels[(CaptureProbe.Y * shot.Width) + CaptureProbe.X];
+        Assert.Contains($"Captured 720x1280 probe {probe.R} {probe.G} {probe.B}", output, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -75,27 +56,20 @@ public sealed class DesktopWindowTests : IDisposable
             var (exitCode, output) = RunGame(new Dictionary<string, string>
             {
                 ["DISPLAY"] = display,
-                [DesktopRunOptions.FramesVariable] = Frames(RaceInView + 2),
+                [DesktopRunOptions.FramesVariable] = Frames(GameStart.RaceInView + 2),
                 [DesktopRunOptions.PngVariable] = png,
             });
             Assert.True(exitCode == 0, $"The game exited with {exitCode}: {output}");
-            var image = Rl.LoadImage(png);
-            try
-            {
-                Assert.InRange(image.Height, 900, (int)(1080 * WindowFit.ScreenShare));
-                Assert.Equal(720f / 1280f, (float)image.Width / image.Height, 0.01f);
+            var shot = Screenshot.Read(png);
+            Assert.InRange(shot.Height, 900, (int)(1080 * WindowFit.ScreenShare));
+            Assert.Equal(720f / 1280f, (float)shot.Width / shot.Height, 0.01f);
 
-                // The lowest rows hold the dark banner, and the light pad stands above it: nothing is cut off.
-                var pixels = ReadPixels(ref image);
-                var banner = pixels[((image.Height - 4) * image.Width) + (image.Width / 2)];
-                var pad = pixels[((int)(image.Height * 0.85f) * image.Width) + (image.Width / 2)];
-                Assert.True(banner.R + banner.G + banner.B < 200, $"The bottom row is {banner}, not the banner.");
-                Assert.True(pad.R + pad.G + pad.B > 650, $"The pad's middle is {pad}, not the pad.");
-            }
-            finally
-            {
-                Rl.UnloadImage(image);
-            }
+            // The lowest rows hold the dark banner, and the light pad stands above it: nothing is cut off.
+            var pixels = shot.Pixels;
+            var banner = pixels[((shot.Height - 4) * shot.Width) + (shot.Width / 2)];
+            var pad = pixels[((int)(shot.Height * 0.85f) * shot.Width) + (shot.Width / 2)];
+            Assert.True(banner.R + banner.G + banner.B < 200, $"The bottom row is {banner}, not the banner.");
+            Assert.True(pad.R + pad.G + pad.B > 650, $"The pad's middle is {pad}, not the pad.");
         }
         finally
         {
@@ -119,31 +93,24 @@ public sealed class DesktopWindowTests : IDisposable
         });
         Assert.True(exitCode == 0, $"The game exited with {exitCode}: {output}");
 
-        var image = Rl.LoadImage(png);
-        try
-        {
-            var pixels = ReadPixels(ref image);
-            var panel = Content.Scenes.BootScene.LoadingBackground.ToBytes();
-            int covered = pixels.Count(p => Math.Abs(p.R - panel.R) + Math.Abs(p.G - panel.G) + Math.Abs(p.B - panel.B) < 12);
-            Assert.True(covered > pixels.Length * 9 / 10, $"Only {covered} of {pixels.Length} pixels show the loading panel.");
+        var shot = Screenshot.Read(png);
+        var pixels = shot.Pixels;
+        var panel = Content.Scenes.BootScene.LoadingBackground.ToBytes();
+        int covered = pixels.Count(p => Math.Abs(p.R - panel.R) + Math.Abs(p.G - panel.G) + Math.Abs(p.B - panel.B) < 12);
+        Assert.True(covered > pixels.Length * 9 / 10, $"Only {covered} of {pixels.Length} pixels show the loading panel.");
 
-            // The "Loading" label, white, in the middle of the window.
-            int white = 0;
-            for (int y = image.Height / 2 - 60; y < image.Height / 2 + 60; y++)
+        // The "Loading" label, white, in the middle of the window.
+        int white = 0;
+        for (int y = shot.Height / 2 - 60; y < shot.Height / 2 + 60; y++)
+        {
+            for (int x = shot.Width / 4; x < shot.Width * 3 / 4; x++)
             {
-                for (int x = image.Width / 4; x < image.Width * 3 / 4; x++)
-                {
-                    var c = pixels[(y * image.Width) + x];
-                    white += c.R > 200 && c.G > 200 && c.B > 200 ? 1 : 0;
-                }
+                var c = pixels[(y * shot.Width) + x];
+                white += c.R > 200 && c.G > 200 && c.B > 200 ? 1 : 0;
             }
+        }
 
-            Assert.True(white > 300, $"The loading label is missing ({white} white pixels).");
-        }
-        finally
-        {
-            Rl.UnloadImage(image);
-        }
+        Assert.True(white > 300, $"The loading label is missing ({white} white pixels).");
     }
 
     [Fact]
@@ -157,7 +124,7 @@ public sealed class DesktopWindowTests : IDisposable
         const int x = 30;
         const int yFromTop = 57;
         string button = $"{x} {1280 - yFromTop}";
-        const int press = RaceInView;
+        const int press = GameStart.RaceInView;
         var first = RunGame(new Dictionary<string, string>
         {
             [DesktopRunOptions.FramesVariable] = Frames(press + 4),
@@ -171,8 +138,8 @@ public sealed class DesktopWindowTests : IDisposable
             [DesktopRunOptions.PointerVariable] = $"0 {button} 0; {press} {button} 1",
         });
         Assert.True(first.ExitCode == 0 && second.ExitCode == 0, first.Output + second.Output);
-        var up = PixelAt(released, x, yFromTop);
-        var down = PixelAt(held, x, yFromTop);
+        var up = Screenshot.Read(released)[x, yFromTop];
+        var down = Screenshot.Read(held)[x, yFromTop];
         Assert.True(down.R + down.G + down.B < up.R + up.G + up.B - 20, $"pressed {down} should be darker than released {up}");
     }
 
@@ -184,7 +151,7 @@ public sealed class DesktopWindowTests : IDisposable
 
         // The pad spans about x 27..693 and y 13..427 screen pixels (from the lower-left): press left of its
         // middle, drag right over several frames, release still inside it.
-        const int press = RaceInView + 10;
+        const int press = GameStart.RaceInView + 10;
         var script = new System.Text.StringBuilder($"0 200 220 0; {press} 200 220 1");
         for (int i = 1; i <= 6; i++)
         {
@@ -221,65 +188,16 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.Contains("pointer drag 500 220", notes);
         Assert.True(notes.Length - 2 >= 3, $"Only {notes.Length - 2} drags reached the pad.");
 
-        var image = Rl.LoadImage(png);
-        try
-        {
-            var pixels = ReadPixels(ref image);
-            int distinct = pixels.Distinct().Take(200).Count();
-            Assert.True(distinct > 30, $"Only {distinct} distinct colours: the scene is not drawn.");
-            var sky = Content.Scenes.RaceScene.MeadowSky.ToBytes();
-            int skyPixels = pixels.Count(p => Math.Abs(p.R - sky.R) + Math.Abs(p.G - sky.G) + Math.Abs(p.B - sky.B) < 6);
-            Assert.True(skyPixels < pixels.Length * 3 / 4, $"{skyPixels} of {pixels.Length} pixels are sky.");
-        }
-        finally
-        {
-            Rl.UnloadImage(image);
-        }
+        var shot = Screenshot.Read(png);
+        var pixels = shot.Pixels;
+        int distinct = pixels.Distinct().Take(200).Count();
+        Assert.True(distinct > 30, $"Only {distinct} distinct colours: the scene is not drawn.");
+        var sky = Content.Scenes.RaceScene.MeadowSky.ToBytes();
+        int skyPixels = pixels.Count(p => Math.Abs(p.R - sky.R) + Math.Abs(p.G - sky.G) + Math.Abs(p.B - sky.B) < 6);
+        Assert.True(skyPixels < pixels.Length * 3 / 4, $"{skyPixels} of {pixels.Length} pixels are sky.");
     }
 
     private static string Frames(int count) => count.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    internal static Color32 PixelAt(string png, int x, int yFromTop)
-    {
-        var image = Rl.LoadImage(png);
-        try
-        {
-            return ReadPixels(ref image)[(yFromTop * image.Width) + x];
-        }
-        finally
-        {
-            Rl.UnloadImage(image);
-        }
-    }
-
-    private static bool IsPlayerBlue(Color32 c) => c.B > 150 && c.R < 90 && c.G < 150;
-
-    private static bool IsOpponentRed(Color32 c) => c.R > 150 && c.G < 90 && c.B < 90;
-
-    internal static unsafe Color32[] ReadPixels(ref Raylib_cs.Image image)
-    {
-        Rl.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
-        return new ReadOnlySpan<Color32>(image.Data, image.Width * image.Height).ToArray();
-    }
-
-    private static Vector2 Centroid(Color32[] pixels, int width, int fromRow, int toRow, Func<Color32, bool> match, out int count)
-    {
-        var sum = Vector2.Zero;
-        count = 0;
-        for (int y = fromRow; y < toRow; y++)
-        {
-            for (int x = 0; x < width; x++)
-            {
-                if (match(pixels[(y * width) + x]))
-                {
-                    sum += new Vector2(x, y);
-                    count++;
-                }
-            }
-        }
-
-        return count == 0 ? new Vector2(-1f) : sum / count;
-    }
 
     internal static (int ExitCode, string Output) RunGame(Dictionary<string, string> environment)
     {

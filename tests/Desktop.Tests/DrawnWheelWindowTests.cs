@@ -1,7 +1,5 @@
 using System.Globalization;
-using Platform.Mathematics;
 using Platform.Raylib;
-using Rl = Raylib_cs.Raylib;
 
 namespace Desktop.Tests;
 
@@ -9,7 +7,7 @@ namespace Desktop.Tests;
 public sealed class DrawnWheelWindowTests : IDisposable
 {
     private const int Frames = 200;
-    private const int Press = 100;
+    private const int Press = GameStart.RaceInView + 10;
 
     private readonly TempFolder folder = new();
 
@@ -30,7 +28,7 @@ public sealed class DrawnWheelWindowTests : IDisposable
         {
             [DesktopRunOptions.FramesVariable] = Frames.ToString(CultureInfo.InvariantCulture),
             [DesktopRunOptions.PngVariable] = drawn,
-            [DesktopRunOptions.PointerVariable] = PadScript.Circle(Press, framesApart: 2, radius: 125f * 720f / 1080f).ToString(),
+            [DesktopRunOptions.PointerVariable] = PadScript.Circle(Press, framesApart: 2, radius: PadScript.ToPixels(125f)).ToString(),
         });
         Assert.True(before.ExitCode == 0 && after.ExitCode == 0, before.Stdout + before.Stderr + after.Stdout + after.Stderr);
         string[] errors = Array.FindAll(
@@ -38,16 +36,16 @@ public sealed class DrawnWheelWindowTests : IDisposable
             line => !line.StartsWith("ALSA lib ", StringComparison.Ordinal));
         Assert.True(errors.Length == 0, "Error lines were logged: " + string.Join(" | ", errors));
 
-        var (width, height, plainPixels) = Read(plain);
-        var (_, _, drawnPixels) = Read(drawn);
+        var plainShot = Screenshot.Read(plain);
+        var drawnShot = Screenshot.Read(drawn);
 
         // Without a drawing the blue is the player's body; the drawn wheel adds blue where the body is not, hanging below it.
-        var body = Centroid(plainPixels, width, height, (i, c) => IsPlayerBlue(c), out _);
-        var wheel = Centroid(drawnPixels, width, height, (i, c) => IsPlayerBlue(c) && !IsPlayerBlue(plainPixels[i]), out int added);
+        var body = plainShot.Centroid(plainShot.RaceTop, plainShot.RaceBottom, RacerColours.IsPlayerBlue, out _);
+        var wheel = drawnShot.Centroid(drawnShot.RaceTop, drawnShot.RaceBottom, (i, c) => RacerColours.IsPlayerBlue(c) && !RacerColours.IsPlayerBlue(plainShot.Pixels[i]), out int added);
         Assert.True(added > 150, $"Only {added} pixels of the wheel's blue were added.");
         Assert.True(Math.Abs(wheel.X - body.X) < 80f, $"The wheel (x {wheel.X}) is not under the body (x {body.X}).");
         Assert.True(wheel.Y > body.Y, $"The wheel (y {wheel.Y}) does not hang below the body (y {body.Y}).");
-        Assert.True(wheel.Y < height * 2 / 3, "The wheel is drawn over the pad, not on the vehicle.");
+        Assert.True(wheel.Y < drawnShot.RaceBottom, "The wheel is drawn over the pad, not on the vehicle.");
     }
 
     [Fact]
@@ -63,7 +61,7 @@ public sealed class DrawnWheelWindowTests : IDisposable
             [DesktopRunOptions.FramesVariable] = (shots[^1] + 1).ToString(CultureInfo.InvariantCulture),
             [DesktopRunOptions.PngFramesVariable] = string.Join(',', shots),
             [DesktopRunOptions.PngPatternVariable] = pattern,
-            [DesktopRunOptions.PointerVariable] = PadScript.Circles(2, 125f * 720f / 1080f, presses),
+            [DesktopRunOptions.PointerVariable] = PadScript.Circles(2, PadScript.ToPixels(125f), presses),
         });
         Assert.True(run.ExitCode == 0, run.Stdout + run.Stderr);
         string[] errors = Array.FindAll(
@@ -71,13 +69,13 @@ public sealed class DrawnWheelWindowTests : IDisposable
             line => !line.StartsWith("ALSA lib ", StringComparison.Ordinal));
         Assert.True(errors.Length == 0, "Error lines were logged: " + string.Join(" | ", errors));
 
-        var (width, height, plainPixels) = Read(string.Format(CultureInfo.InvariantCulture, pattern, shots[0]));
-        Centroid(plainPixels, width, height, (i, c) => IsPlayerBlue(c), out int body);
+        var plainShot = Screenshot.Read(string.Format(CultureInfo.InvariantCulture, pattern, shots[0]));
+        plainShot.Centroid(plainShot.RaceTop, plainShot.RaceBottom, RacerColours.IsPlayerBlue, out int body);
         var wheels = new int[presses.Length];
         for (int k = 0; k < presses.Length; k++)
         {
-            var (_, _, pixels) = Read(string.Format(CultureInfo.InvariantCulture, pattern, shots[k + 1]));
-            Centroid(pixels, width, height, (i, c) => IsPlayerBlue(c), out int blue);
+            var shot = Screenshot.Read(string.Format(CultureInfo.InvariantCulture, pattern, shots[k + 1]));
+            shot.Centroid(shot.RaceTop, shot.RaceBottom, RacerColours.IsPlayerBlue, out int blue);
             wheels[k] = blue - body;
         }
 
@@ -86,43 +84,5 @@ public sealed class DrawnWheelWindowTests : IDisposable
         {
             Assert.True(Math.Abs(wheels[k] - wheels[0]) < wheels[0] * 0.35f, $"Wheel {k + 1} added {wheels[k]} blue pixels against the first's {wheels[0]}.");
         }
-    }
-
-    private static bool IsPlayerBlue(Color32 c) => c.B > 150 && c.R < 90 && c.G < 150;
-
-    private static unsafe (int Width, int Height, Color32[] Pixels) Read(string png)
-    {
-        Assert.True(File.Exists(png), $"No PNG was written at {png}.");
-        var image = Rl.LoadImage(png);
-        try
-        {
-            Rl.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
-            return (image.Width, image.Height, new ReadOnlySpan<Color32>(image.Data, image.Width * image.Height).ToArray());
-        }
-        finally
-        {
-            Rl.UnloadImage(image);
-        }
-    }
-
-    // Over the race band only: the top strip's markers and the pad share the racers' colours.
-    private static Vector2 Centroid(Color32[] pixels, int width, int height, Func<int, Color32, bool> match, out int count)
-    {
-        var sum = Vector2.Zero;
-        count = 0;
-        for (int y = height / 5; y < height * 2 / 3; y++)
-        {
-            for (int x = 0; x < width; x++)
-            {
-                int i = (y * width) + x;
-                if (match(i, pixels[i]))
-                {
-                    sum += new Vector2(x, y);
-                    count++;
-                }
-            }
-        }
-
-        return count == 0 ? new Vector2(-1f) : sum / count;
     }
 }

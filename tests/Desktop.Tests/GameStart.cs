@@ -9,6 +9,12 @@ namespace Desktop.Tests;
 /// </summary>
 internal sealed class GameStart : IDisposable
 {
+    /// <summary>
+    /// The frame of a test run from which the race is in view: the first scene hands over to the race, and the
+    /// loading panel stays a real second (60 test frames) after the change, with margin to spare.
+    /// </summary>
+    public const int RaceInView = 90;
+
     private readonly byte[] progress = "LevelNumber=7\nLevelIndex=6\nHighestLevelNumber=7\n"u8.ToArray();
     private readonly string config = Path.Combine(Path.GetTempPath(), "game-start-config-" + Guid.NewGuid().ToString("N"));
     private readonly string playerFile;

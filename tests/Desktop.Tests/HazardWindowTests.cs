@@ -2,14 +2,13 @@ using System.Globalization;
 using Content.Course;
 using Platform.Mathematics;
 using Platform.Raylib;
-using Rl = Raylib_cs.Raylib;
 
 namespace Desktop.Tests;
 
 /// <summary>The surface effects drawn in the real window while the player's vehicle is in the water and on the lava.</summary>
 public sealed class HazardWindowTests : IDisposable
 {
-    private const int Press = 100;
+    private const int Press = GameStart.RaceInView + 10;
     private const int Moves = 40;
     private const int Release = Press + Moves + 2;
 
@@ -65,27 +64,7 @@ public sealed class HazardWindowTests : IDisposable
     // Pixels of the race band, between the top strip and the drawing pad, that match.
     private static int CountInRace(string png, Func<Color32, bool> match)
     {
-        var image = Rl.LoadImage(png);
-        try
-        {
-            var pixels = DesktopWindowTests.ReadPixels(ref image);
-            int count = 0;
-            for (int y = image.Height / 5; y < image.Height * 2 / 3; y++)
-            {
-                for (int x = 0; x < image.Width; x++)
-                {
-                    if (match(pixels[(y * image.Width) + x]))
-                    {
-                        count++;
-                    }
-                }
-            }
-
-            return count;
-        }
-        finally
-        {
-            Rl.UnloadImage(image);
-        }
+        var shot = Screenshot.Read(png);
+        return shot.Count(0, shot.Width, shot.RaceTop, shot.RaceBottom, match);
     }
 }

@@ -1,11 +1,18 @@
 using System.Globalization;
 using System.Text;
+using Content.Scenes;
 
 namespace Desktop.Tests;
 
 /// <summary>The pointer scripts the window tests draw their wheel with, in the host's "frame x y down" steps.</summary>
 internal static class PadScript
 {
+    /// <summary>Window pixels per canvas unit: a player's window shows the whole width of the content's canvas.</summary>
+    public static readonly float PixelsPerUnit = (float)DesktopHost.Width / HudWidgets.ReferenceResolution.X;
+
+    /// <summary><paramref name="canvasUnits"/> as pixels of a player's window.</summary>
+    public static float ToPixels(float canvasUnits) => canvasUnits * DesktopHost.Width / HudWidgets.ReferenceResolution.X;
+
     /// <summary>
     /// A circle of <paramref name="radius"/> pixels (83 pixels of the 720-pixel window are 125 canvas units) round
     /// the pad's middle (360, 220 screen pixels), its 41 points <paramref name="framesApart"/> frames apart from

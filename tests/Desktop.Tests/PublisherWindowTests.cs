@@ -1,16 +1,12 @@
 using System.Globalization;
 using Platform.Mathematics;
 using Platform.Raylib;
-using Rl = Raylib_cs.Raylib;
 
 namespace Desktop.Tests;
 
 /// <summary>The local publisher service's panels in the real window: over the race, at a level's end, and during a rewarded video.</summary>
 public sealed class PublisherWindowTests : IDisposable
 {
-    // The race is in view and the loading panel gone from this frame on (as the window tests of the race find).
-    private const int RaceInView = 90;
-
     // The close button of a full-screen panel: top right, 240×110 canvas units 40 in from the corner, at 2/3 px a unit.
     private const string CloseButton = "613 1216";
 
@@ -28,34 +24,34 @@ public sealed class PublisherWindowTests : IDisposable
     [Fact]
     public void TheBannerRunsAlongTheBottomOfTheRaceBelowThePad()
     {
-        var (pixels, width, height, output) = Run("banner.png", RaceInView + 2, null, null);
+        var (shot, output) = Run("banner.png", GameStart.RaceInView + 2, null, null);
         Assert.Contains("Publisher: ShowBanner(null)", output, StringComparison.Ordinal);
 
         // The bottom 55 rows (the strip is 60 px high) are the banner's, apart from its label.
-        int banner = Count(pixels, width, height - 55, height, c => Near(c, BannerColor, 10));
-        Assert.True(banner > width * 55 * 8 / 10, $"Only {banner} pixels of the bottom rows show the banner.");
+        int banner = shot.Count(0, shot.Width, shot.Height - 55, shot.Height, c => Near(c, BannerColor, 10));
+        Assert.True(banner > shot.Width * 55 * 8 / 10, $"Only {banner} pixels of the bottom rows show the banner.");
 
         // A little above it the pad's light surface is in view.
-        int pad = Count(pixels, width, height - 140, height - 100, c => c.R > 220 && c.G > 220 && c.B > 210);
-        Assert.True(pad > width * 40 * 7 / 10, $"The pad above the banner is hidden ({pad} light pixels).");
+        int pad = shot.Count(0, shot.Width, shot.Height - 140, shot.Height - 100, c => c.R > 220 && c.G > 220 && c.B > 210);
+        Assert.True(pad > shot.Width * 40 * 7 / 10, $"The pad above the banner is hidden ({pad} light pixels).");
     }
 
     [Fact]
     public void AWonLevelIsReportedAndTheInterstitialCoversTheWindow()
     {
         // Level 1 is one of the levels the service keeps free of interstitials: this run asks it to show every one.
-        var (pixels, width, height, output) = Run("interstitial.png", RaceInView + 20, $"{RaceInView} win", null, everyInterstitial: true);
+        var (shot, output) = Run("interstitial.png", GameStart.RaceInView + 20, $"{GameStart.RaceInView} win", null, everyInterstitial: true);
         Assert.Contains("Publisher: LevelFinished(true, 0, \"1\", null, null)", output, StringComparison.Ordinal);
         Assert.Contains("Publisher: ShowInterstitial(callback, false, null)", output, StringComparison.Ordinal);
-        int covered = Count(pixels, width, 0, height, c => Near(c, InterstitialColor, 10));
-        Assert.True(covered > pixels.Length * 85 / 100, $"Only {covered} of {pixels.Length} pixels show the interstitial.");
+        int covered = shot.Count(0, shot.Width, 0, shot.Height, c => Near(c, InterstitialColor, 10));
+        Assert.True(covered > shot.Pixels.Length * 85 / 100, $"Only {covered} of {shot.Pixels.Length} pixels show the interstitial.");
     }
 
     [Fact]
     public void TheRewardedCountdownShowsAndAPressBesideItsButtonReachesNothingBeneath()
     {
-        const int request = RaceInView;
-        var (pixels, width, height, output) = Run(
+        const int request = GameStart.RaceInView;
+        var (shot, output) = Run(
             "rewarded.png",
             request + 92,
             $"{request} rewarded",
@@ -64,19 +60,19 @@ public sealed class PublisherWindowTests : IDisposable
         Assert.DoesNotContain("pointer ", output, StringComparison.Ordinal);
         Assert.DoesNotContain("the rewarded video was", output, StringComparison.Ordinal);
 
-        int panel = Count(pixels, width, 0, height, c => Near(c, RewardedColor, 10));
-        Assert.True(panel > pixels.Length * 8 / 10, $"Only {panel} of {pixels.Length} pixels show the rewarded panel.");
+        int panel = shot.Count(0, shot.Width, 0, shot.Height, c => Near(c, RewardedColor, 10));
+        Assert.True(panel > shot.Pixels.Length * 8 / 10, $"Only {panel} of {shot.Pixels.Length} pixels show the rewarded panel.");
 
         // The countdown's gold digit stands in the middle of the window.
-        int digit = Count(pixels, width, (height / 2) - 150, (height / 2) + 150, c => Near(c, CountdownColor, 40));
+        int digit = shot.Count(0, shot.Width, (shot.Height / 2) - 150, (shot.Height / 2) + 150, c => Near(c, CountdownColor, 40));
         Assert.True(digit > 1500, $"The countdown is missing ({digit} gold pixels).");
     }
 
     [Fact]
     public void TheCloseButtonEndsTheVideoUnwatchedAndThePadHearsThePointerAgain()
     {
-        const int request = RaceInView;
-        var (_, _, _, output) = Run(
+        const int request = GameStart.RaceInView;
+        var (_, output) = Run(
             "closed.png",
             request + 70,
             $"{request} rewarded",
@@ -89,22 +85,7 @@ public sealed class PublisherWindowTests : IDisposable
     private static bool Near(Color32 c, Color32 expected, int tolerance) =>
         Math.Abs(c.R - expected.R) + Math.Abs(c.G - expected.G) + Math.Abs(c.B - expected.B) < tolerance;
 
-    // Rows counted from the top of the picture.
-    private static int Count(Color32[] pixels, int width, int fromRow, int toRow, Func<Color32, bool> match)
-    {
-        int count = 0;
-        for (int y = fromRow; y < toRow; y++)
-        {
-            for (int x = 0; x < width; x++)
-            {
-                count += match(pixels[(y * width) + x]) ? 1 : 0;
-            }
-        }
-
-        return count;
-    }
-
-    private (Color32[] Pixels, int Width, int Height, string Output) Run(string name, int frames, string? publisher, string? pointer, bool everyInterstitial = false)
+    private (Screenshot Shot, string Output) Run(string name, int frames, string? publisher, string? pointer, bool everyInterstitial = false)
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
         string png = folder.File(name);
@@ -131,20 +112,6 @@ public sealed class PublisherWindowTests : IDisposable
 
         var (exitCode, output) = DesktopWindowTests.RunGame(environment);
         Assert.True(exitCode == 0, $"The game exited with {exitCode}: {output}");
-        var image = Rl.LoadImage(png);
-        try
-        {
-            return (ReadPixels(ref image), image.Width, image.Height, output);
-        }
-        finally
-        {
-            Rl.UnloadImage(image);
-        }
-    }
-
-    private static unsafe Color32[] ReadPixels(ref Raylib_cs.Image image)
-    {
-        Rl.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
-        return new ReadOnlySpan<Color32>(image.Data, image.Width * image.Height).ToArray();
+        return (Screenshot.Read(png), output);
     }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Platform.Mathematics;
 using Platform.Raylib;
 
 namespace Desktop.Tests;
@@ -11,7 +10,7 @@ namespace Desktop.Tests;
 public sealed class QuickClickWindowTests : IDisposable
 {
     // The circle is drawn by the script from this frame on; from the device frame on the pointer is the mouse's.
-    private const int StrokeStart = 110;
+    private const int StrokeStart = GameStart.RaceInView + 20;
     private const int DeviceFrame = 1200;
 
     private readonly TempFolder folder = new();
@@ -55,7 +54,7 @@ public sealed class QuickClickWindowTests : IDisposable
         Assert.True(errors.Length == 0, "Error lines were logged: " + string.Join(" | ", errors));
 
         // The next level in view, not the loading panel, with the player's vehicle on it and no result panel over it.
-        var pixels = Load(png);
+        var pixels = Screenshot.Read(png).Pixels;
         var loading = Content.Scenes.BootScene.LoadingBackground.ToBytes();
         int lit = 0;
         int blue = 0;
@@ -66,7 +65,7 @@ public sealed class QuickClickWindowTests : IDisposable
                 var c = pixels[(row * 720) + col];
                 bool isLoading = Math.Abs(c.R - loading.R) + Math.Abs(c.G - loading.G) + Math.Abs(c.B - loading.B) < 12;
                 lit += row >= 300 && row < 700 && c.R + c.G + c.B > 150 && !isLoading ? 1 : 0;
-                blue += c.B > 150 && c.R < 90 && c.G < 150 ? 1 : 0;
+                blue += RacerColours.IsPlayerBlue(c) ? 1 : 0;
             }
         }
 
@@ -101,19 +100,5 @@ public sealed class QuickClickWindowTests : IDisposable
     {
         var script = PadScript.Circle(StrokeStart);
         return script.ToString();
-    }
-
-    private static unsafe Color32[] Load(string png)
-    {
-        Assert.True(File.Exists(png), $"No PNG was written at {png}.");
-        var image = Raylib_cs.Raylib.LoadImage(png);
-        try
-        {
-            return DesktopWindowTests.ReadPixels(ref image);
-        }
-        finally
-        {
-            Raylib_cs.Raylib.UnloadImage(image);
-        }
     }
 }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Platform.Mathematics;
 using Platform.Raylib;
-using Rl = Raylib_cs.Raylib;
 
 namespace Desktop.Tests;
 
@@ -12,7 +11,7 @@ namespace Desktop.Tests;
 /// </summary>
 public sealed class RaceDisplayWindowTests : IDisposable
 {
-    private const int Press = 100;
+    private const int Press = GameStart.RaceInView + 10;
     private const int CoinFrame = 470;
     private const int CoinInFlight = CoinFrame + 6;
     private const int MidRace = 680;
@@ -36,7 +35,7 @@ public sealed class RaceDisplayWindowTests : IDisposable
     {
         var frames = Run(
             RewardShown + 2,
-            PadScript.Circle(Press, framesApart: 2, radius: 125f * 720f / 1080f).ToString(),
+            PadScript.Circle(Press, framesApart: 2, radius: PadScript.ToPixels(125f)).ToString(),
             new Dictionary<string, string>
             {
                 [DesktopRunOptions.CoinVariable] = CoinFrame.ToString(CultureInfo.InvariantCulture),
@@ -49,21 +48,21 @@ public sealed class RaceDisplayWindowTests : IDisposable
 
         // Mid-race both markers stand on the bar's row, apart, and the strip's first cell is the current level's gold.
         var race = frames[MidRace];
-        int blue = Count(race, 140, 600, 150, 187, c => c.B > 200 && c.R < 80 && c.G < 130);
-        int red = Count(race, 140, 600, 150, 187, c => c.R > 200 && c.G < 80 && c.B < 80);
+        int blue = race.Count(140, 600, 150, 187, c => c.B > 200 && c.R < 80 && c.G < 130);
+        int red = race.Count(140, 600, 150, 187, c => c.R > 200 && c.G < 80 && c.B < 80);
         Assert.True(blue > 300 && red > 100, $"The bar shows {blue} pixels of the player's marker and {red} of the opponent's.");
-        Assert.True(Near(race.At(163, 100), CoinColor, 8), $"The current level's cell is {race.At(163, 100)}.");
+        Assert.True(Near(race[163, 100], CoinColor, 8), $"The current level's cell is {race[163, 100]}.");
 
         // The flying coin crosses the sky between the vehicle and the counter, where nothing of that gold is otherwise.
-        int before = Count(frames[CoinFrame], 0, 580, 190, 420, c => Near(c, CoinColor, 8));
-        int flying = Count(frames[CoinInFlight], 0, 580, 190, 420, c => Near(c, CoinColor, 8));
+        int before = frames[CoinFrame].Count(0, 580, 190, 420, c => Near(c, CoinColor, 8));
+        int flying = frames[CoinInFlight].Count(0, 580, 190, 420, c => Near(c, CoinColor, 8));
         Assert.True(before < 50 && flying > 400, $"{before} coin-gold pixels before the coin was taken, {flying} while it flies.");
 
         // The speedometer's segments x5 (orange) and x4 (purple) and the claim button stand on the win panel.
         var reward = frames[RewardShown];
-        int orange = Count(reward, 0, 720, 300, 700, c => Near(c, new Color32(242, 115, 38), 12));
-        int purple = Count(reward, 0, 720, 300, 700, c => Near(c, new Color32(158, 92, 224), 12));
-        int claim = Count(reward, 200, 520, 760, 880, c => Near(c, new Color32(255, 214, 51), 12));
+        int orange = reward.Count(0, 720, 300, 700, c => Near(c, new Color32(242, 115, 38), 12));
+        int purple = reward.Count(0, 720, 300, 700, c => Near(c, new Color32(158, 92, 224), 12));
+        int claim = reward.Count(200, 520, 760, 880, c => Near(c, new Color32(255, 214, 51), 12));
         Assert.True(orange > 2000 && purple > 4000 && claim > 15000, $"orange {orange}, purple {purple}, claim button {claim} pixels.");
     }
 
@@ -80,8 +79,8 @@ public sealed class RaceDisplayWindowTests : IDisposable
 
         // The sound switch's pill (x 33..167, y 137..203 from the top) is white only while the panel is open; its left
         // part is clear of the race bar's level number and markers.
-        static int Pill(Picture p) => Count(p, 40, 85, 140, 200, c => c.R > 235 && c.G > 235 && c.B > 235);
-        static int Mark(Picture p) => Count(p, 33, 167, 137, 203, c => c.R > 180 && c.G < 80 && c.B < 80);
+        static int Pill(Screenshot p) => p.Count(40, 85, 140, 200, c => c.R > 235 && c.G > 235 && c.B > 235);
+        static int Mark(Screenshot p) => p.Count(33, 167, 137, 203, c => c.R > 180 && c.G < 80 && c.B < 80);
         Assert.True(Pill(frames[open - 2]) < 100, $"the panel was open before the click ({Pill(frames[open - 2])} pixels)");
         Assert.True(Pill(frames[sound - 4]) > 1500, $"the opened panel shows {Pill(frames[sound - 4])} pixels of the sound switch");
         Assert.True(Mark(frames[sound - 4]) < 20, "the sound was marked off before it was switched off");
@@ -92,22 +91,8 @@ public sealed class RaceDisplayWindowTests : IDisposable
     private static bool Near(Color32 c, Color32 target, int tolerance) =>
         Math.Abs(c.R - target.R) <= tolerance && Math.Abs(c.G - target.G) <= tolerance && Math.Abs(c.B - target.B) <= tolerance;
 
-    private static int Count(Picture picture, int x0, int x1, int y0, int y1, Func<Color32, bool> match)
-    {
-        int count = 0;
-        for (int y = y0; y < y1; y++)
-        {
-            for (int x = x0; x < x1; x++)
-            {
-                count += match(picture.At(x, y)) ? 1 : 0;
-            }
-        }
-
-        return count;
-    }
-
     // Runs the game with the pointer script and extra options, and reads back the frames asked for (y from the top).
-    private Dictionary<int, Picture> Run(int frames, string pointer, Dictionary<string, string> extra, params int[] shots)
+    private Dictionary<int, Screenshot> Run(int frames, string pointer, Dictionary<string, string> extra, params int[] shots)
     {
         Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
         var environment = new Dictionary<string, string>(extra)
@@ -124,27 +109,14 @@ public sealed class RaceDisplayWindowTests : IDisposable
             line => !line.StartsWith("ALSA lib ", StringComparison.Ordinal));
         Assert.True(errors.Length == 0, "Error lines were logged: " + string.Join(" | ", errors));
 
-        var pictures = new Dictionary<int, Picture>();
+        var pictures = new Dictionary<int, Screenshot>();
         foreach (int shot in shots)
         {
             string png = folder.File($"frame{shot}.png");
             Assert.True(File.Exists(png), $"Frame {shot} was not written.");
-            var image = Rl.LoadImage(png);
-            try
-            {
-                pictures[shot] = new Picture(image.Width, DesktopWindowTests.ReadPixels(ref image));
-            }
-            finally
-            {
-                Rl.UnloadImage(image);
-            }
+            pictures[shot] = Screenshot.Read(png);
         }
 
         return pictures;
-    }
-
-    private sealed record Picture(int Width, Color32[] Pixels)
-    {
-        public Color32 At(int x, int y) => Pixels[(y * Width) + x];
     }
 }

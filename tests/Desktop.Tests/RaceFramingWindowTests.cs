@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text;
+using Content.Scenes;
 using Platform.Mathematics;
+using Platform.Publisher;
 using Platform.Raylib;
-using Rl = Raylib_cs.Raylib;
 
 namespace Desktop.Tests;
 
@@ -13,19 +14,18 @@ namespace Desktop.Tests;
 /// </summary>
 public sealed class RaceFramingWindowTests : IDisposable
 {
-    private const int Width = 720;
+    private const int Width = DesktopHost.Width;
 
-    // The race is in view from frame 90.
-    private const int ShortStart = 100;
+    private const int ShortStart = GameStart.RaceInView + 10;
     private const int ShortShot = ShortStart + 30;
     private const int CircleStart = 140;
     private const int CountsShot = CircleStart + 38;
     private const int RaceShot = 460;
 
-    // Pixels of the window: the pad is 372 canvas units high from 120 up (2/3 px a unit), the banner 90 units.
-    private const float PadCentreY = 204f;
-    private const float PadBottomY = 80f;
-    private const int BannerRows = 60;
+    // Pixels of the window from the bottom: the banner, then the pad above its clearance.
+    private static readonly float PadBottomY = PadScript.ToPixels(LocalPublisherSdk.BannerHeight + RaceHud.PadClearance);
+    private static readonly float PadCentreY = PadScript.ToPixels(LocalPublisherSdk.BannerHeight + RaceHud.PadClearance + (RaceHud.PadSize.Y / 2f));
+    private static readonly int BannerRows = (int)PadScript.ToPixels(LocalPublisherSdk.BannerHeight);
 
     private readonly TempFolder folder = new();
 
@@ -58,31 +58,31 @@ public sealed class RaceFramingWindowTests : IDisposable
             line => !line.StartsWith("ALSA lib ", StringComparison.Ordinal));
         Assert.True(errors.Length == 0, "Error lines were logged: " + string.Join(" | ", errors));
 
-        var shortStroke = Load(string.Format(CultureInfo.InvariantCulture, pattern, ShortShot));
-        var counting = Load(string.Format(CultureInfo.InvariantCulture, pattern, CountsShot));
-        var race = Load(string.Format(CultureInfo.InvariantCulture, pattern, RaceShot));
+        var shortStroke = Screenshot.ReadPlayerSized(string.Format(CultureInfo.InvariantCulture, pattern, ShortShot));
+        var counting = Screenshot.ReadPlayerSized(string.Format(CultureInfo.InvariantCulture, pattern, CountsShot));
+        var race = Screenshot.ReadPlayerSized(string.Format(CultureInfo.InvariantCulture, pattern, RaceShot));
 
         // The banner along the bottom, the scene in a strip over it, then the pad's light surface: the pad lies wholly
         // above the banner, and the short stroke drawn along its foot shows there.
-        int padTopRow = 1280 - (int)(PadBottomY + (372f * 2f / 3f));
-        int padBottomRow = 1280 - (int)PadBottomY;
-        Assert.True(Count(shortStroke, 0, Width, 1280 - BannerRows + 3, 1280 - 3, IsBanner) > Width * (BannerRows - 6) * 8 / 10, "the banner is not along the bottom");
-        Assert.True(Count(shortStroke, 60, 660, padBottomRow + 4, 1280 - BannerRows - 4, IsPadLight) < 100, "the pad reaches down to the banner");
-        Assert.True(Count(shortStroke, 60, 660, padTopRow + 40, padBottomRow - 40, IsPadLight) > 600 * (padBottomRow - padTopRow - 80) * 7 / 10, "the pad is not where it should be");
+        int padTopRow = DesktopHost.Height - (int)(PadBottomY + PadScript.ToPixels(RaceHud.PadSize.Y));
+        int padBottomRow = DesktopHost.Height - (int)PadBottomY;
+        Assert.True(shortStroke.Count(0, Width, DesktopHost.Height - BannerRows + 3, DesktopHost.Height - 3, IsBanner) > Width * (BannerRows - 6) * 8 / 10, "the banner is not along the bottom");
+        Assert.True(shortStroke.Count(60, 660, padBottomRow + 4, DesktopHost.Height - BannerRows - 4, IsPadLight) < 100, "the pad reaches down to the banner");
+        Assert.True(shortStroke.Count(60, 660, padTopRow + 40, padBottomRow - 40, IsPadLight) > 600 * (padBottomRow - padTopRow - 80) * 7 / 10, "the pad is not where it should be");
 
         // Refused: pale grey, left on the pad; counting: blue. Neither picture shows the other's colour.
-        int paleInShort = Count(shortStroke, 0, Width, padTopRow, padBottomRow, IsPaleStroke);
-        int blueInShort = Count(shortStroke, 0, Width, padTopRow, padBottomRow, IsStrokeBlue);
-        int paleInCounting = Count(counting, 0, Width, padTopRow, padBottomRow, IsPaleStroke);
-        int blueInCounting = Count(counting, 0, Width, padTopRow, padBottomRow, IsStrokeBlue);
+        int paleInShort = shortStroke.Count(0, Width, padTopRow, padBottomRow, IsPaleStroke);
+        int blueInShort = shortStroke.Count(0, Width, padTopRow, padBottomRow, IsStrokeBlue);
+        int paleInCounting = counting.Count(0, Width, padTopRow, padBottomRow, IsPaleStroke);
+        int blueInCounting = counting.Count(0, Width, padTopRow, padBottomRow, IsStrokeBlue);
         Assert.True(paleInShort > 1500 && blueInShort < 50, $"The refused stroke: {paleInShort} pale and {blueInShort} blue pixels.");
         Assert.True(blueInCounting > 2500 && paleInCounting < 50, $"The counting stroke: {blueInCounting} blue and {paleInCounting} pale pixels.");
-        Assert.True(Count(shortStroke, 0, Width, padBottomRow - 30, padBottomRow, IsPaleStroke) > 100, "the stroke along the pad's foot is hidden");
+        Assert.True(shortStroke.Count(0, Width, padBottomRow - 30, padBottomRow, IsPaleStroke) > 100, "the stroke along the pad's foot is hidden");
 
         // Mid-race, in the band between the top strip and the pad: each vehicle at least a tenth of the window's width,
         // the opponent's wholly above the player's.
-        var player = Box(race, 200, padTopRow, IsPlayerBlue);
-        var opponent = Box(race, 200, padTopRow, IsOpponentRed);
+        var player = Box(race, 200, padTopRow, RacerColours.IsPlayerBlue);
+        var opponent = Box(race, 200, padTopRow, RacerColours.IsOpponentRed);
         Assert.True(player.Pixels > 800 && opponent.Pixels > 800, $"A racer is missing: {player.Pixels} blue and {opponent.Pixels} red pixels.");
         Assert.True(player.Right - player.Left >= Width / 10, $"The player's vehicle is {player.Right - player.Left} px wide.");
         Assert.True(opponent.Right - opponent.Left >= Width / 10, $"The opponent's vehicle is {opponent.Right - opponent.Left} px wide.");
@@ -120,19 +120,15 @@ public sealed class RaceFramingWindowTests : IDisposable
 
     private static bool IsStrokeBlue(Color32 c) => c.B > 200 && c.R < 70 && c.G < 130;
 
-    private static bool IsPlayerBlue(Color32 c) => c.B > 150 && c.R < 90 && c.G < 150;
-
-    private static bool IsOpponentRed(Color32 c) => c.R > 150 && c.G < 90 && c.B < 90;
-
     // The rows and columns (from the top left) that the matching pixels between two rows span.
-    private static (int Left, int Right, int Top, int Bottom, int Pixels) Box(Color32[] pixels, int fromRow, int toRow, Func<Color32, bool> match)
+    private static (int Left, int Right, int Top, int Bottom, int Pixels) Box(Screenshot shot, int fromRow, int toRow, Func<Color32, bool> match)
     {
         int left = Width, right = -1, top = toRow, bottom = -1, count = 0;
         for (int y = fromRow; y < toRow; y++)
         {
             for (int x = 0; x < Width; x++)
             {
-                if (match(pixels[(y * Width) + x]))
+                if (match(shot[x, y]))
                 {
                     left = Math.Min(left, x);
                     right = Math.Max(right, x);
@@ -144,36 +140,5 @@ public sealed class RaceFramingWindowTests : IDisposable
         }
 
         return (left, right, top, bottom, count);
-    }
-
-    private static int Count(Color32[] pixels, int fromX, int toX, int fromRow, int toRow, Func<Color32, bool> match)
-    {
-        int count = 0;
-        for (int y = fromRow; y < toRow; y++)
-        {
-            for (int x = fromX; x < toX; x++)
-            {
-                count += match(pixels[(y * Width) + x]) ? 1 : 0;
-            }
-        }
-
-        return count;
-    }
-
-    private static unsafe Color32[] Load(string png)
-    {
-        Assert.True(File.Exists(png), $"No PNG was written at {png}.");
-        var image = Rl.LoadImage(png);
-        try
-        {
-            Assert.Equal(Width, image.Width);
-            Assert.Equal(1280, image.Height);
-            Rl.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
-            return new ReadOnlySpan<Color32>(image.Data, image.Width * image.Height).ToArray();
-        }
-        finally
-        {
-            Rl.UnloadImage(image);
-        }
     }
 }

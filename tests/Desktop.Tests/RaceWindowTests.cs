@@ -1,7 +1,6 @@
 using System.Globalization;
 using Platform.Mathematics;
 using Platform.Raylib;
-using Rl = Raylib_cs.Raylib;
 
 namespace Desktop.Tests;
 
@@ -12,11 +11,11 @@ namespace Desktop.Tests;
 /// </summary>
 public sealed class RaceWindowTests : IDisposable
 {
-    // The race is in view from frame 90; the stroke starts a little later and takes 40 frames. Level 1 is
+    // The stroke starts a little after the race is in view and takes 40 frames. Level 1 is
     // decided about 17 s after the stroke and the win panel follows 2.5 s later; the publisher's stand-in shows
     // no interstitial over it, as level 1 is one of the levels it keeps free of them.
-    private const int StrokeStart = 110;
-    private const int StartFrame = 100;
+    private const int StrokeStart = GameStart.RaceInView + 20;
+    private const int StartFrame = GameStart.RaceInView + 10;
     private const int MidFrame = 450;
     private const int PanelFrame = 1400;
 
@@ -55,37 +54,37 @@ public sealed class RaceWindowTests : IDisposable
         var button = Content.Scenes.RaceOutcome.ButtonColor.ToBytes();
 
         // The start: the racers wait at the pad, no panel.
-        var start = Load(string.Format(CultureInfo.InvariantCulture, pattern, StartFrame));
-        Assert.True(Count(start, 0, 720, 260, 853, IsPlayerBlue) > 40, "The player's vehicle is not in view at the start.");
+        var start = Screenshot.ReadPlayerSized(string.Format(CultureInfo.InvariantCulture, pattern, StartFrame));
+        Assert.True(start.Count(0, 720, 260, 853, RacerColours.IsPlayerBlue) > 40, "The player's vehicle is not in view at the start.");
         Assert.True(PanelGreen(start, win) < 5000, "A panel shows before the race.");
 
         // Mid-race: both vehicles with their wheels are in the band between the top strip and the pad.
-        var mid = Load(string.Format(CultureInfo.InvariantCulture, pattern, MidFrame));
-        Assert.True(Count(mid, 0, 720, 260, 853, IsPlayerBlue) > 150, "Too little of the player's blue wheel and body in the middle of the race.");
-        Assert.True(Count(mid, 0, 720, 260, 853, IsOpponentRed) > 100, "Too little of the opponent in the middle of the race.");
+        var mid = Screenshot.ReadPlayerSized(string.Format(CultureInfo.InvariantCulture, pattern, MidFrame));
+        Assert.True(mid.Count(0, 720, 260, 853, RacerColours.IsPlayerBlue) > 150, "Too little of the player's blue wheel and body in the middle of the race.");
+        Assert.True(mid.Count(0, 720, 260, 853, RacerColours.IsOpponentRed) > 100, "Too little of the opponent in the middle of the race.");
         Assert.True(PanelGreen(mid, win) < 5000, "The win panel shows in the middle of the race.");
 
         // The panel: centred, green beside the reward's claim button, its yellow "Next" button at the bottom with the
         // label's dark letters on it.
-        var panel = Load(string.Format(CultureInfo.InvariantCulture, pattern, PanelFrame));
+        var panel = Screenshot.ReadPlayerSized(string.Format(CultureInfo.InvariantCulture, pattern, PanelFrame));
         int green = PanelGreen(panel, win);
         Assert.True(green > 100 * 100 * 3 / 4, $"Only {green} pixels of the panel's green stand beside the claim button.");
-        int yellow = Count(panel, 240, 480, 935, 1010, c => Near(c, button, 24));
+        int yellow = panel.Count(240, 480, 935, 1010, c => Near(c, button, 24));
         Assert.True(yellow > 240 * 75 / 2, $"Only {yellow} pixels of the button's yellow.");
-        int letters = Count(panel, 290, 430, 945, 1000, c => c.R + c.G + c.B < 200);
+        int letters = panel.Count(290, 430, 945, 1000, c => c.R + c.G + c.B < 200);
         Assert.True(letters > 300, $"The button's label is missing ({letters} dark pixels).");
-        Assert.True(Count(panel, 80, 640, 770, 870, c => Near(c, fail, 24)) < 100, "The fail panel shows after a win.");
+        Assert.True(panel.Count(80, 640, 770, 870, c => Near(c, fail, 24)) < 100, "The fail panel shows after a win.");
 
         // "Next": the change is covered at once (the loading panel over the captured frame), then the fade's black
         // covers the whole window but the publisher's banner and tile, then level 2 is in view without a panel.
         var loading = Content.Scenes.BootScene.LoadingBackground.ToBytes();
-        var covered = Load(string.Format(CultureInfo.InvariantCulture, pattern, CoveredFrame));
-        Assert.True(Count(covered, 0, 720, 300, 1180, c => Near(c, loading, 12)) > 720 * 880 * 9 / 10, "The level change is not covered.");
-        var dark = Load(string.Format(CultureInfo.InvariantCulture, pattern, DarkFrame));
-        Assert.True(Count(dark, 0, 720, 300, 1180, c => c.R + c.G + c.B < 40) > 720 * 880 * 9 / 10, "The fade's black does not cover the window.");
-        var next = Load(string.Format(CultureInfo.InvariantCulture, pattern, NextLevelFrame));
-        Assert.True(Count(next, 0, 720, 300, 700, c => c.R + c.G + c.B > 150 && !Near(c, loading, 12)) > 720 * 400 * 9 / 10, "The next level is not in view.");
-        Assert.True(Count(next, 0, 720, 260, 853, IsPlayerBlue) > 40, "The player's vehicle is not in view on the next level.");
+        var covered = Screenshot.ReadPlayerSized(string.Format(CultureInfo.InvariantCulture, pattern, CoveredFrame));
+        Assert.True(covered.Count(0, 720, 300, 1180, c => Near(c, loading, 12)) > 720 * 880 * 9 / 10, "The level change is not covered.");
+        var dark = Screenshot.ReadPlayerSized(string.Format(CultureInfo.InvariantCulture, pattern, DarkFrame));
+        Assert.True(dark.Count(0, 720, 300, 1180, c => c.R + c.G + c.B < 40) > 720 * 880 * 9 / 10, "The fade's black does not cover the window.");
+        var next = Screenshot.ReadPlayerSized(string.Format(CultureInfo.InvariantCulture, pattern, NextLevelFrame));
+        Assert.True(next.Count(0, 720, 300, 700, c => c.R + c.G + c.B > 150 && !Near(c, loading, 12)) > 720 * 400 * 9 / 10, "The next level is not in view.");
+        Assert.True(next.Count(0, 720, 260, 853, RacerColours.IsPlayerBlue) > 40, "The player's vehicle is not in view on the next level.");
         Assert.True(PanelGreen(next, win) < 5000, "The win panel still shows on the next level.");
     }
 
@@ -100,44 +99,8 @@ public sealed class RaceWindowTests : IDisposable
     }
 
     // The panel's own colour left of the reward's claim button.
-    private static int PanelGreen(Color32[] pixels, Color32 win) => Count(pixels, 85, 185, 770, 870, c => Near(c, win, 24));
+    private static int PanelGreen(Screenshot shot, Color32 win) => shot.Count(85, 185, 770, 870, c => Near(c, win, 24));
 
     private static bool Near(Color32 c, Color32 target, int tolerance) =>
         Math.Abs(c.R - target.R) + Math.Abs(c.G - target.G) + Math.Abs(c.B - target.B) < tolerance;
-
-    private static bool IsPlayerBlue(Color32 c) => c.B > 150 && c.R < 90 && c.G < 150;
-
-    private static bool IsOpponentRed(Color32 c) => c.R > 150 && c.G < 90 && c.B < 90;
-
-    // Rows counted from the top, as image files count them.
-    private static int Count(Color32[] pixels, int fromX, int toX, int fromRow, int toRow, Func<Color32, bool> match)
-    {
-        int count = 0;
-        for (int y = fromRow; y < toRow; y++)
-        {
-            for (int x = fromX; x < toX; x++)
-            {
-                count += match(pixels[(y * 720) + x]) ? 1 : 0;
-            }
-        }
-
-        return count;
-    }
-
-    private static unsafe Color32[] Load(string png)
-    {
-        Assert.True(File.Exists(png), $"No PNG was written at {png}.");
-        var image = Rl.LoadImage(png);
-        try
-        {
-            Assert.Equal(720, image.Width);
-            Assert.Equal(1280, image.Height);
-            Rl.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
-            return new ReadOnlySpan<Color32>(image.Data, image.Width * image.Height).ToArray();
-        }
-        finally
-        {
-            Rl.UnloadImage(image);
-        }
-    }
 }

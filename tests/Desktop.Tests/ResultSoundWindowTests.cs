@@ -12,7 +12,7 @@ namespace Desktop.Tests;
 /// </summary>
 public sealed class ResultSoundWindowTests
 {
-    private const int StrokeStart = 110;
+    private const int StrokeStart = GameStart.RaceInView + 20;
 
     // The jingle's four notes, each 0.12 s on from the last; the fail tone's sweep from 392 Hz down to 196 Hz over 0.6 s.
     private static readonly double[] JingleNotes = [523.25, 659.25, 783.99, 1046.5];

@@ -3,10 +3,8 @@ using System.Text;
 using Content;
 using Content.Scenes;
 using Platform.Core;
-using Platform.Mathematics;
 using Platform.Raylib;
 using Platform.Rendering;
-using Rl = Raylib_cs.Raylib;
 
 namespace Desktop.Tests;
 
@@ -19,9 +17,6 @@ namespace Desktop.Tests;
 public sealed class ShowcasePathsWindowTests : IDisposable
 {
     private const int Frames = 620;
-
-    /// <summary>The window's pixels per canvas unit (720 wide for a canvas 1080 wide).</summary>
-    private const float Scale = 720f / 1080f;
 
     private readonly TempFolder folder = new();
 
@@ -40,10 +35,10 @@ public sealed class ShowcasePathsWindowTests : IDisposable
         int frame = 20;
         foreach (var stroke in StrokeShapes.HouseStrokes())
         {
-            frame = Stroke(script, frame, stroke.Select(p => p * Scale));
+            frame = Stroke(script, frame, stroke.Select(p => p * PadScript.PixelsPerUnit));
         }
 
-        var circle = Enumerable.Range(0, 61).Select(i => new Vector2(870f + (150f * MathF.Cos(MathF.Tau * i / 60f)), 210f + (150f * MathF.Sin(MathF.Tau * i / 60f))) * Scale);
+        var circle = StrokeShapes.Circle(ShowcasePaths.SinglePadOffset + (ShowcasePaths.SinglePadSize / 2f), 150f, 60).Select(p => p * PadScript.PixelsPerUnit);
         frame = Stroke(script, frame, circle);
         frame = Stroke(script, frame, fieldLine);
         Assert.True(frame < Frames - 200, $"the script runs to frame {frame}, too late for the strokes to settle");
@@ -112,37 +107,21 @@ public sealed class ShowcasePathsWindowTests : IDisposable
     // Pixels of the lit stroke tops and sides in the box (columns x0..x1, rows y0..y1 from the top).
     private static int CountBlue(string png, int x0, int y0, int x1, int y1)
     {
-        Assert.True(File.Exists(png), $"No PNG was written to {png}.");
-        var image = Rl.LoadImage(png);
-        try
+        var shot = Screenshot.ReadPlayerSized(png);
+        var pixels = shot.Pixels;
+        int count = 0;
+        for (int y = Math.Max(0, y0); y < Math.Min(shot.Height, y1); y++)
         {
-            Assert.Equal(720, image.Width);
-            Assert.Equal(1280, image.Height);
-            var pixels = ReadPixels(ref image);
-            int count = 0;
-            for (int y = Math.Max(0, y0); y < Math.Min(image.Height, y1); y++)
+            for (int x = Math.Max(0, x0); x < Math.Min(shot.Width, x1); x++)
             {
-                for (int x = Math.Max(0, x0); x < Math.Min(image.Width, x1); x++)
+                var c = pixels[(y * shot.Width) + x];
+                if (c.B > 60 && c.B > c.R + 50 && c.B > c.G + 25)
                 {
-                    var c = pixels[(y * image.Width) + x];
-                    if (c.B > 60 && c.B > c.R + 50 && c.B > c.G + 25)
-                    {
-                        count++;
-                    }
+                    count++;
                 }
             }
-
-            return count;
         }
-        finally
-        {
-            Rl.UnloadImage(image);
-        }
-    }
 
-    private static unsafe Color32[] ReadPixels(ref Raylib_cs.Image image)
-    {
-        Rl.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
-        return new ReadOnlySpan<Color32>(image.Data, image.Width * image.Height).ToArray();
+        return count;
     }
 }

@@ -7,7 +7,6 @@ using Platform.Mathematics;
 using Platform.Raylib;
 using Platform.Rendering;
 using Platform.UI;
-using Rl = Raylib_cs.Raylib;
 
 namespace Desktop.Tests;
 
@@ -61,7 +60,7 @@ public sealed class ShowcaseStopsWindowTests : IDisposable
         var emptyRun = DesktopWindowTests.RunGame(Run(before, 160, script.ToString()));
 
         // A circle of 125 canvas units round the pad's middle (canvas 540, 330), one point a frame.
-        const float scale = 720f / 1080f;
+        float scale = PadScript.PixelsPerUnit;
         var centre = new Vector2(540f, 330f) * scale;
         for (int i = 0; i <= 48; i++)
         {
@@ -128,30 +127,21 @@ public sealed class ShowcaseStopsWindowTests : IDisposable
     private static bool IsRail(Color32 c) => c.R > 110 && c.B > 130 && c.G < 90;
 
     // How many pixels pass the test, and their mean row (from the top).
-    private static unsafe (int Count, float MeanRow) Count(string png, Func<Color32, bool> test)
+    private static (int Count, float MeanRow) Count(string png, Func<Color32, bool> test)
     {
-        Assert.True(File.Exists(png), $"No PNG was written to {png}.");
-        var image = Rl.LoadImage(png);
-        try
+        var shot = Screenshot.Read(png);
+        var pixels = shot.Pixels;
+        int count = 0;
+        double rows = 0;
+        for (int i = 0; i < pixels.Length; i++)
         {
-            Rl.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
-            var pixels = new ReadOnlySpan<Color32>(image.Data, image.Width * image.Height);
-            int count = 0;
-            double rows = 0;
-            for (int i = 0; i < pixels.Length; i++)
+            if (test(pixels[i]))
             {
-                if (test(pixels[i]))
-                {
-                    count++;
-                    rows += i / image.Width;
-                }
+                count++;
+                rows += i / shot.Width;
             }
+        }
 
-            return (count, count == 0 ? 0f : (float)(rows / count));
-        }
-        finally
-        {
-            Rl.UnloadImage(image);
-        }
+        return (count, count == 0 ? 0f : (float)(rows / count));
     }
 }

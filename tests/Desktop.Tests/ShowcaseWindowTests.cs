@@ -2,10 +2,8 @@ using System.Globalization;
 using System.Text;
 using Content;
 using Platform.Core;
-using Platform.Mathematics;
 using Platform.Raylib;
 using Platform.Rendering;
-using Rl = Raylib_cs.Raylib;
 
 namespace Desktop.Tests;
 
@@ -86,46 +84,30 @@ public sealed class ShowcaseWindowTests : IDisposable
     // The centre of the sign's yellow (rows from the top), and the number of pixels in the ropes' tan.
     private static (Vector2 Sign, int Rope) Look(string png)
     {
-        Assert.True(File.Exists(png), $"No PNG was written to {png}.");
-        var image = Rl.LoadImage(png);
-        try
+        var shot = Screenshot.ReadPlayerSized(png);
+        var pixels = shot.Pixels;
+        var sum = Vector2.Zero;
+        int count = 0;
+        int rope = 0;
+        for (int y = 0; y < shot.Height; y++)
         {
-            Assert.Equal(720, image.Width);
-            Assert.Equal(1280, image.Height);
-            var pixels = ReadPixels(ref image);
-            var sum = Vector2.Zero;
-            int count = 0;
-            int rope = 0;
-            for (int y = 0; y < image.Height; y++)
+            for (int x = 0; x < shot.Width; x++)
             {
-                for (int x = 0; x < image.Width; x++)
+                var c = pixels[(y * shot.Width) + x];
+                // The lit sign is a bright yellow; the lit rope a darker tan, and no other object comes near either.
+                if (c.R > 240 && c.G > 225 && c.B < 170)
                 {
-                    var c = pixels[(y * image.Width) + x];
-                    // The lit sign is a bright yellow; the lit rope a darker tan, and no other object comes near either.
-                    if (c.R > 240 && c.G > 225 && c.B < 170)
-                    {
-                        sum += new Vector2(x, y);
-                        count++;
-                    }
-                    else if (c.R > 190 && c.G is > 140 and < 215 && c.B is > 80 and < 135)
-                    {
-                        rope++;
-                    }
+                    sum += new Vector2(x, y);
+                    count++;
+                }
+                else if (c.R > 190 && c.G is > 140 and < 215 && c.B is > 80 and < 135)
+                {
+                    rope++;
                 }
             }
-
-            Assert.True(count > 2000, $"only {count} pixels of the sign are visible in {png}");
-            return (sum / count, rope);
         }
-        finally
-        {
-            Rl.UnloadImage(image);
-        }
-    }
 
-    private static unsafe Color32[] ReadPixels(ref Raylib_cs.Image image)
-    {
-        Rl.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
-        return new ReadOnlySpan<Color32>(image.Data, image.Width * image.Height).ToArray();
+        Assert.True(count > 2000, $"only {count} pixels of the sign are visible in {png}");
+        return (sum / count, rope);
     }
 }

@@ -2,7 +2,6 @@ using System.Globalization;
 using Platform.Mathematics;
 using Platform.Raylib;
 using Platform.Rendering;
-using Rl = Raylib_cs.Raylib;
 
 namespace Desktop.Tests;
 
@@ -103,27 +102,27 @@ public sealed class TransitionWindowTests : IDisposable
         Assert.True(errors.Length == 0, "Error lines were logged: " + string.Join(" | ", errors));
     }
 
-    private static void AssertRaceInView(Picture p, string when)
+    private static void AssertRaceInView(Screenshot p, string when)
     {
         // The player's blue left of the middle (the race camera shows more course ahead) and the opponent's red
         // between the top strip and the pad, the pad's light panel over the bottom third and the sky above the race.
-        var blue = Centroid(p, p.Height / 5, p.Height * 2 / 3, c => c.B > 150 && c.R < 90 && c.G < 150, out int blueCount);
-        var red = Centroid(p, p.Height / 5, p.Height * 2 / 3, c => c.R > 150 && c.G < 90 && c.B < 90, out int redCount);
+        var blue = p.Centroid(p.RaceTop, p.RaceBottom, RacerColours.IsPlayerBlue, out int blueCount);
+        var red = p.Centroid(p.RaceTop, p.RaceBottom, RacerColours.IsOpponentRed, out int redCount);
         Assert.True(blueCount > 150 && redCount > 150, $"{when}: the racers are not in view ({blueCount} blue, {redCount} red)");
         Assert.True(blue.X > p.Width * 0.2f && blue.X < p.Width / 2f, $"{when}: the picture is mirrored (player at {blue.X})");
-        _ = Centroid(p, p.Height * 3 / 4, p.Height, c => c.R > 220 && c.G > 220 && c.B > 210, out int padCount);
+        _ = p.Centroid(p.Height * 3 / 4, p.Height, c => c.R > 220 && c.G > 220 && c.B > 210, out int padCount);
         Assert.True(padCount > p.Width * p.Height / 8, $"{when}: the drawing pad is not at the bottom ({padCount} pixels)");
         // The race camera looks down on the course from the player's side, so the opponent's farther lane shows higher.
         Assert.True(red.Y < blue.Y, $"{when}: the picture is upside down (the opponent's red at row {red.Y}, the player's blue at row {blue.Y})");
     }
 
-    private static void AssertAll(Picture p, Color32 colour, string message) => Assert.True(IsAll(p, colour), message);
+    private static void AssertAll(Screenshot p, Color32 colour, string message) => Assert.True(IsAll(p, colour), message);
 
-    private static bool IsAll(Picture p, Color32 colour) =>
+    private static bool IsAll(Screenshot p, Color32 colour) =>
         Array.TrueForAll(p.Pixels, c => Math.Abs(c.R - colour.R) <= 2 && Math.Abs(c.G - colour.G) <= 2 && Math.Abs(c.B - colour.B) <= 2);
 
     /// <summary>The largest channel difference; rectangles are in pixels from the lower-left corner.</summary>
-    private static int MaxDifference(Picture a, Picture b, Rect? skip = null, Rect? only = null)
+    private static int MaxDifference(Screenshot a, Screenshot b, Rect? skip = null, Rect? only = null)
     {
         int max = 0;
         for (int y = 0; y < a.Height; y++)
@@ -145,41 +144,10 @@ public sealed class TransitionWindowTests : IDisposable
         return max;
     }
 
-    private static Vector2 Centroid(Picture p, int fromRow, int toRow, Func<Color32, bool> match, out int count)
-    {
-        var sum = Vector2.Zero;
-        count = 0;
-        for (int y = fromRow; y < toRow; y++)
-        {
-            for (int x = 0; x < p.Width; x++)
-            {
-                if (match(p.Pixels[(y * p.Width) + x]))
-                {
-                    sum += new Vector2(x, y);
-                    count++;
-                }
-            }
-        }
-
-        return count == 0 ? new Vector2(-1f) : sum / count;
-    }
-
-    private unsafe Picture Load(string name)
+    private Screenshot Load(string name)
     {
         string path = folder.File(name);
         Assert.True(File.Exists(path), $"{name} was not written.");
-        var image = Rl.LoadImage(path);
-        try
-        {
-            Rl.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
-            return new Picture(image.Width, image.Height, new ReadOnlySpan<Color32>(image.Data, image.Width * image.Height).ToArray());
-        }
-        finally
-        {
-            Rl.UnloadImage(image);
-        }
+        return Screenshot.Read(path);
     }
-
-    /// <summary>A PNG's pixels, rows from the top as image files store them.</summary>
-    private sealed record Picture(int Width, int Height, Color32[] Pixels);
 }

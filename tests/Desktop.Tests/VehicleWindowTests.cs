@@ -1,15 +1,13 @@
 using System.Globalization;
-using Platform.Mathematics;
 using Platform.Raylib;
-using Rl = Raylib_cs.Raylib;
 
 namespace Desktop.Tests;
 
 /// <summary>The player's drawn wheel rolls the vehicle along the course in the real window.</summary>
 public sealed class VehicleWindowTests : IDisposable
 {
-    // The race is in view from frame 90 on; the stroke starts a little after.
-    private const int Press = 100;
+    // The stroke starts a little after the race is in view.
+    private const int Press = GameStart.RaceInView + 10;
     private const int Moves = 40;
     private const int Release = Press + Moves + 2;
 
@@ -56,48 +54,33 @@ public sealed class VehicleWindowTests : IDisposable
     // Horizontal pixels from the start pad's rightmost sand-coloured column to the player's blue centroid, in the race band.
     private static float Gap(string png, out Vector2 blue)
     {
-        var image = Rl.LoadImage(png);
-        try
+        var shot = Screenshot.Read(png);
+        var pixels = shot.Pixels;
+        var sand = Content.Scenes.RaceScene.MeadowStartPad.ToBytes();
+        var sum = Vector2.Zero;
+        int count = 0;
+        int padRight = -1;
+        for (int y = shot.RaceTop; y < shot.RaceBottom; y++)
         {
-            Rl.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
-            Color32[] pixels;
-            unsafe
+            for (int x = 0; x < shot.Width; x++)
             {
-                pixels = new ReadOnlySpan<Color32>(image.Data, image.Width * image.Height).ToArray();
-            }
-
-            var sand = Content.Scenes.RaceScene.MeadowStartPad.ToBytes();
-            int top = image.Height / 5;
-            int bottom = image.Height * 2 / 3;
-            var sum = Vector2.Zero;
-            int count = 0;
-            int padRight = -1;
-            for (int y = top; y < bottom; y++)
-            {
-                for (int x = 0; x < image.Width; x++)
+                var c = pixels[(y * shot.Width) + x];
+                if (RacerColours.IsPlayerBlue(c))
                 {
-                    var c = pixels[(y * image.Width) + x];
-                    if (c.B > 150 && c.R < 90 && c.G < 150)
-                    {
-                        sum += new Vector2(x, y);
-                        count++;
-                    }
+                    sum += new Vector2(x, y);
+                    count++;
+                }
 
-                    if (Math.Abs(c.R - sand.R) + Math.Abs(c.G - sand.G) + Math.Abs(c.B - sand.B) < 40)
-                    {
-                        padRight = Math.Max(padRight, x);
-                    }
+                if (Math.Abs(c.R - sand.R) + Math.Abs(c.G - sand.G) + Math.Abs(c.B - sand.B) < 40)
+                {
+                    padRight = Math.Max(padRight, x);
                 }
             }
+        }
 
-            Assert.True(count > 100, $"Too little of the player's blue is visible in {Path.GetFileName(png)} ({count} pixels).");
-            Assert.True(padRight >= 0, $"The start pad is not in view in {Path.GetFileName(png)}.");
-            blue = sum / count;
-            return blue.X - padRight;
-        }
-        finally
-        {
-            Rl.UnloadImage(image);
-        }
+        Assert.True(count > 100, $"Too little of the player's blue is visible in {Path.GetFileName(png)} ({count} pixels).");
+        Assert.True(padRight >= 0, $"The start pad is not in view in {Path.GetFileName(png)}.");
+        blue = sum / count;
+        return blue.X - padRight;
     }
 }

@@ -10,8 +10,8 @@ public sealed class WheelGripWindowTests : IDisposable
     private const float CentreX = 360f;
     private const float CentreY = 220f;
 
-    // 250 canvas units across at the window's canvas scale (720 of 1080).
-    private const float Size = 250f * 720f / 1080f;
+    // 250 canvas units across, in window pixels.
+    private static readonly float Size = PadScript.ToPixels(250f);
 
     private readonly TempFolder folder = new();
 

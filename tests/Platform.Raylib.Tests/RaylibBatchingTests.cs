@@ -1,5 +1,4 @@
 using Platform.Core;
-using Platform.Logging;
 using Platform.Mathematics;
 using Platform.Rendering;
 using Platform.UI;
@@ -10,21 +9,15 @@ namespace Platform.Raylib.Tests;
 /// Opens a real window (a virtual display in CI; without one this fails) and reads the drawn frame back: what shares
 /// a draw call still looks as it would drawn alone.
 /// </summary>
-public sealed class RaylibBatchingTests : IDisposable
+public sealed class RaylibBatchingTests
 {
     private const string VariantShaderName = "Batching test: marks its untextured variant";
-
-    private readonly string settingsPath = Path.Combine(Path.GetTempPath(), "raylib-batching-" + Guid.NewGuid().ToString("N") + ".settings");
-
-    public void Dispose() => File.Delete(settingsPath);
 
     [Fact]
     public void UIImagesOfDifferentTexturesGoOutTogetherAndTheirEdgesReadNoNeighbour()
     {
-        Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
-        using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settingsPath });
-        using var window = RaylibWindow.Open(engine, 360, 640, "UI atlas");
-        using var log = new MemoryLogSink();
+        using var rig = TestWindow.Open("UI atlas");
+        var (engine, window, log) = rig;
 
         // Red and blue first drawn one after the other, so they lie side by side in the shared texture; the tiling
         // green one cannot go there and draws apart. 8 texels stretched over ~126 pixels: an edge pixel samples
@@ -62,9 +55,8 @@ public sealed class RaylibBatchingTests : IDisposable
     [Fact]
     public void ARadialFillOfPairedAndUnpairedTrianglesCoversExactlyItsSweep()
     {
-        Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
-        using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settingsPath });
-        using var window = RaylibWindow.Open(engine, 360, 640, "UI fan");
+        using var rig = TestWindow.Open("UI fan");
+        var engine = rig.Engine;
 
         // 0.6 of a turn clockwise from the top passes two corners: three triangles, two sharing a diagonal and one
         // alone. The rectangle spans x 90..270, y 160..480 around (180, 320).
@@ -96,10 +88,8 @@ public sealed class RaylibBatchingTests : IDisposable
     [Fact]
     public void PlainColouredMeshesShareOneDrawAndKeepTheirColoursWhileTexturedOnesDrawApart()
     {
-        Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
-        using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settingsPath });
-        using var window = RaylibWindow.Open(engine, 360, 640, "Plain colours");
-        using var log = new MemoryLogSink();
+        using var rig = TestWindow.Open("Plain colours");
+        var (engine, window, log) = rig;
         var variant = Shader.Register(
             VariantShaderName,
             """
@@ -164,10 +154,8 @@ public sealed class RaylibBatchingTests : IDisposable
     [Fact]
     public void AGatheredRunStandingStillIsNotSentAgainAndOneThatChangesDrawsAsChanged()
     {
-        Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
-        using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settingsPath });
-        using var window = RaylibWindow.Open(engine, 360, 640, "Runs kept");
-        using var log = new MemoryLogSink();
+        using var rig = TestWindow.Open("Runs kept");
+        var (engine, window, log) = rig;
 
         // 64 pixels a unit; three plain quads in one run, centres at x = 180 + 64 × their x.
         var main = new GameObject("Main").AddComponent<Camera>();

@@ -1,5 +1,4 @@
 using Platform.Core;
-using Platform.Logging;
 using Platform.Mathematics;
 using Platform.Rendering;
 using Platform.UI;
@@ -10,21 +9,15 @@ namespace Platform.Raylib.Tests;
 /// Opens a real window (a virtual display in CI; without one this fails) and reads the drawn frame back:
 /// cameras draw by depth with the screen UI at its place among them.
 /// </summary>
-public sealed class RaylibDrawOrderTests : IDisposable
+public sealed class RaylibDrawOrderTests
 {
     private const int OverlayLayer = 31;
-
-    private readonly TempSettings settings = new();
-
-    public void Dispose() => settings.Dispose();
 
     [Fact]
     public void TheUICoversTheSceneCanvasesStackByOrderAndADeeperCameraCoversTheUI()
     {
-        Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
-        using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settings.File });
-        using var window = RaylibWindow.Open(engine, 360, 640, "Draw order");
-        using var log = new MemoryLogSink();
+        using var rig = TestWindow.Open("Draw order");
+        var (engine, _, log) = rig;
 
         // Made first, so a draw order that followed creation instead of depth would put it under the rest.
         var overlayObject = new GameObject("Overlay") { Layer = OverlayLayer };
@@ -63,10 +56,8 @@ public sealed class RaylibDrawOrderTests : IDisposable
     [Fact]
     public void AProfiledFrameCountsThePixelsEachPassFilledAndDrawsTheSamePicture()
     {
-        Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
-        using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settings.File });
-        using var window = RaylibWindow.Open(engine, 360, 640, "Profiled frame");
-        using var log = new MemoryLogSink();
+        using var rig = TestWindow.Open("Profiled frame");
+        var (engine, window, log) = rig;
 
         // 64 pixels a unit: the camera's 2×2 quad fills 128×128 pixels, the canvas's image the left half.
         RedQuadBeforeABlueBackground(new Vector2(2f, 2f));
@@ -94,10 +85,8 @@ public sealed class RaylibDrawOrderTests : IDisposable
     [Fact]
     public void TheFrameIsClearedOnceWhereTheFirstCameraClearsTheWholeWindowAndBlackBesideACameraThatDoesNot()
     {
-        Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
-        using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settings.File });
-        using var window = RaylibWindow.Open(engine, 360, 640, "Frame clear");
-        using var log = new MemoryLogSink();
+        using var rig = TestWindow.Open("Frame clear");
+        var (engine, window, log) = rig;
         var camera = new GameObject("Main").AddComponent<Camera>();
         camera.BackgroundColor = new Color(0f, 0f, 1f);
 
@@ -129,10 +118,8 @@ public sealed class RaylibDrawOrderTests : IDisposable
     [Fact]
     public void TheCameraLeavesWhatOpaqueUIHidesUnfilledAndThePictureStaysTheSame()
     {
-        Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
-        using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settings.File });
-        using var window = RaylibWindow.Open(engine, 360, 640, "Hidden by the UI");
-        using var log = new MemoryLogSink();
+        using var rig = TestWindow.Open("Hidden by the UI");
+        var (engine, window, log) = rig;
 
         // A red quad over the whole view; over it an opaque banner across the bottom, an opaque rounded panel (its
         // 2×2-texel corners of 10 transparent) and a translucent strip across the top.
@@ -177,10 +164,8 @@ public sealed class RaylibDrawOrderTests : IDisposable
     [Fact]
     public void AnOverlayAtTheNearestDepthDrawsOverAllWithoutTheDepthTestAndWhatFollowsItIsStillTested()
     {
-        Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
-        using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settings.File });
-        using var window = RaylibWindow.Open(engine, 360, 640, "Nearest depth");
-        using var log = new MemoryLogSink();
+        using var rig = TestWindow.Open("Nearest depth");
+        var (engine, _, log) = rig;
         var overlayShader = Shader.Register(
             "Draw order test: nearest depth",
             null,

@@ -1,5 +1,4 @@
 using Platform.Core;
-using Platform.Logging;
 using Platform.Mathematics;
 using Platform.Rendering;
 using Platform.UI;
@@ -11,19 +10,13 @@ namespace Platform.Raylib.Tests;
 /// whatever is paused; elsewhere a finished frame is copied only while frames are kept, and a capture is the frame
 /// as shown or nothing (with one error line) after a frame drawn while keeping was paused.
 /// </summary>
-public sealed class RaylibFrameKeepingTests : IDisposable
+public sealed class RaylibFrameKeepingTests
 {
-    private readonly TempSettings settings = new();
-
-    public void Dispose() => settings.Dispose();
-
     [Fact]
     public void WhereShownFramesAreLostACaptureIsTheFrameAsShownWhileFramesAreKeptAndNothingAfterAFrameDrawnWhilePaused()
     {
-        Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
-        using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settings.File });
-        using var window = RaylibWindow.Open(engine, 360, 640, "Frame keeping");
-        using var log = new MemoryLogSink();
+        using var rig = TestWindow.Open("Frame keeping");
+        var (engine, window, log) = rig;
         window.Render.SwapKeepsFrame = false;
         var camera = new GameObject("Main") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.BackgroundColor = new Color(0f, 0f, 1f);
@@ -91,10 +84,8 @@ public sealed class RaylibFrameKeepingTests : IDisposable
     [Fact]
     public void WhereTheBackBufferKeepsTheShownFrameACaptureWhilePausedIsThatFrame()
     {
-        Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
-        using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settings.File });
-        using var window = RaylibWindow.Open(engine, 360, 640, "Frame keeping");
-        using var log = new MemoryLogSink();
+        using var rig = TestWindow.Open("Frame keeping");
+        var (engine, window, log) = rig;
         var camera = new GameObject("Main") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.BackgroundColor = new Color(0f, 0f, 1f);
         engine.Step();

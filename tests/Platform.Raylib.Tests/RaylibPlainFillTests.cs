@@ -1,5 +1,4 @@
 using Platform.Core;
-using Platform.Logging;
 using Platform.Mathematics;
 using Platform.Rendering;
 using Platform.UI;
@@ -10,19 +9,13 @@ namespace Platform.Raylib.Tests;
 /// Large UI images drawn with their plain white parts as flat colour look exactly as drawn wholly from their textures
 /// (a real window, read back); and the white bands are only where every filtered sample reads opaque white.
 /// </summary>
-public sealed class RaylibPlainFillTests : IDisposable
+public sealed class RaylibPlainFillTests
 {
-    private readonly string settingsPath = Path.Combine(Path.GetTempPath(), "raylib-plain-" + Guid.NewGuid().ToString("N") + ".settings");
-
-    public void Dispose() => File.Delete(settingsPath);
-
     [Fact]
     public void LargeImagesDrawnWithFlatPartsMatchThemDrawnFromTheirTexturesPixelForPixel()
     {
-        Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
-        using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settingsPath });
-        using var window = RaylibWindow.Open(engine, 360, 640, "Plain fill");
-        using var log = new MemoryLogSink();
+        using var rig = TestWindow.Open("Plain fill");
+        var (engine, window, log) = rig;
 
         // A rounded panel; the same texture translucent and mirrored over it; a plain white image; one whose inside is
         // opaque but tinted, which must keep sampling; a partly filled bar, which is not one whole quad.

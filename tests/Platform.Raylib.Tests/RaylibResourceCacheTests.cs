@@ -1,5 +1,4 @@
 using Platform.Core;
-using Platform.Logging;
 using Platform.Mathematics;
 using Platform.Rendering;
 using Platform.UI;
@@ -10,19 +9,13 @@ namespace Platform.Raylib.Tests;
 /// The backend's GPU copies follow what is drawn: a scene's own textures go when the scene unloads, what
 /// nothing draws any more goes after a while, and anything given back is uploaded again when drawn.
 /// </summary>
-public sealed class RaylibResourceCacheTests : IDisposable
+public sealed class RaylibResourceCacheTests
 {
-    private readonly TempSettings settings = new();
-
-    public void Dispose() => settings.Dispose();
-
     [Fact]
     public void ASceneTexturesGoWithTheSceneAndUndrawnOnesGoAfterAWhile()
     {
-        Assert.True(DisplayCheck.IsDisplayReachable(out string reason), reason);
-        using var engine = new Engine(new EngineOptions { FixedFrameLength = 1.0 / 60.0, SettingsPath = settings.File });
-        using var window = RaylibWindow.Open(engine, 360, 640, "Resource cache");
-        using var log = new MemoryLogSink();
+        using var rig = TestWindow.Open("Resource cache");
+        var (engine, window, log) = rig;
         var cache = window.Render.Resources;
         new GameObject("Main") { Tag = Camera.MainCameraTag }.AddComponent<Camera>().BackgroundColor = Color.Black;
 

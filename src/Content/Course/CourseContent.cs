@@ -10,12 +10,6 @@ namespace Content.Course;
 /// </summary>
 public static class CourseContent
 {
-    public const int GroundLayer = 8;
-
-    public const int InteractableLayer = 12;
-
-    public const int PropsLayer = 13;
-
     internal static void Register(Engine engine, ContentData data)
     {
         var course = CourseData.For(engine);

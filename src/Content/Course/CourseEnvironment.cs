@@ -35,7 +35,7 @@ public sealed record CourseEnvironment(string Name, Color Sky, Color Ground, Col
         PropAccent: new Color(0.98f, 0.98f, 1.00f),
         Trap: new Color(0.92f, 0.95f, 1.00f));
 
-    /// <summary>In the order of <see cref="ContentData.EnvironmentNames"/>.</summary>
+    /// <summary>In level order: each covers <see cref="ContentData.LevelsPerEnvironment"/> levels in a row.</summary>
     public static readonly IReadOnlyList<CourseEnvironment> All = [Meadow, Desert, Snow];
 
     public static CourseEnvironment Named(string name)

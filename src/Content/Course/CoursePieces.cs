@@ -111,7 +111,7 @@ public static class CoursePieces
         for (int i = 0; i < 5; i++)
         {
             var coin = b.Feature("Coin", coinMesh, gold, new Vector3(0f, 0.9f, 2.5f + (2f * i)));
-            coin.Layer = CourseContent.InteractableLayer;
+            coin.Layer = ContentLayers.Interactable;
             var trigger = coin.AddComponent<SphereCollider>();
             trigger.Radius = 0.35f;
             trigger.IsTrigger = true;

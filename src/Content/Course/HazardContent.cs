@@ -36,7 +36,7 @@ internal static class HazardContent
     /// </summary>
     public const float BoostSpeed = 0.15f;
 
-    private static readonly List<string> Racers = ["Player", "Enemy"];
+    private static readonly List<string> Racers = [ContentTags.Player, ContentTags.Enemy];
 
     public static PhysicsMaterial IceSurface { get; } = new("Ice") { DynamicFriction = 0.05f, StaticFriction = 0.05f, FrictionCombine = PhysicsMaterialCombine.Minimum };
 

@@ -47,7 +47,7 @@ internal static class LevelEndBuilder
 
     private static void BuildFinishLine(CourseData data, GameObject root, float left, float right)
     {
-        var line = new GameObject("FinishLine", root.Transform) { Layer = CourseContent.InteractableLayer };
+        var line = new GameObject("FinishLine", root.Transform) { Layer = ContentLayers.Interactable };
         line.Transform.LocalPosition = new Vector3((left + right) * 0.5f, 0f, 2.5f);
         var trigger = line.AddComponent<BoxCollider>();
         trigger.Size = new Vector3(right - left, 3f, 0.5f);
@@ -96,7 +96,7 @@ internal static class LevelEndBuilder
             float t = (i - 1) / (float)(GateCount - 1);
             var colour = data.Material("Gate " + i.ToString(CultureInfo.InvariantCulture), Color.Lerp(new Color(0.2f, 0.75f, 0.4f), new Color(1f, 0.78f, 0.1f), t));
             string name = "x" + i.ToString(CultureInfo.InvariantCulture);
-            var gate = new GameObject(name, gates.Transform) { Layer = CourseContent.InteractableLayer };
+            var gate = new GameObject(name, gates.Transform) { Layer = ContentLayers.Interactable };
             gate.Transform.LocalPosition = new Vector3(0f, RampRise * z / RampLength, z);
             var trigger = gate.AddComponent<BoxCollider>();
             trigger.Size = new Vector3(PieceBuilder.Width, 2.4f, 0.3f);
@@ -125,7 +125,7 @@ internal static class LevelEndBuilder
         stand.AddComponent<BoxCollider>().Size = standSize;
 
         var gold = data.Material("Trophy", new Color(1f, 0.78f, 0.12f));
-        var trophy = new GameObject("Trophy", gates.Transform) { Layer = CourseContent.InteractableLayer };
+        var trophy = new GameObject("Trophy", gates.Transform) { Layer = ContentLayers.Interactable };
         trophy.Transform.LocalPosition = new Vector3(0f, top, z + 3f);
         Draw(trophy, "Base", data.Mesh("Trophy Base", n => PrimitiveMeshes.Box(new Vector3(0.9f, 0.3f, 0.9f), n)), gold, new Vector3(0f, 0.15f, 0f));
         Draw(trophy, "Stem", data.Mesh("Trophy Stem", n => PrimitiveMeshes.Box(new Vector3(0.25f, 0.7f, 0.25f), n)), gold, new Vector3(0f, 0.65f, 0f));
@@ -139,7 +139,7 @@ internal static class LevelEndBuilder
     private static GameObject Solid(GameObject parent, string name, Mesh mesh, Material material, Vector3 at)
     {
         var go = Draw(parent, name, mesh, material, at);
-        go.Layer = CourseContent.GroundLayer;
+        go.Layer = ContentLayers.Ground;
         return go;
     }
 

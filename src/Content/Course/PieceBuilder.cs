@@ -71,7 +71,7 @@ internal sealed class PieceBuilder
     public GameObject Deck(string name, float fromZ, float toZ, float top = 0f, float thickness = Thickness, bool alternate = false, Material? own = null)
     {
         var size = new Vector3(Width, thickness, toZ - fromZ);
-        var mesh = data.Mesh($"Box {size.X} {size.Y} {size.Z}", n => PrimitiveMeshes.Box(size, n));
+        var mesh = CourseProps.Box(this, size);
         var solid = Solid(name, mesh, new Vector3(0f, top - (thickness * 0.5f), (fromZ + toZ) * 0.5f), alternate, own);
         solid.AddComponent<BoxCollider>().Size = size;
         return solid;
@@ -99,7 +99,7 @@ internal sealed class PieceBuilder
     /// <summary>A trigger on the Interactable layer where a pickup or hazard will act.</summary>
     public GameObject Trigger(string name, Vector3 center, Vector3 size)
     {
-        var go = new GameObject(name, Root.Transform) { Layer = CourseContent.InteractableLayer };
+        var go = new GameObject(name, Root.Transform) { Layer = ContentLayers.Interactable };
         go.Transform.LocalPosition = center;
         var box = go.AddComponent<BoxCollider>();
         box.Size = size;
@@ -164,7 +164,7 @@ internal sealed class PieceBuilder
 
     private GameObject Solid(string name, Mesh mesh, Vector3 localPosition, bool alternate, Material? own)
     {
-        var solid = new GameObject(name, Root.Transform) { Layer = CourseContent.GroundLayer };
+        var solid = new GameObject(name, Root.Transform) { Layer = ContentLayers.Ground };
         solid.Transform.LocalPosition = localPosition;
         if (own is not null)
         {

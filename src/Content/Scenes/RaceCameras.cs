@@ -36,7 +36,7 @@ public static class RaceCameras
         controller.levelEndCamera = Side("Level End Camera", character, LevelEndDistance, 0f);
 
         var crossing = finishLine.GameObject.AddComponent<BasicInteractable>();
-        crossing.tags = ["Player"];
+        crossing.tags = [ContentTags.Player];
         crossing.triggerEnterEvent.AddPersistentListener(_ => controller.SwitchToFinishCamera());
         var atWin = controller.GameObject.AddComponent<GameStateEventsListener>();
         atWin.gameStateEvents = data.GameStateEvents;

@@ -75,14 +75,7 @@ public static class RaceDisplay
         {
             var track = HudWidgets.Picture($"Connector{j + 1}", strip.Transform, null, OtherLevelColor);
             track.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(first + ((j + 0.5f) * CellSpacing), 0f), new Vector2(CellSpacing - 40f, 12f));
-            var fill = HudWidgets.Picture("Fill", track.Transform, null, OldLevelColor);
-            fill.RectTransform.Stretch();
-            fill.Type = ImageType.Filled;
-            fill.FillMethod = FillMethod.Horizontal;
-            fill.FillAmount = 0f;
-            var bar = track.GameObject.AddComponent<ProgressBar>();
-            bar.progressImage = fill;
-            zoning.levelBars.Add(bar);
+            zoning.levelBars.Add(FilledBar(track, "Fill", null, OldLevelColor));
         }
 
         for (int j = 0; j < cells; j++)
@@ -100,13 +93,7 @@ public static class RaceDisplay
     {
         var bar = HudWidgets.Picture("RaceBar", top, ContentTextures.RoundedRect(320, 13, 6.5f), RaceHud.PanelColor);
         bar.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -240f), new Vector2(BarWidth, 26f));
-        var fill = HudWidgets.Picture("Progress", bar.Transform, ContentTextures.RoundedRect(320, 13, 6.5f), new Color(1f, 1f, 1f, 0.6f));
-        fill.RectTransform.Stretch();
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.FillAmount = 0f;
-        var progressBar = bar.GameObject.AddComponent<ProgressBar>();
-        progressBar.progressImage = fill;
+        var progressBar = FilledBar(bar, "Progress", ContentTextures.RoundedRect(320, 13, 6.5f), new Color(1f, 1f, 1f, 0.6f));
 
         // The level being raced, left of the bar; the chequered flag at its right end is the finish.
         var number = HudWidgets.Picture("LevelNumber", bar.Transform, ContentTextures.Disc, RaceHud.CoinColor);
@@ -131,6 +118,19 @@ public static class RaceDisplay
     }
 
     // A 3×3 chequer on a white square standing on the bar's end.
+    // A bar over the whole of its track, filled from the left as far as its progress.
+    private static ProgressBar FilledBar(Image track, string name, Texture2D? texture, Color color)
+    {
+        var fill = HudWidgets.Picture(name, track.Transform, texture, color);
+        fill.RectTransform.Stretch();
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        var bar = track.GameObject.AddComponent<ProgressBar>();
+        bar.progressImage = fill;
+        return bar;
+    }
+
     private static void BuildFinishFlag(Transform bar)
     {
         var flag = HudWidgets.Picture("FinishPoint", bar, null, Color.White);

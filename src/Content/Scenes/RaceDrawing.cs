@@ -29,9 +29,6 @@ public static class RaceDrawing
     /// <summary>The drawn wheel's plane stands this far toward the camera from the vehicle's centre line, in front of the tyre.</summary>
     public const float PivotOffsetX = 0.35f;
 
-    /// <summary>The layer of the player's wheel colliders.</summary>
-    public const int PlayerWheelLayer = 9;
-
     /// <summary>A stroke long enough to count.</summary>
     public static readonly Color StrokeColor = new(0.10f, 0.36f, 0.96f, 1f);
 
@@ -65,8 +62,8 @@ public static class RaceDrawing
     /// <summary>One pooled wheel collider: a root with a small sphere collider on its only child.</summary>
     public static Template PathColliderTemplate() => new("Path Collider", static () =>
     {
-        var root = new GameObject("Path Collider") { Layer = PlayerWheelLayer };
-        var sphere = new GameObject("Sphere", root.Transform) { Layer = PlayerWheelLayer };
+        var root = new GameObject("Path Collider") { Layer = ContentLayers.PlayerWheel };
+        var sphere = new GameObject("Sphere", root.Transform) { Layer = ContentLayers.PlayerWheel };
         sphere.AddComponent<SphereCollider>().Radius = 0.08f;
         return root;
     });

@@ -39,8 +39,8 @@ public static class RaceOutcome
         finisher.OnPlayerWon.AddPersistentListener(manager.Win);
         finisher.OnPlayerFailed.AddPersistentListener(manager.GameOver);
         var finishLine = levelEnd.Find("FinishLine")!.GameObject;
-        Relay(finishLine, "Player").triggerEnterEvent.AddPersistentListener(_ => finisher.OnPlayerFinished());
-        Relay(finishLine, "Enemy").triggerEnterEvent.AddPersistentListener(_ => finisher.OnEnemyFinished());
+        Relay(finishLine, ContentTags.Player).triggerEnterEvent.AddPersistentListener(_ => finisher.OnPlayerFinished());
+        Relay(finishLine, ContentTags.Enemy).triggerEnterEvent.AddPersistentListener(_ => finisher.OnEnemyFinished());
 
         var fall = outcome.AddComponent<FallFailHandler>();
         fall.railFinder = player.RailFinder;
@@ -80,7 +80,7 @@ public static class RaceOutcome
             factor.texts = [.. gate.GameObject.GetComponentsInChildren<TextMesh>(true)];
             factor.renderer = gate.Find("Bar")?.GameObject.GetComponent<MeshRenderer>();
             factor.trigger = gate.GameObject.GetComponent<BoxCollider>();
-            Relay(gate.GameObject, "Player").triggerEnterEvent.AddPersistentListener(_ => factor.PlayerTriggered());
+            Relay(gate.GameObject, ContentTags.Player).triggerEnterEvent.AddPersistentListener(_ => factor.PlayerTriggered());
         }
     }
 

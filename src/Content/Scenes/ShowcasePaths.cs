@@ -76,11 +76,7 @@ public static class ShowcasePaths
 
     private static void MultiStroke(Canvas canvas, Shader lit, Vector3 ground, Quaternion facing)
     {
-        var padImage = Pad("MultiPad", canvas, MultiPadOffset, MultiPadSize);
-        var line = new GameObject("MultiStrokeLine", canvas.Transform).AddComponent<UILineRenderer>();
-        line.RectTransform.Stretch();
-        line.Color = PadLineColor;
-        line.LineWidth = 10f;
+        var (padImage, line) = Pad("MultiPad", "MultiStrokeLine", canvas, MultiPadOffset, MultiPadSize);
         var pad = padImage.GameObject.AddComponent<UIMultiPathDrawer>();
         pad.referencePolyline = line;
         pad.canvas = canvas;
@@ -113,11 +109,7 @@ public static class ShowcasePaths
 
     private static void SingleStroke(Canvas canvas, Shader lit, Vector3 ground, Quaternion facing)
     {
-        var padImage = Pad("SinglePad", canvas, SinglePadOffset, SinglePadSize);
-        var line = new GameObject("SingleStrokeLine", canvas.Transform).AddComponent<UILineRenderer>();
-        line.RectTransform.Stretch();
-        line.Color = PadLineColor;
-        line.LineWidth = 10f;
+        var (padImage, line) = Pad("SinglePad", "SingleStrokeLine", canvas, SinglePadOffset, SinglePadSize);
         var pad = padImage.GameObject.AddComponent<UIPathDrawer>();
         pad.uiPolyline = line;
         pad.canvas = canvas;
@@ -180,13 +172,18 @@ public static class ShowcasePaths
         drawer.maxLength = 12f;
     }
 
-    private static Image Pad(string name, Canvas canvas, Vector2 offset, Vector2 size)
+    // A pad and, over the whole canvas, the line a stroke on it draws.
+    private static (Image Pad, UILineRenderer Line) Pad(string name, string lineName, Canvas canvas, Vector2 offset, Vector2 size)
     {
         var pad = new GameObject(name, canvas.Transform).AddComponent<Image>();
         pad.Texture = ContentTextures.RoundedRect(128, 76, 14f);
         pad.Color = RaceHud.PadColor;
         pad.RectTransform.Set(Vector2.Zero, Vector2.Zero, offset, size);
-        return pad;
+        var line = new GameObject(lineName, canvas.Transform).AddComponent<UILineRenderer>();
+        line.RectTransform.Stretch();
+        line.Color = PadLineColor;
+        line.LineWidth = 10f;
+        return (pad, line);
     }
 
     // Light and white bands, so the top's tiling along the stroke shows.

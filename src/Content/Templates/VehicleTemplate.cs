@@ -91,11 +91,11 @@ public sealed class VehicleTemplate
 
     /// <summary>The player's vehicle: blue, tag "Player", its wheel on layer PlayerWheel, with the lift for new drawn shapes.</summary>
     public static VehicleTemplate Player(float laneX, Material body, GameStateEvents? gameStateEvents) =>
-        Build("Player", "Player", ContentLayers.PlayerWheel, laneX, body, PlayerMotorForce, gameStateEvents, isPlayer: true);
+        Build("Player", ContentTags.Player, ContentLayers.PlayerWheel, laneX, body, PlayerMotorForce, gameStateEvents, isPlayer: true);
 
     /// <summary>The opponent's vehicle: red, tag "Enemy", its wheel on layer EnemyWheel.</summary>
     public static VehicleTemplate Opponent(float laneX, Material body, GameStateEvents? gameStateEvents) =>
-        Build("Opponent", "Enemy", ContentLayers.EnemyWheel, laneX, body, 0f, gameStateEvents, isPlayer: false);
+        Build("Opponent", ContentTags.Enemy, ContentLayers.EnemyWheel, laneX, body, 0f, gameStateEvents, isPlayer: false);
 
     /// <summary>
     /// Mounts a round wheel shape of <paramref name="radius"/> on the pivot: a tube along a circle and a ring of

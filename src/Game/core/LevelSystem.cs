@@ -17,6 +17,9 @@ namespace QuendralCore;
 [AssetMenu("Level System/New Level System", "LevelSystem")]
 public class LevelSystem : DataAsset
 {
+    // Both ways into a level, the next one and a chosen one, refuse an empty list with the same line.
+    private const string NoLevelsError = "At least one level is needed to load!";
+
     /// <summary>Reloads the main scene when loading new level.</summary>
     public bool reloadMainSceneOnLoading = true;
 
@@ -125,7 +128,7 @@ public class LevelSystem : DataAsset
         var available = AvailableLevels;
         if (available.Count == 0)
         {
-            Log.Error("At least one level is needed to load!");
+            Log.Error(NoLevelsError);
             return;
         }
 
@@ -250,7 +253,7 @@ public class LevelSystem : DataAsset
         var available = AvailableLevels;
         if (available.Count == 0)
         {
-            Log.Error("At least one level is needed to load!");
+            Log.Error(NoLevelsError);
             return;
         }
 

@@ -14,8 +14,6 @@ namespace Content.Tests.Course;
 /// <summary>The course content: the piece templates on their own, and whole levels built through the real start-up and race scene.</summary>
 public sealed class CourseContentTests : IDisposable
 {
-    private const int GroundMask = 1 << CourseContent.GroundLayer;
-
     private readonly TempSettings settings = new();
 
     public void Dispose() => settings.Dispose();
@@ -49,7 +47,7 @@ public sealed class CourseContentTests : IDisposable
             foreach (float x in (ReadOnlySpan<float>)[-1.2f, 0f, 1.2f])
             {
                 var from = new Vector3(x, 10f, 50f + z);
-                Assert.True(Physics.Raycast(from, -Vector3.UnitY, out var hit, 30f, GroundMask), $"{key} has no ground at x {x}, z {z}");
+                Assert.True(Physics.Raycast(from, -Vector3.UnitY, out var hit, 30f, ContentLayers.GroundMask), $"{key} has no ground at x {x}, z {z}");
                 Assert.InRange(hit.Point.Y, previous - 0.35f, previous + 0.35f);
                 if (x == 0f)
                 {
@@ -58,10 +56,49 @@ public sealed class CourseContentTests : IDisposable
             }
         }
 
-        Assert.True(Physics.Raycast(new Vector3(0f, 10f, 50.05f), -Vector3.UnitY, out var start, 30f, GroundMask));
-        Assert.True(Physics.Raycast(new Vector3(0f, 10f, 50f + piece.Length - 0.05f), -Vector3.UnitY, out var end, 30f, GroundMask));
+        Assert.True(Physics.Raycast(new Vector3(0f, 10f, 50.05f), -Vector3.UnitY, out var start, 30f, ContentLayers.GroundMask));
+        Assert.True(Physics.Raycast(new Vector3(0f, 10f, 50f + piece.Length - 0.05f), -Vector3.UnitY, out var end, 30f, ContentLayers.GroundMask));
         Assert.Equal(0f, start.Point.Y, 1);
         Assert.Equal(rise, end.Point.Y, 1);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void EachEnvironmentsSceneryIsMadeOfItsOwnProps()
+    {
+        using var log = new MemoryLogSink();
+        using var engine = NewEngine();
+        Boot(engine, 1);
+        foreach (var (environment, parts) in new (CourseEnvironment, string[])[]
+        {
+            (CourseEnvironment.Meadow, ["Trunk", "Crown", "Bush", "Flower"]),
+            (CourseEnvironment.Desert, ["Cactus", "Arm", "Rock"]),
+            (CourseEnvironment.Snow, ["Pine", "Snowman", "Nose"]),
+        })
+        {
+            // Every piece of the course keeps the scenery of each environment, shown or not.
+            var found = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var (_, _, piece) in Pieces())
+            {
+                if (piece.Transform.Find("Scenery")?.Find(environment.Name + " Props") is not { } props)
+                {
+                    continue;
+                }
+
+                for (int i = 0; i < props.ChildCount; i++)
+                {
+                    var prop = props.GetChild(i);
+                    for (int j = 0; j < prop.ChildCount; j++)
+                    {
+                        found.Add(prop.GetChild(j).GameObject.Name);
+                    }
+                }
+            }
+
+            Assert.NotEmpty(found);
+            Assert.Subset(new HashSet<string>(parts, StringComparer.Ordinal), found);
+        }
+
         Assert.Empty(log.Errors);
     }
 

@@ -10,8 +10,6 @@ namespace Content.Tests.Course;
 /// <summary>The ground under the pieces whose hazards shape it: the bounce gap's gap and the water pool's basin.</summary>
 public sealed class HazardPieceTests : IDisposable
 {
-    private const int GroundMask = 1 << CourseContent.GroundLayer;
-
     private readonly TempSettings settings = new();
 
     public void Dispose() => settings.Dispose();
@@ -41,7 +39,7 @@ public sealed class HazardPieceTests : IDisposable
         engine.Step();
         var piece = handle.Result!;
 
-        static float? Ground(float z) => Physics.Raycast(new Vector3(0f, 10f, 50f + z), -Vector3.UnitY, out var hit, 30f, GroundMask) ? hit.Point.Y : null;
+        static float? Ground(float z) => Physics.Raycast(new Vector3(0f, 10f, 50f + z), -Vector3.UnitY, out var hit, 30f, ContentLayers.GroundMask) ? hit.Point.Y : null;
         for (float z = 0.25f; z < piece.Length; z += 0.5f)
         {
             float? y = Ground(z);

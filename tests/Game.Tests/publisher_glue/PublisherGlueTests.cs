@@ -1,5 +1,4 @@
 using Platform.Core;
-using Platform.Hosting;
 using Platform.Logging;
 using Platform.Preferences;
 using Platform.Publisher;
@@ -15,7 +14,7 @@ public sealed class PublisherGlueTests : IDisposable
 {
     private const int FramesPerSecond = 60;
 
-    private readonly TempSettings settings = new();
+    private readonly HeadlessRun run = new();
     private readonly GameStateEvents events = new();
     private readonly LevelSystem levelSystem = new();
     private readonly Engine engine;
@@ -23,18 +22,13 @@ public sealed class PublisherGlueTests : IDisposable
 
     public PublisherGlueTests()
     {
-        engine = new Engine(EngineOptions.Headless(settings.File));
-        Presentation.InstallHeadless(engine, 720, 1280);
+        engine = run.Engine;
         sdk = LocalPublisherSdk.For(engine);
         Settings.SetInt(LevelSaveManager.HighestLevelNumberKey, 12);
         Settings.SetInt(LevelSaveManager.LevelNumberKey, 12);
     }
 
-    public void Dispose()
-    {
-        engine.Dispose();
-        settings.Dispose();
-    }
+    public void Dispose() => run.Dispose();
 
     [Theory]
     [InlineData(true, "LevelFinished(true, 0, \"12\", null, null)")]

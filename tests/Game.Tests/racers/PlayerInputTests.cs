@@ -6,7 +6,7 @@ namespace Game.Tests.Racers;
 
 public sealed class PlayerInputTests : IDisposable
 {
-    private readonly TempSettings settings = new();
+    private readonly HeadlessRun run = new(1080, 1920);
     private readonly Engine engine;
     private readonly HeadlessBackends backends;
     private readonly InputModule input;
@@ -15,8 +15,8 @@ public sealed class PlayerInputTests : IDisposable
 
     public PlayerInputTests()
     {
-        engine = new Engine(EngineOptions.Headless(settings.File));
-        backends = Presentation.InstallHeadless(engine, 1080, 1920);
+        engine = run.Engine;
+        backends = run.Backends;
         input = InputModule.For(engine);
         var go = new GameObject("input");
         using (engine.DeferWake())
@@ -31,11 +31,7 @@ public sealed class PlayerInputTests : IDisposable
         engine.Step();
     }
 
-    public void Dispose()
-    {
-        engine.Dispose();
-        settings.Dispose();
-    }
+    public void Dispose() => run.Dispose();
 
     [Theory]
     [InlineData(54f, 0f, 0.1f, 0f)]

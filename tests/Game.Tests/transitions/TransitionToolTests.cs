@@ -104,7 +104,7 @@ public sealed class TransitionToolTests : IDisposable
             rig.Screen.autoEnd = true;
             new GameObject("Switcher").AddComponent<SceneSwitcher>().transitionEffect = fade;
         });
-        engine.BuildList.Add("Race", _ => new GameObject("Main Camera").AddComponent<Camera>().CullingMask = ~(1 << 31));
+        engine.BuildList.Add("Race", _ => new GameObject("Main Camera").AddComponent<Camera>().CullingMask = ~(1 << TransitionScreen.veilshiftLayer));
         SceneManager.LoadSceneAsync("Tools");
         engine.Step(4);
 

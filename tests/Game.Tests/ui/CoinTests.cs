@@ -1,5 +1,4 @@
 using Platform.Core;
-using Platform.Hosting;
 using Platform.Logging;
 using Platform.Mathematics;
 using Platform.Preferences;
@@ -18,24 +17,19 @@ public sealed class CoinTests : IDisposable
 {
     private const int FramesPerSecond = 60;
 
-    private readonly TempSettings settings = new();
-    private readonly MemoryLogSink log = new();
+    private readonly HeadlessRun run = new();
+    private readonly MemoryLogSink log;
     private readonly Engine engine;
     private readonly CoinSystem coins = new();
     private readonly IntVariable collected = new();
 
     public CoinTests()
     {
-        engine = new Engine(EngineOptions.Headless(settings.File));
-        Presentation.InstallHeadless(engine, 720, 1280);
+        engine = run.Engine;
+        log = run.Log;
     }
 
-    public void Dispose()
-    {
-        engine.Dispose();
-        log.Dispose();
-        settings.Dispose();
-    }
+    public void Dispose() => run.Dispose();
 
     [Fact]
     public void AFreshBalanceIsZeroAndEachCoinIsCreditedOnTheArrivalOfItsOwnFlight()
@@ -236,7 +230,7 @@ public sealed class CoinTests : IDisposable
         coins.IncreaseCoin(41);
         engine.Step();
         engine.Dispose();
-        using var second = new Engine(EngineOptions.Headless(settings.File));
+        using var second = new Engine(EngineOptions.Headless(run.SettingsFile));
         Assert.Equal(42, new CoinSystem().Coin);
     }
 

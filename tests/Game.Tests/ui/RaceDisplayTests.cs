@@ -1,5 +1,4 @@
 using Platform.Core;
-using Platform.Hosting;
 using Platform.Logging;
 using Platform.Mathematics;
 using Platform.Preferences;
@@ -18,23 +17,18 @@ public sealed class RaceDisplayTests : IDisposable
     private static readonly Color Old = new(0f, 0f, 1f, 1f);
     private static readonly Color Other = new(1f, 0f, 0f, 1f);
 
-    private readonly TempSettings settings = new();
-    private readonly MemoryLogSink log = new();
+    private readonly HeadlessRun run = new();
+    private readonly MemoryLogSink log;
     private readonly Engine engine;
     private readonly LevelSystem levelSystem = new();
 
     public RaceDisplayTests()
     {
-        engine = new Engine(EngineOptions.Headless(settings.File));
-        Presentation.InstallHeadless(engine, 720, 1280);
+        engine = run.Engine;
+        log = run.Log;
     }
 
-    public void Dispose()
-    {
-        engine.Dispose();
-        log.Dispose();
-        settings.Dispose();
-    }
+    public void Dispose() => run.Dispose();
 
     [Theory]
     [InlineData(-3f, 100f, 0f)]
