@@ -24,8 +24,8 @@ internal static class WindowFrameRatios
         shots = pictures;
         return WindowBench.RaceLateLevel("Scribble Racer ratios", (engine, window, data) =>
         {
-            Console.WriteLine("| Frame | Empty min | Empty median | Frame min | Frame median | Ratio of mins | Ratio of medians | Drawing median | Submitting median | Empty CPU median | Frame CPU median |");
-            Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+            Console.WriteLine("| Frame | Empty min | Empty median | Frame min | Frame median | Ratio of mins | Ratio of medians | Drawing median | Submitting median | Empty CPU median | Frame CPU median | Empty CPU mean | Frame CPU mean |");
+            Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
             render = window.Render;
             Measure("Race, mid-race", engine, 360);
             Shoot("race", engine);
@@ -137,26 +137,36 @@ internal static class WindowFrameRatios
         profiles.Add((name, Profile(engine, 60)));
     }
 
-    // The same moment with the cameras filling what opaque UI hides and leaving it, in turn two frames at a time (so each
-    // way gets odd and even frames alike: some of the game's work comes every other frame), each with an empty frame
-    // after it: what leaving hidden pixels unfilled gains, under one load.
+    // The same moment with the cameras filling what opaque UI hides, turning it away by depth and cutting it out of the
+    // scissor, in turn two frames at a time (so each way gets odd and even frames alike: some of the game's work comes
+    // every other frame), each with an empty frame after it: what leaving hidden pixels unfilled gains, under one load.
     private static void Hiding(string name, Engine engine, int frames)
     {
-        var filled = new Timings();
-        var hidden = new Timings();
-        var emptyFilled = new Timings();
-        var emptyHidden = new Timings();
-        for (int i = 0; i < frames; i++)
+        (string Name, bool Hide, bool Cut)[] ways = [(", hidden pixels filled", false, false), (", hidden pixels turned away by depth", true, false), (", hidden pixels cut out", true, true)];
+        var times = new Timings[ways.Length];
+        var empties = new Timings[ways.Length];
+        for (int k = 0; k < ways.Length; k++)
         {
-            render!.HidesCovered = (i + 1) / 2 % 2 == 1;
-            Interleave(engine, 1, render.HidesCovered ? hidden : filled, render.HidesCovered ? emptyHidden : emptyFilled);
+            times[k] = new Timings();
+            empties[k] = new Timings();
+        }
+
+        for (int i = 0; i < frames * ways.Length; i++)
+        {
+            int k = i / 2 % ways.Length;
+            render!.HidesCovered = ways[k].Hide;
+            render.CutsAroundCovered = ways[k].Cut;
+            Interleave(engine, 1, times[k], empties[k]);
         }
 
         render!.HidesCovered = true;
-        drawing.Clear();
-        submitting.Clear();
-        Print(name + ", hidden pixels filled", emptyFilled, filled);
-        Print(name + ", hidden pixels left", emptyHidden, hidden);
+        render.CutsAroundCovered = true;
+        for (int k = 0; k < ways.Length; k++)
+        {
+            drawing.Clear();
+            submitting.Clear();
+            Print(name + ways[k].Name, empties[k], times[k]);
+        }
     }
 
     // Medians of each profiled figure over the frames; fills in screenfuls (fragments over the window's pixels).
@@ -343,6 +353,9 @@ internal static class WindowFrameRatios
         return values[values.Count / 2];
     }
 
+    // The CPU clock of a process ticks coarsely: a frame's own reading is rounded, the mean of many is not.
+    private static double Mean(List<double> values) => values.Count == 0 ? 0 : values.Sum() / values.Count;
+
     private static void Print(string name, Timings empty, Timings game)
     {
         double emptyMedian = Median(empty.Wall);
@@ -351,6 +364,6 @@ internal static class WindowFrameRatios
         double submitMedian = Median(submitting);
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"| {name} | {empty.Wall[0]:0.00} ms | {emptyMedian:0.00} ms | {game.Wall[0]:0.00} ms | {gameMedian:0.00} ms | {game.Wall[0] / empty.Wall[0]:0.00} | {gameMedian / emptyMedian:0.00} | {drawMedian:0.00} ms | {submitMedian:0.00} ms | {Median(empty.Cpu):0.0} ms | {Median(game.Cpu):0.0} ms |"));
+            $"| {name} | {empty.Wall[0]:0.00} ms | {emptyMedian:0.00} ms | {game.Wall[0]:0.00} ms | {gameMedian:0.00} ms | {game.Wall[0] / empty.Wall[0]:0.00} | {gameMedian / emptyMedian:0.00} | {drawMedian:0.00} ms | {submitMedian:0.00} ms | {Median(empty.Cpu):0.0} ms | {Median(game.Cpu):0.0} ms | {Mean(empty.Cpu):0.0} ms | {Mean(game.Cpu):0.0} ms |"));
     }
 }

@@ -158,9 +158,14 @@ public sealed class RaylibDrawOrderTests : IDisposable
         var filled = window.Render.LastFrameStats;
         using var filledFrame = ScreenCapture.CaptureLastFrame()!;
         window.Render.HidesCovered = true;
+        window.Render.CutsAroundCovered = false;
         engine.Step();
         var hidden = window.Render.LastFrameStats;
         using var hiddenFrame = ScreenCapture.CaptureLastFrame()!;
+        window.Render.CutsAroundCovered = true;
+        engine.Step();
+        var cut = window.Render.LastFrameStats;
+        using var cutFrame = ScreenCapture.CaptureLastFrame()!;
 
         // The banner (360×64) goes by the scissor; the panel's cross (360×179.2 and 144×448, overlapping by
         // 144×179.2) by depth; the translucent strip, the panel's corners and what is under the small image (too
@@ -169,6 +174,12 @@ public sealed class RaylibDrawOrderTests : IDisposable
         Assert.Equal(2, hidden.Hidden);
         Assert.InRange(filled.CameraFragments - hidden.CameraFragments, 126_000, 126_500);
         Assert.True(filledFrame.Pixels32.SequenceEqual(hiddenFrame.Pixels32), "hiding what the UI covers changed the picture");
+
+        // Cut out of the scissor instead: the quad is drawn twice, below and above the cross's wide band, and the tall
+        // band (which would take six pieces more) still goes by depth; the same pixels are written.
+        Assert.Equal((1, 2), (cut.Hidden, cut.Pieces));
+        Assert.Equal(hidden.CameraFragments, cut.CameraFragments);
+        Assert.True(filledFrame.Pixels32.SequenceEqual(cutFrame.Pixels32), "cutting what the UI covers out of the scissor changed the picture");
         var corner = hiddenFrame.GetPixel(1, 97).ToBytes();
         Assert.True(corner.R > 200 && corner.G < 60, $"the panel's transparent corner should show the quad, is {corner}");
         Assert.Empty(log.Errors);
