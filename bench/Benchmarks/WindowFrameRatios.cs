@@ -35,7 +35,7 @@ internal static class WindowFrameRatios
             engine.Step(30);
             Measure("Win panel", engine, 240);
             Shoot("win-panel", engine);
-            Hiding("Win panel", engine, 240);
+            Hiding("Win panel", engine, 480);
 
             // Five level changes from the result, the first 60 frames of each transition's cover.
             var transition = new Timings();
@@ -140,23 +140,32 @@ internal static class WindowFrameRatios
     // The same moment with the cameras filling what opaque UI hides, turning it away by depth and cutting it out of the
     // scissor, in turn two frames at a time (so each way gets odd and even frames alike: some of the game's work comes
     // every other frame), each with an empty frame after it: what leaving hidden pixels unfilled gains, under one load.
+    // The frames are shared among the ways, so the moment reached after it is the same whatever the ways are.
     private static void Hiding(string name, Engine engine, int frames)
     {
         (string Name, bool Hide, bool Cut)[] ways = [(", hidden pixels filled", false, false), (", hidden pixels turned away by depth", true, false), (", hidden pixels cut out", true, true)];
         var times = new Timings[ways.Length];
         var empties = new Timings[ways.Length];
+        var draws = new List<double>[ways.Length];
+        var submits = new List<double>[ways.Length];
         for (int k = 0; k < ways.Length; k++)
         {
             times[k] = new Timings();
             empties[k] = new Timings();
+            draws[k] = [];
+            submits[k] = [];
         }
 
-        for (int i = 0; i < frames * ways.Length; i++)
+        for (int i = 0; i < frames; i++)
         {
             int k = i / 2 % ways.Length;
             render!.HidesCovered = ways[k].Hide;
             render.CutsAroundCovered = ways[k].Cut;
+            drawing.Clear();
+            submitting.Clear();
             Interleave(engine, 1, times[k], empties[k]);
+            draws[k].AddRange(drawing);
+            submits[k].AddRange(submitting);
         }
 
         render!.HidesCovered = true;
@@ -164,7 +173,9 @@ internal static class WindowFrameRatios
         for (int k = 0; k < ways.Length; k++)
         {
             drawing.Clear();
+            drawing.AddRange(draws[k]);
             submitting.Clear();
+            submitting.AddRange(submits[k]);
             Print(name + ways[k].Name, empties[k], times[k]);
         }
     }
