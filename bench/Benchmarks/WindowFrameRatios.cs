@@ -57,8 +57,8 @@ internal static class WindowFrameRatios
 
             // Where the frames go: the same three moments again, each pass waited out and its fragments counted.
             Console.WriteLine();
-            Console.WriteLine("| Frame (profiled) | Cameras (the first with the frame's clear) | UI | Present | Camera fill | UI fill | Mesh draws | Runs sent | Triangles | Hidden rectangles | UI batches | Texts | UI draw calls | Uploads | Clears |");
-            Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+            Console.WriteLine("| Frame (profiled) | Cameras (the first with the frame's clear) | UI | Present | Camera fill | UI fill | Mesh draws | Runs sent | Triangles | Rectangles cut out | Pieces | UI batches | Texts | UI draw calls | Uploads | Clears |");
+            Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
             foreach (var (name, line) in profiles)
             {
                 Console.WriteLine($"| {name} {line}");
@@ -137,13 +137,13 @@ internal static class WindowFrameRatios
         profiles.Add((name, Profile(engine, 60)));
     }
 
-    // The same moment with the cameras filling what opaque UI hides, turning it away by depth and cutting it out of the
-    // scissor, in turn two frames at a time (so each way gets odd and even frames alike: some of the game's work comes
+    // The same moment with the cameras filling what opaque UI hides, leaving out only the bands across the whole view
+    // (the banner) and cutting the large rectangles out of the scissor as well, in turn two frames at a time (so each way gets odd and even frames alike: some of the game's work comes
     // every other frame), each with an empty frame after it: what leaving hidden pixels unfilled gains, under one load.
     // The frames are shared among the ways, so the moment reached after it is the same whatever the ways are.
     private static void Hiding(string name, Engine engine, int frames)
     {
-        (string Name, bool Hide, bool Cut)[] ways = [(", hidden pixels filled", false, false), (", hidden pixels turned away by depth", true, false), (", hidden pixels cut out", true, true)];
+        (string Name, bool Hide, bool Cut)[] ways = [(", hidden pixels filled", false, false), (", only the banner left out", true, false), (", hidden pixels cut out", true, true)];
         var times = new Timings[ways.Length];
         var empties = new Timings[ways.Length];
         var draws = new List<double>[ways.Length];
@@ -203,7 +203,7 @@ internal static class WindowFrameRatios
 
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"| {Median(s => s.CameraMilliseconds):0.00} ms | {Median(s => s.OverlayMilliseconds):0.00} ms | {Median(s => s.PresentMilliseconds):0.00} ms | {Median(s => s.CameraFragments / screen):0.00} | {Median(s => s.OverlayFragments / screen):0.00} | {Median(s => s.MeshDraws):0} | {Median(s => s.RunsSent):0} | {Median(s => s.MeshTriangles):0} | {Median(s => s.Hidden):0} | {Median(s => s.UiBatches):0} | {Median(s => s.Texts):0} | {Median(s => s.ScreenDraws):0} | {Median(s => s.Uploads):0} | {Median(s => s.Clears):0} |");
+            $"| {Median(s => s.CameraMilliseconds):0.00} ms | {Median(s => s.OverlayMilliseconds):0.00} ms | {Median(s => s.PresentMilliseconds):0.00} ms | {Median(s => s.CameraFragments / screen):0.00} | {Median(s => s.OverlayFragments / screen):0.00} | {Median(s => s.MeshDraws):0} | {Median(s => s.RunsSent):0} | {Median(s => s.MeshTriangles):0} | {Median(s => s.Hidden):0} | {Median(s => s.Pieces):0} | {Median(s => s.UiBatches):0} | {Median(s => s.Texts):0} | {Median(s => s.ScreenDraws):0} | {Median(s => s.Uploads):0} | {Median(s => s.Clears):0} |");
     }
 
     // The renderer's unit costs on this machine, each the median extra over an empty frame measured beside it:

@@ -207,9 +207,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     /// whole width at its top or bottom edge (the banner) shrink its scissor, so nothing there is even rasterised.
     /// Of the other rectangles large enough to be worth it, those whose cutting out pays for the extra draw calls are
     /// left out of the scissor too: the camera's meshes are each drawn once through every piece of the view left seen.
-    /// The rest get the nearest depth, so the depth test turns the camera's fragments away before they are shaded
-    /// (which still costs a good part of filling them). Only pixels whose centres lie inside a rectangle count, so the
-    /// picture stays the same.
+    /// The rest are drawn under as they come: giving them the nearest depth, for the depth test to turn the camera's
+    /// fragments away, was measured here to cost in scissored clears what it saved in fill. Only pixels whose centres
+    /// lie inside a rectangle count, so the picture stays the same.
     /// </summary>
     public void HideCovered(ReadOnlySpan<Rect> covered)
     {
@@ -259,7 +259,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             y0 = Math.Max(y0, bottom);
             y1 = Math.Min(y1, top);
             long area = (long)(x1 - x0) * (y1 - y0);
-            if (x1 <= x0 || y1 <= y0 || area < LeastLaidArea)
+            if (x1 <= x0 || y1 <= y0 || area < LeastCutArea)
             {
                 continue;
             }
@@ -323,42 +323,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         int cut = 0;
         for (int i = 0; i < n; i++)
         {
-            if ((bestMask & (1 << i)) != 0)
-            {
-                chosen[cut++] = large[i];
-            }
+            cut += (bestMask >> i) & 1;
         }
 
         counting.Pieces += pieceCount;
         scissorBottom = bottom;
         scissorTop = top;
-        bool laid = false;
-        foreach (var r in covered)
-        {
-            Inside(r, out int x0, out int y0, out int x1, out int y1);
-            x0 = Math.Max(x0, passX);
-            x1 = Math.Min(x1, passX + passWidth);
-            y0 = Math.Max(y0, bottom);
-            y1 = Math.Min(y1, top);
-            if (x1 > x0 && y1 > y0 && (x1 - x0) * (y1 - y0) >= LeastLaidArea && !chosen[..cut].Contains((x0, y0, x1, y1)))
-            {
-                if (!laid)
-                {
-                    GlNative.ClearDepth(0.0);
-                    laid = true;
-                }
-
-                Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
-                GlNative.Clear(GlNative.DepthBufferBit);
-                counting.Hidden++;
-            }
-        }
-
-        if (laid)
-        {
-            GlNative.ClearDepth(1.0);
-            Rlgl.Scissor(passX, bottom, passWidth, top - bottom);
-        }
+        counting.Hidden += cut;
     }
 
     private static long Area((int X0, int Y0, int X1, int Y1) r) => (long)(r.X1 - r.X0) * (r.Y1 - r.Y0);
@@ -369,8 +340,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     // The pixels one more draw call of a camera's meshes costs as much as here, its vertices drawn again included.
     private const long PieceCost = 48 * 1024;
 
-    // A scissored depth clear costs about two draw calls here; below this many pixels the fill it saves is less.
-    private const int LeastLaidArea = 48 * 1024;
+    // Below this many pixels a rectangle is not worth a piece.
+    private const int LeastCutArea = 48 * 1024;
 
     // The whole pixels whose centres lie inside the rectangle (x1, y1 exclusive), a hundredth of a pixel to spare.
     private static void Inside(in Rect r, out int x0, out int y0, out int x1, out int y1)
