@@ -24,8 +24,8 @@ internal static class WindowFrameRatios
         shots = pictures;
         return WindowBench.RaceLateLevel("Scribble Racer ratios", (engine, window, data) =>
         {
-            Console.WriteLine("| Frame | Empty min | Empty median | Frame min | Frame median | Ratio of mins | Ratio of medians | Drawing median | Submitting median | Empty CPU median | Frame CPU median |");
-            Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+            Console.WriteLine("| Frame | Empty min | Empty median | Frame min | Frame median | Ratio of mins | Ratio of medians | Drawing median | Submitting median | Empty CPU median | Frame CPU median | Empty CPU mean | Frame CPU mean |");
+            Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
             render = window.Render;
             Measure("Race, mid-race", engine, 360);
             Shoot("race", engine);
@@ -35,7 +35,7 @@ internal static class WindowFrameRatios
             engine.Step(30);
             Measure("Win panel", engine, 240);
             Shoot("win-panel", engine);
-            Hiding("Win panel", engine, 240);
+            Hiding("Win panel", engine, 480);
 
             // Five level changes from the result, the first 60 frames of each transition's cover.
             var transition = new Timings();
@@ -52,8 +52,8 @@ internal static class WindowFrameRatios
 
             // Where the frames go: the same three moments again, each pass waited out and its fragments counted.
             Console.WriteLine();
-            Console.WriteLine("| Frame (profiled) | Cameras (the first with the frame's clear) | UI | Present | Camera fill | UI fill | Mesh draws | Runs sent | Triangles | Hidden rectangles | UI batches | Texts | UI draw calls | Uploads | Clears |");
-            Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+            Console.WriteLine("| Frame (profiled) | Cameras (the first with the frame's clear) | UI | Present | Camera fill | UI fill | Mesh draws | Runs sent | Triangles | Rectangles cut out | Pieces | UI batches | Texts | UI draw calls | Uploads | Clears |");
+            Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
             foreach (var (name, line) in profiles)
             {
                 Console.WriteLine($"| {name} {line}");
@@ -138,26 +138,47 @@ internal static class WindowFrameRatios
         profiles.Add((name, Profile(engine, 60)));
     }
 
-    // The same moment with the cameras filling what opaque UI hides and leaving it, in turn two frames at a time (so each
-    // way gets odd and even frames alike: some of the game's work comes every other frame), each with an empty frame
-    // after it: what leaving hidden pixels unfilled gains, under one load.
+    // The same moment with the cameras filling what opaque UI hides, leaving out only the bands across the whole view
+    // (the banner) and cutting the large rectangles out of the scissor as well, in turn two frames at a time (so each way gets odd and even frames alike: some of the game's work comes
+    // every other frame), each with an empty frame after it: what leaving hidden pixels unfilled gains, under one load.
+    // The frames are shared among the ways, so the moment reached after it is the same whatever the ways are.
     private static void Hiding(string name, Engine engine, int frames)
     {
-        var filled = new Timings();
-        var hidden = new Timings();
-        var emptyFilled = new Timings();
-        var emptyHidden = new Timings();
+        (string Name, bool Hide, bool Cut)[] ways = [(", hidden pixels filled", false, false), (", only the banner left out", true, false), (", hidden pixels cut out", true, true)];
+        var times = new Timings[ways.Length];
+        var empties = new Timings[ways.Length];
+        var draws = new List<double>[ways.Length];
+        var submits = new List<double>[ways.Length];
+        for (int k = 0; k < ways.Length; k++)
+        {
+            times[k] = new Timings();
+            empties[k] = new Timings();
+            draws[k] = [];
+            submits[k] = [];
+        }
+
         for (int i = 0; i < frames; i++)
         {
-            render!.HidesCovered = (i + 1) / 2 % 2 == 1;
-            Interleave(engine, 1, render.HidesCovered ? hidden : filled, render.HidesCovered ? emptyHidden : emptyFilled);
+            int k = i / 2 % ways.Length;
+            render!.HidesCovered = ways[k].Hide;
+            render.CutsAroundCovered = ways[k].Cut;
+            drawing.Clear();
+            submitting.Clear();
+            Interleave(engine, 1, times[k], empties[k]);
+            draws[k].AddRange(drawing);
+            submits[k].AddRange(submitting);
         }
 
         render!.HidesCovered = true;
-        drawing.Clear();
-        submitting.Clear();
-        Print(name + ", hidden pixels filled", emptyFilled, filled);
-        Print(name + ", hidden pixels left", emptyHidden, hidden);
+        render.CutsAroundCovered = true;
+        for (int k = 0; k < ways.Length; k++)
+        {
+            drawing.Clear();
+            drawing.AddRange(draws[k]);
+            submitting.Clear();
+            submitting.AddRange(submits[k]);
+            Print(name + ways[k].Name, empties[k], times[k]);
+        }
     }
 
     // Medians of each profiled figure over the frames; fills in screenfuls (fragments over the window's pixels).
@@ -183,7 +204,7 @@ internal static class WindowFrameRatios
 
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"| {Median(s => s.CameraMilliseconds):0.00} ms | {Median(s => s.OverlayMilliseconds):0.00} ms | {Median(s => s.PresentMilliseconds):0.00} ms | {Median(s => s.CameraFragments / screen):0.00} | {Median(s => s.OverlayFragments / screen):0.00} | {Median(s => s.MeshDraws):0} | {Median(s => s.RunsSent):0} | {Median(s => s.MeshTriangles):0} | {Median(s => s.Hidden):0} | {Median(s => s.UiBatches):0} | {Median(s => s.Texts):0} | {Median(s => s.ScreenDraws):0} | {Median(s => s.Uploads):0} | {Median(s => s.Clears):0} |");
+            $"| {Median(s => s.CameraMilliseconds):0.00} ms | {Median(s => s.OverlayMilliseconds):0.00} ms | {Median(s => s.PresentMilliseconds):0.00} ms | {Median(s => s.CameraFragments / screen):0.00} | {Median(s => s.OverlayFragments / screen):0.00} | {Median(s => s.MeshDraws):0} | {Median(s => s.RunsSent):0} | {Median(s => s.MeshTriangles):0} | {Median(s => s.Hidden):0} | {Median(s => s.Pieces):0} | {Median(s => s.UiBatches):0} | {Median(s => s.Texts):0} | {Median(s => s.ScreenDraws):0} | {Median(s => s.Uploads):0} | {Median(s => s.Clears):0} |");
     }
 
     // The renderer's unit costs on this machine, each the median extra over an empty frame measured beside it:
@@ -344,6 +365,9 @@ internal static class WindowFrameRatios
         return values[values.Count / 2];
     }
 
+    // The CPU clock of a process ticks coarsely: a frame's own reading is rounded, the mean of many is not.
+    private static double Mean(List<double> values) => values.Count == 0 ? 0 : values.Sum() / values.Count;
+
     private static void Print(string name, Timings empty, Timings game)
     {
         double emptyMedian = Median(empty.Wall);
@@ -352,6 +376,6 @@ internal static class WindowFrameRatios
         double submitMedian = Median(submitting);
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"| {name} | {empty.Wall[0]:0.00} ms | {emptyMedian:0.00} ms | {game.Wall[0]:0.00} ms | {gameMedian:0.00} ms | {game.Wall[0] / empty.Wall[0]:0.00} | {gameMedian / emptyMedian:0.00} | {drawMedian:0.00} ms | {submitMedian:0.00} ms | {Median(empty.Cpu):0.0} ms | {Median(game.Cpu):0.0} ms |"));
+            $"| {name} | {empty.Wall[0]:0.00} ms | {emptyMedian:0.00} ms | {game.Wall[0]:0.00} ms | {gameMedian:0.00} ms | {game.Wall[0] / empty.Wall[0]:0.00} | {gameMedian / emptyMedian:0.00} | {drawMedian:0.00} ms | {submitMedian:0.00} ms | {Median(empty.Cpu):0.0} ms | {Median(game.Cpu):0.0} ms | {Mean(empty.Cpu):0.0} ms | {Mean(game.Cpu):0.0} ms |"));
     }
 }

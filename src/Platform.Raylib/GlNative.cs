@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Platform.Raylib;
 
 /// <summary>
-/// The GL calls raylib does not expose: clearing chosen buffers (the frame's and the cameras' clears, depth with its stencil, and the nearest depth laid where opaque UI hides a camera), copying the finished
+/// The GL calls raylib does not expose: clearing chosen buffers (the frame's and the cameras' clears, depth with its stencil), copying the finished
 /// frame into a texture (the frame kept for capture), reading pixels back (a few, or a whole kept frame), and the fragment counts and waits
 /// a profiled frame is measured with.
 /// </summary>
@@ -20,9 +20,6 @@ internal static unsafe partial class GlNative
 
     [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
     public static partial void Clear(uint mask);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glClearDepth")]
-    public static partial void ClearDepth(double depth);
 
     [LibraryImport("libGL.so.1", EntryPoint = "glCopyTexSubImage2D")]
     public static partial void CopyTexSubImage2D(uint target, int level, int xOffset, int yOffset, int x, int y, int width, int height);

@@ -46,6 +46,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private int passY;
     private int passWidth;
     private int passHeight;
+    private readonly (int X, int Y, int Width, int Height)[] pieces = new (int, int, int, int)[MostPieces];
+    private int pieceCount;
+    private int scissorBottom;
+    private int scissorTop;
+
+    // The mesh draws each of the first cameras made the frame before, each a draw call more for every piece cut.
+    private readonly int[] drawsSeen = new int[4];
+    private int drawsThisPass;
 
     public RaylibRenderBackend()
     {
@@ -116,6 +124,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         binder.SetCamera(lightingState, pass.Position);
         counting.Cameras++;
+        drawsThisPass = 0;
         Rlgl.DrawRenderBatchActive();
         if (profiling)
         {
@@ -190,12 +199,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>Whether a camera leaves unfilled what the UI drawn after it paints opaque; off only to compare pictures.</summary>
     public bool HidesCovered { get; set; } = true;
 
+    /// <summary>Whether a camera's meshes are drawn only through the pieces of its view the UI leaves seen; off only to compare.</summary>
+    public bool CutsAroundCovered { get; set; } = true;
+
     /// <summary>
     /// A software renderer pays for every pixel a camera fills, seen or not. Bands of opaque UI across the camera's
-    /// whole width at its top or bottom edge (the banner) shrink its scissor, so nothing there is even rasterised;
-    /// the other rectangles, when large enough to be worth it, get the nearest depth, so the depth test turns the
-    /// camera's fragments away before they are shaded. Only pixels whose centres lie inside a rectangle count, so the
-    /// picture stays the same.
+    /// whole width at its top or bottom edge (the banner) shrink its scissor, so nothing there is even rasterised.
+    /// Of the other rectangles large enough to be worth it, those whose cutting out pays for the extra draw calls are
+    /// left out of the scissor too: the camera's meshes are each drawn once through every piece of the view left seen.
+    /// The rest are drawn under as they come: giving them the nearest depth, for the depth test to turn the camera's
+    /// fragments away, was measured here to cost in scissored clears what it saved in fill. Only pixels whose centres
+    /// lie inside a rectangle count, so the picture stays the same.
     /// </summary>
     public void HideCovered(ReadOnlySpan<Rect> covered)
     {
@@ -233,7 +247,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
         top = Math.Max(top, bottom);
         Rlgl.Scissor(passX, bottom, passWidth, top - bottom);
-        bool laid = false;
+
+        // The largest rectangles left, largest first, are cut out of what the meshes are drawn through.
+        Span<(int X0, int Y0, int X1, int Y1)> large = stackalloc (int, int, int, int)[ScissorPieces.MostCovered];
+        int n = 0;
         foreach (var r in covered)
         {
             Inside(r, out int x0, out int y0, out int x1, out int y1);
@@ -241,29 +258,90 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             x1 = Math.Min(x1, passX + passWidth);
             y0 = Math.Max(y0, bottom);
             y1 = Math.Min(y1, top);
-            if (x1 > x0 && y1 > y0 && (x1 - x0) * (y1 - y0) >= LeastLaidArea)
+            long area = (long)(x1 - x0) * (y1 - y0);
+            if (x1 <= x0 || y1 <= y0 || area < LeastCutArea)
             {
-                if (!laid)
+                continue;
+            }
+
+            int at = n < large.Length ? n++ : n;
+            while (at > 0 && Area(large[at - 1]) < area)
+            {
+                if (at < large.Length)
                 {
-                    GlNative.ClearDepth(0.0);
-                    laid = true;
+                    large[at] = large[at - 1];
                 }
 
-                Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
-                GlNative.Clear(GlNative.DepthBufferBit);
-                counting.Hidden++;
+                at--;
+            }
+
+            if (at < large.Length)
+            {
+                large[at] = (x0, y0, x1, y1);
             }
         }
 
-        if (laid)
+        // Of every choice of them, the one that leaves the fewest pixels to draw, a piece counted as the pixels its extra
+        // draw calls would have filled.
+        Span<(int X, int Y, int Width, int Height)> trial = stackalloc (int, int, int, int)[MostPieces];
+        Span<(int X0, int Y0, int X1, int Y1)> chosen = stackalloc (int, int, int, int)[ScissorPieces.MostCovered];
+        long best = (long)passWidth * (top - bottom);
+        int bestMask = 0;
+        pieceCount = 0;
+        for (int mask = 1; mask < (CutsAroundCovered ? 1 << n : 1); mask++)
         {
-            GlNative.ClearDepth(1.0);
-            Rlgl.Scissor(passX, bottom, passWidth, top - bottom);
+            int k = 0;
+            for (int i = 0; i < n; i++)
+            {
+                if ((mask & (1 << i)) != 0)
+                {
+                    chosen[k++] = large[i];
+                }
+            }
+
+            int got = ScissorPieces.Cut((passX, bottom, passWidth, top - bottom), chosen[..k], trial);
+            if (got <= 0)
+            {
+                continue;
+            }
+
+            long cost = (got - 1) * PieceCost * Math.Max(1, drawsSeen[Math.Min(counting.Cameras, drawsSeen.Length) - 1]);
+            for (int i = 0; i < got; i++)
+            {
+                cost += (long)trial[i].Width * trial[i].Height;
+            }
+
+            if (cost < best)
+            {
+                best = cost;
+                bestMask = mask;
+                pieceCount = got;
+                trial[..got].CopyTo(pieces);
+            }
         }
+
+        int cut = 0;
+        for (int i = 0; i < n; i++)
+        {
+            cut += (bestMask >> i) & 1;
+        }
+
+        counting.Pieces += pieceCount;
+        scissorBottom = bottom;
+        scissorTop = top;
+        counting.Hidden += cut;
     }
 
-    // A scissored depth clear costs about two draw calls here; below this many pixels the fill it saves is less.
-    private const int LeastLaidArea = 48 * 1024;
+    private static long Area((int X0, int Y0, int X1, int Y1) r) => (long)(r.X1 - r.X0) * (r.Y1 - r.Y0);
+
+    // The most pieces a camera's meshes are drawn through, each a draw call of every mesh the camera draws.
+    private const int MostPieces = 8;
+
+    // The pixels one more draw call of a camera's meshes costs as much as here, its vertices drawn again included.
+    private const long PieceCost = 48 * 1024;
+
+    // Below this many pixels a rectangle is not worth a piece.
+    private const int LeastCutArea = 48 * 1024;
 
     // The whole pixels whose centres lie inside the rectangle (x1, y1 exclusive), a hundredth of a pixel to spare.
     private static void Inside(in Rect r, out int x0, out int y0, out int x1, out int y1)
@@ -321,6 +399,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private void Draw(RlMesh part, Platform.Rendering.Material material, Matrix4x4 transform)
     {
         counting.MeshDraws++;
+        drawsThisPass++;
         counting.MeshTriangles += part.TriangleCount;
         var main = material.MainTexture;
         var shader = resources.ShaderFor(material.Shader, untextured: main is null || ReferenceEquals(main, Platform.Rendering.Texture2D.White));
@@ -337,7 +416,24 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             Rlgl.DisableDepthTest();
         }
 
-        Rl.DrawMesh(part, drawn, transform);
+        if (pieceCount > 0)
+        {
+            // Only what the UI leaves seen: each piece its own draw of the same mesh.
+            counting.MeshDraws += pieceCount - 1;
+            for (int k = 0; k < pieceCount; k++)
+            {
+                var p = pieces[k];
+                Rlgl.Scissor(p.X, p.Y, p.Width, p.Height);
+                Rl.DrawMesh(part, drawn, transform);
+            }
+
+            Rlgl.Scissor(passX, scissorBottom, passWidth, scissorTop - scissorBottom);
+        }
+        else
+        {
+            Rl.DrawMesh(part, drawn, transform);
+        }
+
         if (overAll)
         {
             Rlgl.EnableDepthTest();
@@ -378,6 +474,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         DrawBatch();
         LeaveScreenSpace();
+        pieceCount = 0;
+        drawsSeen[Math.Min(counting.Cameras, drawsSeen.Length) - 1] = drawsThisPass;
         if (profiling)
         {
             EndSegment(ref counting.CameraMilliseconds, ref counting.CameraFragments);

@@ -50,8 +50,11 @@ public struct RenderStats
     /// </summary>
     public int Clears;
 
-    /// <summary>Rectangles of cameras' views given the nearest depth because opaque UI drawn later hides them.</summary>
+    /// <summary>Rectangles of opaque UI drawn later cut out of what the cameras' meshes were drawn through.</summary>
     public int Hidden;
+
+    /// <summary>Rectangles the cameras' meshes were drawn through, cut around the opaque UI drawn later (none: the whole view).</summary>
+    public int Pieces;
 
     /// <summary>Profiled frames only: the cameras' passes, waited out, in milliseconds.</summary>
     public double CameraMilliseconds;
@@ -69,5 +72,5 @@ public struct RenderStats
     public long OverlayFragments;
 
     public override readonly string ToString() =>
-        $"cameras {Cameras}, mesh draws {MeshDraws} ({MeshTriangles} triangles, {Batched} meshes gathered, {RunsSent} runs sent), UI batches {UiBatches} ({UiTriangles} triangles, {ScreenDraws} draw calls with the text), texts {Texts} ({Glyphs} glyphs), uploads {Uploads}, clears {Clears}, hidden {Hidden}, kept {Kept}, drawn in {DrawMilliseconds:0.00} ms";
+        $"cameras {Cameras}, mesh draws {MeshDraws} ({MeshTriangles} triangles, {Batched} meshes gathered, {RunsSent} runs sent), UI batches {UiBatches} ({UiTriangles} triangles, {ScreenDraws} draw calls with the text), texts {Texts} ({Glyphs} glyphs), uploads {Uploads}, clears {Clears}, cut out {Hidden} (pieces {Pieces}), kept {Kept}, drawn in {DrawMilliseconds:0.00} ms";
 }

@@ -145,18 +145,26 @@ public sealed class RaylibDrawOrderTests
         var filled = window.Render.LastFrameStats;
         using var filledFrame = ScreenCapture.CaptureLastFrame()!;
         window.Render.HidesCovered = true;
+        window.Render.CutsAroundCovered = false;
         engine.Step();
-        var hidden = window.Render.LastFrameStats;
-        using var hiddenFrame = ScreenCapture.CaptureLastFrame()!;
+        var banner = window.Render.LastFrameStats;
+        using var bannerFrame = ScreenCapture.CaptureLastFrame()!;
+        window.Render.CutsAroundCovered = true;
+        engine.Step();
+        var cut = window.Render.LastFrameStats;
+        using var cutFrame = ScreenCapture.CaptureLastFrame()!;
 
-        // The banner (360×64) goes by the scissor; the panel's cross (360×179.2 and 144×448, overlapping by
-        // 144×179.2) by depth; the translucent strip, the panel's corners and what is under the small image (too
-        // little to be worth a depth clear) are drawn under as before.
-        Assert.Equal(0, filled.Hidden);
-        Assert.Equal(2, hidden.Hidden);
-        Assert.InRange(filled.CameraFragments - hidden.CameraFragments, 126_000, 126_500);
-        Assert.True(filledFrame.Pixels32.SequenceEqual(hiddenFrame.Pixels32), "hiding what the UI covers changed the picture");
-        var corner = hiddenFrame.GetPixel(1, 97).ToBytes();
+        // The banner (360×64) goes by the scissor alone. Then the panel's cross (360×179.2 and 144×448): its wide band
+        // is cut out too, the quad drawn twice, below and above it; the tall band (six pieces more), the translucent
+        // strip, the panel's corners and what is under the small image are drawn under as before.
+        Assert.Equal((0, 0), (filled.Hidden, filled.Pieces));
+        Assert.Equal((0, 0), (banner.Hidden, banner.Pieces));
+        Assert.Equal((1, 2), (cut.Hidden, cut.Pieces));
+        Assert.Equal(360 * 64, filled.CameraFragments - banner.CameraFragments);
+        Assert.InRange(banner.CameraFragments - cut.CameraFragments, 360 * 179, 360 * 180);
+        Assert.True(filledFrame.Pixels32.SequenceEqual(bannerFrame.Pixels32), "leaving the banner out changed the picture");
+        Assert.True(filledFrame.Pixels32.SequenceEqual(cutFrame.Pixels32), "cutting what the UI covers out of the scissor changed the picture");
+        var corner = cutFrame.GetPixel(1, 97).ToBytes();
         Assert.True(corner.R > 200 && corner.G < 60, $"the panel's transparent corner should show the quad, is {corner}");
         Assert.Empty(log.Errors);
     }
