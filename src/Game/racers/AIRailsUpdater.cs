@@ -2,6 +2,7 @@ using Platform.Core;
 using Platform.Events;
 using Platform.Logging;
 using Platform.Randomness;
+using Platform.Simulation;
 
 /// <summary>
 /// One swap of the opponent's wheel shapes: both sides change to the shape of a new index, which alternates
@@ -20,6 +21,27 @@ public class AIRailsUpdater : Behaviour
     public SeededRandom? random;
 
     private bool reportedSmallPool;
+
+    /// <summary>
+    /// Gives the body the shapes are mounted on room for every collider it may hold at once: its own, and in a
+    /// swap the shapes shrinking away beside the ones growing in, so that no swap grows its lists mid-race.
+    /// </summary>
+    protected override void Start()
+    {
+        if (railPoolLeft is null || railPoolRight is null || railUpdaterLeft?.parent is not { } holder || holder.GetComponentInParent<Body>() is not { } body)
+        {
+            return;
+        }
+
+        var found = new List<Collider>();
+        body.GetComponentsInChildren(true, found);
+        int room = found.Count;
+        railPoolLeft.GetComponentsInChildren(true, found);
+        room += found.Count;
+        railPoolRight.GetComponentsInChildren(true, found);
+        room += found.Count;
+        body.KeepRoomForColliders(room);
+    }
 
     public void AttachRails()
     {

@@ -39,6 +39,7 @@ public sealed class Body : Behaviour
     internal Quaternion MoveTargetRotation = Quaternion.Identity;
     internal int JointCount;
     internal readonly List<Collider> Attachments = [];
+    internal int ColliderRoom;
 
     public float Mass
     {
@@ -199,6 +200,21 @@ public sealed class Body : Behaviour
     public bool IsSleeping => Rigid is { } r && !r.IsActive;
 
     public void WakeUp() => Rigid?.SetActivationState(true);
+
+    /// <summary>
+    /// Makes room for <paramref name="colliders"/> colliders on this body at once, so that colliders switched on
+    /// later (wheel shapes that wait switched off) do not grow its lists in the frame they come in. The room lasts
+    /// as long as the body.
+    /// </summary>
+    public void KeepRoomForColliders(int colliders)
+    {
+        ColliderRoom = Math.Max(ColliderRoom, colliders);
+        Attachments.EnsureCapacity(ColliderRoom);
+        if (Rigid is { } r)
+        {
+            JitterRoom.ForShapes(r, ColliderRoom);
+        }
+    }
 
     public void Sleep() => Rigid?.SetActivationState(false);
 

@@ -48,6 +48,10 @@ internal sealed class BodySync
         // not at the first touch of each new piece mid-race.
         JitterRoom.ForContacts(r, 64);
         JitterRoom.ForConnections(r, 16);
+        if (b.ColliderRoom > 0)
+        {
+            JitterRoom.ForShapes(r, b.ColliderRoom);
+        }
         r.Tag = b;
         r.BeginCollide += beginCollide;
         b.Rigid = r;

@@ -39,8 +39,10 @@ internal sealed class ColliderShapes
         this.upkeep = upkeep;
         this.bodies = bodies;
 
-        // Both racers' wheels leaving at once free two tree nodes a collider.
+        // Both racers' wheels leaving at once free two tree nodes a collider; their shapes, old and new, all move
+        // in the step after a swap.
         JitterRoom.ForFreedNodes(world.DynamicTree, 2 * RoomForWheels);
+        JitterRoom.ForMovedShapes(world.DynamicTree, 2 * RoomForWheels);
     }
 
     /// <summary>Whether shapes of colliders that left still wait to be taken off.</summary>

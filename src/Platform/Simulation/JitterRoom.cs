@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
 namespace Platform.Simulation;
@@ -16,6 +17,13 @@ internal static class JitterRoom
 {
     /// <summary>Lets <paramref name="freed"/> tree nodes wait for reuse without growing the tree's list of them.</summary>
     public static void ForFreedNodes(DynamicTree tree, int freed) => FreeNodes(tree).EnsureCapacity(freed);
+
+    /// <summary>Lets <paramref name="moved"/> shapes move in one step without growing the tree's list of the moved ones.</summary>
+    public static void ForMovedShapes(DynamicTree tree, int moved) =>
+        EnsureBagRoom(Field(typeof(DynamicTree), "movedProxies").GetValue(tree)!, moved);
+
+    /// <summary>Lets <paramref name="body"/> hold <paramref name="shapes"/> shapes without growing its list of them.</summary>
+    public static void ForShapes(RigidBody body, int shapes) => Shapes(body).EnsureCapacity(shapes);
 
     /// <summary>
     /// Lets <paramref name="pairs"/> shape pairs touch at once in <paramref name="world"/> without growing what the
@@ -116,6 +124,9 @@ internal static class JitterRoom
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
     private static extern ref HashSet<Arbiter> Contacts(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalShapes")]
+    private static extern ref List<RigidBodyShape> Shapes(RigidBody body);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
     private static extern ref List<RigidBody> Connections(RigidBody body);

@@ -7,11 +7,16 @@ namespace Platform.Simulation;
 /// </summary>
 internal sealed class PhysicsRegistry
 {
+    // A race keeps a few hundred colliders registered and more come and go as pieces are culled and the opponent
+    // switches wheel shapes on: room for them from the start, so the first crowded moment mid-race does not grow
+    // the list. Made with the world, which lives as long as the engine, so it never piles up across levels.
+    private const int ColliderRoom = 1024;
+
     private int nextColliderId;
 
     public List<Body> Bodies { get; } = [];
 
-    public List<Collider> Colliders { get; } = [];
+    public List<Collider> Colliders { get; } = new(ColliderRoom);
 
     public List<Joint> Joints { get; } = [];
 
