@@ -12,13 +12,26 @@ namespace Platform.Tweening;
 /// </summary>
 public sealed class TweenRunner : EngineModule
 {
-    protected internal override ModuleOrder Order => ModuleOrder.Tweens;
+    // A race runs about two dozen tweens at once at its busiest (coins, wheel shapes, the panels): these are made
+    // with the runner, and the pool has room for twice as many given back, so the busiest moment mid-race makes
+    // no tween and does not grow the pool.
+    private const int MadeAhead = 64;
 
-    private readonly Stack<TweenCore> pool = new();
+    private readonly Stack<TweenCore> pool = new(2 * MadeAhead);
     private TweenCore[] running = new TweenCore[64];
     private int count;
     private int live;
     private bool needsCompaction;
+
+    private TweenRunner()
+    {
+        for (int i = 0; i < MadeAhead; i++)
+        {
+            pool.Push(new TweenCore(this) { Free = true });
+        }
+    }
+
+    protected internal override ModuleOrder Order => ModuleOrder.Tweens;
 
     /// <summary>Top-level tweens and sequences alive now (tweens inside a sequence are not counted).</summary>
     public int Count => live;
