@@ -45,7 +45,9 @@ public sealed class EnvironmentFollower : Behaviour
         private static readonly ConditionalWeakTable<StringVariable, Followers> ByVariable = [];
 
         private readonly StringVariable variable;
-        private readonly List<EnvironmentFollower> members = [];
+        // Room from the start for the pieces a course shows at once, so a piece shown mid-race as the racers come
+        // near joins without growing the list.
+        private readonly List<EnvironmentFollower> members = new(256);
         private readonly Action<string> changed;
         private EnvironmentFollower[] calling = [];
         private bool callingStale;

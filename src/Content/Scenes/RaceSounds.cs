@@ -23,6 +23,9 @@ public static class RaceSounds
         results.OnGameWinEvent.AddPersistentListener(() => voice.PlayOneShot(ContentSounds.WinJingle));
         results.OnGameOverEvent.AddPersistentListener(() => voice.PlayOneShot(ContentSounds.FailTone));
         var catchUp = player.Root.GetComponent<BoosterCreator>();
+
+        // Made with the race, so the result's frame finds the sources without making a list of them.
+        var sources = new List<AudioSource>(256);
         results.OnGameFinishedEvent.AddPersistentListener(() =>
         {
             if (catchUp is not null)
@@ -31,13 +34,16 @@ public static class RaceSounds
             }
 
             // Once, at the result: a switched-off source stops what it plays and starts nothing more.
-            foreach (var source in GameObject.FindObjectsByType<AudioSource>(true))
+            GameObject.FindObjectsByType(true, sources);
+            for (int i = 0; i < sources.Count; i++)
             {
-                if (!ReferenceEquals(source, voice))
+                if (!ReferenceEquals(sources[i], voice))
                 {
-                    source.Enabled = false;
+                    sources[i].Enabled = false;
                 }
             }
+
+            sources.Clear();
         });
     }
 }

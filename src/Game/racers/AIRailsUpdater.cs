@@ -23,12 +23,20 @@ public class AIRailsUpdater : Behaviour
     private bool reportedSmallPool;
 
     /// <summary>
-    /// Gives the body the shapes are mounted on room for every collider it may hold at once: its own, and in a
-    /// swap the shapes shrinking away beside the ones growing in, so that no swap grows its lists mid-race.
+    /// Gives each mount room for every shape of its pool (a shape once mounted stays under its mount, switched
+    /// off), and the body the shapes are mounted on room for every collider it may hold at once: its own, and in
+    /// a swap the shapes shrinking away beside the ones growing in. No swap then grows a list mid-race.
     /// </summary>
     protected override void Start()
     {
-        if (railPoolLeft is null || railPoolRight is null || railUpdaterLeft?.parent is not { } holder || holder.GetComponentInParent<Body>() is not { } body)
+        if (railPoolLeft is null || railPoolRight is null || railUpdaterLeft?.parent is not { } holder || railUpdaterRight?.parent is not { } otherHolder)
+        {
+            return;
+        }
+
+        holder.KeepRoomForChildren(holder.ChildCount + railPoolLeft.PoolSize);
+        otherHolder.KeepRoomForChildren(otherHolder.ChildCount + railPoolRight.PoolSize);
+        if (holder.GetComponentInParent<Body>() is not { } body)
         {
             return;
         }

@@ -212,6 +212,25 @@ public sealed class GameObject : EngineObject
     public static T[] FindObjectsByType<T>(bool includeInactive = false)
         where T : class => SceneSearch.FindAll<T>(Engine.RequireCurrent().Scenes.AllRoots(), includeInactive);
 
+    /// <summary>
+    /// The same components, in the same order, into <paramref name="results"/> (emptied first): a caller that keeps
+    /// its list makes no garbage.
+    /// </summary>
+    public static void FindObjectsByType<T>(bool includeInactive, List<T> results)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        var scenes = Engine.RequireCurrent().Scenes;
+        var loaded = scenes.LoadedScenes;
+        for (int i = 0; i < loaded.Count; i++)
+        {
+            CollectInRoots(loaded[i].Roots, includeInactive, results);
+        }
+
+        CollectInRoots(scenes.PersistentSceneData.Roots, includeInactive, results);
+    }
+
     internal void RemoveComponent(Component component)
     {
         // Found by reference: the list's own search makes the runtime's equality comparer for components at its
@@ -279,6 +298,15 @@ public sealed class GameObject : EngineObject
         }
 
         return null;
+    }
+
+    private static void CollectInRoots<T>(List<GameObject> roots, bool includeInactive, List<T> results)
+        where T : class
+    {
+        for (int i = 0; i < roots.Count; i++)
+        {
+            CollectInChildren(roots[i].Transform, includeInactive, results);
+        }
     }
 
     private static void CollectInChildren<T>(Transform t, bool includeInactive, List<T> results)

@@ -40,6 +40,8 @@ internal sealed class SceneRegistry
 
     public Scene PersistentScene => new(persistentScene);
 
+    internal SceneData PersistentSceneData => persistentScene;
+
     public SceneOperation StartLoad(string name, int buildIndex, LoadSceneMode mode, int? frames = null)
     {
         string scene = name.Length > 0 ? name : BuildList.GetName(buildIndex);

@@ -33,6 +33,12 @@ public sealed class Transform : Component
 
     public int ChildCount => children.Count;
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> children, so objects moved under this one later (mid-race) do not
+    /// grow its list of them.
+    /// </summary>
+    public void KeepRoomForChildren(int count) => children.EnsureCapacity(count);
+
     public Transform Root
     {
         get

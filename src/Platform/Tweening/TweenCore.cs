@@ -12,9 +12,9 @@ namespace Platform.Tweening;
 /// </summary>
 internal sealed class TweenCore(TweenRunner runner)
 {
-    // Room for a short sequence from the start: a pooled core turned sequence for the first time would otherwise
+    // Room for a short sequence from the start (the trophy's at a win has six steps): a pooled core turned sequence for the first time would otherwise
     // grow its list in the middle of a race, pickup after pickup, until every core in the pool had been one.
-    public readonly List<SequenceItem> Items = new(4);
+    public readonly List<SequenceItem> Items = new(8);
     public readonly TweenRunner Runner = runner;
 
     public int Generation;
