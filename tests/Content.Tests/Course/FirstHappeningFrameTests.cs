@@ -33,7 +33,6 @@ public sealed class FirstHappeningFrameTests
         var (frames, swaps, swapCount, finish) = Run();
 
         Assert.True(swapCount >= 6, $"the opponent swapped {swapCount} times");
-        Assert.True(finish <= FinishBudget, $"the finish frame allocated {finish} B");
         var over = new List<string>();
         foreach (var (frame, bytes) in frames)
         {
@@ -44,6 +43,7 @@ public sealed class FirstHappeningFrameTests
         }
 
         Assert.True(over.Count == 0, $"race frames over {FrameBudget} B: {string.Join(", ", over)}");
+        Assert.True(finish <= FinishBudget, $"the finish frame allocated {finish} B");
     }
 
     [Fact]
