@@ -129,6 +129,30 @@ public sealed class SceneTests : IDisposable
         Assert.Null(GameObject.FindWithTag("Enemy"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void FindingComponentsIntoAKeptListGivesWhatTheArrayGivesInItsOrder(bool includeInactive)
+    {
+        SceneManager.LoadSceneAsync("First");
+        engine.Step(2);
+        SceneManager.LoadSceneAsync("Extra", LoadSceneMode.Additive);
+        engine.Step(2);
+        EngineObject.DontDestroyOnLoad(new GameObject("kept").AddComponent<Marker>().GameObject);
+        var root = new GameObject("root");
+        root.AddComponent<Marker>();
+        var hidden = new GameObject("hidden", root.Transform);
+        hidden.AddComponent<Marker>();
+        hidden.SetActive(false);
+        GameObject.Find("extra-root")!.AddComponent<Marker>();
+
+        var kept = new List<Marker> { root.GetComponent<Marker>()! };
+        GameObject.FindObjectsByType(includeInactive, kept);
+
+        Assert.Equal(GameObject.FindObjectsByType<Marker>(includeInactive), kept);
+        Assert.Equal(includeInactive ? 5 : 4, kept.Count);
+    }
+
     [Fact]
     public void UnknownSceneAndUnloadOfUnloadedSceneFailWithOneErrorLine()
     {
