@@ -29,7 +29,7 @@ namespace Quendral.Draw;
 /// start itself (state, events, the vehicle's joints freed), the first contacts and joint solving of the physics
 /// library, the reveal's tweens and the runtime's collections over the physics' own types. Without it some 300
 /// methods are compiled in the release frame and the next, and the race stutters the moment it first moves. Only
-/// the compiler runs; no game code does, so a race goes exactly as it would without it.
+/// the compiler runs, on a thread of its own; no game code does, so a race goes exactly as it would without it.
 /// </summary>
 public static class RaceStartWarmup
 {
@@ -85,17 +85,10 @@ public static class RaceStartWarmup
         typeof(HingeAngle),
         typeof(BallSocket),
         typeof(AngularMotor),
-        typeof(JMatrix),
-        typeof(JQuaternion),
-        typeof(JSymmetricMatrix),
-        typeof(JVector),
         typeof(MathHelper),
         typeof(Precision),
         typeof(TimeStep),
         typeof(JHandle<ContactData>),
-        typeof(PartitionedBuffer<ContactData>),
-        typeof(PartitionedBuffer<ConstraintData>),
-        typeof(PartitionedBuffer<SmallConstraintData>),
     ];
 
     // Whole types the engine and the physics library keep to themselves, by their full names.
@@ -126,7 +119,11 @@ public static class RaceStartWarmup
 
     private static int done;
 
-    /// <summary>Compiles the race start's methods, once a process.</summary>
+    /// <summary>
+    /// Starts compiling the race start's methods on a thread of its own, once a process: the level's load goes on
+    /// meanwhile, and the compiler is done long before a player can finish the first stroke (a method the race
+    /// needs before that is compiled where it is called, as without the warm-up).
+    /// </summary>
     public static void Prepare()
     {
         if (Interlocked.Exchange(ref done, 1) == 1)
@@ -134,6 +131,12 @@ public static class RaceStartWarmup
             return;
         }
 
+        new Thread(Compile) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Race start warm-up" }.Start();
+    }
+
+    /// <summary>Compiles the race start's methods on the calling thread.</summary>
+    internal static void Compile()
+    {
         foreach (var type in Types)
         {
             PrepareWhole(type);
@@ -147,7 +150,7 @@ public static class RaceStartWarmup
             }
         }
 
-        foreach (var (type, methods) in RuntimeGenerics())
+        foreach (var (type, methods) in Named())
         {
             PrepareNamed(type, methods);
         }
@@ -186,10 +189,11 @@ public static class RaceStartWarmup
     }
 
     /// <summary>
-    /// The runtime's generic collections as the race start builds them over the physics library's value types,
-    /// each with the methods it calls; a type the library no longer has comes back null.
+    /// Types of which the race start calls a few methods among many, each with the names it calls: the physics
+    /// library's vectors and matrices and buffers, and the runtime's collections over the library's value types.
+    /// A type that is no longer there comes back null.
     /// </summary>
-    internal static (Type? Type, string[] Methods)[] RuntimeGenerics()
+    internal static (Type? Type, string[] Methods)[] Named()
     {
         var physics = typeof(World).Assembly;
         var core = typeof(List<>).Assembly;
@@ -202,6 +206,13 @@ public static class RaceStartWarmup
         string[] growing = ["Add", "AddWithResize", "Grow", "GetNewCapacity", "set_Capacity", "get_Item", "Clear"];
         return
         [
+            (typeof(JVector), ["Multiply", "TransposedTransform"]),
+            (typeof(JQuaternion), ["get_Vector"]),
+            (typeof(JMatrix), [".ctor", "Add", "CreateCrossProduct", "Inverse", "IsFinite", "Multiply", "Transpose", "TryInverseUnscaled", "op_Addition", "op_Multiply"]),
+            (typeof(JSymmetricMatrix), ["CreateScale", "ToMatrix"]),
+            (typeof(PartitionedBuffer<ContactData>), ["Allocate", "GetHandle", "GetHandleSlot", "set_Count", "MoveToActive"]),
+            (typeof(PartitionedBuffer<ConstraintData>), ["GetHandle", "MoveToActive"]),
+            (typeof(PartitionedBuffer<SmallConstraintData>), ["GetHandle", "MoveToActive"]),
             (typeof(List<Vector2>), ["get_Capacity", "GetEnumerator"]),
             (typeof(List<Vector2>.Enumerator), [".ctor", "MoveNext", "get_Current", "Dispose"]),
             (typeof(Span<Vector2>), ["Slice"]),
