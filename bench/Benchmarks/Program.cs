@@ -32,6 +32,11 @@ if (args.Length is >= 1 and <= 3 && args[0] == "--stroke-frame")
     return Benchmarks.StrokeFrameTimes.Run(counted == 2 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600, !burst);
 }
 
+if (args.Length == 1 && args[0] == "--race-start-jit")
+{
+    return Benchmarks.StrokeFrameTimes.ListRaceStartCompiles();
+}
+
 if (args.Length == 1 && args[0] == "--warmup-cost")
 {
     // In a fresh process, so above what the level's load pays: the compiler's time for each warm-up, on this thread.

@@ -23,6 +23,34 @@ internal static class StrokeFrameTimes
 {
     private const int WarmFrom = 200;
 
+    /// <summary>
+    /// Boots as <see cref="Run"/> does, paced, draws the stroke that starts the race and lists the methods the
+    /// release frame and the next waited for the compiler on: what a warm-up at load has left to the race.
+    /// </summary>
+    public static int ListRaceStartCompiles()
+    {
+        using var watch = new JitWatch();
+        var pacer = new FramePacer();
+        using var engine = BenchRace.Boot(200, e => e.AddModule(pacer));
+        engine.Step(60);
+        PadPointer.Draw(engine, StrokeShapes.Circle(Vector2.Zero, 125f, 40), () =>
+        {
+            pacer.Wait();
+            pacer.Paused = true;
+            JitMarks.RaceStartFrom();
+        });
+        engine.Step();
+        JitMarks.RaceStartTo();
+        var compiled = watch.Between(nameof(JitMarks.RaceStartFrom), nameof(JitMarks.RaceStartTo));
+        foreach (string name in compiled)
+        {
+            Console.WriteLine(name);
+        }
+
+        Console.WriteLine($"Methods compiled in the race start's release frame and the next: {compiled.Count}");
+        return 0;
+    }
+
     public static int Run(int strokes, bool paced)
     {
         if (strokes < 1)
