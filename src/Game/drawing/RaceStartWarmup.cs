@@ -9,6 +9,7 @@ using Jitter2.LinearMath;
 using Jitter2.Unmanaged;
 using Platform.Core;
 using Platform.Events;
+using Platform.Logging;
 using Platform.Pooling;
 using Platform.Publisher;
 using Platform.Rendering;
@@ -131,7 +132,20 @@ public static class RaceStartWarmup
             return;
         }
 
-        new Thread(Compile) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Race start warm-up" }.Start();
+        new Thread(CompileOrLog) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Race start warm-up" }.Start();
+    }
+
+    // An exception on a thread of its own would end the game; a warm-up that fails costs only the stutter it saves.
+    private static void CompileOrLog()
+    {
+        try
+        {
+            Compile();
+        }
+        catch (Exception e) when (e is TypeLoadException or ArgumentException or MissingMemberException or BadImageFormatException or InvalidOperationException)
+        {
+            Log.Error($"The race start's warm-up stopped ({e.GetType().Name}), so the race's first frames compile the rest.");
+        }
     }
 
     /// <summary>Compiles the race start's methods on the calling thread.</summary>
