@@ -7,6 +7,7 @@ using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using Jitter2.Unmanaged;
+using Platform.Assets;
 using Platform.Core;
 using Platform.Events;
 using Platform.Logging;
@@ -28,9 +29,10 @@ namespace Quendral.Draw;
 /// <summary>
 /// Compiles, while the level loads, the code the stroke that starts the race runs for the first time: the race
 /// start itself (state, events, the vehicle's joints freed), the first contacts and joint solving of the physics
-/// library, the reveal's tweens and the runtime's collections over the physics' own types. Without it some 300
-/// methods are compiled in the release frame and the next, and the race stutters the moment it first moves. Only
-/// the compiler runs, on a thread of its own; no game code does, so a race goes exactly as it would without it.
+/// library, the reveal's tweens and the runtime's collections over the physics' own types; and the first wheel's
+/// destruction when the next stroke replaces it. Without it some 300 methods are compiled in the race start's
+/// release frame and the next, and the race stutters the moment it first moves. Only the compiler runs, on a
+/// thread of its own; no game code does, so a race goes exactly as it would without it.
 /// </summary>
 public static class RaceStartWarmup
 {
@@ -195,6 +197,11 @@ public static class RaceStartWarmup
             (Hidden("Platform.Events.ListenerArray"), "Remove", [typeof(Action)]),
             (messages, "Send", [Nested(typeof(ColliderPointer), "PointerMessage")]),
             (messages, "Send", [Nested(Hidden("Platform.Simulation.ContactTracker"), "CollisionMessage")]),
+            (typeof(Spline), "Give", [typeof(SplinePoint)]),
+            (typeof(Spline), "Give", [typeof(SplineSample)]),
+            (typeof(Mesh), "Swap", [typeof(Vector3)]),
+            (typeof(Mesh), "Swap", [typeof(Vector2)]),
+            (typeof(Mesh), "Swap", [typeof(int)]),
             (typeof(CollisionManifold), "BuildManifold", shapes),
             (Nested(Hidden("Jitter2.Collision.NarrowPhase"), "MprEpaSolver"), "TryFaceContact", shapes),
             (typeof(System.Runtime.InteropServices.CollectionsMarshal), "SetCount", [typeof(Vector2)]),
@@ -239,7 +246,12 @@ public static class RaceStartWarmup
             (Closed(physics.GetType("Jitter2.DataStructures.ShardedDictionary`2"), typeof(ArbiterKey), typeof(Arbiter)), ["TryGetValue", "GetShardIndex", "Add", "Remove"]),
             (Closed(physics.GetType("Jitter2.DataStructures.SlimBag`1"), typeof(JHandle<ContactData>)), ["Add", "ConcurrentAdd"]),
             (Closed(physics.GetType("Jitter2.DataStructures.SlimBag`1"), typeof(object)), ["Add"]),
-            (typeof(GameObject), ["get_Scene"]),
+            (typeof(GameObject), ["get_Scene", "get_BeingDestroyed"]),
+            (typeof(Transform), ["RemoveChildRaw"]),
+            (typeof(Renderer), ["OnDestroy"]),
+            (typeof(MeshFilter), ["get_SharedMesh"]),
+            (typeof(Mesh), ["GiveBuffers"]),
+            (typeof(AddressableAssets), ["OnComponentDestroyed"]),
             (typeof(ReadOnlySpan<JVector>), [".ctor"]),
             (Closed(typeof(List<>), contactEntry), growing),
             (Closed(typeof(List<>), constraintEntry), growing),
