@@ -404,7 +404,9 @@ public static class RaceStartWarmup
 
     private static void Prepare(Type type, MethodBase method)
     {
-        // Only methods with a body in IL are the compiler's to build.
+        // Only methods with a body in IL are the compiler's to build. The runtime quietly leaves out a sealed
+        // implementation of an interface (a pointer handler, an iterator's MoveNext): those few still compile
+        // where they are first called.
         if (method.ContainsGenericParameters || method.IsAbstract || (method.Attributes & MethodAttributes.PinvokeImpl) != 0
             || (method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0)
         {
