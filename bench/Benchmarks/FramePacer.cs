@@ -15,14 +15,30 @@ internal sealed class FramePacer : EngineModule
 
     private readonly Stopwatch watch = Stopwatch.StartNew();
     private double nextStart;
+    private double workFrom = -1;
 
     /// <summary>While set, frames start as soon as they are asked for: a measured frame does not time the wait.</summary>
     public bool Paused { get; set; }
+
+    /// <summary>The longest stretch of work between two paced frame starts since the last <see cref="ResetLongest"/>, in µs.</summary>
+    public double LongestMicroseconds { get; private set; }
+
+    /// <summary>Starts a new count of <see cref="LongestMicroseconds"/>.</summary>
+    public void ResetLongest()
+    {
+        LongestMicroseconds = 0;
+        workFrom = -1;
+    }
 
     /// <summary>Waits until the next frame is due and books the one after it.</summary>
     public void Wait()
     {
         double now = watch.Elapsed.TotalSeconds;
+        if (workFrom >= 0)
+        {
+            LongestMicroseconds = Math.Max(LongestMicroseconds, (now - workFrom) * 1e6);
+        }
+
         if (now < nextStart)
         {
             Thread.Sleep(TimeSpan.FromSeconds(nextStart - now));
@@ -30,6 +46,7 @@ internal sealed class FramePacer : EngineModule
         }
 
         nextStart = Math.Max(nextStart, now) + FrameSeconds;
+        workFrom = now;
     }
 
     protected override ModuleOrder Order => ModuleOrder.Input;

@@ -32,5 +32,22 @@ if (args.Length is >= 1 and <= 3 && args[0] == "--stroke-frame")
     return Benchmarks.StrokeFrameTimes.Run(counted == 2 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600, !burst);
 }
 
+if (args.Length == 1 && args[0] == "--race-start-jit")
+{
+    return Benchmarks.StrokeFrameTimes.ListRaceStartCompiles();
+}
+
+if (args.Length == 1 && args[0] == "--warmup-cost")
+{
+    // In a fresh process, so above what the level's load pays: the compiler's time for each warm-up, on this thread.
+    var clock = System.Diagnostics.Stopwatch.StartNew();
+    Quendral.Draw.MountPathWarmup.Prepare();
+    double mount = clock.Elapsed.TotalMilliseconds;
+    clock.Restart();
+    Quendral.Draw.RaceStartWarmup.Compile();
+    Console.WriteLine(System.FormattableString.Invariant($"Mount path warm-up {mount:0.0} ms, race start warm-up {clock.Elapsed.TotalMilliseconds:0.0} ms"));
+    return 0;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

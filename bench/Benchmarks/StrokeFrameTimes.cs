@@ -23,6 +23,34 @@ internal static class StrokeFrameTimes
 {
     private const int WarmFrom = 200;
 
+    /// <summary>
+    /// Boots as <see cref="Run"/> does, paced, draws the stroke that starts the race and lists the methods the
+    /// release frame and the next waited for the compiler on: what a warm-up at load has left to the race.
+    /// </summary>
+    public static int ListRaceStartCompiles()
+    {
+        using var watch = new JitWatch();
+        var pacer = new FramePacer();
+        using var engine = BenchRace.Boot(200, e => e.AddModule(pacer));
+        engine.Step(60);
+        PadPointer.Draw(engine, StrokeShapes.Circle(Vector2.Zero, 125f, 40), () =>
+        {
+            pacer.Wait();
+            pacer.Paused = true;
+            JitMarks.RaceStartFrom();
+        });
+        engine.Step();
+        JitMarks.RaceStartTo();
+        var compiled = watch.Between(nameof(JitMarks.RaceStartFrom), nameof(JitMarks.RaceStartTo));
+        foreach (string name in compiled)
+        {
+            Console.WriteLine(name);
+        }
+
+        Console.WriteLine($"Methods compiled in the race start's release frame and the next: {compiled.Count}");
+        return 0;
+    }
+
     public static int Run(int strokes, bool paced)
     {
         if (strokes < 1)
@@ -32,11 +60,13 @@ internal static class StrokeFrameTimes
         }
 
         var pacer = new FramePacer { Paused = !paced };
+        var clock = Stopwatch.StartNew();
         using var engine = BenchRace.Boot(200, e => e.AddModule(pacer));
+        double load = clock.Elapsed.TotalMilliseconds;
+        double longestLoadFrame = pacer.LongestMicroseconds;
         var pad = GameObject.FindFirstObjectByType<UIPathDrawer>()!;
         List<Vector2>? stroke = null;
         pad.OnDrawEnd.AddListener(p => stroke ??= [.. p]);
-        var clock = new Stopwatch();
 
         // A player looks at the pad a moment before the first stroke; the one that starts the race is timed from
         // the frame that releases it to the end of the frame after.
@@ -53,10 +83,12 @@ internal static class StrokeFrameTimes
             }
 
             pacer.Paused = true;
+            JitMarks.RaceStartFrom();
             clock.Restart();
         });
         engine.Step();
         double opening = clock.Elapsed.TotalMicroseconds;
+        JitMarks.RaceStartTo();
         pacer.Paused = !paced;
         BenchRace.RaceTo(engine, 20f);
 
@@ -87,12 +119,21 @@ internal static class StrokeFrameTimes
 
             pacer.Paused = true;
             long before = GC.GetAllocatedBytesForCurrentThread();
+            if (i == 0)
+            {
+                JitMarks.FirstMidRaceStrokeFrom();
+            }
+
             clock.Restart();
             pad.OnDrawEnd.Invoke(stroke!);
             mount[i] = clock.Elapsed.TotalMicroseconds;
             clock.Restart();
             engine.Step();
             next[i] = clock.Elapsed.TotalMicroseconds;
+            if (i == 0)
+            {
+                JitMarks.FirstMidRaceStrokeTo();
+            }
             bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
             pacer.Paused = !paced;
         }
@@ -114,6 +155,7 @@ internal static class StrokeFrameTimes
         }
 
         Console.WriteLine();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Boot to the level's pad, wall time: {load:0} ms; its longest frame: {longestLoadFrame:0} µs"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"The stroke that starts the race, its release frame and the next: {opening:0} µs"));
         int cold = Math.Min(50, strokes);
         int warm = strokes > WarmFrom ? WarmFrom : 0;

@@ -160,7 +160,11 @@ public class SplineDrawerFromUI : Behaviour
         pivot.DoScale(Vector3.Zero, animDuration).SetEase(animEase).OnComplete(onComplete);
 
     // The drawer is made with the level, behind the loading panel: the first stroke then finds its code compiled.
-    protected override void Awake() => MountPathWarmup.Prepare();
+    protected override void Awake()
+    {
+        MountPathWarmup.Prepare();
+        RaceStartWarmup.Prepare();
+    }
 
     protected override void OnEnable() => uiPathDrawer?.OnDrawEnd.AddListener(OnEndDrawing);
 
