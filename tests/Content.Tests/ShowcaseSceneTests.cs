@@ -91,6 +91,39 @@ public sealed class ShowcaseSceneTests : IDisposable
     }
 
     [Fact]
+    public void ASignPushedUpIntoItsRopeKeepsFacingTheCameraInTheStagesPlane()
+    {
+        Load();
+        var sign = GameObject.Find("Sign")!.Transform;
+        var hook = Camera.Main!.WorldToScreenPoint(GameObject.Find("Hook")!.Transform.Position);
+        var press = Camera.Main!.WorldToScreenPoint(GameObject.Find("SignPanel")!.Transform.Position);
+        var start = new Vector2(press.X, press.Y);
+
+        // Pushed slowly up to the hook, so the slack rope coils onto the panel, then let go.
+        var up = new Vector2(press.X + 5f, hook.Y);
+        Frame(start, false);
+        Frame(start, true);
+        for (int i = 1; i <= 80; i++)
+        {
+            Frame(Vector2.Lerp(start, up, i / 80f), true);
+        }
+
+        engine.Step(10);
+        Frame(up, false);
+        for (int i = 0; i < 20; i++)
+        {
+            engine.Step(15);
+
+            // The panel's face (its local +x) looks at the camera along +x, however the sign swings.
+            var face = sign.TransformDirection(Vector3.UnitX);
+            Assert.True(face.X > 0.99f, $"the sign turned away from the camera: its face looks along {face}");
+            Assert.True(MathF.Abs(sign.Position.X) < 0.01f, $"the sign left the stage's plane: {sign.Position}");
+        }
+
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
     public void TheLongRopeIsDrawnTwiceAndTheBallRestsOnItsSweptCollider()
     {
         Load();

@@ -35,6 +35,10 @@ public sealed class ShowcaseSoftBodyTests : IDisposable
         Assert.All(star.Fragments, f => Assert.True(f.IsConnected));
         Assert.All(jelly.Fragments, f => Assert.True(f.IsConnected));
 
+        // Only straight neighbours are welded: each weld is listed on both of its pieces.
+        int straight = ((ShowcaseSoftBodies.JellyColumns - 1) * ShowcaseSoftBodies.JellyRows) + (ShowcaseSoftBodies.JellyColumns * (ShowcaseSoftBodies.JellyRows - 1));
+        Assert.Equal(2 * straight, jelly.Fragments.Sum(f => f.joints.Count));
+
         // Each piece has its own gradient colour; the star faces the camera, laid out along z and y.
         var camera = Camera.Main!.Transform.Position;
         Assert.All(star.Fragments, f => Assert.Equal(0f, f.Transform.Position.X, 3));
@@ -80,6 +84,24 @@ public sealed class ShowcaseSoftBodyTests : IDisposable
 
         engine.Step(120);
         Assert.True(reported.Average(f => f.Transform.Position.Y) < 3f, "the broken pieces did not fall");
+        Assert.Empty(log.Errors);
+    }
+
+    // A piece is pressed where it shows: near each corner of the cube drawn, not only at its middle.
+    [Theory]
+    [InlineData(0.07f, 0.07f)]
+    [InlineData(-0.07f, 0.07f)]
+    [InlineData(0.07f, -0.07f)]
+    [InlineData(-0.07f, -0.07f)]
+    public void APressNearACornerOfAPieceBreaksThatPieceOff(float alongZ, float alongY)
+    {
+        var (star, _) = Shapes();
+        var reported = new List<SoftyFragment>();
+        star.OnBreakAnyFragment.AddListener(reported.Add);
+        var piece = star.Fragments[star.Fragments.Count / 2];
+        var screen = Camera.Main!.WorldToScreenPoint(piece.Transform.Position + new Vector3(0f, alongY, alongZ));
+        Click(new Vector2(screen.X, screen.Y));
+        Assert.Equal([piece], reported);
         Assert.Empty(log.Errors);
     }
 

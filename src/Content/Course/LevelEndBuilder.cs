@@ -110,7 +110,9 @@ internal static class LevelEndBuilder
             label.Transform.LocalRotation = faceCamera;
             var text = label.AddComponent<TextMesh>();
             text.Text = name;
-            text.CharacterSize = 0.012f;
+            // In world units: some twenty pixels tall from the race camera and twice that from the level end's,
+            // so the factors read as the racer passes without hiding it.
+            text.CharacterSize = 0.5f;
             text.Color = new Color(0.15f, 0.15f, 0.2f);
         }
 

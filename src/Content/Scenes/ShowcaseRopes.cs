@@ -87,6 +87,10 @@ public static class ShowcaseRopes
         body.Mass = 0.25f;
         body.Drag = 0.5f;
         body.AngularDrag = 1f;
+
+        // The sign swings only in the stage's plane, as the ball does: pushed up into its own slack rope, it
+        // would otherwise be turned edge-on to the camera and stay so, with nothing to turn it back.
+        body.Constraints = BodyConstraints.FreezePositionX | BodyConstraints.FreezeRotationY | BodyConstraints.FreezeRotationZ;
         var joint = sign.AddComponent<BallSocketJoint>();
         var attacher = sign.AddComponent<RopeJointAttacher>();
         attacher.rope = rope;

@@ -26,10 +26,11 @@ public static class ShowcaseSoftBodies
 
     public const int JellyRows = 6;
 
-    // The collider is smaller than the cube drawn: straight neighbours (0.2 apart) are welded, diagonal ones
-    // (0.28 apart) are not, and the pieces still look like one body.
-    private const float ColliderSize = 0.1f;
+    // The collider is the cube drawn, so a press anywhere on a piece takes it. The weld search reaches past a
+    // straight neighbour's near face (0.11 away) but not a diagonal one's nearest edge (0.156 away), so only
+    // straight neighbours are welded, and the pieces still look like one body.
     private const float PieceSize = 0.18f;
+    private const float WeldReach = 0.14f;
 
     public static readonly Color StarColor = new(1f, 0.84f, 0.2f);
 
@@ -140,7 +141,7 @@ public static class ShowcaseSoftBodies
         root.Transform.Rotation = turn;
         var shape = root.AddComponent<SoftyShape>();
         shape.softyFragmentMask = 1 << FragmentLayer;
-        shape.raycastRadius = Spacing;
+        shape.raycastRadius = WeldReach;
         return shape;
     }
 
@@ -169,7 +170,7 @@ public static class ShowcaseSoftBodies
             // The pieces stay in the stage's plane, as the racers stay in their lanes: a wall one piece thick
             // would otherwise topple toward or away from the camera.
             body.Constraints = BodyConstraints.FreezePositionX;
-            go.AddComponent<BoxCollider>().Size = new Vector3(ColliderSize);
+            go.AddComponent<BoxCollider>().Size = new Vector3(PieceSize);
             go.AddComponent<MeshFilter>().SharedMesh = mesh;
             var renderer = go.AddComponent<MeshRenderer>();
             renderer.SharedMaterial = material;

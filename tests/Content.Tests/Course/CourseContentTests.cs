@@ -169,6 +169,29 @@ public sealed class CourseContentTests : IDisposable
     }
 
     [Fact]
+    public void EveryGatesNumberStandsLargeEnoughToReadFromTheRaceCamera()
+    {
+        using var log = new MemoryLogSink();
+        using var engine = NewEngine();
+        Boot(engine, 1);
+        var camera = Camera.Main!;
+        var gates = GameObject.Find("Gates")!.Transform;
+        for (int i = 1; i <= LevelEndBuilder.GateCount; i++)
+        {
+            var label = gates.Find($"x{i}")!.Find("Label")!;
+            var text = label.GetComponent<TextMesh>()!;
+            Assert.Equal($"x{i}", text.Text);
+
+            // A line of world text is its character size tall: measured on screen, from the side the race is seen.
+            var half = new Vector3(0f, text.CharacterSize / 2f, 0f);
+            float tall = camera.WorldToScreenPoint(label.Position + half).Y - camera.WorldToScreenPoint(label.Position - half).Y;
+            Assert.True(tall >= 16f, $"gate x{i}'s number is {tall} pixels tall");
+        }
+
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
     public void TheNextEnvironmentRepaintsPiecesThatStartedBeforeItsSceneNamedIt()
     {
         using var log = new MemoryLogSink();
