@@ -32,5 +32,12 @@ if (args.Length is >= 1 and <= 3 && args[0] == "--stroke-frame")
     return Benchmarks.StrokeFrameTimes.Run(counted == 2 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600, !burst);
 }
 
+if (args.Length is >= 1 and <= 3 && args[0] == "--race-frames")
+{
+    int repeats = args.Length >= 2 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 5;
+    float? point = args.Length == 3 ? float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : null;
+    return Benchmarks.RaceFrameTimes.Run(repeats, point);
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;
