@@ -7,32 +7,39 @@ namespace Benchmarks;
 /// <summary>
 /// Headless race frames at level 200 timed one by one near the start, mid-course and past z = 120: the figures
 /// of <see cref="CourseBenchmarks"/> in seconds rather than minutes, and a loop a profiler can attach to. Run with
-/// <c>--race-frames [repeats] [point]</c>: each repeat boots a fresh race, draws a circle, races to the point and
-/// times the next 120 frames (only those are sampled when <c>PERF_CTL_FIFO</c> names perf's control fifo); <c>point</c> (15, 70 or 125) keeps to one point, for a profile of it alone.
+/// <c>--race-frames [repeats] [points]</c>, the points a comma-separated list of distances (default 15,70,125):
+/// each repeat boots a fresh race for each point in turn (so a change in the machine's load falls on all points
+/// alike), draws a circle, races to the point and times the next 120 frames (only those are sampled when
+/// <c>PERF_CTL_FIFO</c> names perf's control fifo). Each point's line gives the lowest and the middle of the
+/// repeats' means, the middle of their median frames, and the physics layouts and shape moves a frame.
 /// </summary>
 internal static class RaceFrameTimes
 {
     private const int Frames = 120;
 
-    public static int Run(int repeats, float? only)
+    public static int Run(int repeats, float[] points)
     {
-        float[] points = only is { } one ? [one] : [15f, 70f, 125f];
         var clock = new Stopwatch();
         var times = new double[Frames];
-        int pass = 0;
-        // A first pass unrecorded, so the figures are of compiled code, as BenchmarkDotNet's are.
-        foreach (float z in (float[])[.. points, .. points])
+        var means = new List<double>[points.Length];
+        var medians = new List<double>[points.Length];
+        var layouts = new long[points.Length];
+        var moves = new long[points.Length];
+        for (int p = 0; p < points.Length; p++)
         {
-            bool warming = ++pass <= points.Length;
-            var means = new List<double>();
-            var medians = new List<double>();
-            long layouts = 0;
-            long moves = 0;
-            for (int r = 0; r < repeats; r++)
+            means[p] = [];
+            medians[p] = [];
+        }
+
+        // A first round unrecorded, so the figures are of compiled code, as BenchmarkDotNet's are.
+        for (int r = -1; r < repeats; r++)
+        {
+            bool warming = r < 0;
+            for (int p = 0; p < points.Length; p++)
             {
                 using var engine = BenchRace.Boot(200);
                 BenchRace.DrawCircle(engine);
-                BenchRace.RaceTo(engine, z);
+                BenchRace.RaceTo(engine, points[p]);
                 var physics = PhysicsWorld.For(engine);
                 long layoutsBefore = physics.LayoutCount;
                 long movesBefore = physics.ShapeMoveCount;
@@ -45,23 +52,25 @@ internal static class RaceFrameTimes
                 }
 
                 Profiler(warming ? null : "disable");
-                layouts += physics.LayoutCount - layoutsBefore;
-                moves += physics.ShapeMoveCount - movesBefore;
+                if (warming)
+                {
+                    continue;
+                }
 
-                means.Add(times.Average());
+                layouts[p] += physics.LayoutCount - layoutsBefore;
+                moves[p] += physics.ShapeMoveCount - movesBefore;
+                means[p].Add(times.Average());
                 Array.Sort(times);
-                medians.Add(times[Frames / 2]);
+                medians[p].Add(times[Frames / 2]);
             }
+        }
 
-            if (warming)
-            {
-                continue;
-            }
-
-            means.Sort();
-            medians.Sort();
+        for (int p = 0; p < points.Length; p++)
+        {
+            means[p].Sort();
+            medians[p].Sort();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"z {z,5:0}: mean min {means[0],6:0} us, median of means {means[means.Count / 2],6:0} us, median frame {medians[medians.Count / 2],6:0} us, {(double)layouts / repeats / Frames:0.00} layouts and {(double)moves / repeats / Frames:0.0} shape moves a frame"));
+                $"z {points[p],5:0}: mean min {means[p][0],6:0} us, median of means {means[p][repeats / 2],6:0} us, median frame {medians[p][repeats / 2],6:0} us, {(double)layouts[p] / repeats / Frames:0.00} layouts and {(double)moves[p] / repeats / Frames:0.0} shape moves a frame"));
         }
 
         return 0;
