@@ -11,16 +11,20 @@ namespace Benchmarks;
 /// each repeat boots a fresh race for each point in turn (so a change in the machine's load falls on all points
 /// alike), draws a circle, races to the point and times the next 120 frames (only those are sampled when
 /// <c>PERF_CTL_FIFO</c> names perf's control fifo). Each point's line gives the lowest and the middle of the
-/// repeats' means, the middle of their median frames, and the physics layouts and shape moves a frame.
+/// repeats' means, the middle of their median frames, the main thread's processor time a frame, and the physics layouts and shape moves a frame.
 /// </summary>
 internal static class RaceFrameTimes
 {
     private const int Frames = 120;
 
+
     public static int Run(int repeats, float[] points)
     {
         var clock = new Stopwatch();
         var times = new double[Frames];
+        // The main thread's own processor time besides the wall time: on a machine others load, a frame's wall time
+        // counts the waits for their work too.
+        var cpu = new double[points.Length];
         var means = new List<double>[points.Length];
         var medians = new List<double>[points.Length];
         var layouts = new long[points.Length];
@@ -44,6 +48,7 @@ internal static class RaceFrameTimes
                 long layoutsBefore = physics.LayoutCount;
                 long movesBefore = physics.ShapeMoveCount;
                 Profiler(warming ? null : "enable");
+                double cpuBefore = ThreadCpuMicroseconds();
                 for (int i = 0; i < Frames; i++)
                 {
                     clock.Restart();
@@ -51,12 +56,14 @@ internal static class RaceFrameTimes
                     times[i] = clock.Elapsed.TotalMicroseconds;
                 }
 
+                double cpuSpent = ThreadCpuMicroseconds() - cpuBefore;
                 Profiler(warming ? null : "disable");
                 if (warming)
                 {
                     continue;
                 }
 
+                cpu[p] += cpuSpent / Frames;
                 layouts[p] += physics.LayoutCount - layoutsBefore;
                 moves[p] += physics.ShapeMoveCount - movesBefore;
                 means[p].Add(times.Average());
@@ -70,10 +77,17 @@ internal static class RaceFrameTimes
             means[p].Sort();
             medians[p].Sort();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"z {points[p],5:0}: mean min {means[p][0],6:0} us, median of means {means[p][repeats / 2],6:0} us, median frame {medians[p][repeats / 2],6:0} us, {(double)layouts[p] / repeats / Frames:0.00} layouts and {(double)moves[p] / repeats / Frames:0.0} shape moves a frame"));
+                $"z {points[p],5:0}: mean min {means[p][0],6:0} us, median of means {means[p][repeats / 2],6:0} us, median frame {medians[p][repeats / 2],6:0} us, thread time {cpu[p] / repeats,6:0} us a frame, {(double)layouts[p] / repeats / Frames:0.00} layouts and {(double)moves[p] / repeats / Frames:0.0} shape moves a frame"));
         }
 
         return 0;
+    }
+
+    // The kernel's count of the nanoseconds the calling thread ran (the first field of its schedstat).
+    private static double ThreadCpuMicroseconds()
+    {
+        string stat = File.ReadAllText("/proc/thread-self/schedstat");
+        return long.Parse(stat.AsSpan(0, stat.IndexOf(' ')), CultureInfo.InvariantCulture) / 1e3;
     }
 
     // With PERF_CTL_FIFO naming perf's control fifo (perf record -D -1 --control fifo:...), only the timed frames
