@@ -49,5 +49,14 @@ if (args.Length == 1 && args[0] == "--warmup-cost")
     return 0;
 }
 
+if (args.Length is >= 1 and <= 3 && args[0] == "--race-frames")
+{
+    int repeats = args.Length >= 2 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 5;
+    float[] points = args.Length == 3
+        ? Array.ConvertAll(args[2].Split(','), p => float.Parse(p, System.Globalization.CultureInfo.InvariantCulture))
+        : [15f, 70f, 125f];
+    return Benchmarks.RaceFrameTimes.Run(repeats, points);
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -8,6 +8,13 @@ internal sealed class ModuleRegistry
 {
     private readonly List<EngineModule> modules = [];
 
+    // What each kind asked for last found, and the count of modules then: the screen's size, the time and the
+    // physics are asked for hundreds of times a frame, and walking the modules with a type test each time adds
+    // up. Room for more kinds than the engine has, so a kind asked for the first time mid-race makes no room.
+    private EngineModule?[] found = new EngineModule?[64];
+    private int[] foundAmong = new int[64];
+    private static int kinds;
+
     public enum Phase
     {
         BeginFrame,
@@ -34,15 +41,37 @@ internal sealed class ModuleRegistry
     public T? Get<T>()
         where T : EngineModule
     {
+        // Modules are only ever added, so an answer holds until the count changes (stored plus one: 0 is unasked).
+        int kind = Kind<T>.Index;
+        if (kind < foundAmong.Length && foundAmong[kind] == modules.Count + 1)
+        {
+            return System.Runtime.CompilerServices.Unsafe.As<T?>(found[kind]);
+        }
+
+        T? result = null;
         foreach (var m in modules)
         {
             if (m is T t)
             {
-                return t;
+                result = t;
+                break;
             }
         }
 
-        return null;
+        if (kind >= foundAmong.Length)
+        {
+            Array.Resize(ref found, 2 * kind);
+            Array.Resize(ref foundAmong, 2 * kind);
+        }
+
+        found[kind] = result;
+        foundAmong[kind] = modules.Count + 1;
+        return result;
+    }
+
+    private static class Kind<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref kinds) - 1;
     }
 
     public void Run(Phase phase)

@@ -63,6 +63,24 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void AModuleIsFoundByItsKindInItsOwnEngineAsModulesComeIn()
+    {
+        using var other = new Engine(EngineOptions.Headless());
+        Assert.Null(engine.GetModule<PhaseProbe>());
+
+        var game = engine.AddModule(new PhaseProbe("game", null, calls));
+        Assert.Same(game, engine.GetModule<PhaseProbe>());
+        Assert.Null(other.GetModule<PhaseProbe>());
+
+        // One of an earlier place goes before it, so it is the first of its kind now.
+        var input = engine.AddModule(new PhaseProbe("input", ModuleOrder.Input, calls));
+        Assert.Same(input, engine.GetModule<PhaseProbe>());
+        var elsewhere = other.AddModule(new PhaseProbe("elsewhere", null, calls));
+        Assert.Same(elsewhere, other.GetModule<PhaseProbe>());
+        Assert.Same(input, engine.GetModule<PhaseProbe>());
+    }
+
+    [Fact]
     public void DeactivatingInAwakeSkipsEnableAndLaterComponents()
     {
         var go = new GameObject("d");

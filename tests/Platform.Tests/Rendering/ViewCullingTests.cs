@@ -58,6 +58,54 @@ public sealed class ViewCullingTests : IDisposable
         Assert.Empty(Backend.Draws);
     }
 
+    // A renderer out of view keeps its world box between frames; whatever brings its mesh into view must be seen.
+    [Theory]
+    [InlineData("itself")]
+    [InlineData("parent")]
+    [InlineData("bounds")]
+    [InlineData("mesh")]
+    public void AMeshLeftOutComesBackWhenItsPoseOrBoxBringsItIntoView(string change)
+    {
+        new GameObject("camera").AddComponent<Camera>();
+        var holder = new GameObject("holder");
+        var box = Solid(new Vector3(0f, 0f, -10f), PrimitiveMeshes.Box(Vector3.One));
+        box.Transform.SetParent(holder.Transform, true);
+        engine.Step();
+        engine.Step();
+        Assert.Empty(Backend.Draws);
+
+        var filter = box.GetComponent<MeshFilter>()!;
+        switch (change)
+        {
+            case "itself":
+                box.Transform.Position = new Vector3(0f, 0f, 5f);
+                break;
+            case "parent":
+                holder.Transform.Position = new Vector3(0f, 0f, 15f);
+                break;
+            case "bounds":
+                // The same mesh, its vertices and box now reaching in front of the eye.
+                var mesh = filter.SharedMesh!;
+                var moved = mesh.VertexSpan.ToArray();
+                for (int i = 0; i < moved.Length; i++)
+                {
+                    moved[i] += new Vector3(0f, 0f, 15f);
+                }
+
+                mesh.SetVertices(moved);
+                mesh.RecalculateBounds();
+                break;
+            default:
+                var other = PrimitiveMeshes.Box(Vector3.One);
+                other.Bounds = new Bounds(new Vector3(0f, 0f, 15f), Vector3.One);
+                filter.SharedMesh = other;
+                break;
+        }
+
+        engine.Step();
+        Assert.Single(Backend.Draws);
+    }
+
     private HeadlessRenderBackend Backend => (HeadlessRenderBackend)engine.GetModule<RenderModule>()!.Backend;
 
     private static GameObject Solid(Vector3 position, Mesh mesh)
